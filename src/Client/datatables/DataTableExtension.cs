@@ -58,14 +58,17 @@ namespace ZUND
             return type != null && typeof(TableRow).IsAssignableFrom(type) ? type : null;
         }
 
-        /// <summary>The error of one cell that a row's text parse could not read, naming table, row, column, type and text.</summary>
-        public static FrameworkException CreateCellException(string dataTableName, int id, string[] columnStrings, int rawColumn,
-            string columnName, string columnType, Exception inner)
+        /// <summary>
+        /// The error of one cell that a row's text parse could not read, naming the row, the column, its type and its
+        /// text; the data-table service adds the table, the asset and the line.
+        /// </summary>
+        public static FrameworkException CreateCellException(int id, string[] columnStrings, int rawColumn, string columnName, string columnType,
+            Exception inner)
         {
             var row = rawColumn > 1 ? Invariant($"row Id {id}") : "row";
             var message = rawColumn >= columnStrings.Length
-                ? Invariant($"Data table '{dataTableName}' {row}: column {rawColumn} '{columnName}' ({columnType}) is missing; the line has {columnStrings.Length} cells.")
-                : Invariant($"Data table '{dataTableName}' {row}: column {rawColumn} '{columnName}' ({columnType}) cannot read the text '{columnStrings[rawColumn]}': {inner.Message}");
+                ? Invariant($"{row}, column {rawColumn} '{columnName}' ({columnType}) is missing: the line has {columnStrings.Length} cells.")
+                : Invariant($"{row}, column {rawColumn} '{columnName}' ({columnType}) cannot read the text '{columnStrings[rawColumn]}': {inner.Message}");
             return new FrameworkException(message, inner);
         }
 
