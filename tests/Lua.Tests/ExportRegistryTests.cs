@@ -112,6 +112,18 @@ public class ExportRegistryTests
     }
 
     [Fact]
+    public void A_delegate_converted_by_nlua_fails_clearly_once_the_environment_is_disposed()
+    {
+        var lua = Bound();
+        var clicker = new Clicker();
+        lua.Environment.SetGlobal("clicker", clicker);
+        lua.Environment.Run("clicker:AddListener(function(n) end)", "c");
+        lua.Environment.Dispose();
+        var error = Assert.Throws<ObjectDisposedException>(() => clicker.Click(1));
+        Assert.Contains("IntCallback", error.Message);
+    }
+
+    [Fact]
     public void Listed_callback_types_convert_lua_functions_for_host_methods_of_other_types()
     {
         using var lua = Bound(registry => registry.AddCallbackType(typeof(ListedQuestion)));
