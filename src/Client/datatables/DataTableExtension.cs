@@ -26,29 +26,41 @@ namespace ZUND
         /// </summary>
         public static void LoadDataTable(DataTableComponent dataTableComponent, string dataTableName, string dataTableAssetName, object? userData)
         {
+            var dataRowType = ResolveDataTableName(dataTableName, out var name);
+            if (dataRowType == null) return;
+            var dataTable = dataTableComponent.CreateDataTable(dataRowType, name);
+            dataTable.ReadData(dataTableAssetName, DataTableAssetPriority, userData);
+        }
+
+        /// <summary>
+        /// The row class and variant name of a table name, or none, with a warning naming the table, when the name is
+        /// empty, has more than one "_" or names no row class.
+        /// </summary>
+        public static Type? ResolveDataTableName(string dataTableName, out string? variantName)
+        {
+            variantName = null;
             if (string.IsNullOrEmpty(dataTableName))
             {
-                Logger.Warn("Data table name is empty; nothing is loaded.");
-                return;
+                Logger.Warn("Data table name is empty; no table is used.");
+                return null;
             }
 
             var splitedNames = dataTableName.Split('_');
             if (splitedNames.Length > 2)
             {
-                Logger.Warn($"Data table name '{dataTableName}' has more than one '_'; nothing is loaded.");
-                return;
+                Logger.Warn($"Data table name '{dataTableName}' has more than one '_'; no table is used.");
+                return null;
             }
 
             var dataRowType = FindDataRowType(splitedNames[0]);
             if (dataRowType == null)
             {
-                Logger.Warn($"Data table name '{dataTableName}' names no row class '{DataRowClassPrefixName}{splitedNames[0]}'; nothing is loaded.");
-                return;
+                Logger.Warn($"Data table name '{dataTableName}' names no row class '{DataRowClassPrefixName}{splitedNames[0]}'; no table is used.");
+                return null;
             }
 
-            var name = splitedNames.Length > 1 ? splitedNames[1] : null;
-            var dataTable = dataTableComponent.CreateDataTable(dataRowType, name);
-            dataTable.ReadData(dataTableAssetName, DataTableAssetPriority, userData);
+            variantName = splitedNames.Length > 1 ? splitedNames[1] : null;
+            return dataRowType;
         }
 
         /// <summary>The row class "ZUND.DR" + <paramref name="rowName"/> of this assembly (exact, case-sensitive), or none.</summary>
