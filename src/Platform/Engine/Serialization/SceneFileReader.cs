@@ -152,11 +152,13 @@ public sealed class SceneFileReader
     {
         var allowed = kind == null ? BaseTransformKeys : BaseTransformKeys.Concat(kind.Keys).ToArray();
         CheckKeys(json, allowed, file, path, "transform");
+        var key = "kind";
         try
         {
-            if (json["position"] is { } p) transform.LocalPosition = SceneFileValues.ToVector3(p);
-            if (json["rotation"] is { } r) transform.LocalEulerAngles = SceneFileValues.ToVector3(r);
-            if (json["scale"] is { } s) transform.LocalScale = SceneFileValues.ToVector3(s);
+            if (json[key = "position"] is { } p) transform.LocalPosition = SceneFileValues.ToVector3(p);
+            if (json[key = "rotation"] is { } r) transform.LocalEulerAngles = SceneFileValues.ToVector3(r);
+            if (json[key = "scale"] is { } s) transform.LocalScale = SceneFileValues.ToVector3(s);
+            key = "kind";
             if (kind != null)
             {
                 var extra = new JObject();
@@ -167,7 +169,7 @@ public sealed class SceneFileReader
         }
         catch (Exception e) when (e is FormatException or ArgumentException or InvalidCastException)
         {
-            throw new SceneFileException(file, path, $"transform: {e.Message}", e);
+            throw new SceneFileException(file, path, $"transform \"{key}\": {e.Message}", e);
         }
     }
 
