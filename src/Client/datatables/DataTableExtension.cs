@@ -13,9 +13,6 @@ namespace ZUND
     {
         public const string DataRowClassPrefixName = "ZUND.DR";
 
-        /// <summary>The load priority of data-table assets.</summary>
-        private const int DataTableAssetPriority = 100;
-
         public static readonly char[] DataSplitSeparators = { '\t' };
         public static readonly char[] DataTrimSeparators = { '"' };
 
@@ -29,7 +26,7 @@ namespace ZUND
             var dataRowType = ResolveDataTableName(dataTableName, out var name);
             if (dataRowType == null) return;
             var dataTable = dataTableComponent.CreateDataTable(dataRowType, name);
-            dataTable.ReadData(dataTableAssetName, DataTableAssetPriority, userData);
+            dataTable.ReadData(dataTableAssetName, Constant.AssetPriority.DataTableAsset, userData);
         }
 
         /// <summary>
