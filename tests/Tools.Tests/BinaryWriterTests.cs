@@ -61,6 +61,8 @@ public sealed class BinaryWriterTests : IDisposable
     [InlineData("double", "1,000.5", "0000000000448F40")]
     [InlineData("decimal", "-1.50", "96000000000000000000000000000280")]
     [InlineData("Vector3", "1,2,3,4", "0000803F0000004000004040")]
+    [InlineData("Color", "1,0,0.5,1", "0000803F000000000000003F0000803F")]
+    [InlineData("Rect", "0,0,2,1", "0000000000000000000000400000803F")]
     [InlineData("DateTime", "2026-01-02 03:04:05", "8000B796AB49DE08")]
     public void Each_cell_type_has_its_encoding(string type, string cell, string body)
     {

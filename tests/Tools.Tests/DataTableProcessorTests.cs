@@ -20,6 +20,8 @@ public sealed class DataTableProcessorTests : IDisposable
     [InlineData("System.Int32", "int")]
     [InlineData("Vector3", "Vector3")]
     [InlineData("TRANZELENGINE.VECTOR3", "Vector3")]
+    [InlineData("Rect", "Rect")]
+    [InlineData("tranzelengine.color", "Color")]
     [InlineData("SINGLE", "float")]
     [InlineData("System.Boolean", "bool")]
     [InlineData("uint64", "ulong")]

@@ -16,14 +16,17 @@ public sealed class TextBinaryRoundTripTests
     {
         var name = rowType.Name[2..];
         var processor = new DataTableGenerator(RepoPaths.Game, "", "", FixedClock.Generation).CreateDataTableProcessor(name);
-        var bytesPath = Path.Combine(Directory.CreateTempSubdirectory("bytes").FullName, name + ".bytes");
+        var folder = Directory.CreateTempSubdirectory("bytes").FullName;
+        var bytesPath = Path.Combine(folder, name + ".bytes");
         Assert.True(processor.GenerateDataFile(bytesPath));
+        var bytes = File.ReadAllBytes(bytesPath);
+        Directory.Delete(folder, recursive: true);
 
         var service = new DataTableService();
         var fromText = service.CreateDataTable(rowType, "text");
         fromText.ParseText(name + ".txt", File.ReadAllText(Path.Combine(RepoPaths.DataTables, name + ".txt")), null);
         var fromBytes = service.CreateDataTable(rowType, "bytes");
-        fromBytes.ParseBytes(name + ".bytes", File.ReadAllBytes(bytesPath), null);
+        fromBytes.ParseBytes(name + ".bytes", bytes, null);
 
         Assert.True(fromText.Count > 0);
         Assert.Equal(Describe(fromText), Describe(fromBytes));

@@ -95,6 +95,9 @@ public sealed class BinaryReadTests
     {
         Assert.Equal(new System.Numerics.Vector3(1, 2, 3), DataTableExtension.ParseVector3("1,2,3,4"));
         Assert.Equal(new System.Numerics.Vector2(0.5f, -1), DataTableExtension.ParseVector2("0.5,-1"));
+        Assert.Equal(new Zund.Engine.Color(1, 0, 0.5f, 1), DataTableExtension.ParseColor("1,0,0.5,1"));
+        Assert.Equal(new Zund.Engine.Rect(0, 0, 2, 1), DataTableExtension.ParseRect("0,0,2,1,9"));
+        Assert.Throws<FormatException>(() => DataTableExtension.ParseRect("0,0,2"));
         Assert.Throws<FormatException>(() => DataTableExtension.ParseVector3("1,2"));
         Assert.Throws<FormatException>(() => DataTableExtension.ParseVector4("1,2,x,4"));
         using var reader = Reader(0, 0, 0x80, 0x3F, 0, 0, 0, 0x40);
