@@ -1,0 +1,190 @@
+using System.Buffers.Binary;
+using ProtoBuf;
+using Zund.Framework;
+
+namespace ZUND
+{
+    /// <summary>
+    /// Plugs the block framing into the framework's TCP channel: the header is one 4-byte piece of the stream, each piece
+    /// goes to this connection's block reader, and each completed message is read as an <see cref="SCMessage"/>, or as an
+    /// <see cref="SCHeartBeat"/> when its type is 2. Writes transport blocks as they are and frames any other game packet
+    /// (the heartbeat) as a message of its own.
+    /// </summary>
+    public sealed class NetworkChannelHelper : IPacketCodec
+    {
+        public const int HeartBeatMessageType = 2;
+
+        private readonly Dictionary<int, Type> m_ClientToServerPacketTypes = new();
+        private readonly Dictionary<int, Type> m_ServerToClientPacketTypes = new();
+        private readonly NetworkMessageReceiver m_Receiver = new();
+        private readonly OnRecvBlockCallback m_OnBlock;
+        private readonly OnRecvMessageCallback m_OnMessage;
+        private readonly byte[] m_Piece = new byte[4];
+        private TcpChannel? m_NetworkChannel;
+        private EventComponent? m_Events;
+        private Packet? m_Completed;
+
+        public Action? OnConnected;
+        public Action? OnClosed;
+
+        public NetworkChannelHelper()
+        {
+            m_OnMessage = ReadMessage;
+            m_OnBlock = block => m_Receiver.RecvMessage(block, m_OnMessage);
+        }
+
+        public TcpChannel? Channel => m_NetworkChannel;
+
+        public int PacketHeaderLength => 4;
+
+        public void SetOnConnected(Action? onConnected) => OnConnected = onConnected;
+
+        public void SetOnClosed(Action? onClosed) => OnClosed = onClosed;
+
+        public Type? GetClientToServerPacketType(int id) => m_ClientToServerPacketTypes.GetValueOrDefault(id);
+
+        public Type? GetServerToClientPacketType(int id) => m_ServerToClientPacketTypes.GetValueOrDefault(id);
+
+        /// <summary>Registers the packet classes and handlers with the channel and listens to its events.</summary>
+        public void Initialize(TcpChannel channel)
+        {
+            m_NetworkChannel = channel ?? throw new ArgumentNullException(nameof(channel));
+            foreach (var packet in new CSPacketBase[] { new NetworkMessageBlock(), new CSHeartBeat(), new CSMessage() })
+                m_ClientToServerPacketTypes.TryAdd(packet.Id, packet.GetType());
+            foreach (var packet in new SCPacketBase[] { new SCHeartBeat(), new SCMessage() })
+                m_ServerToClientPacketTypes.TryAdd(packet.Id, packet.GetType());
+            foreach (var handler in new PacketHandlerBase[] { new SCHeartBeatHandler(), new SCMessageHandler() })
+                if (!channel.HasHandler(handler.Id)) channel.RegisterHandler(handler);
+
+            m_Events = NetworkEvents.Component;
+            m_Events.Subscribe(ChannelConnectedEvent.EventId, OnNetworkConnected);
+            m_Events.Subscribe(ChannelClosedEvent.EventId, OnNetworkClosed);
+            m_Events.Subscribe(ChannelHeartbeatMissedEvent.EventId, OnNetworkMissHeartBeat);
+            m_Events.Subscribe(ChannelErrorEvent.EventId, OnNetworkError);
+            m_Events.Subscribe(ChannelCustomErrorEvent.EventId, OnNetworkCustomError);
+        }
+
+        public void Shutdown()
+        {
+            if (m_Events != null)
+            {
+                m_Events.Unsubscribe(ChannelConnectedEvent.EventId, OnNetworkConnected);
+                m_Events.Unsubscribe(ChannelClosedEvent.EventId, OnNetworkClosed);
+                m_Events.Unsubscribe(ChannelHeartbeatMissedEvent.EventId, OnNetworkMissHeartBeat);
+                m_Events.Unsubscribe(ChannelErrorEvent.EventId, OnNetworkError);
+                m_Events.Unsubscribe(ChannelCustomErrorEvent.EventId, OnNetworkCustomError);
+                m_Events = null;
+            }
+            m_NetworkChannel = null;
+        }
+
+        /// <summary>Sizes the socket buffers and starts the new connection's reader empty.</summary>
+        public void PrepareForConnecting()
+        {
+            m_Receiver.Reset();
+            var socket = m_NetworkChannel?.Socket;
+            if (socket == null) return;
+            socket.ReceiveBufferSize = 65536;
+            socket.SendBufferSize = 65536;
+        }
+
+        public bool SendHeartBeat()
+        {
+            if (m_NetworkChannel == null) return false;
+            m_NetworkChannel.Send(ReferencePool.Acquire<CSHeartBeat>());
+            return true;
+        }
+
+        /// <summary>Writes a transport block as it is; frames any other game packet as one message of its own.</summary>
+        public bool Serialize(Packet? packet, Stream destination)
+        {
+            switch (packet)
+            {
+                case NetworkMessageBlock block:
+                    NetworkMessagePacker.SendBlock(block, destination);
+                    return true;
+                case PacketBase gamePacket:
+                    destination.Write(NetworkMessagePacker.Frame(gamePacket));
+                    return true;
+                default:
+                    return false;
+            }
+        }
+
+        /// <summary>Every 4-byte piece has an empty header: the piece itself is read by <see cref="DeserializePacket"/>.</summary>
+        public IPacketHeader DeserializePacketHeader(Stream source, out object? customErrorData)
+        {
+            customErrorData = null;
+            return ReferencePool.Acquire<SCPacketHeader>();
+        }
+
+        /// <summary>Feeds the piece in front of <paramref name="source"/> to the block reader; returns the packet it completes, or null.</summary>
+        public Packet? DeserializePacket(IPacketHeader header, Stream source, out object? customErrorData)
+        {
+            customErrorData = null;
+            ReferencePool.Release(header);
+            source.Position = 0;
+            source.ReadExactly(m_Piece);
+            m_Completed = null;
+            m_Receiver.RecvBlock(m_Piece, m_OnBlock);
+            var completed = m_Completed;
+            m_Completed = null;
+            return completed;
+        }
+
+        private void ReadMessage(NetworkMessage message)
+        {
+            if (message.Type == HeartBeatMessageType)
+            {
+                m_Completed = new SCHeartBeat();
+                return;
+            }
+            try
+            {
+                m_Completed = Serializer.Deserialize<SCMessage>(message.BodySpan);
+            }
+            catch (Exception e)
+            {
+                throw new InvalidDataException($"NetworkMessagePacker : Message of type {message.Type} and length {message.Length} is not a valid SCMessage: {e.Message}", e);
+            }
+        }
+
+        private void OnNetworkConnected(object? sender, FrameworkEventArgs e)
+        {
+            if (((ChannelEvent)e).Channel != m_NetworkChannel) return;
+            OnConnected?.Invoke();
+        }
+
+        private void OnNetworkClosed(object? sender, FrameworkEventArgs e)
+        {
+            if (((ChannelEvent)e).Channel != m_NetworkChannel) return;
+            OnClosed?.Invoke();
+        }
+
+        private void OnNetworkMissHeartBeat(object? sender, FrameworkEventArgs e)
+        {
+            var missed = (ChannelHeartbeatMissedEvent)e;
+            if (missed.Channel != m_NetworkChannel) return;
+            if (missed.MissedCount >= 2) m_NetworkChannel?.Close();
+        }
+
+        private void OnNetworkError(object? sender, FrameworkEventArgs e)
+        {
+            var error = (ChannelErrorEvent)e;
+            if (error.Channel != m_NetworkChannel) return;
+            Logger.Warn($"NetworkChannelHelper: channel '{error.Channel?.Name}' {error.Error} ({error.SocketError}): {error.Message}");
+            m_NetworkChannel?.Close();
+        }
+
+        private void OnNetworkCustomError(object? sender, FrameworkEventArgs e) { }
+
+        int IPacketCodec.HeaderLength => PacketHeaderLength;
+        void IPacketCodec.Attach(TcpChannel channel) => Initialize(channel);
+        void IPacketCodec.Detach() => Shutdown();
+        void IPacketCodec.BeforeConnect() => PrepareForConnecting();
+        bool IPacketCodec.QueueHeartbeat() => SendHeartBeat();
+        bool IPacketCodec.Write(Packet packet, Stream destination) => Serialize(packet, destination);
+        IPacketHeader? IPacketCodec.ReadHeader(Stream source, out object? customErrorData) => DeserializePacketHeader(source, out customErrorData);
+        Packet? IPacketCodec.ReadPacket(IPacketHeader header, Stream source, out object? customErrorData) => DeserializePacket(header, source, out customErrorData);
+    }
+}

@@ -1,0 +1,115 @@
+using System.Buffers.Binary;
+
+namespace ZUND
+{
+    public delegate void OnRecvBlockCallback(NetworkMessageBlock block);
+
+    public delegate void OnRecvMessageCallback(NetworkMessage message);
+
+    /// <summary>
+    /// Reads the transport blocks of one connection and reassembles its messages. A fresh connection needs a fresh
+    /// state (<see cref="Reset"/>): a block or message cut off by a drop must not absorb the next connection's bytes.
+    /// Runs on the receive thread; one connection feeds it, in order.
+    /// </summary>
+    public sealed class NetworkMessageReceiver
+    {
+        /// <summary>The body grows as blocks arrive, so a large claimed length costs nothing until its bytes come.</summary>
+        private const int MaxInitialBodyCapacity = 1 << 20;
+
+        private readonly byte[] m_BlockRecvBuff = new byte[NetworkMessagePacker.m_BlockMessageLength];
+        private readonly NetworkMessageBlock m_Block = new();
+        private int m_BlockRecvCount;
+        private NetworkMessage? m_MessageRecv;
+        private int m_MessageReadCount;
+
+        /// <summary>Bytes of the current block received so far, 0 to 1003.</summary>
+        public int BlockRecvCount => m_BlockRecvCount;
+
+        /// <summary>Whether a message of two or more blocks is being reassembled.</summary>
+        public bool HasOpenMessage => m_MessageRecv != null;
+
+        public void Reset()
+        {
+            m_BlockRecvCount = 0;
+            m_MessageRecv = null;
+            m_MessageReadCount = 0;
+        }
+
+        /// <summary>
+        /// Consumes bytes of the stream; calls <paramref name="callback"/> with each block they complete. The block is
+        /// reused: it is valid only during the call.
+        /// </summary>
+        public void RecvBlock(ReadOnlySpan<byte> data, OnRecvBlockCallback callback)
+        {
+            while (data.Length > 0)
+            {
+                var take = Math.Min(data.Length, m_BlockRecvBuff.Length - m_BlockRecvCount);
+                data[..take].CopyTo(m_BlockRecvBuff.AsSpan(m_BlockRecvCount));
+                m_BlockRecvCount += take;
+                data = data[take..];
+                if (m_BlockRecvCount < m_BlockRecvBuff.Length) return;
+
+                m_BlockRecvCount = 0;
+                m_Block.SetBytes(m_BlockRecvBuff);
+                callback(m_Block);
+            }
+        }
+
+        /// <summary>
+        /// Adds one block to the message being reassembled; calls <paramref name="callback"/> with the message it completes.
+        /// Stray blocks (a middle or last block with no message open, an unknown kind) are dropped; a first block always
+        /// starts a new message. A length below the header's 8 bytes, and a middle block that runs past the length, are
+        /// framing errors.
+        /// </summary>
+        public void RecvMessage(NetworkMessageBlock block, OnRecvMessageCallback callback)
+        {
+            var data = block.Body;
+            switch (block.Type)
+            {
+                case NetworkMessagePacker.BlockKindFirst:
+                {
+                    var length = BinaryPrimitives.ReadInt32LittleEndian(data);
+                    var type = BinaryPrimitives.ReadInt32LittleEndian(data[4..]);
+                    m_MessageRecv = null;
+                    if (length < NetworkMessage.HeaderLength)
+                        throw new InvalidDataException($"NetworkMessagePacker : Message length {length} is below the header length.");
+                    var message = new NetworkMessage();
+                    message.SetLength(length);
+                    message.SetType(type);
+                    if (length <= NetworkMessagePacker.m_BlockBodyLength)
+                    {
+                        message.AddBodyBytes(data[NetworkMessage.HeaderLength..length]);
+                        callback(message);
+                        return;
+                    }
+                    message.Body.Capacity = Math.Min(length - NetworkMessage.HeaderLength, MaxInitialBodyCapacity);
+                    message.AddBodyBytes(data[NetworkMessage.HeaderLength..]);
+                    m_MessageRecv = message;
+                    m_MessageReadCount = NetworkMessagePacker.m_BlockBodyLength;
+                    return;
+                }
+                case NetworkMessagePacker.BlockKindMiddle when m_MessageRecv != null:
+                    if (m_MessageRecv.Length - m_MessageReadCount < NetworkMessagePacker.m_BlockBodyLength)
+                    {
+                        var length = m_MessageRecv.Length;
+                        m_MessageRecv = null;
+                        throw new InvalidDataException($"NetworkMessagePacker : Middle block runs past the message length {length}.");
+                    }
+                    m_MessageRecv.AddBodyBytes(data);
+                    m_MessageReadCount += NetworkMessagePacker.m_BlockBodyLength;
+                    return;
+                case NetworkMessagePacker.BlockKindLast when m_MessageRecv != null:
+                {
+                    var remaining = m_MessageRecv.Length - m_MessageReadCount;
+                    var message = m_MessageRecv;
+                    m_MessageRecv = null;
+                    message.AddBodyBytes(data[..Math.Min(remaining, NetworkMessagePacker.m_BlockBodyLength)]);
+                    callback(message);
+                    return;
+                }
+                default:
+                    return;
+            }
+        }
+    }
+}

@@ -1,0 +1,66 @@
+using Zund.Framework;
+
+namespace ZUND
+{
+    /// <summary>Base of the game's packet handlers; the channel calls them on the main thread.</summary>
+    public abstract class PacketHandlerBase : IPacketHandler
+    {
+        public abstract int Id { get; }
+
+        public abstract void Handle(object? sender, Packet packet);
+
+        int IPacketHandler.PacketId => Id;
+    }
+
+    /// <summary>Heartbeat answers need no handling: their arrival alone keeps the connection counted as alive.</summary>
+    public sealed class SCHeartBeatHandler : PacketHandlerBase
+    {
+        public override int Id => 2;
+
+        public override void Handle(object? sender, Packet packet) { }
+    }
+
+    /// <summary>Parses a server message and raises it as a push or a reply.</summary>
+    public sealed class SCMessageHandler : PacketHandlerBase
+    {
+        public override int Id => 4;
+
+        public override void Handle(object? sender, Packet packet)
+        {
+            var msg = (SCMessage)packet;
+            // A view that does not parse is logged and left empty: the waiting script still gets the message.
+            if (msg.head != null)
+            {
+                try
+                {
+                    msg.Head.SetData(msg.head);
+                }
+                catch (Exception e)
+                {
+                    Logger.Error($"SCMessageHandler: head of message '{msg.name}' does not parse: {e.Message}");
+                }
+            }
+            if (msg.body != null)
+            {
+                try
+                {
+                    msg.Body.SetData(msg.body);
+                }
+                catch (Exception e)
+                {
+                    Logger.Error($"SCMessageHandler: body of message '{msg.name}' does not parse: {e.Message}");
+                }
+            }
+            FrameworkEventArgs raised = msg.name == "push" ? SCPushMessageHandleEvent.Create(msg) : SCMessageHandleEvent.Create(msg);
+            NetworkEvents.Component.Fire(this, raised);
+        }
+    }
+
+    /// <summary>The event component the network classes fire through.</summary>
+    internal static class NetworkEvents
+    {
+        public static EventComponent Component =>
+            FrameworkRegistry.GetComponent<EventComponent>()
+            ?? throw new FrameworkException("The network client needs the event component, which is not registered.");
+    }
+}

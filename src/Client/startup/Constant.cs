@@ -1,0 +1,81 @@
+namespace ZUND
+{
+    /// <summary>The host's constant tables.</summary>
+    public static partial class Constant
+    {
+        public static class AssetPriority
+        {
+            public const int ConfigAsset = 100;
+            public const int DataTableAsset = 100;
+            public const int DictionaryAsset = 100;
+            public const int FontAsset = 50;
+            public const int MusicAsset = 20;
+            public const int SceneAsset = 0;
+            public const int SoundAsset = 30;
+            public const int UIFormAsset = 50;
+            public const int UISoundAsset = 30;
+        }
+
+        public static class Setting
+        {
+            public const string Language = "Setting.Language";
+            public const string SoundGroupMuted = "Setting.{0}Muted";
+            public const string SoundGroupVolume = "Setting.{0}Volume";
+            public const string MusicMuted = "Setting.MusicMuted";
+            public const string MusicVolume = "Setting.MusicVolume";
+            public const string SoundMuted = "Setting.SoundMuted";
+            public const string SoundVolume = "Setting.SoundVolume";
+            public const string VoiceMuted = "Setting.VoiceMuted";
+            public const string VoiceVolume = "Setting.VoiceVolume";
+            public const string QualityLevel = "Setting.QualityLevel";
+            public const string VSyncCount = "Setting.VSyncCount";
+            public const string TargetFrameRate = "Setting.TargetFrameRate";
+            public const string ScreenRatio = "Setting.ScreenRatio";
+
+            public static void ResetSetting() { }
+        }
+
+        /// <summary>Built-in network values. The two addresses are defaults that the command line may replace.</summary>
+        public static class Network
+        {
+            public const string ServerName = "test_cn";
+            public const string DefaultChannel = "KX";
+            public const int HeartBeatInterval = 0;
+            public const string ChannelCode = "ga_006";
+
+            /// <summary>The game's web server (default of the HTTP helper).</summary>
+            public static string ServerUrl { get; set; } = "http://127.0.0.1:8000/";
+
+            /// <summary>The resource server (fills the version-check address).</summary>
+            public static string ResourceServerUrl { get; set; } = "http://127.0.0.1:8082/";
+        }
+
+        public static class Symbol
+        {
+            public const bool DesignMode = false;
+            public const bool EditorMode = false;
+        }
+
+        public static class UISuffix
+        {
+            public const string GameObject = "_Go";
+            public const string Transform = "_Tsf";
+            public const string Image = "_Img";
+            public const string Text = "_Txt";
+            public const string Button = "_Btn";
+            public const string Animation = "_Animation";
+            public const string Animator = "_Animator";
+            public const string Canvas = "_Canvas";
+            public const string CanvasGroup = "_CanvasGroup";
+            public const string Camera = "_Camera";
+            public const string InputField = "_InputField";
+            public const string Slider = "_Slider";
+            public const string Toggle = "_Toggle";
+            public const string Scrollbar = "_Scrollbar";
+            public const string ScrollRect = "_ScrollRect";
+            public const string ScrollViewEx = "_ScrollViewEx";
+            public const string RawImage = "_RawImage";
+            public const string Dropdown = "_Dropdown";
+        }
+    }
+}

@@ -1,0 +1,46 @@
+namespace Zund.Framework;
+
+/// <summary>The framework's network channels by name. Each frame it runs every channel's main-thread work.</summary>
+public sealed class NetworkComponent : FrameworkComponent
+{
+    private readonly Dictionary<string, TcpChannel> _channels = new(StringComparer.Ordinal);
+
+    public int ChannelCount => _channels.Count;
+
+    public bool HasChannel(string name) => _channels.ContainsKey(name);
+
+    public TcpChannel? GetChannel(string name) => _channels.GetValueOrDefault(name);
+
+    /// <summary>Creates a channel whose events go through the event component.</summary>
+    public TcpChannel CreateChannel(string name, IPacketCodec codec)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        if (_channels.ContainsKey(name)) throw new FrameworkException($"Network channel '{name}' already exists.");
+        var events = FrameworkRegistry.GetComponent<EventComponent>()
+            ?? throw new FrameworkException($"Network channel '{name}' needs the event component, which is not registered.");
+        var channel = new TcpChannel(name, codec, events.Fire);
+        _channels.Add(name, channel);
+        return channel;
+    }
+
+    /// <summary>Closes the channel without a closed event and forgets it.</summary>
+    public bool DestroyChannel(string name)
+    {
+        if (!_channels.Remove(name, out var channel)) return false;
+        channel.Shutdown();
+        return true;
+    }
+
+    protected override void Update()
+    {
+        var delta = World.Time.UnscaledDeltaTime;
+        foreach (var channel in _channels.Values) channel.Update(delta);
+    }
+
+    protected override void OnDestroy()
+    {
+        foreach (var channel in _channels.Values) channel.Shutdown();
+        _channels.Clear();
+        base.OnDestroy();
+    }
+}

@@ -1,0 +1,448 @@
+using System.Collections.Concurrent;
+using System.Net;
+using System.Net.Sockets;
+using System.Threading.Channels;
+using Zund.Engine;
+
+namespace Zund.Framework;
+
+public enum ChannelState
+{
+    Closed,
+    Connecting,
+    Connected,
+}
+
+/// <summary>
+/// A named TCP connection that speaks through an <see cref="IPacketCodec"/>. Connecting is asynchronous; the receive
+/// loop runs on a socket thread and hands packets over through a queue; everything else, sending and all events
+/// included, happens on the main thread in <see cref="Update"/>. Every connection attempt ends in exactly one closed event.
+/// </summary>
+public sealed class TcpChannel
+{
+    private readonly Action<object?, FrameworkEventArgs> _raise;
+    private readonly Dictionary<int, IPacketHandler> _handlers = new();
+    private readonly Queue<Packet> _sendQueue = new();
+    private readonly ConcurrentQueue<InboxItem> _inbox = new();
+    private readonly MemoryStream _sendBuffer = new();
+    // Held around every codec read and around BeforeConnect, so a closed connection's receive thread can never feed
+    // the codec once the next connection has been prepared.
+    private readonly object _codecReadLock = new();
+    private Connection? _current;
+    private float _heartbeatElapsed;
+    private bool _heartbeatSent;
+    private bool _receivedSinceHeartbeat;
+
+    /// <param name="raise">Where the channel raises its events (the event component's queue).</param>
+    public TcpChannel(string name, IPacketCodec codec, Action<object?, FrameworkEventArgs> raise)
+    {
+        Name = name ?? throw new ArgumentNullException(nameof(name));
+        Codec = codec ?? throw new ArgumentNullException(nameof(codec));
+        _raise = raise ?? throw new ArgumentNullException(nameof(raise));
+        codec.Attach(this);
+    }
+
+    public string Name { get; }
+    public IPacketCodec Codec { get; }
+    public ChannelState State { get; private set; }
+    public bool Connected => State == ChannelState.Connected;
+
+    /// <summary>The socket of the current connection attempt; null while closed.</summary>
+    public Socket? Socket => _current?.Socket;
+
+    /// <summary>Seconds between heartbeats; 0 sends none.</summary>
+    public float HeartbeatInterval { get; set; }
+
+    /// <summary>Heartbeats in a row after which no packet has arrived.</summary>
+    public int MissedHeartbeatCount { get; private set; }
+
+    /// <summary>Packets handed to the main thread since the channel was created.</summary>
+    public int ReceivedPacketCount { get; private set; }
+
+    public void RegisterHandler(IPacketHandler handler)
+    {
+        ArgumentNullException.ThrowIfNull(handler);
+        if (!_handlers.TryAdd(handler.PacketId, handler))
+            throw new FrameworkException($"Channel '{Name}' already has a handler for packet {handler.PacketId}.");
+    }
+
+    public bool HasHandler(int packetId) => _handlers.ContainsKey(packetId);
+
+    /// <summary>
+    /// Starts connecting. A connected channel is closed first; a request while an attempt is under way is ignored,
+    /// since that attempt reports its own outcome.
+    /// </summary>
+    public void Connect(IPAddress address, int port)
+    {
+        ArgumentNullException.ThrowIfNull(address);
+        if (State == ChannelState.Connecting) return;
+        if (State == ChannelState.Connected) Close();
+
+        var connection = new Connection(new Socket(address.AddressFamily, SocketType.Stream, ProtocolType.Tcp));
+        _current = connection;
+        State = ChannelState.Connecting;
+        try
+        {
+            lock (_codecReadLock) Codec.BeforeConnect();
+        }
+        catch (Exception e)
+        {
+            _inbox.Enqueue(InboxItem.Failure(connection, ChannelError.ConnectError, SocketError.Success,
+                $"Channel '{Name}': preparing the connection failed: {e.Message}"));
+            return;
+        }
+        _ = ConnectAsync(connection, address, port);
+    }
+
+    /// <summary>Queues a packet; it is written during the next update. The channel releases it to the reference pool once written.</summary>
+    public void Send(Packet packet)
+    {
+        ArgumentNullException.ThrowIfNull(packet);
+        if (State != ChannelState.Connected)
+        {
+            ReferencePool.Release(packet);
+            Raise(Error(ChannelError.NotConnected, SocketError.NotConnected,
+                $"Channel '{Name}' is not connected; packet {packet.Id} was not sent."));
+            return;
+        }
+        _sendQueue.Enqueue(packet);
+    }
+
+    /// <summary>Closes the current connection or attempt and raises the closed event; does nothing when already closed.</summary>
+    public void Close()
+    {
+        var connection = _current;
+        if (connection == null) return;
+        _current = null;
+        State = ChannelState.Closed;
+        connection.Shutdown();
+        while (_sendQueue.Count > 0) ReferencePool.Release(_sendQueue.Dequeue());
+        MissedHeartbeatCount = 0;
+        var e = ReferencePool.Acquire<ChannelClosedEvent>();
+        e.Channel = this;
+        Raise(e);
+    }
+
+    /// <summary>Main-thread work of one frame: socket-thread results, heartbeats, then the send queue.</summary>
+    public void Update(float realDeltaSeconds)
+    {
+        while (_inbox.TryDequeue(out var item))
+        {
+            // Results of a connection that has been closed since are dropped.
+            if (item.Connection != _current) continue;
+            Apply(item);
+        }
+
+        if (State != ChannelState.Connected) return;
+        TickHeartbeat(realDeltaSeconds);
+        FlushSendQueue();
+    }
+
+    /// <summary>Closes without raising the closed event and detaches the codec; the channel is gone.</summary>
+    internal void Shutdown()
+    {
+        var connection = _current;
+        _current = null;
+        State = ChannelState.Closed;
+        connection?.Shutdown();
+        while (_sendQueue.Count > 0) ReferencePool.Release(_sendQueue.Dequeue());
+        Codec.Detach();
+    }
+
+    private void Apply(InboxItem item)
+    {
+        switch (item.Kind)
+        {
+            case InboxKind.Connected:
+                State = ChannelState.Connected;
+                _heartbeatElapsed = 0;
+                _heartbeatSent = false;
+                _receivedSinceHeartbeat = false;
+                MissedHeartbeatCount = 0;
+                var connected = ReferencePool.Acquire<ChannelConnectedEvent>();
+                connected.Channel = this;
+                Raise(connected);
+                break;
+            case InboxKind.Packet:
+                ReceivedPacketCount++;
+                _receivedSinceHeartbeat = true;
+                MissedHeartbeatCount = 0;
+                Dispatch(item.Packet!);
+                break;
+            case InboxKind.CustomError:
+                var custom = ReferencePool.Acquire<ChannelCustomErrorEvent>();
+                custom.Channel = this;
+                custom.CustomErrorData = item.CustomErrorData;
+                Raise(custom);
+                break;
+            case InboxKind.Failure:
+                Raise(Error(item.Error, item.SocketError, item.Message));
+                Close();
+                break;
+            case InboxKind.RemoteClosed:
+                Close();
+                break;
+        }
+    }
+
+    private void Dispatch(Packet packet)
+    {
+        if (!_handlers.TryGetValue(packet.Id, out var handler))
+        {
+            Log.Warning($"Channel '{Name}' has no handler for packet {packet.Id} ({packet.GetType().Name}); it is dropped.");
+            return;
+        }
+        try
+        {
+            handler.Handle(this, packet);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Channel '{Name}': handler of packet {packet.Id} ({packet.GetType().Name}) failed: {e}");
+        }
+    }
+
+    private void TickHeartbeat(float realDeltaSeconds)
+    {
+        if (HeartbeatInterval <= 0) return;
+        _heartbeatElapsed += realDeltaSeconds;
+        if (_heartbeatElapsed < HeartbeatInterval) return;
+        _heartbeatElapsed = 0;
+
+        // A miss is a heartbeat after which nothing at all came back.
+        if (_heartbeatSent && !_receivedSinceHeartbeat)
+        {
+            MissedHeartbeatCount++;
+            var missed = ReferencePool.Acquire<ChannelHeartbeatMissedEvent>();
+            missed.Channel = this;
+            missed.MissedCount = MissedHeartbeatCount;
+            Raise(missed);
+        }
+        _receivedSinceHeartbeat = false;
+        _heartbeatSent = Codec.QueueHeartbeat();
+    }
+
+    private void FlushSendQueue()
+    {
+        if (_sendQueue.Count == 0 || _current == null) return;
+        _sendBuffer.SetLength(0);
+        while (_sendQueue.Count > 0)
+        {
+            var packet = _sendQueue.Dequeue();
+            var start = _sendBuffer.Length;
+            string? failure = null;
+            try
+            {
+                if (!Codec.Write(packet, _sendBuffer)) failure = "the codec has no wire form for it";
+            }
+            catch (Exception e)
+            {
+                failure = e.Message;
+            }
+            if (failure != null)
+            {
+                // Keep the stream aligned: drop whatever the failed write left behind.
+                _sendBuffer.SetLength(start);
+                Raise(Error(ChannelError.SerializeError, SocketError.Success,
+                    $"Channel '{Name}': packet {packet.Id} ({packet.GetType().Name}) could not be serialised: {failure}"));
+            }
+            ReferencePool.Release(packet);
+        }
+        if (_sendBuffer.Length > 0) _current.Outgoing.Writer.TryWrite(_sendBuffer.ToArray());
+    }
+
+    private ChannelErrorEvent Error(ChannelError error, SocketError socketError, string message)
+    {
+        var e = ReferencePool.Acquire<ChannelErrorEvent>();
+        e.Channel = this;
+        e.Error = error;
+        e.SocketError = socketError;
+        e.Message = message;
+        return e;
+    }
+
+    private void Raise(FrameworkEventArgs e) => _raise(this, e);
+
+    private async Task ConnectAsync(Connection connection, IPAddress address, int port)
+    {
+        try
+        {
+            await connection.Socket.ConnectAsync(address, port).ConfigureAwait(false);
+        }
+        catch (Exception e)
+        {
+            _inbox.Enqueue(InboxItem.Failure(connection, ChannelError.ConnectError, SocketErrorOf(e),
+                $"Channel '{Name}' could not connect to {address}:{port}: {e.Message}"));
+            return;
+        }
+        connection.Stream = new NetworkStream(connection.Socket, ownsSocket: false);
+        _inbox.Enqueue(new InboxItem(connection, InboxKind.Connected));
+        var receiver = new Thread(() => ReceiveLoop(connection)) { IsBackground = true, Name = $"Channel {Name} receive" };
+        receiver.Start();
+        _ = WriteLoopAsync(connection);
+    }
+
+    private async Task WriteLoopAsync(Connection connection)
+    {
+        try
+        {
+            await foreach (var bytes in connection.Outgoing.Reader.ReadAllAsync().ConfigureAwait(false))
+                await connection.Stream!.WriteAsync(bytes).ConfigureAwait(false);
+        }
+        catch (Exception e) when (!connection.IsShutDown)
+        {
+            _inbox.Enqueue(InboxItem.Failure(connection, ChannelError.SendError, SocketErrorOf(e),
+                $"Channel '{Name}': sending failed: {e.Message}"));
+        }
+        catch (Exception)
+        {
+            // Closed on purpose: the write was cut short.
+        }
+    }
+
+    private void ReceiveLoop(Connection connection)
+    {
+        var headerLength = Codec.HeaderLength;
+        var buffer = new byte[Math.Max(headerLength, 1) + 256];
+        var view = new MemoryStream(buffer, 0, buffer.Length, writable: true, publiclyVisible: true);
+        var input = new BufferedStream(connection.Stream!, 65536);
+        try
+        {
+            while (true)
+            {
+                // The view's length is set before reading: growing a memory stream zeroes the bytes it gains.
+                view.SetLength(headerLength);
+                if (!ReadFully(input, buffer, 0, headerLength))
+                {
+                    _inbox.Enqueue(new InboxItem(connection, InboxKind.RemoteClosed));
+                    return;
+                }
+                view.Position = 0;
+                IPacketHeader? header;
+                object? customError;
+                try
+                {
+                    lock (_codecReadLock)
+                    {
+                        if (connection.IsShutDown) return;
+                        header = Codec.ReadHeader(view, out customError);
+                    }
+                    if (header == null) throw new InvalidDataException("the codec returned no header");
+                    if (header.PacketLength < 0) throw new InvalidDataException($"negative packet length {header.PacketLength}");
+                }
+                catch (Exception e)
+                {
+                    _inbox.Enqueue(InboxItem.Failure(connection, ChannelError.DeserializeHeaderError, SocketError.Success,
+                        $"Channel '{Name}': a packet header could not be read: {e.Message}"));
+                    return;
+                }
+                if (customError != null) _inbox.Enqueue(InboxItem.Custom(connection, customError));
+
+                var total = headerLength + header.PacketLength;
+                if (total > buffer.Length)
+                {
+                    var grown = new byte[total];
+                    Buffer.BlockCopy(buffer, 0, grown, 0, headerLength);
+                    buffer = grown;
+                    view = new MemoryStream(buffer, 0, buffer.Length, writable: true, publiclyVisible: true);
+                }
+                view.SetLength(total);
+                if (!ReadFully(input, buffer, headerLength, header.PacketLength))
+                    throw new EndOfStreamException($"the connection ended inside a packet of {header.PacketLength} bytes");
+                view.Position = headerLength;
+
+                Packet? packet;
+                try
+                {
+                    lock (_codecReadLock)
+                    {
+                        if (connection.IsShutDown) return;
+                        packet = Codec.ReadPacket(header, view, out customError);
+                    }
+                }
+                catch (Exception e)
+                {
+                    _inbox.Enqueue(InboxItem.Failure(connection, ChannelError.DeserializePacketError, SocketError.Success,
+                        $"Channel '{Name}': a packet could not be read: {e.Message}"));
+                    return;
+                }
+                if (customError != null) _inbox.Enqueue(InboxItem.Custom(connection, customError));
+                if (packet != null) _inbox.Enqueue(new InboxItem(connection, InboxKind.Packet) { Packet = packet });
+            }
+        }
+        catch (Exception e) when (!connection.IsShutDown)
+        {
+            _inbox.Enqueue(InboxItem.Failure(connection, ChannelError.ReceiveError, SocketErrorOf(e),
+                $"Channel '{Name}': receiving failed: {e.Message}"));
+        }
+        catch (Exception)
+        {
+            // Closed on purpose: the read was cut short.
+        }
+    }
+
+    /// <summary>Reads exactly <paramref name="count"/> bytes; false when the stream ends before the first byte.</summary>
+    private static bool ReadFully(Stream input, byte[] buffer, int offset, int count)
+    {
+        var read = 0;
+        while (read < count)
+        {
+            var n = input.Read(buffer, offset + read, count - read);
+            if (n == 0)
+            {
+                if (read == 0) return false;
+                throw new EndOfStreamException($"the connection ended after {read} of {count} bytes");
+            }
+            read += n;
+        }
+        return true;
+    }
+
+    private static SocketError SocketErrorOf(Exception e) =>
+        e is SocketException se ? se.SocketErrorCode
+        : e.InnerException is SocketException inner ? inner.SocketErrorCode
+        : SocketError.SocketError;
+
+    private sealed class Connection(Socket socket)
+    {
+        private int _shutDown;
+
+        public Socket Socket { get; } = socket;
+        public NetworkStream? Stream { get; set; }
+        public Channel<byte[]> Outgoing { get; } =
+            System.Threading.Channels.Channel.CreateUnbounded<byte[]>(new UnboundedChannelOptions { SingleReader = true, SingleWriter = true });
+
+        public bool IsShutDown => Volatile.Read(ref _shutDown) != 0;
+
+        public void Shutdown()
+        {
+            if (Interlocked.Exchange(ref _shutDown, 1) != 0) return;
+            Outgoing.Writer.TryComplete();
+            try
+            {
+                if (Socket.Connected) Socket.Shutdown(SocketShutdown.Both);
+            }
+            catch (SocketException)
+            {
+                // Already reset by the peer.
+            }
+            Socket.Dispose();
+        }
+    }
+
+    private enum InboxKind { Connected, Packet, CustomError, Failure, RemoteClosed }
+
+    private readonly record struct InboxItem(Connection Connection, InboxKind Kind)
+    {
+        public Packet? Packet { get; init; }
+        public object? CustomErrorData { get; init; }
+        public ChannelError Error { get; init; }
+        public SocketError SocketError { get; init; }
+        public string Message { get; init; } = "";
+
+        public static InboxItem Failure(Connection c, ChannelError error, SocketError socketError, string message) =>
+            new(c, InboxKind.Failure) { Error = error, SocketError = socketError, Message = message };
+
+        public static InboxItem Custom(Connection c, object data) => new(c, InboxKind.CustomError) { CustomErrorData = data };
+    }
+}
