@@ -1,10 +1,12 @@
 using System.Numerics;
 using System.Text;
 using Zund.Engine;
+using Zund.Lua;
 
 namespace ZUND
 {
     /// <summary>Images from the persistent-data folder and text from the streaming-assets folder, for the host and the scripts.</summary>
+    [ExportToLua]
     public static class FileUtility
     {
         public delegate void LuaCallback(object b);

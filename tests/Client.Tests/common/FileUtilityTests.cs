@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text;
 using Zund.Engine;
+using Zund.Lua;
 using ZUND;
 
 namespace Client.Tests.Common;
@@ -157,5 +158,25 @@ public sealed class FileUtilityTests : IDisposable
 
         Assert.Equal("", FileUtility.GetTextFromStreamingAssets(path.Replace("{root}", _root)));
         Assert.Contains(_log, line => line.Level == LogLevel.Error && line.Text.Contains("refused path"));
+    }
+
+    [Fact]
+    public void Scripts_reach_the_file_utilities_and_pass_functions_as_callbacks()
+    {
+        File.WriteAllBytes(Path.Combine(_persistent, "images", "tiny.png"), TinyPng);
+        File.WriteAllText(Path.Combine(_streaming, "Config", "list.txt"), "a\nb");
+        using var lua = new LuaEnvironment(_ => { });
+        new ExportRegistry().AddTypes(new[] { typeof(FileUtility), typeof(ZUNDJsonConverter) }).Bind(lua);
+
+        var results = lua.Run("""
+            local files = Host.ZUND.FileUtility
+            local width
+            files.LoadSprite("images/tiny.png", 1, 1, function(sprite) width = sprite.Rect.Width end)
+            return files.GetTextFromStreamingAssets("Config/list.txt"), width, Host.ZUND.ZUNDJsonConverter()
+            """, "=file utility test");
+
+        Assert.Equal("a\nb", results[0]);
+        Assert.Equal(3.0, Convert.ToDouble(results[1], System.Globalization.CultureInfo.InvariantCulture));
+        Assert.IsType<ZUNDJsonConverter>(results[2]);
     }
 }
