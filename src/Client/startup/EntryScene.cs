@@ -57,6 +57,7 @@ namespace ZUND
             entry.AddComponent<PluginComponent>();
             entry.AddComponent<ChannelComponent>();
 
+            entry.AddComponent<LocalizationBundleLoader>();
             entry.AddComponent<GameEntry>();
             return entry;
         }
