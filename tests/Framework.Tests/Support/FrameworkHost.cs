@@ -7,19 +7,22 @@ namespace Framework.Tests.Support;
 public sealed class FrameworkHost : IDisposable
 {
     private readonly List<(LogLevel Level, string Text)> _log = new();
+    private readonly string _root;
 
     public FrameworkHost()
     {
         FrameworkRegistry.Clear();
         World = new World();
         Entry = new SceneObject("GameFramework", World);
-        Folder = Path.Combine(Path.GetTempPath(), "zund-fw-" + Guid.NewGuid().ToString("N"));
+        _root = Path.Combine(Path.GetTempPath(), "zund-fw-" + Guid.NewGuid().ToString("N"));
+        Folder = Path.Combine(_root, "project");
         Directory.CreateDirectory(Folder);
         Log.Written += OnLog;
     }
 
     public World World { get; }
     public SceneObject Entry { get; }
+    /// <summary>The project folder; its parent is temporary too, so tests may write beside it.</summary>
     public string Folder { get; }
 
     public IReadOnlyList<(LogLevel Level, string Text)> LogLines
@@ -69,7 +72,7 @@ public sealed class FrameworkHost : IDisposable
         Log.Written -= OnLog;
         World.Dispose();
         FrameworkRegistry.Clear();
-        try { Directory.Delete(Folder, recursive: true); } catch (IOException) { }
+        try { Directory.Delete(_root, recursive: true); } catch (IOException) { }
     }
 
     private void OnLog(LogLevel level, string text)
