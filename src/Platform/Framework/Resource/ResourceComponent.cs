@@ -12,7 +12,6 @@ public sealed class ResourceComponent : FrameworkComponent
     public const int DefaultPriority = 0;
 
     private readonly EditorAssetLoader _editorLoader;
-    private BaseComponent? _base;
 
     public ResourceComponent()
     {
@@ -111,9 +110,9 @@ public sealed class ResourceComponent : FrameworkComponent
         _editorLoader.Tick();
     }
 
-    private BaseComponent Base =>
-        _base ??= FrameworkRegistry.GetComponent<BaseComponent>()
-                  ?? throw new FrameworkException("The resource component needs the base component (editor resource mode flag).");
+    private static BaseComponent Base =>
+        FrameworkRegistry.GetComponent<BaseComponent>()
+        ?? throw new FrameworkException("The resource component needs the base component (editor resource mode flag).");
 
     private void RequireEditorMode(string operation)
     {
