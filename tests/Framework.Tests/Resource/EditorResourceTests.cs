@@ -64,6 +64,8 @@ public sealed class EditorResourceTests : IDisposable
     [InlineData("Assets/../../outside.txt", AssetLoadStatus.InvalidName, "not a path inside the project folder")]
     [InlineData("/etc/hostname.txt", AssetLoadStatus.InvalidName, "not a path inside the project folder")]
     [InlineData("Assets\\GameMain\\a.txt", AssetLoadStatus.InvalidName, "not a path inside the project folder")]
+    [InlineData("Assets/a\0.txt", AssetLoadStatus.InvalidName, "not a path inside the project folder")]
+    [InlineData("", AssetLoadStatus.InvalidName, "not a path inside the project folder")]
     [InlineData("Assets/GameMain/Art/Hero.png", AssetLoadStatus.NoFactory, "'.png'")]
     public void Failures_name_the_asset_and_carry_the_user_data(string assetName, AssetLoadStatus status, string reason)
     {

@@ -53,7 +53,8 @@ internal sealed class EditorAssetLoader
     /// <summary>The file of an asset, or null when the name is empty, rooted or leads out of the project folder.</summary>
     internal static string? ResolvePath(string projectFolder, string assetName)
     {
-        if (string.IsNullOrWhiteSpace(assetName) || Path.IsPathRooted(assetName) || assetName.Contains('\\')) return null;
+        if (string.IsNullOrWhiteSpace(assetName) || Path.IsPathRooted(assetName) || assetName.Contains('\\') || assetName.Contains('\0'))
+            return null;
         var root = Path.GetFullPath(projectFolder);
         var full = Path.GetFullPath(Path.Combine(root, assetName));
         var rootWithSeparator = Path.EndsInDirectorySeparator(root) ? root : root + Path.DirectorySeparatorChar;
@@ -82,7 +83,10 @@ internal sealed class EditorAssetLoader
 
     private void Deliver(Request request)
     {
-        var result = request.Read!.Result;
+        var read = request.Read!;
+        var result = read.IsCompletedSuccessfully
+            ? read.Result
+            : ReadResult.Fail(AssetLoadStatus.ReadError, $"Asset '{request.AssetName}' could not be read: {read.Exception?.GetBaseException().Message}");
         var name = request.AssetName;
         var status = result.Status;
         var message = result.Message;
