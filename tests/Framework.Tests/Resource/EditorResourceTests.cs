@@ -66,11 +66,13 @@ public sealed class EditorResourceTests : IDisposable
     [InlineData("Assets\\GameMain\\a.txt", AssetLoadStatus.InvalidName, "not a path inside the project folder")]
     [InlineData("Assets/a\0.txt", AssetLoadStatus.InvalidName, "not a path inside the project folder")]
     [InlineData("", AssetLoadStatus.InvalidName, "not a path inside the project folder")]
-    [InlineData("Assets/GameMain/Art/Hero.png", AssetLoadStatus.NoFactory, "'.png'")]
+    [InlineData("Assets/GameMain/AssetBundle/Lang/LocalizationHot.asset", AssetLoadStatus.NoLoader, "'.asset'")]
+    [InlineData("Assets/GameMain/Art/Hero.png", AssetLoadStatus.CreateError, "could not be made")]
     public void Failures_name_the_asset_and_carry_the_user_data(string assetName, AssetLoadStatus status, string reason)
     {
         File.WriteAllText(Path.Combine(Path.GetDirectoryName(_host.Folder)!, "outside.txt"), "secret");
-        _host.WriteFile("Assets/GameMain/Art/Hero.png", "png");
+        _host.WriteFile("Assets/GameMain/Art/Hero.png", "not a png");
+        _host.WriteFile("Assets/GameMain/AssetBundle/Lang/LocalizationHot.asset", "x");
 
         _resource.LoadAsset(assetName, _callbacks, 7);
         StepUntilOutcomes(1);
@@ -81,23 +83,36 @@ public sealed class EditorResourceTests : IDisposable
         Assert.Contains(assetName, outcome.Split(" | ")[1]);
     }
 
+    private sealed class Template(string name) : Asset(name);
+
     [Fact]
-    public void Registered_factories_make_the_assets_and_a_failing_factory_is_a_failure()
+    public void Assets_are_made_by_extension_and_asked_for_type_and_host_loaders_can_be_added()
     {
-        _resource.AssetFactories.Register("png", (name, bytes) => $"texture of {bytes.Length} bytes");
-        _resource.AssetFactories.Register(".ogg", (name, _) => throw new InvalidDataException("not vorbis"));
-        _host.WriteFile("Assets/Hero.PNG", "1234");
-        _host.WriteFile("Assets/Theme.ogg", "x");
-        object? made = null;
-        var callbacks = new AssetLoadCallbacks((_, asset, _, _) => made = asset, (n, s, m, _) => _outcomes.Add($"{n} {s} {m}"));
+        _resource.AssetLoaders.Register(".prefab", (path, _) => new Template(Asset.NameFromPath(path)));
+        _resource.AssetLoaders.Register<Template>(".tranzel", (_, _) => throw new InvalidDataException("unknown component 'Foo'"));
+        _host.WriteFile("Assets/UI/LoginForm.prefab", "{}");
+        _host.WriteFile("Assets/Scenes/Broken.tranzel", "x");
+        _host.WriteFile("Assets/Configs/Notes.txt", "n");
+        File.WriteAllBytes(Path.Combine(_host.Folder, "Assets/Hero.png"), PngEncoder.Encode(1, 1, [255, 0, 0, 255]));
+        var made = new List<string>();
+        var callbacks = new AssetLoadCallbacks((n, asset, _, _) => made.Add($"{n} {asset.GetType().Name}"), (n, s, m, _) => made.Add($"{n} {s} {m}"));
 
-        _resource.LoadAsset("Assets/Hero.PNG", callbacks);
-        _resource.LoadAsset("Assets/Theme.ogg", callbacks);
-        _host.StepUntil(() => made != null && _outcomes.Count == 1, "both loads");
+        _resource.LoadAsset("Assets/UI/LoginForm.prefab", callbacks);
+        _resource.LoadAsset("Assets/Hero.png", typeof(Sprite), 0, callbacks);
+        _resource.LoadAsset("Assets/Hero.png", callbacks);
+        _resource.LoadAsset("Assets/Hero.png", typeof(TextAsset), 0, callbacks);
+        _resource.LoadAsset("Assets/Configs/Notes.txt", typeof(Texture2D), 0, callbacks);
+        _resource.LoadAsset("Assets/Scenes/Broken.tranzel", callbacks);
+        _host.StepUntil(() => made.Count == 6, "six loads");
 
-        Assert.Equal("texture of 4 bytes", made);
-        Assert.Contains("Assets/Theme.ogg CreateError", _outcomes[0]);
-        Assert.Contains("not vorbis", _outcomes[0]);
+        Assert.Equal("Assets/UI/LoginForm.prefab Template", made[0]);
+        Assert.Equal("Assets/Hero.png Sprite", made[1]);
+        Assert.Equal("Assets/Hero.png Texture2D", made[2]);
+        Assert.Equal("Assets/Hero.png TextAsset", made[3]);
+        Assert.StartsWith("Assets/Configs/Notes.txt NoLoader", made[4]);
+        Assert.StartsWith("Assets/Scenes/Broken.tranzel CreateError", made[5]);
+        Assert.Contains("unknown component 'Foo'", made[5]);
+        Assert.Throws<ArgumentException>(() => _resource.LoadAsset("Assets/Hero.png", typeof(string), 0, callbacks));
     }
 
     [Fact]
