@@ -7,9 +7,9 @@ public enum AssetLoadStatus
     InvalidName,
     NotFound,
     ReadError,
-    /// <summary>No factory makes assets of the file's extension.</summary>
-    NoFactory,
-    /// <summary>The factory failed to make the asset from the bytes.</summary>
+    /// <summary>No asset loader makes the asked-for type from the file's extension.</summary>
+    NoLoader,
+    /// <summary>The loader failed to make the asset from the bytes.</summary>
     CreateError,
 }
 

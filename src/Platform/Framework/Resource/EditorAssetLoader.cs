@@ -5,19 +5,18 @@ namespace Zund.Framework;
 
 /// <summary>
 /// Editor resource mode: assets are files of the project folder, named by their path relative to it.
-/// Requests wait in priority order (higher first, then first come); files are read off the main thread and the
-/// results are handed back on the main thread, in the order the reads began, by <see cref="Tick"/>.
+/// Requests wait in priority order (higher first, then first come); files are read off the main thread, and the
+/// assets are made from the bytes and handed back on the main thread, in the order the reads began, by <see cref="Tick"/>.
 /// </summary>
 internal sealed class EditorAssetLoader
 {
-    private readonly AssetFactoryRegistry _factories;
     private readonly PriorityQueue<Request, (int NegativePriority, long Sequence)> _waiting = new();
     private readonly Queue<Request> _reading = new();
     private long _nextSequence;
 
-    public EditorAssetLoader(AssetFactoryRegistry factories) => _factories = factories;
-
     public string? ProjectFolder { get; set; }
+
+    public AssetLoaders Loaders { get; set; } = AssetLoaders.CreateDefault();
 
     /// <summary>Files read at the same time.</summary>
     public int MaxConcurrentReads { get; set; } = 4;
@@ -25,10 +24,10 @@ internal sealed class EditorAssetLoader
     public int WaitingCount => _waiting.Count;
     public int ReadingCount => _reading.Count;
 
-    public void Enqueue(string assetName, int priority, AssetLoadCallbacks callbacks, object? userData)
+    public void Enqueue(string assetName, Type assetType, int priority, AssetLoadCallbacks callbacks, object? userData)
     {
         RequireProjectFolder();
-        var request = new Request(assetName, callbacks, userData, Stopwatch.GetTimestamp());
+        var request = new Request(assetName, assetType, callbacks, userData, Stopwatch.GetTimestamp());
         _waiting.Enqueue(request, (-priority, _nextSequence++));
     }
 
@@ -53,7 +52,8 @@ internal sealed class EditorAssetLoader
     /// <summary>The file of an asset, or null when the name is empty, rooted or leads out of the project folder.</summary>
     internal static string? ResolvePath(string projectFolder, string assetName)
     {
-        if (string.IsNullOrWhiteSpace(assetName) || Path.IsPathRooted(assetName) || assetName.Contains('\\')) return null;
+        if (string.IsNullOrWhiteSpace(assetName) || Path.IsPathRooted(assetName) || assetName.Contains('\\') || assetName.Contains('\0'))
+            return null;
         var root = Path.GetFullPath(projectFolder);
         var full = Path.GetFullPath(Path.Combine(root, assetName));
         var rootWithSeparator = Path.EndsInDirectorySeparator(root) ? root : root + Path.DirectorySeparatorChar;
@@ -82,24 +82,27 @@ internal sealed class EditorAssetLoader
 
     private void Deliver(Request request)
     {
-        var result = request.Read!.Result;
+        var read = request.Read!;
+        var result = read.IsCompletedSuccessfully
+            ? read.Result
+            : ReadResult.Fail(AssetLoadStatus.ReadError, $"Asset '{request.AssetName}' could not be read: {read.Exception?.GetBaseException().Message}");
         var name = request.AssetName;
         var status = result.Status;
         var message = result.Message;
         object? asset = null;
         if (result.Bytes != null)
         {
-            var factory = _factories.Find(name);
-            if (factory == null)
+            var loaders = Loaders;
+            if (!loaders.CanLoad(name, request.AssetType))
             {
-                status = AssetLoadStatus.NoFactory;
-                message = $"Asset '{name}': no asset factory is registered for '{Path.GetExtension(name)}' files.";
+                status = AssetLoadStatus.NoLoader;
+                message = $"Asset '{name}': no asset loader makes {request.AssetType.Name} from '{Path.GetExtension(name)}' files.";
             }
             else
             {
                 try
                 {
-                    asset = factory(name, result.Bytes);
+                    asset = loaders.Load(name, result.Bytes, request.AssetType);
                 }
                 catch (Exception ex)
                 {
@@ -125,9 +128,10 @@ internal sealed class EditorAssetLoader
     private string RequireProjectFolder() =>
         ProjectFolder ?? throw new FrameworkException("Editor resource mode needs the project folder: set ResourceComponent.EditorProjectFolder.");
 
-    private sealed class Request(string assetName, AssetLoadCallbacks callbacks, object? userData, long requestTimestamp)
+    private sealed class Request(string assetName, Type assetType, AssetLoadCallbacks callbacks, object? userData, long requestTimestamp)
     {
         public string AssetName { get; } = assetName;
+        public Type AssetType { get; } = assetType;
         public AssetLoadCallbacks Callbacks { get; } = callbacks;
         public object? UserData { get; } = userData;
         public long RequestTimestamp { get; } = requestTimestamp;

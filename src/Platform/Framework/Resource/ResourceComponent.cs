@@ -12,13 +12,8 @@ public sealed class ResourceComponent : FrameworkComponent
     public const int DefaultPriority = 0;
 
     private readonly EditorAssetLoader _editorLoader;
-    private BaseComponent? _base;
 
-    public ResourceComponent()
-    {
-        AssetFactories = new AssetFactoryRegistry();
-        _editorLoader = new EditorAssetLoader(AssetFactories);
-    }
+    public ResourceComponent() => _editorLoader = new EditorAssetLoader();
 
     /// <summary>The mode used outside editor resource mode.</summary>
     public ResourceMode ResourceMode { get; set; } = ResourceMode.Unspecified;
@@ -39,7 +34,15 @@ public sealed class ResourceComponent : FrameworkComponent
         set => _editorLoader.MaxConcurrentReads = value;
     }
 
-    public AssetFactoryRegistry AssetFactories { get; }
+    /// <summary>
+    /// Makes assets from file bytes by extension and asked-for type: the engine's text, image, font and sound loaders
+    /// by default; the host registers templates and scenes.
+    /// </summary>
+    public AssetLoaders AssetLoaders
+    {
+        get => _editorLoader.Loaders;
+        set => _editorLoader.Loaders = value ?? throw new ArgumentNullException(nameof(value));
+    }
 
     /// <summary>The resource variant in use, such as "zh-cn"; null for none.</summary>
     public string? CurrentVariant { get; set; }
@@ -59,13 +62,23 @@ public sealed class ResourceComponent : FrameworkComponent
     public void LoadAsset(string assetName, AssetLoadCallbacks callbacks, object? userData = null) =>
         LoadAsset(assetName, DefaultPriority, callbacks, userData);
 
-    /// <summary>Loads the asset; one of the callbacks is called on a later frame, on the main thread.</summary>
-    public void LoadAsset(string assetName, int priority, AssetLoadCallbacks callbacks, object? userData = null)
+    public void LoadAsset(string assetName, int priority, AssetLoadCallbacks callbacks, object? userData = null) =>
+        LoadAsset(assetName, typeof(Asset), priority, callbacks, userData);
+
+    /// <summary>
+    /// Loads the asset as <paramref name="assetType"/> (or a type derived from it; <see cref="Asset"/> takes what the
+    /// file's extension makes, a <see cref="TextAsset"/> takes any file). One of the callbacks is called on a later
+    /// frame, on the main thread.
+    /// </summary>
+    public void LoadAsset(string assetName, Type assetType, int priority, AssetLoadCallbacks callbacks, object? userData = null)
     {
         ArgumentNullException.ThrowIfNull(assetName);
+        ArgumentNullException.ThrowIfNull(assetType);
         ArgumentNullException.ThrowIfNull(callbacks);
+        if (!typeof(Asset).IsAssignableFrom(assetType))
+            throw new ArgumentException($"Asset '{assetName}': {assetType.FullName} is not an asset type.", nameof(assetType));
         RequireEditorMode($"LoadAsset('{assetName}')");
-        _editorLoader.Enqueue(assetName, priority, callbacks, userData);
+        _editorLoader.Enqueue(assetName, assetType, priority, callbacks, userData);
     }
 
     public bool HasAsset(string assetName)
@@ -111,9 +124,9 @@ public sealed class ResourceComponent : FrameworkComponent
         _editorLoader.Tick();
     }
 
-    private BaseComponent Base =>
-        _base ??= FrameworkRegistry.GetComponent<BaseComponent>()
-                  ?? throw new FrameworkException("The resource component needs the base component (editor resource mode flag).");
+    private static BaseComponent Base =>
+        FrameworkRegistry.GetComponent<BaseComponent>()
+        ?? throw new FrameworkException("The resource component needs the base component (editor resource mode flag).");
 
     private void RequireEditorMode(string operation)
     {

@@ -1,3 +1,5 @@
+using Zund.Engine;
+
 namespace Zund.Framework;
 
 /// <summary>
@@ -12,9 +14,8 @@ public sealed class SettingComponent : FrameworkComponent
     private SettingsStore? _store;
     private bool _loaded;
 
-    /// <summary>The user's data folder of the game unless the host sets another.</summary>
-    public static string DefaultFolder =>
-        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify), "Zund");
+    /// <summary>The user's data folder of the application unless the host sets another.</summary>
+    public static string DefaultFolder => AppEnvironment.Current.PersistentDataPath;
 
     /// <summary>The folder of the settings file; set it before the first frame (or before an explicit <see cref="Load"/>).</summary>
     public string Folder

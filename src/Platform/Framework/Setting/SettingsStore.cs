@@ -124,7 +124,7 @@ public sealed class SettingsStore
     {
         if (!_values.TryGetValue(key, out var text)) return defaultValue;
         if (parse(text, out var value)) return value;
-        Log.Warning($"Setting '{key}' is '{text}', not {kind}; using the default {defaultValue}.");
+        Log.Warning(string.Create(CultureInfo.InvariantCulture, $"Setting '{key}' is '{text}', not {kind}; using the default {defaultValue}."));
         return defaultValue;
     }
 
