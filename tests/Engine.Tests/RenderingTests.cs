@@ -177,12 +177,19 @@ public class RenderingTests
         var (world, backend, loop) = NewLoop();
         var camera = new SceneObject("Camera", world).AddComponent<Camera>();
         camera.BackgroundColor = Color.Green;
-        var texture = loop.WorldRenderer.RenderToTexture(backend, camera, 8, 4);
+        var texture = camera.RenderToTexture(8, 4);
         Assert.Equal((8, 4), (texture.Width, texture.Height));
         Assert.Equal(TextureFilter.Point, texture.Filter);
         Assert.Equal(Color.Green, texture.GetPixel(7, 3));
         // The screen was left alone.
         Assert.Equal(Color.Clear, backend.CaptureScreen().GetPixel(0, 0));
+    }
+
+    [Fact]
+    public void A_camera_without_a_render_loop_cannot_render()
+    {
+        var camera = new SceneObject("Camera", new World()).AddComponent<Camera>();
+        Assert.Throws<InvalidOperationException>(() => camera.RenderToTexture(4, 4));
     }
 
     [Fact]

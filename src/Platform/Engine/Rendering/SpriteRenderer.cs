@@ -23,13 +23,15 @@ public class SpriteRenderer : Component
 
     public Sprite? Sprite { get => m_Sprite; set => m_Sprite = value; }
     public Color Color { get => m_Color; set => m_Color = value; }
-    public string SortingLayerName { get => m_SortingLayerName; set => m_SortingLayerName = value; }
-    public int SortingOrder { get => m_SortingOrder; set => m_SortingOrder = value; }
+    public string SortingLayerName { get => m_SortingLayerName; set { m_SortingLayerName = value; OrderChanged(); } }
+    public int SortingOrder { get => m_SortingOrder; set { m_SortingOrder = value; OrderChanged(); } }
     public bool FlipX { get => m_FlipX; set => m_FlipX = value; }
     public bool FlipY { get => m_FlipY; set => m_FlipY = value; }
     public SpriteDrawMode DrawMode { get => m_DrawMode; set => m_DrawMode = value; }
     /// <summary>Size in world units when sliced or tiled.</summary>
     public Vector2 Size { get => m_Size; set => m_Size = value; }
+
+    private void OrderChanged() { if (SceneObject != null) World.Service<SpriteRendererSet>().MarkUnsorted(); }
 
     protected override void OnEnable() => World.Service<SpriteRendererSet>().Add(this);
     protected override void OnDisable() => World.Service<SpriteRendererSet>().Remove(this);
@@ -39,7 +41,10 @@ public class SpriteRenderer : Component
 public sealed class SpriteRendererSet
 {
     private readonly List<SpriteRenderer> _items = new();
+    private readonly DrawOrder _order = new();
     private long _sequence;
+    private bool _unsorted;
+    private int _layersVersion = -1;
 
     public IReadOnlyList<SpriteRenderer> Items => _items;
 
@@ -47,18 +52,25 @@ public sealed class SpriteRendererSet
     {
         r.EnableSequence = ++_sequence;
         _items.Add(r);
+        _unsorted = true;
     }
 
     internal void Remove(SpriteRenderer r) => _items.Remove(r);
 
-    /// <summary>Sorts in place into drawing order.</summary>
+    internal void MarkUnsorted() => _unsorted = true;
+
+    /// <summary>Sorts in place into drawing order when a renderer, an order or the layers changed since the last sort.</summary>
     internal void Sort(SortingLayers layers)
     {
+        if (!_unsorted && _layersVersion == layers.Version) return;
         _order.Layers = layers;
         _items.Sort(_order);
+        _unsorted = false;
+        _layersVersion = layers.Version;
     }
 
-    private readonly DrawOrder _order = new();
+    internal SpriteRenderer this[int index] => _items[index];
+    internal int Count => _items.Count;
 
     private sealed class DrawOrder : IComparer<SpriteRenderer>
     {
