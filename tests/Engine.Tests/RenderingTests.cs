@@ -54,6 +54,28 @@ public class RenderingTests
     }
 
     [Fact]
+    public void A_changed_order_or_layer_list_takes_effect_on_the_next_frame()
+    {
+        var (world, backend, loop) = NewLoop();
+        new SceneObject("Camera", world).AddComponent<Camera>();
+        var a = AddSprite(world, "a", Square(), Vector3.Zero);
+        a.Color = Color.Red;
+        var b = AddSprite(world, "b", Square(), Vector3.Zero);
+        b.Color = Color.Green;
+        Color[] Order() => backend.Calls.Where(c => c.Kind == DrawKind.Texture).Select(c => c.Color).ToArray();
+
+        loop.RunFrame(0.1f);
+        Assert.Equal([Color.Red, Color.Green], Order());
+        a.SortingOrder = 1;
+        loop.RunFrame(0.1f);
+        Assert.Equal([Color.Green, Color.Red], Order());
+        b.SortingLayerName = "Top";
+        world.Service<SortingLayers>().Set("Default", "Top");
+        loop.RunFrame(0.1f);
+        Assert.Equal([Color.Red, Color.Green], Order());
+    }
+
+    [Fact]
     public void The_camera_maps_world_units_to_pixels()
     {
         var (world, backend, loop) = NewLoop(200, 100);
