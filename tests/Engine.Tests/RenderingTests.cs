@@ -76,6 +76,38 @@ public class RenderingTests
     }
 
     [Fact]
+    public void A_sorting_group_sorts_its_renderers_as_one_unit()
+    {
+        var (world, backend, loop) = NewLoop();
+        new SceneObject("Camera", world).AddComponent<Camera>();
+        var groupObject = new SceneObject("Group", world);
+        var group = groupObject.AddComponent<SortingGroup>();
+        group.SortingOrder = 10;
+        var inner1 = AddSprite(world, "in1", Square(), Vector3.Zero);
+        inner1.SortingOrder = 50;
+        inner1.Color = Color.Red;
+        var inner2 = AddSprite(world, "in2", Square(), Vector3.Zero);
+        inner2.SortingOrder = -50;
+        inner2.Color = Color.Green;
+        inner1.Transform.SetParent(groupObject.Transform);
+        inner2.Transform.SetParent(groupObject.Transform);
+        var outside = AddSprite(world, "out", Square(), Vector3.Zero);
+        outside.SortingOrder = 20;
+        outside.Color = Color.Blue;
+        var below = AddSprite(world, "below", Square(), Vector3.Zero);
+        below.SortingOrder = 0;
+        below.Color = Color.White;
+        Color[] Order() => backend.Calls.Where(c => c.Kind == DrawKind.Texture).Select(c => c.Color).ToArray();
+
+        loop.RunFrame(0.1f);
+        // Group at 10: between 0 and 20, its own members ordered inside it.
+        Assert.Equal([Color.White, Color.Green, Color.Red, Color.Blue], Order());
+        group.Enabled = false;
+        loop.RunFrame(0.1f);
+        Assert.Equal([Color.Green, Color.White, Color.Blue, Color.Red], Order());
+    }
+
+    [Fact]
     public void The_camera_maps_world_units_to_pixels()
     {
         var (world, backend, loop) = NewLoop(200, 100);

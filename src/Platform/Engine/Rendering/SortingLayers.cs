@@ -7,8 +7,6 @@ public sealed class SortingLayers
     private readonly List<string> _names = [DefaultLayer];
 
     public IReadOnlyList<string> Names => _names;
-    /// <summary>Changes whenever the layers are set.</summary>
-    public int Version { get; private set; }
 
     /// <summary>Sets the layers in drawing order; "Default" is added first when missing.</summary>
     public void Set(params string[] names)
@@ -16,7 +14,6 @@ public sealed class SortingLayers
         _names.Clear();
         if (!names.Contains(DefaultLayer)) _names.Add(DefaultLayer);
         _names.AddRange(names);
-        Version++;
     }
 
     public int IndexOf(string? name)

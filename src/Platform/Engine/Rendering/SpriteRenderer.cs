@@ -6,7 +6,8 @@ public enum SpriteDrawMode { Simple, Sliced, Tiled }
 
 /// <summary>
 /// Draws a sprite at its object's place in the world, ordered by sorting layer, then sorting order, then the order
-/// in which renderers were enabled. Sliced (and, drawn the same way, tiled) sprites take <see cref="Size"/> in world units.
+/// in which renderers were enabled; renderers under a <see cref="SortingGroup"/> sort as one unit at the group's place.
+/// Sliced (and, drawn the same way, tiled) sprites take <see cref="Size"/> in world units.
 /// </summary>
 public class SpriteRenderer : Component
 {
@@ -20,68 +21,80 @@ public class SpriteRenderer : Component
     [Serialized] private Vector2 m_Size = Vector2.One;
 
     internal long EnableSequence;
+    internal SortingGroup? Group;
 
     public Sprite? Sprite { get => m_Sprite; set => m_Sprite = value; }
     public Color Color { get => m_Color; set => m_Color = value; }
-    public string SortingLayerName { get => m_SortingLayerName; set { m_SortingLayerName = value; OrderChanged(); } }
-    public int SortingOrder { get => m_SortingOrder; set { m_SortingOrder = value; OrderChanged(); } }
+    public string SortingLayerName { get => m_SortingLayerName; set => m_SortingLayerName = value; }
+    public int SortingOrder { get => m_SortingOrder; set => m_SortingOrder = value; }
     public bool FlipX { get => m_FlipX; set => m_FlipX = value; }
     public bool FlipY { get => m_FlipY; set => m_FlipY = value; }
     public SpriteDrawMode DrawMode { get => m_DrawMode; set => m_DrawMode = value; }
     /// <summary>Size in world units when sliced or tiled.</summary>
     public Vector2 Size { get => m_Size; set => m_Size = value; }
 
-    private void OrderChanged() { if (SceneObject != null) World.Service<SpriteRendererSet>().MarkUnsorted(); }
-
     protected override void OnEnable() => World.Service<SpriteRendererSet>().Add(this);
     protected override void OnDisable() => World.Service<SpriteRendererSet>().Remove(this);
 }
 
-/// <summary>The enabled sprite renderers of a world.</summary>
+/// <summary>The enabled sprite renderers of a world, kept in drawing order.</summary>
 public sealed class SpriteRendererSet
 {
+    private static long s_Sequence;
     private readonly List<SpriteRenderer> _items = new();
-    private readonly DrawOrder _order = new();
-    private long _sequence;
-    private bool _unsorted;
-    private int _layersVersion = -1;
+
+    /// <summary>One count for renderers and groups, so equal places break ties the same way.</summary>
+    internal static long NextSequence() => Interlocked.Increment(ref s_Sequence);
 
     public IReadOnlyList<SpriteRenderer> Items => _items;
 
     internal void Add(SpriteRenderer r)
     {
-        r.EnableSequence = ++_sequence;
+        r.EnableSequence = NextSequence();
         _items.Add(r);
-        _unsorted = true;
     }
 
     internal void Remove(SpriteRenderer r) => _items.Remove(r);
 
-    internal void MarkUnsorted() => _unsorted = true;
-
-    /// <summary>Sorts in place into drawing order when a renderer, an order or the layers changed since the last sort.</summary>
-    internal void Sort(SortingLayers layers)
-    {
-        if (!_unsorted && _layersVersion == layers.Version) return;
-        _order.Layers = layers;
-        _items.Sort(_order);
-        _unsorted = false;
-        _layersVersion = layers.Version;
-    }
-
     internal SpriteRenderer this[int index] => _items[index];
     internal int Count => _items.Count;
 
-    private sealed class DrawOrder : IComparer<SpriteRenderer>
+    /// <summary>
+    /// Brings the renderers into drawing order. Orders may change any frame; an insertion sort over the order of the
+    /// last frame costs little when little changed and allocates nothing.
+    /// </summary>
+    internal void Sort(SortingLayers layers)
     {
-        public SortingLayers Layers = null!;
-
-        public int Compare(SpriteRenderer? a, SpriteRenderer? b)
+        foreach (var r in _items) r.Group = SortingGroup.Enclosing(r.Transform);
+        for (var i = 1; i < _items.Count; i++)
         {
-            var byLayer = Layers.IndexOf(a!.SortingLayerName).CompareTo(Layers.IndexOf(b!.SortingLayerName));
-            if (byLayer != 0) return byLayer;
-            var byOrder = a.SortingOrder.CompareTo(b.SortingOrder);
-            return byOrder != 0 ? byOrder : a.EnableSequence.CompareTo(b.EnableSequence);
+            var item = _items[i];
+            var j = i - 1;
+            while (j >= 0 && Compare(_items[j], item, layers) > 0)
+            {
+                _items[j + 1] = _items[j];
+                j--;
+            }
+            _items[j + 1] = item;
         }
+    }
+
+    private static int Compare(SpriteRenderer a, SpriteRenderer b, SortingLayers layers)
+    {
+        var ga = a.Group;
+        var gb = b.Group;
+        if (ga != gb)
+        {
+            // Different units: compare the units' places (a group's, or the renderer's own).
+            var byLayer = layers.IndexOf(ga?.SortingLayerName ?? a.SortingLayerName).CompareTo(layers.IndexOf(gb?.SortingLayerName ?? b.SortingLayerName));
+            if (byLayer != 0) return byLayer;
+            var byOrder = (ga?.SortingOrder ?? a.SortingOrder).CompareTo(gb?.SortingOrder ?? b.SortingOrder);
+            if (byOrder != 0) return byOrder;
+            return (ga?.EnableSequence ?? a.EnableSequence).CompareTo(gb?.EnableSequence ?? b.EnableSequence);
+        }
+        var layer = layers.IndexOf(a.SortingLayerName).CompareTo(layers.IndexOf(b.SortingLayerName));
+        if (layer != 0) return layer;
+        var order = a.SortingOrder.CompareTo(b.SortingOrder);
+        return order != 0 ? order : a.EnableSequence.CompareTo(b.EnableSequence);
     }
 }
