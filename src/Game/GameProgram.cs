@@ -56,6 +56,8 @@ public static class GameProgram
         {
             restart = false;
             var world = new World();
+            using var audio = options.Headless ? null : RaylibAudioBackend.CreateOrSilent();
+            if (audio != null) world.Service<AudioSystem>().Backend = audio;
             Zund.Framework.FrameworkRegistry.Clear();
             var entry = EntryScene.Create(editorResourceMode: true, new[] { new ProcedureHostStart() }, typeof(ProcedureHostStart));
             entry.GetComponent<Zund.Framework.BaseComponent>()!.ShutdownRequested += type =>
