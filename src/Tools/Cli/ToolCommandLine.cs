@@ -1,4 +1,5 @@
 using Zund.Engine;
+using static System.FormattableString;
 
 namespace GameEditor
 {
@@ -188,7 +189,7 @@ namespace GameEditor
         {
             for (var k = 0; k < tables.Count; k++)
             {
-                if (tables.Count > 1) m_Out.WriteLine($"[{k + 1}/{tables.Count}] {tables[k]}");
+                if (tables.Count > 1) m_Out.WriteLine(Invariant($"[{k + 1}/{tables.Count}] {tables[k]}"));
                 try
                 {
                     step(tables[k]);

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using Zund.Engine;
 using Zund.Framework;
+using static System.FormattableString;
 
 namespace GameEditor
 {
@@ -22,8 +23,6 @@ namespace GameEditor
             m_Const = workspace;
             m_LuaTableGenerator = new LuaTableGenerator(workspace, clock);
         }
-
-        public LuaTableGenerator LuaTableGenerator => m_LuaTableGenerator;
 
         /// <summary>Runs the export script and waits for its end; the branch argument is not used.</summary>
         public void Excel2Csv(string branchName, ProcessUtil.AfterProcessCommand? callback) =>
@@ -62,7 +61,7 @@ namespace GameEditor
                     if (cells.Length != typeRow.Length)
                     {
                         Log.Error("11");
-                        Log.Error($"Csv file '{csvPath}' line '{i}' has '{cells.Length}' cells, but the type row has '{typeRow.Length}'.");
+                        Log.Error(Invariant($"Csv file '{csvPath}' line '{i}' has '{cells.Length}' cells, but the type row has '{typeRow.Length}'."));
                     }
                     for (var j = 0; j < cells.Length && j < typeRow.Length; j++)
                     {

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Text;
 using Zund.Engine;
+using static System.FormattableString;
 
 namespace GameEditor
 {
@@ -29,7 +30,7 @@ namespace GameEditor
             using (var process = Process.Start(startInfo) ?? throw new InvalidOperationException($"Command '{command}' did not start."))
             {
                 process.WaitForExit();
-                if (process.ExitCode != 0) Log.Error($"Command '{command}' failure, exit code is '{process.ExitCode}'.");
+                if (process.ExitCode != 0) Log.Error(Invariant($"Command '{command}' failure, exit code is '{process.ExitCode}'."));
             }
             callback?.Invoke();
         }
@@ -65,7 +66,7 @@ namespace GameEditor
                     process.WaitForExit();
                     var errorText = error.GetAwaiter().GetResult().Trim();
                     if (process.ExitCode != 0)
-                        Log.Error($"Script '{scriptPath}' failure, exit code is '{process.ExitCode}', standard error is '{errorText}'.");
+                        Log.Error(Invariant($"Script '{scriptPath}' failure, exit code is '{process.ExitCode}', standard error is '{errorText}'."));
                 }
                 callback?.Invoke(output.Trim());
             }

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using ExcelDataReader;
 using Zund.Engine;
+using static System.FormattableString;
 
 namespace GameEditor
 {
@@ -109,7 +110,7 @@ namespace GameEditor
                 for (var c = 0; c < rows[r].Length; c++)
                 {
                     if (rows[r][c].AsSpan().IndexOfAny('\t', '\r', '\n') >= 0)
-                        throw new InvalidDataException($"Sheet '{sheet}' row {r + 1} column {c + 1} holds a TAB or a line break.");
+                        throw new InvalidDataException(Invariant($"Sheet '{sheet}' row {r + 1} column {c + 1} holds a TAB or a line break."));
                 }
                 text.Append(string.Join('\t', rows[r])).Append('\n');
             }
