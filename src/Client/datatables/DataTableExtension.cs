@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Zund.Engine;
 using Zund.Framework;
 using static System.FormattableString;
 
@@ -12,9 +13,6 @@ namespace ZUND
     public static class DataTableExtension
     {
         public const string DataRowClassPrefixName = "ZUND.DR";
-
-        /// <summary>The load priority of data-table assets.</summary>
-        private const int DataTableAssetPriority = 100;
 
         public static readonly char[] DataSplitSeparators = { '\t' };
         public static readonly char[] DataTrimSeparators = { '"' };
@@ -29,7 +27,7 @@ namespace ZUND
             var dataRowType = ResolveDataTableName(dataTableName, out var name);
             if (dataRowType == null) return;
             var dataTable = dataTableComponent.CreateDataTable(dataRowType, name);
-            dataTable.ReadData(dataTableAssetName, DataTableAssetPriority, userData);
+            dataTable.ReadData(dataTableAssetName, Constant.AssetPriority.DataTableAsset, userData);
         }
 
         /// <summary>
@@ -82,6 +80,18 @@ namespace ZUND
                 ? Invariant($"{row}, column {rawColumn} '{columnName}' ({columnType}) is missing: the line has {columnStrings.Length} cells.")
                 : Invariant($"{row}, column {rawColumn} '{columnName}' ({columnType}) cannot read the text '{columnStrings[rawColumn]}': {inner.Message}");
             return new FrameworkException(message, inner);
+        }
+
+        public static Color ParseColor(string value)
+        {
+            var parts = Split(value, 4, nameof(ParseColor));
+            return new Color(ParseFloat(parts[0]), ParseFloat(parts[1]), ParseFloat(parts[2]), ParseFloat(parts[3]));
+        }
+
+        public static Rect ParseRect(string value)
+        {
+            var parts = Split(value, 4, nameof(ParseRect));
+            return new Rect(ParseFloat(parts[0]), ParseFloat(parts[1]), ParseFloat(parts[2]), ParseFloat(parts[3]));
         }
 
         public static Quaternion ParseQuaternion(string value)

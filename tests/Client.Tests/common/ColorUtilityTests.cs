@@ -1,4 +1,4 @@
-using System.Numerics;
+using Zund.Engine;
 using ZUND;
 
 namespace Client.Tests.Common;
@@ -12,7 +12,7 @@ public class ColorUtilityTests
     [InlineData(0.0058823530f, 1f, 1f, 1f, "02FFFFFF")] // 1.5 rounds to the even 2
     public void ColorToHex_writes_RRGGBBAA_with_clamped_channels(float r, float g, float b, float a, string expected)
     {
-        Assert.Equal(expected, ColorUtility.ColorToHex(new Vector4(r, g, b, a)));
+        Assert.Equal(expected, ColorUtility.ColorToHex(new Color(r, g, b, a)));
     }
 
     [Theory]
@@ -22,7 +22,7 @@ public class ColorUtilityTests
     [InlineData("FF80 0FF")] // white space before the digits of a pair
     public void HexToColor_reads_four_bytes_over_255(string hex)
     {
-        Assert.Equal(new Vector4(1f, 128 / 255f, 0f, 1f), ColorUtility.HexToColor(hex));
+        Assert.Equal(new Color(1f, 128 / 255f, 0f, 1f), ColorUtility.HexToColor(hex));
     }
 
     [Theory]

@@ -1,14 +1,16 @@
-using System.Buffers.Binary;
+using System.Numerics;
 using System.Text;
 using Zund.Engine;
+using Zund.Lua;
 using ZUND;
 
 namespace Client.Tests.Common;
 
-[CollectionDefinition("FileUtility", DisableParallelization = true)]
-public class FileUtilityCollection { }
+/// <summary>Tests that replace <see cref="AppEnvironment.Current"/>.</summary>
+[CollectionDefinition("AppEnvironment", DisableParallelization = true)]
+public class AppEnvironmentCollection { }
 
-[Collection("FileUtility")]
+[Collection("AppEnvironment")]
 public sealed class FileUtilityTests : IDisposable
 {
     // A 3 by 2 red RGBA PNG and an 8 by 8 grey baseline JPEG.
@@ -20,7 +22,7 @@ public sealed class FileUtilityTests : IDisposable
     private readonly string _root = Path.Combine(Path.GetTempPath(), "zund-file-utility-" + Guid.NewGuid().ToString("N"));
     private readonly string _persistent;
     private readonly string _streaming;
-    private readonly HeaderReadingImages _images = new();
+    private readonly AppEnvironment _previousEnvironment = AppEnvironment.Current;
     private readonly List<(LogLevel Level, string Text)> _log = new();
 
     public FileUtilityTests()
@@ -29,16 +31,14 @@ public sealed class FileUtilityTests : IDisposable
         _streaming = Path.Combine(_root, "streaming");
         Directory.CreateDirectory(Path.Combine(_persistent, "images"));
         Directory.CreateDirectory(Path.Combine(_streaming, "Config"));
-        FileUtilityBindings.Locations = new Folders(_persistent, _streaming);
-        FileUtilityBindings.Images = _images;
+        AppEnvironment.Current = new AppEnvironment { PersistentDataPath = _persistent, StreamingAssetsPath = _streaming };
         Log.Written += OnLog;
     }
 
     public void Dispose()
     {
         Log.Written -= OnLog;
-        FileUtilityBindings.Locations = null;
-        FileUtilityBindings.Images = null;
+        AppEnvironment.Current = _previousEnvironment;
         Directory.Delete(_root, recursive: true);
     }
 
@@ -48,31 +48,34 @@ public sealed class FileUtilityTests : IDisposable
     }
 
     [Theory]
-    [InlineData("images/tiny.png", 3, 2)]
-    [InlineData("images/tiny.jpg", 8, 8)]
-    public void LoadTexture_hands_the_image_from_the_persistent_folder_to_the_callback(string file, int width, int height)
+    [InlineData("images/tiny.png", 3, 2, 255, 0, 0)]
+    [InlineData("images/tiny.jpg", 8, 8, 128, 128, 128)]
+    public void LoadTexture_hands_the_decoded_image_from_the_persistent_folder_to_the_callback(
+        string file, int width, int height, byte r, byte g, byte b)
     {
-        var bytes = file.EndsWith(".png", StringComparison.Ordinal) ? TinyPng : TinyJpeg;
-        File.WriteAllBytes(Path.Combine(_persistent, file), bytes);
+        File.WriteAllBytes(Path.Combine(_persistent, file), file.EndsWith(".png", StringComparison.Ordinal) ? TinyPng : TinyJpeg);
         var results = new List<object>();
 
         FileUtility.LoadTexture(file, 1, 1, results.Add);
 
-        var texture = Assert.IsType<FakeTexture>(Assert.Single(results));
+        var texture = Assert.IsType<Texture2D>(Assert.Single(results));
         Assert.Equal((width, height), (texture.Width, texture.Height));
-        Assert.Equal(bytes, _images.LastBytes);
+        Assert.Equal((r, g, b, (byte)255), texture.GetPixel(0, 0).ToBytes());
+        Assert.Equal("tiny", texture.Name);
     }
 
     [Fact]
-    public void LoadSprite_hands_a_sprite_made_from_the_loaded_texture()
+    public void LoadSprite_hands_a_sprite_over_the_whole_texture_pivoted_at_the_lower_left()
     {
-        File.WriteAllBytes(Path.Combine(_persistent, "images", "tiny.jpg"), TinyJpeg);
+        File.WriteAllBytes(Path.Combine(_persistent, "images", "tiny.png"), TinyPng);
         var results = new List<object>();
 
-        FileUtility.LoadSprite("images/tiny.jpg", 2, 2, results.Add);
+        FileUtility.LoadSprite("images/tiny.png", 16, 16, results.Add);
 
-        var sprite = Assert.IsType<FakeSprite>(Assert.Single(results));
-        Assert.Equal((8, 8), (sprite.Texture.Width, sprite.Texture.Height));
+        var sprite = Assert.IsType<Sprite>(Assert.Single(results));
+        Assert.Equal(new Rect(0, 0, 3, 2), sprite.Rect);
+        Assert.Equal(Vector2.Zero, sprite.Pivot);
+        Assert.Equal((3, 2), (sprite.Texture.Width, sprite.Texture.Height));
     }
 
     [Fact]
@@ -112,7 +115,6 @@ public sealed class FileUtilityTests : IDisposable
         FileUtility.LoadTexture(path.Replace("{root}", _root), 1, 1, _ => called = true);
 
         Assert.False(called);
-        Assert.Null(_images.LastBytes);
         Assert.Contains(_log, line => line.Level == LogLevel.Error && line.Text.Contains("refused path"));
     }
 
@@ -158,42 +160,23 @@ public sealed class FileUtilityTests : IDisposable
         Assert.Contains(_log, line => line.Level == LogLevel.Error && line.Text.Contains("refused path"));
     }
 
-    private sealed record Folders(string PersistentDataPath, string StreamingAssetsPath) : IFileLocations;
-
-    private sealed record FakeTexture(int Width, int Height);
-
-    private sealed record FakeSprite(FakeTexture Texture);
-
-    /// <summary>Stands in for the engine's image decoding: takes the size from a PNG or baseline JPEG header.</summary>
-    private sealed class HeaderReadingImages : IImageAssetFactory
+    [Fact]
+    public void Scripts_reach_the_file_utilities_and_pass_functions_as_callbacks()
     {
-        public byte[]? LastBytes { get; private set; }
+        File.WriteAllBytes(Path.Combine(_persistent, "images", "tiny.png"), TinyPng);
+        File.WriteAllText(Path.Combine(_streaming, "Config", "list.txt"), "a\nb");
+        using var lua = new LuaEnvironment(_ => { });
+        new ExportRegistry().AddTypes(new[] { typeof(FileUtility), typeof(ZUNDJsonConverter) }).Bind(lua);
 
-        public object? LoadTexture(byte[] encodedImage, int width, int height)
-        {
-            LastBytes = encodedImage;
-            var size = PngSize(encodedImage) ?? JpegSize(encodedImage);
-            return size is var (w, h) ? new FakeTexture(w, h) : null;
-        }
+        var results = lua.Run("""
+            local files = Host.ZUND.FileUtility
+            local width
+            files.LoadSprite("images/tiny.png", 1, 1, function(sprite) width = sprite.Rect.Width end)
+            return files.GetTextFromStreamingAssets("Config/list.txt"), width, Host.ZUND.ZUNDJsonConverter()
+            """, "=file utility test");
 
-        public object CreateSprite(object texture) => new FakeSprite((FakeTexture)texture);
-
-        private static (int, int)? PngSize(byte[] bytes) =>
-            bytes.Length >= 24 && bytes.AsSpan(0, 8).SequenceEqual(new byte[] { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A })
-                ? (BinaryPrimitives.ReadInt32BigEndian(bytes.AsSpan(16)), BinaryPrimitives.ReadInt32BigEndian(bytes.AsSpan(20)))
-                : null;
-
-        private static (int, int)? JpegSize(byte[] bytes)
-        {
-            if (bytes.Length < 4 || bytes[0] != 0xFF || bytes[1] != 0xD8) return null;
-            for (var i = 2; i + 9 < bytes.Length && bytes[i] == 0xFF;)
-            {
-                var length = BinaryPrimitives.ReadUInt16BigEndian(bytes.AsSpan(i + 2));
-                if (bytes[i + 1] == 0xC0)
-                    return (BinaryPrimitives.ReadUInt16BigEndian(bytes.AsSpan(i + 7)), BinaryPrimitives.ReadUInt16BigEndian(bytes.AsSpan(i + 5)));
-                i += 2 + length;
-            }
-            return null;
-        }
+        Assert.Equal("a\nb", results[0]);
+        Assert.Equal(3.0, Convert.ToDouble(results[1], System.Globalization.CultureInfo.InvariantCulture));
+        Assert.IsType<ZUNDJsonConverter>(results[2]);
     }
 }

@@ -59,6 +59,19 @@ public sealed class BinaryReadTests
     }
 
     [Fact]
+    public void The_worked_example_record_decodes_to_its_cells()
+    {
+        var file = Convert.FromHexString("0FE90705536C696D65AC020000C03F01");
+        var records = new BinaryRecordReader(file);
+        Assert.True(records.TryReadRecord(out var start, out var length));
+        Assert.Equal((1, 15), (start, length));
+        using var reader = new BinaryReader(new MemoryStream(file, start, length, false), System.Text.Encoding.UTF8);
+        Assert.Equal((1001, "Slime", 300, 1.5f, true),
+            (reader.Read7BitEncodedInt32(), reader.ReadString(), reader.Read7BitEncodedInt32(), reader.ReadSingle(), reader.ReadBoolean()));
+        Assert.False(records.TryReadRecord(out _, out _));
+    }
+
+    [Fact]
     public void A_row_body_decodes_its_columns_and_a_negative_id_takes_five_bytes()
     {
         // DRMusic: Id, AssetName, Volume (the comment column has no bytes).
@@ -82,6 +95,9 @@ public sealed class BinaryReadTests
     {
         Assert.Equal(new System.Numerics.Vector3(1, 2, 3), DataTableExtension.ParseVector3("1,2,3,4"));
         Assert.Equal(new System.Numerics.Vector2(0.5f, -1), DataTableExtension.ParseVector2("0.5,-1"));
+        Assert.Equal(new Zund.Engine.Color(1, 0, 0.5f, 1), DataTableExtension.ParseColor("1,0,0.5,1"));
+        Assert.Equal(new Zund.Engine.Rect(0, 0, 2, 1), DataTableExtension.ParseRect("0,0,2,1,9"));
+        Assert.Throws<FormatException>(() => DataTableExtension.ParseRect("0,0,2"));
         Assert.Throws<FormatException>(() => DataTableExtension.ParseVector3("1,2"));
         Assert.Throws<FormatException>(() => DataTableExtension.ParseVector4("1,2,x,4"));
         using var reader = Reader(0, 0, 0x80, 0x3F, 0, 0, 0, 0x40);

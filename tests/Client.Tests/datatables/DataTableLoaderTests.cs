@@ -4,6 +4,8 @@ using ZUND;
 
 namespace Client.Tests.datatables;
 
+// The component fires its events into whatever event component the registry holds.
+[Collection("FrameworkRegistry")]
 public sealed class DataTableLoaderTests
 {
     private const string Asset = "Assets/GameMain/DataTables/Item.txt";

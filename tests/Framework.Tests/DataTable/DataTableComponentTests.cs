@@ -55,14 +55,14 @@ public sealed class DataTableComponentTests : IDisposable
     }
 
     // The pooled arguments are cleared after dispatch, so the handlers keep copies.
-    private static object Snapshot(FrameworkEventArgs e) => e switch
+    internal static object Snapshot(FrameworkEventArgs e) => e switch
     {
         DataTableLoadSucceededEventArgs s => new Succeeded(s.DataRowType, s.DataTableName, s.DataTableAssetName, s.UserData),
         DataTableLoadFailedEventArgs f => new Failed(f.DataRowType, f.DataTableName, f.DataTableAssetName, f.UserData, f.ErrorMessage),
         _ => throw new InvalidOperationException(e.GetType().Name),
     };
 
-    private sealed record Succeeded(Type? RowType, string Name, string AssetName, object? UserData);
+    internal sealed record Succeeded(Type? RowType, string Name, string AssetName, object? UserData);
 
-    private sealed record Failed(Type? RowType, string Name, string AssetName, object? UserData, string Error);
+    internal sealed record Failed(Type? RowType, string Name, string AssetName, object? UserData, string Error);
 }
