@@ -71,10 +71,10 @@ namespace GameEditor
                 var known = verb switch
                 {
                     "excel2csv" => Excel2Csv(projectFolder, rest),
-                    "sheets2csv" => WithBranch(rest, branch => Sheets2Csv(projectFolder, branch)),
-                    "csv2txt" => WithBranch(rest, branch => ForTables(projectFolder, branch, rest, "csv2txt", Csv2Txt)),
-                    "txt2lua" => WithBranch(rest, branch => ForTables(projectFolder, branch, rest, "txt2lua", (c, b, t) => c.Txt2Lua(b, t))),
-                    "txt2assets" => WithBranch(rest, branch => ForTables(projectFolder, branch, rest, "txt2assets", (c, b, t) => CopyToAssets(projectFolder, b, t))),
+                    "sheets2csv" => Sheets2Csv(projectFolder, rest),
+                    "csv2txt" => ForWorkspaceTables(projectFolder, verb, rest, Csv2Txt),
+                    "txt2lua" => ForWorkspaceTables(projectFolder, verb, rest, (c, b, t) => c.Txt2Lua(b, t)),
+                    "txt2assets" => ForWorkspaceTables(projectFolder, verb, rest, (_, b, t) => CopyToAssets(projectFolder, b, t)),
                     "txt2bytes" => Txt2Bytes(projectFolder, rest),
                     "txt2code" => Txt2Code(projectFolder, rest),
                     _ => false,
@@ -96,15 +96,6 @@ namespace GameEditor
             return m_Failures == 0 ? Success : Failure;
         }
 
-        private bool WithBranch(List<string> rest, Action<string> action)
-        {
-            if (rest.Count == 0 || rest[0].StartsWith("--", StringComparison.Ordinal)) return false;
-            var branch = rest[0];
-            rest.RemoveAt(0);
-            action(branch);
-            return true;
-        }
-
         private bool Excel2Csv(string projectFolder, List<string> rest)
         {
             if (rest.Count != 0) return false;
@@ -113,9 +104,11 @@ namespace GameEditor
             return true;
         }
 
-        private void Sheets2Csv(string projectFolder, string branch)
+        private bool Sheets2Csv(string projectFolder, List<string> rest)
         {
-            if (!new SpreadsheetExporter(Const.ForProject(projectFolder)).ExportBranch(branch)) m_Failures++;
+            if (rest.Count != 1 || IsOption(rest[0])) return false;
+            if (!new SpreadsheetExporter(Const.ForProject(projectFolder)).ExportBranch(rest[0])) m_Failures++;
+            return true;
         }
 
         private void Csv2Txt(ConvertUtil convertUtil, string branch, string table)
@@ -133,19 +126,26 @@ namespace GameEditor
             Log.Info($"Copy text table '{source}' to '{target}' success.");
         }
 
-        /// <summary>The verbs of the workspace take spreadsheet names, by default every ".csv" of the branch.</summary>
-        private void ForTables(string projectFolder, string branch, List<string> tables, string verb, Action<ConvertUtil, string, string> step)
+        /// <summary>
+        /// A workspace verb: a branch, then spreadsheet names (item_pet), by default every ".csv" of the branch.
+        /// </summary>
+        private bool ForWorkspaceTables(string projectFolder, string verb, List<string> rest, Action<ConvertUtil, string, string> step)
         {
-            var convertUtil = new ConvertUtil(Const.ForProject(projectFolder), m_Clock);
+            if (rest.Count == 0 || rest.Any(IsOption)) return false;
+            var branch = rest[0];
+            var tables = rest.Skip(1).ToList();
+            var workspace = Const.ForProject(projectFolder);
             if (tables.Count == 0)
-                tables = Directory.GetFiles(Const.ForProject(projectFolder).CsvDir(branch), "*.csv")
+                tables = Directory.GetFiles(workspace.CsvDir(branch), "*.csv")
                     .Select(f => Path.GetFileNameWithoutExtension(f)).Order(StringComparer.Ordinal).ToList();
+            var convertUtil = new ConvertUtil(workspace, m_Clock);
             Each(verb, tables, table => step(convertUtil, branch, table));
+            return true;
         }
 
         private bool Txt2Bytes(string projectFolder, List<string> rest)
         {
-            if (rest.Any(a => a.StartsWith("--", StringComparison.Ordinal))) return false;
+            if (rest.Any(IsOption)) return false;
             var generator = new DataTableGenerator(projectFolder, string.Empty, string.Empty, m_Clock);
             Each("txt2bytes", AssetTables(projectFolder, rest), table =>
             {
@@ -164,7 +164,7 @@ namespace GameEditor
             {
                 if (rest[i] == "--code-dir" && i + 1 < rest.Count) codeDir = Path.GetFullPath(rest[++i]);
                 else if (rest[i] == "--template" && i + 1 < rest.Count) template = Path.GetFullPath(rest[++i]);
-                else if (rest[i].StartsWith("--", StringComparison.Ordinal)) return false;
+                else if (IsOption(rest[i])) return false;
                 else tables.Add(rest[i]);
             }
             Directory.CreateDirectory(codeDir);
@@ -200,6 +200,8 @@ namespace GameEditor
                 }
             }
         }
+
+        private static bool IsOption(string argument) => argument.StartsWith("--", StringComparison.Ordinal);
 
         private static string WorkspaceNameOf(string table) => WorkspaceName.Check(table, "table name");
 
