@@ -1,0 +1,180 @@
+﻿//------------------------------------------------------------
+// Row class of a game data table, generated 2026-12-25 00:00:00.000.
+// Do not edit by hand: change the table in Assets/GameMain/DataTables
+// and generate again with the row-class code generator.
+//------------------------------------------------------------
+#nullable disable
+
+namespace ZUND
+{
+    /// <summary>
+    /// Attribute table。
+    /// </summary>
+    public sealed class DRAttribute : global::Zund.Framework.TableRow
+    {
+        private int m_Id = 0;
+
+        /// <summary>
+        /// 获取unique key of the row。
+        /// </summary>
+        public override int Id
+        {
+            get { return m_Id; }
+        }
+
+        /// <summary>
+        /// 获取text code of the row。
+        /// </summary>
+        public string Code
+        {
+            get;
+            private set;
+        }
+
+        /// <summary>
+        /// 获取Name。
+        /// </summary>
+        public string Name
+        {
+            get;
+            private set;
+        }
+
+        /// <summary>
+        /// 获取Desc。
+        /// </summary>
+        public string Desc
+        {
+            get;
+            private set;
+        }
+
+        /// <summary>
+        /// 获取Type。
+        /// </summary>
+        public int Type
+        {
+            get;
+            private set;
+        }
+
+        /// <summary>
+        /// 获取Min。
+        /// </summary>
+        public int Min
+        {
+            get;
+            private set;
+        }
+
+        /// <summary>
+        /// 获取Max。
+        /// </summary>
+        public int Max
+        {
+            get;
+            private set;
+        }
+
+        /// <summary>
+        /// 获取Gw。
+        /// </summary>
+        public float Gw
+        {
+            get;
+            private set;
+        }
+
+        /// <summary>
+        /// 获取Order。
+        /// </summary>
+        public int Order
+        {
+            get;
+            private set;
+        }
+
+        /// <summary>
+        /// 获取Show type。
+        /// </summary>
+        public int ShowType
+        {
+            get;
+            private set;
+        }
+
+        /// <summary>
+        /// 获取Asset icon。
+        /// </summary>
+        public string AssetIcon
+        {
+            get;
+            private set;
+        }
+
+        private static readonly string[] s_ColumnNames = { "", "Id", "Code", "Name", "Desc", "Type", "Min", "Max", "Gw", "Order", "ShowType", "AssetIcon" };
+
+        private static readonly string[] s_ColumnTypes = { "", "int", "string", "string", "string", "int", "int", "int", "float", "int", "int", "string" };
+
+        public override bool ParseDataRow(string dataRowString, object userData)
+        {
+            string[] columnStrings = dataRowString.Split(global::ZUND.DataTableExtension.DataSplitSeparators);
+            for (int i = 0; i < columnStrings.Length; i++)
+            {
+                columnStrings[i] = columnStrings[i].Trim(global::ZUND.DataTableExtension.DataTrimSeparators);
+            }
+
+            int index = 0;
+            try
+            {
+                index++;
+                m_Id = global::System.Int32.Parse(columnStrings[index++], global::System.Globalization.CultureInfo.InvariantCulture);
+                Code = columnStrings[index++];
+                Name = columnStrings[index++];
+                Desc = columnStrings[index++];
+                Type = global::System.Int32.Parse(columnStrings[index++], global::System.Globalization.CultureInfo.InvariantCulture);
+                Min = global::System.Int32.Parse(columnStrings[index++], global::System.Globalization.CultureInfo.InvariantCulture);
+                Max = global::System.Int32.Parse(columnStrings[index++], global::System.Globalization.CultureInfo.InvariantCulture);
+                Gw = global::System.Single.Parse(columnStrings[index++], global::System.Globalization.CultureInfo.InvariantCulture);
+                Order = global::System.Int32.Parse(columnStrings[index++], global::System.Globalization.CultureInfo.InvariantCulture);
+                ShowType = global::System.Int32.Parse(columnStrings[index++], global::System.Globalization.CultureInfo.InvariantCulture);
+                AssetIcon = columnStrings[index++];
+            }
+            catch (global::System.Exception exception) when (exception is global::System.FormatException || exception is global::System.OverflowException || exception is global::System.IndexOutOfRangeException)
+            {
+                throw global::ZUND.DataTableExtension.CreateCellException(m_Id, columnStrings, index - 1, s_ColumnNames[index - 1], s_ColumnTypes[index - 1], exception);
+            }
+
+            GeneratePropertyArray();
+            return true;
+        }
+
+        public override bool ParseDataRow(byte[] dataRowBytes, int startIndex, int length, object userData)
+        {
+            using (global::System.IO.MemoryStream memoryStream = new global::System.IO.MemoryStream(dataRowBytes, startIndex, length, false))
+            {
+                using (global::System.IO.BinaryReader binaryReader = new global::System.IO.BinaryReader(memoryStream, global::System.Text.Encoding.UTF8))
+                {
+                    m_Id = global::ZUND.BinaryReaderExtension.Read7BitEncodedInt32(binaryReader);
+                    Code = binaryReader.ReadString();
+                    Name = binaryReader.ReadString();
+                    Desc = binaryReader.ReadString();
+                    Type = global::ZUND.BinaryReaderExtension.Read7BitEncodedInt32(binaryReader);
+                    Min = global::ZUND.BinaryReaderExtension.Read7BitEncodedInt32(binaryReader);
+                    Max = global::ZUND.BinaryReaderExtension.Read7BitEncodedInt32(binaryReader);
+                    Gw = binaryReader.ReadSingle();
+                    Order = global::ZUND.BinaryReaderExtension.Read7BitEncodedInt32(binaryReader);
+                    ShowType = global::ZUND.BinaryReaderExtension.Read7BitEncodedInt32(binaryReader);
+                    AssetIcon = binaryReader.ReadString();
+                }
+            }
+
+            GeneratePropertyArray();
+            return true;
+        }
+
+        private void GeneratePropertyArray()
+        {
+        }
+    }
+}

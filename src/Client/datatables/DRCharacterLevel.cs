@@ -1,0 +1,136 @@
+﻿//------------------------------------------------------------
+// Row class of a game data table, generated 2026-12-25 00:00:00.000.
+// Do not edit by hand: change the table in Assets/GameMain/DataTables
+// and generate again with the row-class code generator.
+//------------------------------------------------------------
+#nullable disable
+
+namespace ZUND
+{
+    /// <summary>
+    /// Character level table。
+    /// </summary>
+    public sealed class DRCharacterLevel : global::Zund.Framework.TableRow
+    {
+        private int m_Id = 0;
+
+        /// <summary>
+        /// 获取unique key of the row。
+        /// </summary>
+        public override int Id
+        {
+            get { return m_Id; }
+        }
+
+        /// <summary>
+        /// 获取Level。
+        /// </summary>
+        public int Level
+        {
+            get;
+            private set;
+        }
+
+        /// <summary>
+        /// 获取Level up exp。
+        /// </summary>
+        public int LevelUpExp
+        {
+            get;
+            private set;
+        }
+
+        /// <summary>
+        /// 获取Overall exp。
+        /// </summary>
+        public int OverallExp
+        {
+            get;
+            private set;
+        }
+
+        /// <summary>
+        /// 获取Hp。
+        /// </summary>
+        public int Hp
+        {
+            get;
+            private set;
+        }
+
+        /// <summary>
+        /// 获取Atk。
+        /// </summary>
+        public int Atk
+        {
+            get;
+            private set;
+        }
+
+        /// <summary>
+        /// 获取Level up recover。
+        /// </summary>
+        public int LevelUpRecover
+        {
+            get;
+            private set;
+        }
+
+        private static readonly string[] s_ColumnNames = { "", "Id", "Level", "LevelUpExp", "OverallExp", "Hp", "Atk", "LevelUpRecover" };
+
+        private static readonly string[] s_ColumnTypes = { "", "int", "int", "int", "int", "int", "int", "int" };
+
+        public override bool ParseDataRow(string dataRowString, object userData)
+        {
+            string[] columnStrings = dataRowString.Split(global::ZUND.DataTableExtension.DataSplitSeparators);
+            for (int i = 0; i < columnStrings.Length; i++)
+            {
+                columnStrings[i] = columnStrings[i].Trim(global::ZUND.DataTableExtension.DataTrimSeparators);
+            }
+
+            int index = 0;
+            try
+            {
+                index++;
+                m_Id = global::System.Int32.Parse(columnStrings[index++], global::System.Globalization.CultureInfo.InvariantCulture);
+                Level = global::System.Int32.Parse(columnStrings[index++], global::System.Globalization.CultureInfo.InvariantCulture);
+                LevelUpExp = global::System.Int32.Parse(columnStrings[index++], global::System.Globalization.CultureInfo.InvariantCulture);
+                OverallExp = global::System.Int32.Parse(columnStrings[index++], global::System.Globalization.CultureInfo.InvariantCulture);
+                Hp = global::System.Int32.Parse(columnStrings[index++], global::System.Globalization.CultureInfo.InvariantCulture);
+                Atk = global::System.Int32.Parse(columnStrings[index++], global::System.Globalization.CultureInfo.InvariantCulture);
+                LevelUpRecover = global::System.Int32.Parse(columnStrings[index++], global::System.Globalization.CultureInfo.InvariantCulture);
+            }
+            catch (global::System.Exception exception) when (exception is global::System.FormatException || exception is global::System.OverflowException || exception is global::System.IndexOutOfRangeException)
+            {
+                throw global::ZUND.DataTableExtension.CreateCellException(m_Id, columnStrings, index - 1, s_ColumnNames[index - 1], s_ColumnTypes[index - 1], exception);
+            }
+
+            GeneratePropertyArray();
+            return true;
+        }
+
+        public override bool ParseDataRow(byte[] dataRowBytes, int startIndex, int length, object userData)
+        {
+            using (global::System.IO.MemoryStream memoryStream = new global::System.IO.MemoryStream(dataRowBytes, startIndex, length, false))
+            {
+                using (global::System.IO.BinaryReader binaryReader = new global::System.IO.BinaryReader(memoryStream, global::System.Text.Encoding.UTF8))
+                {
+                    m_Id = global::ZUND.BinaryReaderExtension.Read7BitEncodedInt32(binaryReader);
+                    Level = global::ZUND.BinaryReaderExtension.Read7BitEncodedInt32(binaryReader);
+                    LevelUpExp = global::ZUND.BinaryReaderExtension.Read7BitEncodedInt32(binaryReader);
+                    OverallExp = global::ZUND.BinaryReaderExtension.Read7BitEncodedInt32(binaryReader);
+                    Hp = global::ZUND.BinaryReaderExtension.Read7BitEncodedInt32(binaryReader);
+                    Atk = global::ZUND.BinaryReaderExtension.Read7BitEncodedInt32(binaryReader);
+                    LevelUpRecover = global::ZUND.BinaryReaderExtension.Read7BitEncodedInt32(binaryReader);
+                }
+            }
+
+            GeneratePropertyArray();
+            return true;
+        }
+
+        private void GeneratePropertyArray()
+        {
+        }
+    }
+}

@@ -1,0 +1,268 @@
+﻿//------------------------------------------------------------
+// Row class of a game data table, generated 2026-12-25 00:00:00.000.
+// Do not edit by hand: change the table in Assets/GameMain/DataTables
+// and generate again with the row-class code generator.
+//------------------------------------------------------------
+#nullable disable
+
+namespace ZUND
+{
+    /// <summary>
+    /// Equipment table。
+    /// </summary>
+    public sealed class DREquipment : global::Zund.Framework.TableRow
+    {
+        private int m_Id = 0;
+
+        /// <summary>
+        /// 获取unique key of the row。
+        /// </summary>
+        public override int Id
+        {
+            get { return m_Id; }
+        }
+
+        /// <summary>
+        /// 获取text code of the row。
+        /// </summary>
+        public string Code
+        {
+            get;
+            private set;
+        }
+
+        /// <summary>
+        /// 获取Name。
+        /// </summary>
+        public string Name
+        {
+            get;
+            private set;
+        }
+
+        /// <summary>
+        /// 获取Level。
+        /// </summary>
+        public int Level
+        {
+            get;
+            private set;
+        }
+
+        /// <summary>
+        /// 获取Type。
+        /// </summary>
+        public int Type
+        {
+            get;
+            private set;
+        }
+
+        /// <summary>
+        /// 获取Sub type。
+        /// </summary>
+        public int SubType
+        {
+            get;
+            private set;
+        }
+
+        /// <summary>
+        /// 获取Atk。
+        /// </summary>
+        public int Atk
+        {
+            get;
+            private set;
+        }
+
+        /// <summary>
+        /// 获取Hp。
+        /// </summary>
+        public int Hp
+        {
+            get;
+            private set;
+        }
+
+        /// <summary>
+        /// 获取Hp res。
+        /// </summary>
+        public int HpRes
+        {
+            get;
+            private set;
+        }
+
+        /// <summary>
+        /// 获取Cri。
+        /// </summary>
+        public int Cri
+        {
+            get;
+            private set;
+        }
+
+        /// <summary>
+        /// 获取Cri dmg。
+        /// </summary>
+        public int CriDmg
+        {
+            get;
+            private set;
+        }
+
+        /// <summary>
+        /// 获取Cri res。
+        /// </summary>
+        public int CriRes
+        {
+            get;
+            private set;
+        }
+
+        /// <summary>
+        /// 获取Miss。
+        /// </summary>
+        public int Miss
+        {
+            get;
+            private set;
+        }
+
+        /// <summary>
+        /// 获取Block。
+        /// </summary>
+        public int Block
+        {
+            get;
+            private set;
+        }
+
+        /// <summary>
+        /// 获取Move speed。
+        /// </summary>
+        public int MoveSpeed
+        {
+            get;
+            private set;
+        }
+
+        /// <summary>
+        /// 获取Gw。
+        /// </summary>
+        public int Gw
+        {
+            get;
+            private set;
+        }
+
+        /// <summary>
+        /// 获取Effect num min。
+        /// </summary>
+        public int EffectNumMin
+        {
+            get;
+            private set;
+        }
+
+        /// <summary>
+        /// 获取Effect num max。
+        /// </summary>
+        public int EffectNumMax
+        {
+            get;
+            private set;
+        }
+
+        /// <summary>
+        /// 获取Base exp。
+        /// </summary>
+        public int BaseExp
+        {
+            get;
+            private set;
+        }
+
+        private static readonly string[] s_ColumnNames = { "", "Id", "Code", "Name", "Level", "Type", "SubType", "Atk", "Hp", "HpRes", "Cri", "CriDmg", "CriRes", "Miss", "Block", "MoveSpeed", "Gw", "EffectNumMin", "EffectNumMax", "BaseExp" };
+
+        private static readonly string[] s_ColumnTypes = { "", "int", "string", "string", "int", "int", "int", "int", "int", "int", "int", "int", "int", "int", "int", "int", "int", "int", "int", "int" };
+
+        public override bool ParseDataRow(string dataRowString, object userData)
+        {
+            string[] columnStrings = dataRowString.Split(global::ZUND.DataTableExtension.DataSplitSeparators);
+            for (int i = 0; i < columnStrings.Length; i++)
+            {
+                columnStrings[i] = columnStrings[i].Trim(global::ZUND.DataTableExtension.DataTrimSeparators);
+            }
+
+            int index = 0;
+            try
+            {
+                index++;
+                m_Id = global::System.Int32.Parse(columnStrings[index++], global::System.Globalization.CultureInfo.InvariantCulture);
+                Code = columnStrings[index++];
+                Name = columnStrings[index++];
+                Level = global::System.Int32.Parse(columnStrings[index++], global::System.Globalization.CultureInfo.InvariantCulture);
+                Type = global::System.Int32.Parse(columnStrings[index++], global::System.Globalization.CultureInfo.InvariantCulture);
+                SubType = global::System.Int32.Parse(columnStrings[index++], global::System.Globalization.CultureInfo.InvariantCulture);
+                Atk = global::System.Int32.Parse(columnStrings[index++], global::System.Globalization.CultureInfo.InvariantCulture);
+                Hp = global::System.Int32.Parse(columnStrings[index++], global::System.Globalization.CultureInfo.InvariantCulture);
+                HpRes = global::System.Int32.Parse(columnStrings[index++], global::System.Globalization.CultureInfo.InvariantCulture);
+                Cri = global::System.Int32.Parse(columnStrings[index++], global::System.Globalization.CultureInfo.InvariantCulture);
+                CriDmg = global::System.Int32.Parse(columnStrings[index++], global::System.Globalization.CultureInfo.InvariantCulture);
+                CriRes = global::System.Int32.Parse(columnStrings[index++], global::System.Globalization.CultureInfo.InvariantCulture);
+                Miss = global::System.Int32.Parse(columnStrings[index++], global::System.Globalization.CultureInfo.InvariantCulture);
+                Block = global::System.Int32.Parse(columnStrings[index++], global::System.Globalization.CultureInfo.InvariantCulture);
+                MoveSpeed = global::System.Int32.Parse(columnStrings[index++], global::System.Globalization.CultureInfo.InvariantCulture);
+                Gw = global::System.Int32.Parse(columnStrings[index++], global::System.Globalization.CultureInfo.InvariantCulture);
+                EffectNumMin = global::System.Int32.Parse(columnStrings[index++], global::System.Globalization.CultureInfo.InvariantCulture);
+                EffectNumMax = global::System.Int32.Parse(columnStrings[index++], global::System.Globalization.CultureInfo.InvariantCulture);
+                BaseExp = global::System.Int32.Parse(columnStrings[index++], global::System.Globalization.CultureInfo.InvariantCulture);
+            }
+            catch (global::System.Exception exception) when (exception is global::System.FormatException || exception is global::System.OverflowException || exception is global::System.IndexOutOfRangeException)
+            {
+                throw global::ZUND.DataTableExtension.CreateCellException(m_Id, columnStrings, index - 1, s_ColumnNames[index - 1], s_ColumnTypes[index - 1], exception);
+            }
+
+            GeneratePropertyArray();
+            return true;
+        }
+
+        public override bool ParseDataRow(byte[] dataRowBytes, int startIndex, int length, object userData)
+        {
+            using (global::System.IO.MemoryStream memoryStream = new global::System.IO.MemoryStream(dataRowBytes, startIndex, length, false))
+            {
+                using (global::System.IO.BinaryReader binaryReader = new global::System.IO.BinaryReader(memoryStream, global::System.Text.Encoding.UTF8))
+                {
+                    m_Id = global::ZUND.BinaryReaderExtension.Read7BitEncodedInt32(binaryReader);
+                    Code = binaryReader.ReadString();
+                    Name = binaryReader.ReadString();
+                    Level = global::ZUND.BinaryReaderExtension.Read7BitEncodedInt32(binaryReader);
+                    Type = global::ZUND.BinaryReaderExtension.Read7BitEncodedInt32(binaryReader);
+                    SubType = global::ZUND.BinaryReaderExtension.Read7BitEncodedInt32(binaryReader);
+                    Atk = global::ZUND.BinaryReaderExtension.Read7BitEncodedInt32(binaryReader);
+                    Hp = global::ZUND.BinaryReaderExtension.Read7BitEncodedInt32(binaryReader);
+                    HpRes = global::ZUND.BinaryReaderExtension.Read7BitEncodedInt32(binaryReader);
+                    Cri = global::ZUND.BinaryReaderExtension.Read7BitEncodedInt32(binaryReader);
+                    CriDmg = global::ZUND.BinaryReaderExtension.Read7BitEncodedInt32(binaryReader);
+                    CriRes = global::ZUND.BinaryReaderExtension.Read7BitEncodedInt32(binaryReader);
+                    Miss = global::ZUND.BinaryReaderExtension.Read7BitEncodedInt32(binaryReader);
+                    Block = global::ZUND.BinaryReaderExtension.Read7BitEncodedInt32(binaryReader);
+                    MoveSpeed = global::ZUND.BinaryReaderExtension.Read7BitEncodedInt32(binaryReader);
+                    Gw = global::ZUND.BinaryReaderExtension.Read7BitEncodedInt32(binaryReader);
+                    EffectNumMin = global::ZUND.BinaryReaderExtension.Read7BitEncodedInt32(binaryReader);
+                    EffectNumMax = global::ZUND.BinaryReaderExtension.Read7BitEncodedInt32(binaryReader);
+                    BaseExp = global::ZUND.BinaryReaderExtension.Read7BitEncodedInt32(binaryReader);
+                }
+            }
+
+            GeneratePropertyArray();
+            return true;
+        }
+
+        private void GeneratePropertyArray()
+        {
+        }
+    }
+}

@@ -1,0 +1,180 @@
+﻿//------------------------------------------------------------
+// Row class of a game data table, generated 2026-12-25 00:00:00.000.
+// Do not edit by hand: change the table in Assets/GameMain/DataTables
+// and generate again with the row-class code generator.
+//------------------------------------------------------------
+#nullable disable
+
+namespace ZUND
+{
+    /// <summary>
+    /// Guide group table。
+    /// </summary>
+    public sealed class DRGuideGroup : global::Zund.Framework.TableRow
+    {
+        private int m_Id = 0;
+
+        /// <summary>
+        /// 获取unique key of the row。
+        /// </summary>
+        public override int Id
+        {
+            get { return m_Id; }
+        }
+
+        /// <summary>
+        /// 获取text code of the row。
+        /// </summary>
+        public string Code
+        {
+            get;
+            private set;
+        }
+
+        /// <summary>
+        /// 获取Order。
+        /// </summary>
+        public int Order
+        {
+            get;
+            private set;
+        }
+
+        /// <summary>
+        /// 获取description text。
+        /// </summary>
+        public string Desc
+        {
+            get;
+            private set;
+        }
+
+        /// <summary>
+        /// 获取Type。
+        /// </summary>
+        public int Type
+        {
+            get;
+            private set;
+        }
+
+        /// <summary>
+        /// 获取Activity type。
+        /// </summary>
+        public string ActivityType
+        {
+            get;
+            private set;
+        }
+
+        /// <summary>
+        /// 获取Activity value。
+        /// </summary>
+        public string ActivityValue
+        {
+            get;
+            private set;
+        }
+
+        /// <summary>
+        /// 获取Cancel type。
+        /// </summary>
+        public string CancelType
+        {
+            get;
+            private set;
+        }
+
+        /// <summary>
+        /// 获取Cancel value。
+        /// </summary>
+        public string CancelValue
+        {
+            get;
+            private set;
+        }
+
+        /// <summary>
+        /// 获取Finish type。
+        /// </summary>
+        public string FinishType
+        {
+            get;
+            private set;
+        }
+
+        /// <summary>
+        /// 获取Finish value。
+        /// </summary>
+        public string FinishValue
+        {
+            get;
+            private set;
+        }
+
+        private static readonly string[] s_ColumnNames = { "", "Id", "Code", "Order", "Desc", "Type", "ActivityType", "ActivityValue", "CancelType", "CancelValue", "FinishType", "FinishValue" };
+
+        private static readonly string[] s_ColumnTypes = { "", "int", "string", "int", "string", "int", "string", "string", "string", "string", "string", "string" };
+
+        public override bool ParseDataRow(string dataRowString, object userData)
+        {
+            string[] columnStrings = dataRowString.Split(global::ZUND.DataTableExtension.DataSplitSeparators);
+            for (int i = 0; i < columnStrings.Length; i++)
+            {
+                columnStrings[i] = columnStrings[i].Trim(global::ZUND.DataTableExtension.DataTrimSeparators);
+            }
+
+            int index = 0;
+            try
+            {
+                index++;
+                m_Id = global::System.Int32.Parse(columnStrings[index++], global::System.Globalization.CultureInfo.InvariantCulture);
+                Code = columnStrings[index++];
+                Order = global::System.Int32.Parse(columnStrings[index++], global::System.Globalization.CultureInfo.InvariantCulture);
+                Desc = columnStrings[index++];
+                Type = global::System.Int32.Parse(columnStrings[index++], global::System.Globalization.CultureInfo.InvariantCulture);
+                ActivityType = columnStrings[index++];
+                ActivityValue = columnStrings[index++];
+                CancelType = columnStrings[index++];
+                CancelValue = columnStrings[index++];
+                FinishType = columnStrings[index++];
+                FinishValue = columnStrings[index++];
+            }
+            catch (global::System.Exception exception) when (exception is global::System.FormatException || exception is global::System.OverflowException || exception is global::System.IndexOutOfRangeException)
+            {
+                throw global::ZUND.DataTableExtension.CreateCellException(m_Id, columnStrings, index - 1, s_ColumnNames[index - 1], s_ColumnTypes[index - 1], exception);
+            }
+
+            GeneratePropertyArray();
+            return true;
+        }
+
+        public override bool ParseDataRow(byte[] dataRowBytes, int startIndex, int length, object userData)
+        {
+            using (global::System.IO.MemoryStream memoryStream = new global::System.IO.MemoryStream(dataRowBytes, startIndex, length, false))
+            {
+                using (global::System.IO.BinaryReader binaryReader = new global::System.IO.BinaryReader(memoryStream, global::System.Text.Encoding.UTF8))
+                {
+                    m_Id = global::ZUND.BinaryReaderExtension.Read7BitEncodedInt32(binaryReader);
+                    Code = binaryReader.ReadString();
+                    Order = global::ZUND.BinaryReaderExtension.Read7BitEncodedInt32(binaryReader);
+                    Desc = binaryReader.ReadString();
+                    Type = global::ZUND.BinaryReaderExtension.Read7BitEncodedInt32(binaryReader);
+                    ActivityType = binaryReader.ReadString();
+                    ActivityValue = binaryReader.ReadString();
+                    CancelType = binaryReader.ReadString();
+                    CancelValue = binaryReader.ReadString();
+                    FinishType = binaryReader.ReadString();
+                    FinishValue = binaryReader.ReadString();
+                }
+            }
+
+            GeneratePropertyArray();
+            return true;
+        }
+
+        private void GeneratePropertyArray()
+        {
+        }
+    }
+}

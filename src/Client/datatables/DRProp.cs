@@ -1,0 +1,213 @@
+﻿//------------------------------------------------------------
+// Row class of a game data table, generated 2026-12-25 00:00:00.000.
+// Do not edit by hand: change the table in Assets/GameMain/DataTables
+// and generate again with the row-class code generator.
+//------------------------------------------------------------
+#nullable disable
+
+namespace ZUND
+{
+    /// <summary>
+    /// Prop table。
+    /// </summary>
+    public sealed class DRProp : global::Zund.Framework.TableRow
+    {
+        private int m_Id = 0;
+
+        /// <summary>
+        /// 获取unique key of the row。
+        /// </summary>
+        public override int Id
+        {
+            get { return m_Id; }
+        }
+
+        /// <summary>
+        /// 获取text code of the row。
+        /// </summary>
+        public string Code
+        {
+            get;
+            private set;
+        }
+
+        /// <summary>
+        /// 获取Asset code。
+        /// </summary>
+        public string AssetCode
+        {
+            get;
+            private set;
+        }
+
+        /// <summary>
+        /// 获取Is valid。
+        /// </summary>
+        public int IsValid
+        {
+            get;
+            private set;
+        }
+
+        /// <summary>
+        /// 获取Name。
+        /// </summary>
+        public string Name
+        {
+            get;
+            private set;
+        }
+
+        /// <summary>
+        /// 获取Desc。
+        /// </summary>
+        public string Desc
+        {
+            get;
+            private set;
+        }
+
+        /// <summary>
+        /// 获取Type。
+        /// </summary>
+        public int Type
+        {
+            get;
+            private set;
+        }
+
+        /// <summary>
+        /// 获取Is magnetic。
+        /// </summary>
+        public int IsMagnetic
+        {
+            get;
+            private set;
+        }
+
+        /// <summary>
+        /// 获取Triggered type。
+        /// </summary>
+        public int TriggeredType
+        {
+            get;
+            private set;
+        }
+
+        /// <summary>
+        /// 获取Is attacked。
+        /// </summary>
+        public int IsAttacked
+        {
+            get;
+            private set;
+        }
+
+        /// <summary>
+        /// 获取Hp max。
+        /// </summary>
+        public int HpMax
+        {
+            get;
+            private set;
+        }
+
+        /// <summary>
+        /// 获取Move speed。
+        /// </summary>
+        public int MoveSpeed
+        {
+            get;
+            private set;
+        }
+
+        /// <summary>
+        /// 获取Atk。
+        /// </summary>
+        public int Atk
+        {
+            get;
+            private set;
+        }
+
+        /// <summary>
+        /// 获取Effect value。
+        /// </summary>
+        public int EffectValue
+        {
+            get;
+            private set;
+        }
+
+        private static readonly string[] s_ColumnNames = { "", "Id", "Code", "AssetCode", "IsValid", "Name", "Desc", "Type", "IsMagnetic", "TriggeredType", "IsAttacked", "HpMax", "MoveSpeed", "Atk", "EffectValue" };
+
+        private static readonly string[] s_ColumnTypes = { "", "int", "string", "string", "int", "string", "string", "int", "int", "int", "int", "int", "int", "int", "int" };
+
+        public override bool ParseDataRow(string dataRowString, object userData)
+        {
+            string[] columnStrings = dataRowString.Split(global::ZUND.DataTableExtension.DataSplitSeparators);
+            for (int i = 0; i < columnStrings.Length; i++)
+            {
+                columnStrings[i] = columnStrings[i].Trim(global::ZUND.DataTableExtension.DataTrimSeparators);
+            }
+
+            int index = 0;
+            try
+            {
+                index++;
+                m_Id = global::System.Int32.Parse(columnStrings[index++], global::System.Globalization.CultureInfo.InvariantCulture);
+                Code = columnStrings[index++];
+                AssetCode = columnStrings[index++];
+                IsValid = global::System.Int32.Parse(columnStrings[index++], global::System.Globalization.CultureInfo.InvariantCulture);
+                Name = columnStrings[index++];
+                Desc = columnStrings[index++];
+                Type = global::System.Int32.Parse(columnStrings[index++], global::System.Globalization.CultureInfo.InvariantCulture);
+                IsMagnetic = global::System.Int32.Parse(columnStrings[index++], global::System.Globalization.CultureInfo.InvariantCulture);
+                TriggeredType = global::System.Int32.Parse(columnStrings[index++], global::System.Globalization.CultureInfo.InvariantCulture);
+                IsAttacked = global::System.Int32.Parse(columnStrings[index++], global::System.Globalization.CultureInfo.InvariantCulture);
+                HpMax = global::System.Int32.Parse(columnStrings[index++], global::System.Globalization.CultureInfo.InvariantCulture);
+                MoveSpeed = global::System.Int32.Parse(columnStrings[index++], global::System.Globalization.CultureInfo.InvariantCulture);
+                Atk = global::System.Int32.Parse(columnStrings[index++], global::System.Globalization.CultureInfo.InvariantCulture);
+                EffectValue = global::System.Int32.Parse(columnStrings[index++], global::System.Globalization.CultureInfo.InvariantCulture);
+            }
+            catch (global::System.Exception exception) when (exception is global::System.FormatException || exception is global::System.OverflowException || exception is global::System.IndexOutOfRangeException)
+            {
+                throw global::ZUND.DataTableExtension.CreateCellException(m_Id, columnStrings, index - 1, s_ColumnNames[index - 1], s_ColumnTypes[index - 1], exception);
+            }
+
+            GeneratePropertyArray();
+            return true;
+        }
+
+        public override bool ParseDataRow(byte[] dataRowBytes, int startIndex, int length, object userData)
+        {
+            using (global::System.IO.MemoryStream memoryStream = new global::System.IO.MemoryStream(dataRowBytes, startIndex, length, false))
+            {
+                using (global::System.IO.BinaryReader binaryReader = new global::System.IO.BinaryReader(memoryStream, global::System.Text.Encoding.UTF8))
+                {
+                    m_Id = global::ZUND.BinaryReaderExtension.Read7BitEncodedInt32(binaryReader);
+                    Code = binaryReader.ReadString();
+                    AssetCode = binaryReader.ReadString();
+                    IsValid = global::ZUND.BinaryReaderExtension.Read7BitEncodedInt32(binaryReader);
+                    Name = binaryReader.ReadString();
+                    Desc = binaryReader.ReadString();
+                    Type = global::ZUND.BinaryReaderExtension.Read7BitEncodedInt32(binaryReader);
+                    IsMagnetic = global::ZUND.BinaryReaderExtension.Read7BitEncodedInt32(binaryReader);
+                    TriggeredType = global::ZUND.BinaryReaderExtension.Read7BitEncodedInt32(binaryReader);
+                    IsAttacked = global::ZUND.BinaryReaderExtension.Read7BitEncodedInt32(binaryReader);
+                    HpMax = global::ZUND.BinaryReaderExtension.Read7BitEncodedInt32(binaryReader);
+                    MoveSpeed = global::ZUND.BinaryReaderExtension.Read7BitEncodedInt32(binaryReader);
+                    Atk = global::ZUND.BinaryReaderExtension.Read7BitEncodedInt32(binaryReader);
+                    EffectValue = global::ZUND.BinaryReaderExtension.Read7BitEncodedInt32(binaryReader);
+                }
+            }
+
+            GeneratePropertyArray();
+            return true;
+        }
+
+        private void GeneratePropertyArray()
+        {
+        }
+    }
+}

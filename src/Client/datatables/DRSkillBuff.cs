@@ -1,0 +1,191 @@
+﻿//------------------------------------------------------------
+// Row class of a game data table, generated 2026-12-25 00:00:00.000.
+// Do not edit by hand: change the table in Assets/GameMain/DataTables
+// and generate again with the row-class code generator.
+//------------------------------------------------------------
+#nullable disable
+
+namespace ZUND
+{
+    /// <summary>
+    /// Skill buff table。
+    /// </summary>
+    public sealed class DRSkillBuff : global::Zund.Framework.TableRow
+    {
+        private int m_Id = 0;
+
+        /// <summary>
+        /// 获取unique key of the row。
+        /// </summary>
+        public override int Id
+        {
+            get { return m_Id; }
+        }
+
+        /// <summary>
+        /// 获取text code of the row。
+        /// </summary>
+        public string Code
+        {
+            get;
+            private set;
+        }
+
+        /// <summary>
+        /// 获取Is valid。
+        /// </summary>
+        public int IsValid
+        {
+            get;
+            private set;
+        }
+
+        /// <summary>
+        /// 获取Type。
+        /// </summary>
+        public int Type
+        {
+            get;
+            private set;
+        }
+
+        /// <summary>
+        /// 获取Name。
+        /// </summary>
+        public string Name
+        {
+            get;
+            private set;
+        }
+
+        /// <summary>
+        /// 获取Desc。
+        /// </summary>
+        public string Desc
+        {
+            get;
+            private set;
+        }
+
+        /// <summary>
+        /// 获取Level。
+        /// </summary>
+        public int Level
+        {
+            get;
+            private set;
+        }
+
+        /// <summary>
+        /// 获取Duration。
+        /// </summary>
+        public int Duration
+        {
+            get;
+            private set;
+        }
+
+        /// <summary>
+        /// 获取Action type。
+        /// </summary>
+        public string ActionType
+        {
+            get;
+            private set;
+        }
+
+        /// <summary>
+        /// 获取Action param。
+        /// </summary>
+        public string ActionParam
+        {
+            get;
+            private set;
+        }
+
+        /// <summary>
+        /// 获取Asset code。
+        /// </summary>
+        public string AssetCode
+        {
+            get;
+            private set;
+        }
+
+        /// <summary>
+        /// 获取Buff pos。
+        /// </summary>
+        public int BuffPos
+        {
+            get;
+            private set;
+        }
+
+        private static readonly string[] s_ColumnNames = { "", "Id", "Code", "IsValid", "Type", "Name", "Desc", "Level", "Duration", "ActionType", "ActionParam", "AssetCode", "BuffPos" };
+
+        private static readonly string[] s_ColumnTypes = { "", "int", "string", "int", "int", "string", "string", "int", "int", "string", "string", "string", "int" };
+
+        public override bool ParseDataRow(string dataRowString, object userData)
+        {
+            string[] columnStrings = dataRowString.Split(global::ZUND.DataTableExtension.DataSplitSeparators);
+            for (int i = 0; i < columnStrings.Length; i++)
+            {
+                columnStrings[i] = columnStrings[i].Trim(global::ZUND.DataTableExtension.DataTrimSeparators);
+            }
+
+            int index = 0;
+            try
+            {
+                index++;
+                m_Id = global::System.Int32.Parse(columnStrings[index++], global::System.Globalization.CultureInfo.InvariantCulture);
+                Code = columnStrings[index++];
+                IsValid = global::System.Int32.Parse(columnStrings[index++], global::System.Globalization.CultureInfo.InvariantCulture);
+                Type = global::System.Int32.Parse(columnStrings[index++], global::System.Globalization.CultureInfo.InvariantCulture);
+                Name = columnStrings[index++];
+                Desc = columnStrings[index++];
+                Level = global::System.Int32.Parse(columnStrings[index++], global::System.Globalization.CultureInfo.InvariantCulture);
+                Duration = global::System.Int32.Parse(columnStrings[index++], global::System.Globalization.CultureInfo.InvariantCulture);
+                ActionType = columnStrings[index++];
+                ActionParam = columnStrings[index++];
+                AssetCode = columnStrings[index++];
+                BuffPos = global::System.Int32.Parse(columnStrings[index++], global::System.Globalization.CultureInfo.InvariantCulture);
+            }
+            catch (global::System.Exception exception) when (exception is global::System.FormatException || exception is global::System.OverflowException || exception is global::System.IndexOutOfRangeException)
+            {
+                throw global::ZUND.DataTableExtension.CreateCellException(m_Id, columnStrings, index - 1, s_ColumnNames[index - 1], s_ColumnTypes[index - 1], exception);
+            }
+
+            GeneratePropertyArray();
+            return true;
+        }
+
+        public override bool ParseDataRow(byte[] dataRowBytes, int startIndex, int length, object userData)
+        {
+            using (global::System.IO.MemoryStream memoryStream = new global::System.IO.MemoryStream(dataRowBytes, startIndex, length, false))
+            {
+                using (global::System.IO.BinaryReader binaryReader = new global::System.IO.BinaryReader(memoryStream, global::System.Text.Encoding.UTF8))
+                {
+                    m_Id = global::ZUND.BinaryReaderExtension.Read7BitEncodedInt32(binaryReader);
+                    Code = binaryReader.ReadString();
+                    IsValid = global::ZUND.BinaryReaderExtension.Read7BitEncodedInt32(binaryReader);
+                    Type = global::ZUND.BinaryReaderExtension.Read7BitEncodedInt32(binaryReader);
+                    Name = binaryReader.ReadString();
+                    Desc = binaryReader.ReadString();
+                    Level = global::ZUND.BinaryReaderExtension.Read7BitEncodedInt32(binaryReader);
+                    Duration = global::ZUND.BinaryReaderExtension.Read7BitEncodedInt32(binaryReader);
+                    ActionType = binaryReader.ReadString();
+                    ActionParam = binaryReader.ReadString();
+                    AssetCode = binaryReader.ReadString();
+                    BuffPos = global::ZUND.BinaryReaderExtension.Read7BitEncodedInt32(binaryReader);
+                }
+            }
+
+            GeneratePropertyArray();
+            return true;
+        }
+
+        private void GeneratePropertyArray()
+        {
+        }
+    }
+}

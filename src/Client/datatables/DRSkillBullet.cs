@@ -1,0 +1,202 @@
+﻿//------------------------------------------------------------
+// Row class of a game data table, generated 2026-12-25 00:00:00.000.
+// Do not edit by hand: change the table in Assets/GameMain/DataTables
+// and generate again with the row-class code generator.
+//------------------------------------------------------------
+#nullable disable
+
+namespace ZUND
+{
+    /// <summary>
+    /// Skill bullet table。
+    /// </summary>
+    public sealed class DRSkillBullet : global::Zund.Framework.TableRow
+    {
+        private int m_Id = 0;
+
+        /// <summary>
+        /// 获取unique key of the row。
+        /// </summary>
+        public override int Id
+        {
+            get { return m_Id; }
+        }
+
+        /// <summary>
+        /// 获取text code of the row。
+        /// </summary>
+        public string Code
+        {
+            get;
+            private set;
+        }
+
+        /// <summary>
+        /// 获取Is valid。
+        /// </summary>
+        public int IsValid
+        {
+            get;
+            private set;
+        }
+
+        /// <summary>
+        /// 获取Name。
+        /// </summary>
+        public string Name
+        {
+            get;
+            private set;
+        }
+
+        /// <summary>
+        /// 获取Desc。
+        /// </summary>
+        public string Desc
+        {
+            get;
+            private set;
+        }
+
+        /// <summary>
+        /// 获取Asset code。
+        /// </summary>
+        public string AssetCode
+        {
+            get;
+            private set;
+        }
+
+        /// <summary>
+        /// 获取Body dir。
+        /// </summary>
+        public string BodyDir
+        {
+            get;
+            private set;
+        }
+
+        /// <summary>
+        /// 获取Penetrate count。
+        /// </summary>
+        public int PenetrateCount
+        {
+            get;
+            private set;
+        }
+
+        /// <summary>
+        /// 获取Bounce count。
+        /// </summary>
+        public int BounceCount
+        {
+            get;
+            private set;
+        }
+
+        /// <summary>
+        /// 获取Fly duration。
+        /// </summary>
+        public int FlyDuration
+        {
+            get;
+            private set;
+        }
+
+        /// <summary>
+        /// 获取Fly speed。
+        /// </summary>
+        public int FlySpeed
+        {
+            get;
+            private set;
+        }
+
+        /// <summary>
+        /// 获取Is influence building。
+        /// </summary>
+        public int IsInfluenceBuilding
+        {
+            get;
+            private set;
+        }
+
+        /// <summary>
+        /// 获取Is blocked。
+        /// </summary>
+        public int IsBlocked
+        {
+            get;
+            private set;
+        }
+
+        private static readonly string[] s_ColumnNames = { "", "Id", "Code", "IsValid", "Name", "Desc", "AssetCode", "BodyDir", "PenetrateCount", "BounceCount", "FlyDuration", "FlySpeed", "IsInfluenceBuilding", "IsBlocked" };
+
+        private static readonly string[] s_ColumnTypes = { "", "int", "string", "int", "string", "string", "string", "string", "int", "int", "int", "int", "int", "int" };
+
+        public override bool ParseDataRow(string dataRowString, object userData)
+        {
+            string[] columnStrings = dataRowString.Split(global::ZUND.DataTableExtension.DataSplitSeparators);
+            for (int i = 0; i < columnStrings.Length; i++)
+            {
+                columnStrings[i] = columnStrings[i].Trim(global::ZUND.DataTableExtension.DataTrimSeparators);
+            }
+
+            int index = 0;
+            try
+            {
+                index++;
+                m_Id = global::System.Int32.Parse(columnStrings[index++], global::System.Globalization.CultureInfo.InvariantCulture);
+                Code = columnStrings[index++];
+                IsValid = global::System.Int32.Parse(columnStrings[index++], global::System.Globalization.CultureInfo.InvariantCulture);
+                Name = columnStrings[index++];
+                Desc = columnStrings[index++];
+                AssetCode = columnStrings[index++];
+                BodyDir = columnStrings[index++];
+                PenetrateCount = global::System.Int32.Parse(columnStrings[index++], global::System.Globalization.CultureInfo.InvariantCulture);
+                BounceCount = global::System.Int32.Parse(columnStrings[index++], global::System.Globalization.CultureInfo.InvariantCulture);
+                FlyDuration = global::System.Int32.Parse(columnStrings[index++], global::System.Globalization.CultureInfo.InvariantCulture);
+                FlySpeed = global::System.Int32.Parse(columnStrings[index++], global::System.Globalization.CultureInfo.InvariantCulture);
+                IsInfluenceBuilding = global::System.Int32.Parse(columnStrings[index++], global::System.Globalization.CultureInfo.InvariantCulture);
+                IsBlocked = global::System.Int32.Parse(columnStrings[index++], global::System.Globalization.CultureInfo.InvariantCulture);
+            }
+            catch (global::System.Exception exception) when (exception is global::System.FormatException || exception is global::System.OverflowException || exception is global::System.IndexOutOfRangeException)
+            {
+                throw global::ZUND.DataTableExtension.CreateCellException(m_Id, columnStrings, index - 1, s_ColumnNames[index - 1], s_ColumnTypes[index - 1], exception);
+            }
+
+            GeneratePropertyArray();
+            return true;
+        }
+
+        public override bool ParseDataRow(byte[] dataRowBytes, int startIndex, int length, object userData)
+        {
+            using (global::System.IO.MemoryStream memoryStream = new global::System.IO.MemoryStream(dataRowBytes, startIndex, length, false))
+            {
+                using (global::System.IO.BinaryReader binaryReader = new global::System.IO.BinaryReader(memoryStream, global::System.Text.Encoding.UTF8))
+                {
+                    m_Id = global::ZUND.BinaryReaderExtension.Read7BitEncodedInt32(binaryReader);
+                    Code = binaryReader.ReadString();
+                    IsValid = global::ZUND.BinaryReaderExtension.Read7BitEncodedInt32(binaryReader);
+                    Name = binaryReader.ReadString();
+                    Desc = binaryReader.ReadString();
+                    AssetCode = binaryReader.ReadString();
+                    BodyDir = binaryReader.ReadString();
+                    PenetrateCount = global::ZUND.BinaryReaderExtension.Read7BitEncodedInt32(binaryReader);
+                    BounceCount = global::ZUND.BinaryReaderExtension.Read7BitEncodedInt32(binaryReader);
+                    FlyDuration = global::ZUND.BinaryReaderExtension.Read7BitEncodedInt32(binaryReader);
+                    FlySpeed = global::ZUND.BinaryReaderExtension.Read7BitEncodedInt32(binaryReader);
+                    IsInfluenceBuilding = global::ZUND.BinaryReaderExtension.Read7BitEncodedInt32(binaryReader);
+                    IsBlocked = global::ZUND.BinaryReaderExtension.Read7BitEncodedInt32(binaryReader);
+                }
+            }
+
+            GeneratePropertyArray();
+            return true;
+        }
+
+        private void GeneratePropertyArray()
+        {
+        }
+    }
+}
