@@ -118,6 +118,17 @@ public sealed class UiRect : Component
         }
     }
 
+    /// <summary>A point in world space (screen pixels, y up) in the rectangle's own space (the pivot is the origin).</summary>
+    public Vector2 WorldToLocal(Vector2 point) =>
+        Matrix4x4.Invert(WorldMatrix(), out var inverse) ? Vector2.Transform(point, inverse) : Vector2.Zero;
+
+    /// <summary>Where a point in the own space lies in the rectangle, (0,0) lower-left to (1,1) upper-right.</summary>
+    public Vector2 NormalizedPoint(Vector2 localPoint)
+    {
+        var r = Rect;
+        return new Vector2(r.Width == 0 ? 0 : (localPoint.X - r.X) / r.Width, r.Height == 0 ? 0 : (localPoint.Y - r.Y) / r.Height);
+    }
+
     /// <summary>Whether a point in world space (screen pixels, y up) lies inside the rectangle.</summary>
     public bool ContainsWorldPoint(Vector2 point) => ContainsWorldPoint(point, WorldMatrix(), Size);
 

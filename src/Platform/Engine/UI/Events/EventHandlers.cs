@@ -24,3 +24,6 @@ public interface IRaycastFilter
     /// <summary>False makes the point miss. <paramref name="screenPoint"/> is in screen pixels, y up; the camera is none for overlay canvases.</summary>
     bool IsRaycastLocationValid(System.Numerics.Vector2 screenPoint, object? eventCamera);
 }
+
+/// <summary>Told when a press lands on an object that could be dragged, before any drag starts (a scrolled list stops moving).</summary>
+public interface IPotentialDragHandler : IUiEventHandler { void OnPotentialDrag(PointerEventData eventData); }

@@ -148,6 +148,7 @@ public sealed class UiEventSystem : Component
         data.ClickTime = now;
         data.PointerPress = handler;
         data.PointerDrag = EventDispatch.GetHandlerUpwards<IDragHandler>(target);
+        if (data.PointerDrag != null) EventDispatch.Execute(data.PointerDrag, data, EventDispatch.PotentialDrag);
     }
 
     private void Release(PointerEventData data, SceneObject? target)
