@@ -47,6 +47,8 @@ public sealed class PointerEventData : BaseEventData
 
     /// <summary>The object that received the press (the handler of down or click), or none.</summary>
     public SceneObject? PointerPress { get; set; }
+    /// <summary>The object that received the previous press (to count multiple clicks).</summary>
+    public SceneObject? LastPress { get; set; }
     /// <summary>The object hit when the press happened, whether it handles it or not.</summary>
     public SceneObject? RawPointerPress { get; set; }
     /// <summary>The object that receives the drag, or none.</summary>

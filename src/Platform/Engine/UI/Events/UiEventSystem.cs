@@ -95,13 +95,10 @@ public sealed class UiEventSystem : Component
             var down = pressed && !_wasPressed[b];
             var up = !pressed && _wasPressed[b];
             _wasPressed[b] = pressed;
+            if (b == 0) UpdateHover(data, top.Target);
             if (down) Press(data, top.Target, now);
             if (up) Release(data, top.Target);
-            if (b == 0)
-            {
-                if (!pressed || down) UpdateHover(data, top.Target);
-                if (data.IsScrolling && top.Target != null) EventDispatch.ExecuteUpwards(top.Target, data, EventDispatch.Scroll);
-            }
+            if (b == 0 && data.IsScrolling && top.Target != null) EventDispatch.ExecuteUpwards(top.Target, data, EventDispatch.Scroll);
             if (pressed && !down) DragStep(data);
         }
 
@@ -143,7 +140,7 @@ public sealed class UiEventSystem : Component
 
         var handler = EventDispatch.ExecuteUpwards(target, data, EventDispatch.PointerDown)
                       ?? EventDispatch.GetHandlerUpwards<IPointerClickHandler>(target);
-        if (handler != null && handler == data.PointerPress && now - data.ClickTime < MultiClickTime) data.ClickCount++;
+        if (handler != null && handler == data.LastPress && now - data.ClickTime < MultiClickTime) data.ClickCount++;
         else data.ClickCount = 1;
         data.ClickTime = now;
         data.PointerPress = handler;
@@ -159,6 +156,7 @@ public sealed class UiEventSystem : Component
             EventDispatch.Execute(data.PointerPress, data, EventDispatch.PointerClick);
         if (data.PointerDrag != null && data.Dragging) EventDispatch.ExecuteUpwards(target, data, EventDispatch.Drop);
         data.EligibleForClick = false;
+        data.LastPress = data.PointerPress;
         data.PointerPress = null;
         data.RawPointerPress = null;
         if (data.PointerDrag != null && data.Dragging) EventDispatch.Execute(data.PointerDrag, data, EventDispatch.EndDrag);
