@@ -75,7 +75,7 @@ public class ScrollRectangle : Component, IPotentialDragHandler, IBeginDragHandl
     public virtual void OnBeginDrag(PointerEventData eventData)
     {
         if (eventData.Button != PointerButton.Left || !IsActiveAndEnabled || content == null) return;
-        _pointerStart = ViewRect.WorldToLocal(eventData.Position);
+        _pointerStart = ViewRect.WorldToLocal(eventData.PressPosition); // the content follows the pointer from the press on
         _contentStart = content.AnchoredPosition;
         IsDragging = true;
     }
@@ -151,7 +151,10 @@ public class ScrollRectangle : Component, IPotentialDragHandler, IBeginDragHandl
                     if (movementType == MovementType.Elastic && Get(offset, axis) != 0)
                     {
                         var speed = Get(_velocity, axis);
-                        var value = SmoothDamp(Get(current, axis), Get(current, axis) + Get(offset, axis), ref speed, elasticity, deltaTime);
+                        var target = Get(current, axis) + Get(offset, axis);
+                        var value = SmoothDamp(Get(current, axis), target, ref speed, elasticity, deltaTime);
+                        // Slow and near the edge: settle on it instead of creeping towards it.
+                        if (MathF.Abs(speed) < 1 && MathF.Abs(target - value) < 0.5f) value = target;
                         if (MathF.Abs(speed) < 1) speed = 0;
                         Set(ref position, axis, value);
                         Set(ref _velocity, axis, speed);
