@@ -1,1 +1,3 @@
-Console.WriteLine("placeholder");
+using Zund.Game;
+
+return GameProgram.Run(args);

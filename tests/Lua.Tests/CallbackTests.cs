@@ -36,6 +36,50 @@ public class CallbackTests
     }
 
     [Fact]
+    public void Every_number_kind_arrives_with_its_value_and_lua_number_kind()
+    {
+        using var lua = new LuaFixture();
+        var env = lua.Environment;
+        var show = (LuaFunction)lua.Eval("function(v) Shown = (math.type(v) or type(v)) .. ' ' .. tostring(v) end")!;
+        string Shown() => (string)env.GetGlobal("Shown")!;
+
+        env.CreateCallback<Action<byte>>(show)(255);
+        Assert.Equal("integer 255", Shown());
+        env.CreateCallback<Action<sbyte>>(show)(-128);
+        Assert.Equal("integer -128", Shown());
+        env.CreateCallback<Action<short>>(show)(-300);
+        Assert.Equal("integer -300", Shown());
+        env.CreateCallback<Action<ushort>>(show)(65535);
+        Assert.Equal("integer 65535", Shown());
+        env.CreateCallback<Action<uint>>(show)(uint.MaxValue);
+        Assert.Equal("integer 4294967295", Shown());
+        env.CreateCallback<Action<long>>(show)(long.MinValue);
+        Assert.Equal("integer -9223372036854775808", Shown());
+        env.CreateCallback<Action<char>>(show)('A');
+        Assert.Equal("integer 65", Shown());
+        env.CreateCallback<Action<double>>(show)(0.1);
+        Assert.Equal("float 0.1", Shown());
+        env.CreateCallback<Action<decimal>>(show)(2.5m);
+        Assert.Equal("float 2.5", Shown());
+        env.CreateCallback<Action<bool>>(show)(false);
+        Assert.Equal("boolean false", Shown());
+    }
+
+    [Fact]
+    public void Number_results_of_every_kind_are_converted()
+    {
+        using var lua = new LuaFixture();
+        var env = lua.Environment;
+        var fn = (string body) => (LuaFunction)lua.Eval("function() return " + body + " end")!;
+        Assert.Equal((byte)200, env.CreateCallback<Func<byte>>(fn("200"))());
+        Assert.Equal((short)-5, env.CreateCallback<Func<short>>(fn("-5"))());
+        Assert.Equal(4000000000u, env.CreateCallback<Func<uint>>(fn("4000000000"))());
+        Assert.Equal(long.MaxValue, env.CreateCallback<Func<long>>(fn("math.maxinteger"))());
+        Assert.Equal(0.25, env.CreateCallback<Func<double>>(fn("0.25"))());
+        Assert.Equal(1.5m, env.CreateCallback<Func<decimal>>(fn("1.5"))());
+    }
+
+    [Fact]
     public void Host_objects_tables_delegates_enums_and_structs_reach_lua_as_values()
     {
         using var lua = new LuaFixture();

@@ -25,6 +25,22 @@ public class LifetimeTests
     }
 
     [Fact]
+    public void Tables_and_functions_of_another_environment_are_refused()
+    {
+        using var first = new LuaFixture();
+        using var second = new LuaFixture();
+        var table = first.Environment.NewTable();
+        var function = (LuaFunction)first.Eval("function() end")!;
+        Assert.Throws<ArgumentException>(() => second.Environment.GetFunction<StrCallback>(table, "OnOpen"));
+        Assert.Throws<ArgumentException>(() => second.Environment.CreateCallback<StrCallback>(function));
+        Assert.Throws<ArgumentException>(() => second.Environment.Run("x = 1", "chunk", table));
+        Assert.Throws<ArgumentException>(() => second.Environment.SetGlobal("t", table));
+        var keep = second.Environment.CreateCallback<TableStrCallback>((LuaFunction)second.Eval("function(t, s) end")!);
+        Assert.Throws<ArgumentException>(() => keep(table, "x"));
+        keep(second.Environment.NewTable(), "x");
+    }
+
+    [Fact]
     public void Dispose_requested_from_inside_a_lua_call_waits_until_the_call_returns()
     {
         var env = new LuaEnvironment(_ => { });

@@ -29,6 +29,7 @@ public sealed class RowClassGenerationTests
             .Select(Path.GetFileNameWithoutExtension)
             .Where(c => !File.Exists(Path.Combine(RepoPaths.DataTables, c![2..] + ".txt")))
             .ToList();
+        if (!write) Directory.Delete(output, recursive: true);
         Assert.Empty(differences);
         Assert.Empty(orphans);
     }

@@ -1,20 +1,20 @@
 using System.Globalization;
-using System.Numerics;
+using Zund.Engine;
 
 namespace ZUND
 {
-    /// <summary>Colours (r, g, b, a in X, Y, Z, W, nominally 0..1) to and from the hexadecimal text RRGGBBAA.</summary>
+    /// <summary>Colours to and from the hexadecimal text RRGGBBAA.</summary>
     public static class ColorUtility
     {
-        public static string ColorToHex(Vector4 color) =>
-            ChannelToHex(color.X) + ChannelToHex(color.Y) + ChannelToHex(color.Z) + ChannelToHex(color.W);
+        public static string ColorToHex(Color color) =>
+            ChannelToHex(color.R) + ChannelToHex(color.G) + ChannelToHex(color.B) + ChannelToHex(color.A);
 
         /// <summary>Reads RRGGBBAA (no leading "#"); characters after the eighth are ignored.</summary>
-        public static Vector4 HexToColor(string hex)
+        public static Color HexToColor(string hex)
         {
             if (hex.Length < 8)
                 throw new FormatException($"Colour text \"{hex}\" is shorter than the 8 digits of RRGGBBAA");
-            return new Vector4(ReadChannel(hex, 0), ReadChannel(hex, 2), ReadChannel(hex, 4), ReadChannel(hex, 6));
+            return new Color(ReadChannel(hex, 0), ReadChannel(hex, 2), ReadChannel(hex, 4), ReadChannel(hex, 6));
         }
 
         // Channels outside 0..1 would otherwise write three digits or a negative number and shift the later channels.

@@ -4,6 +4,7 @@ using Zund.Engine;
 namespace ZUND
 {
     /// <summary>Small extension helpers shared by the host and offered to the scripts.</summary>
+    [Zund.Lua.ExportToLua]
     public static class Extensions
     {
         public static void InvokeIfNotNull(this Action? action) => action?.Invoke();

@@ -1,12 +1,17 @@
+using System.Numerics;
 using System.Text;
+using Zund.Engine;
+using Zund.Lua;
 
 namespace ZUND
 {
     /// <summary>Images from the persistent-data folder and text from the streaming-assets folder, for the host and the scripts.</summary>
+    [ExportToLua]
     public static class FileUtility
     {
         public delegate void LuaCallback(object b);
 
+        /// <summary>Loads a PNG or JPEG under the persistent-data folder and calls <paramref name="callback"/> with the texture.</summary>
         public static void LoadTexture(string filePath, int x, int y, LuaCallback callback)
         {
             ArgumentNullException.ThrowIfNull(callback);
@@ -14,23 +19,18 @@ namespace ZUND
             if (texture != null) callback(texture);
         }
 
+        /// <summary>As <see cref="LoadTexture"/>, calling back with a sprite over the whole texture pivoted at its lower-left corner.</summary>
         public static void LoadSprite(string filePath, int x, int y, LuaCallback callback)
         {
             ArgumentNullException.ThrowIfNull(callback);
             var texture = LoadTextureFromPersistentData(filePath, x, y);
-            if (texture != null) callback(RequireImages().CreateSprite(texture));
+            if (texture != null) callback(Sprite.FromTexture(texture, Vector2.Zero));
         }
 
         /// <summary>The text of a file under the streaming-assets folder, without a UTF-8 byte-order mark; "" on any failure.</summary>
         public static string GetTextFromStreamingAssets(string path)
         {
-            var locations = FileUtilityBindings.Locations;
-            if (locations == null)
-            {
-                Logger.Error($"GetTextFromStreamingAssets : no streaming-assets folder is bound, can not read {path}");
-                return "";
-            }
-            if (!TryResolveInside(locations.StreamingAssetsPath, path, out var fullPath))
+            if (!TryResolveInside(AppEnvironment.Current.StreamingAssetsPath, path, out var fullPath))
             {
                 Logger.Error($"GetTextFromStreamingAssets : refused path \"{path}\", it leaves the streaming-assets folder");
                 return "";
@@ -50,13 +50,9 @@ namespace ZUND
         }
 
         /// <summary>The loaded texture, or null after a log line when the path is refused or the bytes are no image.</summary>
-        private static object? LoadTextureFromPersistentData(string filePath, int x, int y)
+        private static Texture2D? LoadTextureFromPersistentData(string filePath, int x, int y)
         {
-            var locations = FileUtilityBindings.Locations
-                ?? throw new InvalidOperationException($"FileLoadAsset : no persistent-data folder is bound, can not load {filePath}");
-            var images = RequireImages();
-
-            if (!TryResolveInside(locations.PersistentDataPath, filePath, out var fullPath))
+            if (!TryResolveInside(AppEnvironment.Current.PersistentDataPath, filePath, out var fullPath))
             {
                 Logger.Error($"FileLoadAsset : refused path \"{filePath}\", it leaves the persistent-data folder");
                 return null;
@@ -64,13 +60,18 @@ namespace ZUND
             if (!File.Exists(fullPath))
                 throw new FileNotFoundException("FileLoadAsset : can not find fullPath " + fullPath, fullPath);
 
-            var texture = images.LoadTexture(File.ReadAllBytes(fullPath), x, y);
-            if (texture == null) Logger.Error($"FileLoadAsset : {fullPath} is not a PNG or JPEG image");
+            var texture = new Texture2D(x, y, Path.GetFileNameWithoutExtension(fullPath));
+            try
+            {
+                texture.LoadImage(File.ReadAllBytes(fullPath));
+            }
+            catch (InvalidDataException e)
+            {
+                Logger.Error($"FileLoadAsset : {fullPath} is not a PNG or JPEG image: {e.Message}");
+                return null;
+            }
             return texture;
         }
-
-        private static IImageAssetFactory RequireImages() =>
-            FileUtilityBindings.Images ?? throw new InvalidOperationException("FileLoadAsset : no image factory is bound");
 
         /// <summary>
         /// Joins a path from a caller (a script, a table) to its folder; false when it is rooted or climbs out of the folder.

@@ -3,13 +3,13 @@ using Newtonsoft.Json;
 namespace ZUND
 {
     /// <summary>The host's JSON service: public fields and properties by name.</summary>
-    public sealed class JsonHelper
+    public sealed class JsonHelper : Zund.Framework.IJsonHelper
     {
         public string ToJson(object? obj) => JsonConvert.SerializeObject(obj);
 
         public T? ToObject<T>(string json) => JsonConvert.DeserializeObject<T>(json);
 
-        public object ToObject(Type objectType, string json) =>
+        public object? ToObject(Type objectType, string json) =>
             throw new NotSupportedException("ToObject(Type objectType, string json)");
     }
 }

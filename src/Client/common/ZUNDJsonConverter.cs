@@ -1,5 +1,6 @@
 using System.Collections;
 using Newtonsoft.Json;
+using Zund.Lua;
 
 namespace ZUND
 {
@@ -7,6 +8,7 @@ namespace ZUND
     /// Reads a JSON value into a plain tree (text-keyed maps, lists, scalars) and writes such a tree back,
     /// so scripts and analytics can pass JSON around without record types.
     /// </summary>
+    [ExportToLua]
     public class ZUNDJsonConverter : JsonConverter
     {
         private const string UnexpectedEndMessage = "Unexpected end when reading IDictionary<string, object>";

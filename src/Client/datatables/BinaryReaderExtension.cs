@@ -1,10 +1,17 @@
 using System.Numerics;
+using Zund.Engine;
 
 namespace ZUND
 {
     /// <summary>The binary reads that the row-class template calls for the binary row body.</summary>
     public static class BinaryReaderExtension
     {
+        public static Color ReadColor(this BinaryReader binaryReader) =>
+            new(binaryReader.ReadSingle(), binaryReader.ReadSingle(), binaryReader.ReadSingle(), binaryReader.ReadSingle());
+
+        public static Rect ReadRect(this BinaryReader binaryReader) =>
+            new(binaryReader.ReadSingle(), binaryReader.ReadSingle(), binaryReader.ReadSingle(), binaryReader.ReadSingle());
+
         public static Quaternion ReadQuaternion(this BinaryReader binaryReader) =>
             new(binaryReader.ReadSingle(), binaryReader.ReadSingle(), binaryReader.ReadSingle(), binaryReader.ReadSingle());
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Zund.Engine;
 using Zund.Framework;
 using static System.FormattableString;
 
@@ -13,9 +14,6 @@ namespace ZUND
     {
         public const string DataRowClassPrefixName = "ZUND.DR";
 
-        /// <summary>The load priority of data-table assets.</summary>
-        private const int DataTableAssetPriority = 100;
-
         public static readonly char[] DataSplitSeparators = { '\t' };
         public static readonly char[] DataTrimSeparators = { '"' };
 
@@ -26,29 +24,41 @@ namespace ZUND
         /// </summary>
         public static void LoadDataTable(DataTableComponent dataTableComponent, string dataTableName, string dataTableAssetName, object? userData)
         {
+            var dataRowType = ResolveDataTableName(dataTableName, out var name);
+            if (dataRowType == null) return;
+            var dataTable = dataTableComponent.CreateDataTable(dataRowType, name);
+            dataTable.ReadData(dataTableAssetName, Constant.AssetPriority.DataTableAsset, userData);
+        }
+
+        /// <summary>
+        /// The row class and variant name of a table name, or none, with a warning naming the table, when the name is
+        /// empty, has more than one "_" or names no row class.
+        /// </summary>
+        public static Type? ResolveDataTableName(string dataTableName, out string? variantName)
+        {
+            variantName = null;
             if (string.IsNullOrEmpty(dataTableName))
             {
-                Logger.Warn("Data table name is empty; nothing is loaded.");
-                return;
+                Logger.Warn("Data table name is empty; no table is used.");
+                return null;
             }
 
             var splitedNames = dataTableName.Split('_');
             if (splitedNames.Length > 2)
             {
-                Logger.Warn($"Data table name '{dataTableName}' has more than one '_'; nothing is loaded.");
-                return;
+                Logger.Warn($"Data table name '{dataTableName}' has more than one '_'; no table is used.");
+                return null;
             }
 
             var dataRowType = FindDataRowType(splitedNames[0]);
             if (dataRowType == null)
             {
-                Logger.Warn($"Data table name '{dataTableName}' names no row class '{DataRowClassPrefixName}{splitedNames[0]}'; nothing is loaded.");
-                return;
+                Logger.Warn($"Data table name '{dataTableName}' names no row class '{DataRowClassPrefixName}{splitedNames[0]}'; no table is used.");
+                return null;
             }
 
-            var name = splitedNames.Length > 1 ? splitedNames[1] : null;
-            var dataTable = dataTableComponent.CreateDataTable(dataRowType, name);
-            dataTable.ReadData(dataTableAssetName, DataTableAssetPriority, userData);
+            variantName = splitedNames.Length > 1 ? splitedNames[1] : null;
+            return dataRowType;
         }
 
         /// <summary>The row class "ZUND.DR" + <paramref name="rowName"/> of this assembly (exact, case-sensitive), or none.</summary>
@@ -70,6 +80,18 @@ namespace ZUND
                 ? Invariant($"{row}, column {rawColumn} '{columnName}' ({columnType}) is missing: the line has {columnStrings.Length} cells.")
                 : Invariant($"{row}, column {rawColumn} '{columnName}' ({columnType}) cannot read the text '{columnStrings[rawColumn]}': {inner.Message}");
             return new FrameworkException(message, inner);
+        }
+
+        public static Color ParseColor(string value)
+        {
+            var parts = Split(value, 4, nameof(ParseColor));
+            return new Color(ParseFloat(parts[0]), ParseFloat(parts[1]), ParseFloat(parts[2]), ParseFloat(parts[3]));
+        }
+
+        public static Rect ParseRect(string value)
+        {
+            var parts = Split(value, 4, nameof(ParseRect));
+            return new Rect(ParseFloat(parts[0]), ParseFloat(parts[1]), ParseFloat(parts[2]), ParseFloat(parts[3]));
         }
 
         public static Quaternion ParseQuaternion(string value)

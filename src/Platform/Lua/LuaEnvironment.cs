@@ -123,6 +123,11 @@ public sealed class LuaEnvironment : IDisposable
         ArgumentNullException.ThrowIfNull(chunk);
         ArgumentNullException.ThrowIfNull(chunkName);
         ThrowIfDisposed();
+        if (environment is not null)
+        {
+            LuaObjectOwner.Check(environment, _lua, nameof(environment));
+        }
+
         int top = _state.GetTop();
         EnterCall();
         try
@@ -248,6 +253,7 @@ public sealed class LuaEnvironment : IDisposable
         ArgumentNullException.ThrowIfNull(delegateType);
         ArgumentNullException.ThrowIfNull(function);
         ThrowIfDisposed();
+        LuaObjectOwner.Check(function, _lua, nameof(function));
         int top = _state.GetTop();
         try
         {
@@ -275,6 +281,7 @@ public sealed class LuaEnvironment : IDisposable
         ArgumentNullException.ThrowIfNull(table);
         ArgumentNullException.ThrowIfNull(name);
         ThrowIfDisposed();
+        LuaObjectOwner.Check(table, _lua, nameof(table));
         int top = _state.GetTop();
         EnterCall();
         try
@@ -368,6 +375,11 @@ public sealed class LuaEnvironment : IDisposable
         }
         else
         {
+            if (value is LuaBase luaValue)
+            {
+                LuaObjectOwner.Check(luaValue, _lua, nameof(value));
+            }
+
             _lua.Push(value);
         }
     }

@@ -14,10 +14,6 @@ namespace Zund.Lua;
 /// </summary>
 internal static class NLuaCallbackConversion
 {
-    private static readonly FieldInfo InterpreterField =
-        typeof(NLua.LuaBase).GetField("_lua", BindingFlags.Instance | BindingFlags.NonPublic)
-        ?? throw new MissingFieldException(nameof(NLua.LuaBase), "_lua");
-
     private static readonly Lock Gate = new();
     private static readonly Dictionary<Type, Type> Adapters = new();
     private static ModuleBuilder? s_module;
@@ -42,7 +38,7 @@ internal static class NLuaCallbackConversion
     /// <summary>Called by the emitted adapters on their first call.</summary>
     internal static Delegate Resolve(LuaFunction function, Type delegateType)
     {
-        if (InterpreterField.GetValue(function) is not NLua.Lua lua || !LuaEnvironment.TryFind(lua, out var environment))
+        if (LuaObjectOwner.Of(function) is not { } lua || !LuaEnvironment.TryFind(lua, out var environment))
         {
             throw new ObjectDisposedException(nameof(LuaEnvironment),
                 $"Lua callback ({delegateType.Name}) cannot be called: its Lua environment has been disposed.");

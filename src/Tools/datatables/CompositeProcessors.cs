@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Zund.Engine;
 
 namespace GameEditor
 {
@@ -21,6 +22,37 @@ namespace GameEditor
         {
             foreach (var v in values) binaryWriter.Write(v);
         }
+    }
+
+    public sealed class ColorProcessor : GenericDataProcessor<Color>
+    {
+        public override bool IsSystem => false;
+        public override string LanguageKeyword => "Color";
+        public override string[] GetTypeStrings() => new[] { "color", "tranzelengine.color" };
+
+        public override Color Parse(string value)
+        {
+            var f = CompositeCell.ParseFloats(value, 4);
+            return new Color(f[0], f[1], f[2], f[3]);
+        }
+
+        protected override void Write(BinaryWriter binaryWriter, Color value) => CompositeCell.Write(binaryWriter, [value.R, value.G, value.B, value.A]);
+    }
+
+    public sealed class RectProcessor : GenericDataProcessor<Rect>
+    {
+        public override bool IsSystem => false;
+        public override string LanguageKeyword => "Rect";
+        public override string[] GetTypeStrings() => new[] { "rect", "tranzelengine.rect" };
+
+        public override Rect Parse(string value)
+        {
+            var f = CompositeCell.ParseFloats(value, 4);
+            return new Rect(f[0], f[1], f[2], f[3]);
+        }
+
+        protected override void Write(BinaryWriter binaryWriter, Rect value) =>
+            CompositeCell.Write(binaryWriter, [value.X, value.Y, value.Width, value.Height]);
     }
 
     public sealed class QuaternionProcessor : GenericDataProcessor<Quaternion>

@@ -2,28 +2,30 @@ using System.Text;
 
 namespace Zund.Engine;
 
-/// <summary>A text or binary file loaded as an asset.</summary>
+/// <summary>A file kept as bytes, readable as UTF-8 text.</summary>
 public sealed class TextAsset : Asset
 {
+    private readonly byte[] _bytes;
     private string? _text;
 
-    public TextAsset(string name, byte[] bytes) : base(name) => Bytes = bytes;
+    public TextAsset(string name, byte[] bytes) : base(name) => _bytes = bytes;
 
     public TextAsset(string name, string text) : base(name)
     {
         _text = text;
-        Bytes = Encoding.UTF8.GetBytes(text);
+        _bytes = Encoding.UTF8.GetBytes(text);
     }
 
-    public byte[] Bytes { get; }
+    /// <summary>The raw bytes; callers must not change them.</summary>
+    public byte[] Bytes => _bytes;
 
-    /// <summary>The bytes as UTF-8, without a byte-order mark.</summary>
-    public string Text => _text ??= DecodeUtf8(Bytes);
+    /// <summary>The bytes as UTF-8, without a leading byte-order mark.</summary>
+    public string Text => _text ??= Decode(_bytes);
 
-    private static string DecodeUtf8(byte[] bytes)
+    private static string Decode(byte[] bytes)
     {
         var span = bytes.AsSpan();
-        if (span.Length >= 3 && span[0] == 0xEF && span[1] == 0xBB && span[2] == 0xBF) span = span[3..];
+        if (span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) span = span[3..];
         return Encoding.UTF8.GetString(span);
     }
 }

@@ -4,23 +4,21 @@ namespace Zund.Engine;
 /// Behaviour attached to a scene object. The world calls the life-cycle methods:
 /// Awake → OnEnable → Start → Update / FixedUpdate / LateUpdate → OnDisable → OnDestroy.
 /// </summary>
-public abstract class Component
+public abstract class Component : EngineObject
 {
     private bool _enabled = true;
 
     public SceneObject SceneObject { get; internal set; } = null!;
     public Transform Transform => SceneObject.Transform;
     public World World => SceneObject.World;
-    public string Name => SceneObject.Name;
+    public override string Name { get => SceneObject.Name; set => SceneObject.Name = value; }
 
     internal bool Awoken;
     internal bool Started;
     internal bool EnabledNotified;
 
-    public bool IsDestroyed { get; internal set; }
-
     /// <summary>Enabled and on an object that is active in the hierarchy.</summary>
-    public bool IsActiveAndEnabled => _enabled && !IsDestroyed && SceneObject.ActiveInHierarchy;
+    public bool IsActiveAndEnabled => _enabled && !Destroyed && SceneObject.ActiveInHierarchy;
 
     public bool Enabled
     {

@@ -1,40 +1,62 @@
 namespace Zund.Engine;
 
 /// <summary>An object of a scene: a name, a transform, components and children.</summary>
-public sealed class SceneObject
+public sealed class SceneObject : EngineObject
 {
-    private static int s_NextInstanceId = 1;
     private readonly List<Component> _components = new();
     private bool _activeSelf = true;
+    private bool _activeInHierarchy = true;
 
-    public SceneObject(string name, World? world = null)
+    public SceneObject(string name, World? world = null) : this(name, world, static o => new Transform(o)) { }
+
+    /// <summary>Creates the object with a transform of a derived kind (rectangle transforms of the UI).</summary>
+    public SceneObject(string name, World? world, Func<SceneObject, Transform> createTransform)
     {
         Name = name;
         World = world ?? World.Current ?? throw new InvalidOperationException("No world is current: create a World before scene objects.");
-        InstanceId = Interlocked.Increment(ref s_NextInstanceId);
-        Transform = new Transform(this);
+        Transform = createTransform(this);
+        if (Transform.SceneObject != this) throw new ArgumentException("The transform must belong to the new object.", nameof(createTransform));
         World.Register(this);
     }
 
-    public string Name { get; set; }
+    public override string Name { get; set; }
     public string Tag { get; set; } = "Untagged";
     public int Layer { get; set; }
-    public int InstanceId { get; }
     public World World { get; }
-    public Transform Transform { get; internal set; }
+    public Transform Transform { get; }
     public Scene? Scene { get; internal set; }
-    public bool IsDestroyed { get; internal set; }
     /// <summary>Kept when scenes are unloaded.</summary>
     public bool PersistsAcrossScenes { get; private set; }
 
     public bool ActiveSelf => _activeSelf;
-    public bool ActiveInHierarchy => _activeSelf && !IsDestroyed && (Transform.Parent == null || Transform.Parent.SceneObject.ActiveInHierarchy);
+    public bool ActiveInHierarchy => _activeInHierarchy;
+
+    /// <summary>Recomputes the cached hierarchy state from the parent's; the world calls it parent first.</summary>
+    internal bool RefreshActiveInHierarchy()
+    {
+        var parent = Transform.Parent;
+        _activeInHierarchy = _activeSelf && !Destroyed && (parent == null || parent.SceneObject._activeInHierarchy);
+        return _activeInHierarchy;
+    }
+
+    /// <summary>Sets the own flag without telling the components; used while a tree is built inactive.</summary>
+    internal void SetActiveSelfSilently(bool active)
+    {
+        _activeSelf = active;
+        RefreshSubtree(this);
+
+        static void RefreshSubtree(SceneObject o)
+        {
+            o.RefreshActiveInHierarchy();
+            foreach (var child in o.Transform.Children) RefreshSubtree(child.SceneObject);
+        }
+    }
 
     public IReadOnlyList<Component> Components => _components;
 
     public void SetActive(bool active)
     {
-        if (_activeSelf == active) return;
+        if (_activeSelf == active || Destroyed) return;
         _activeSelf = active;
         World.RefreshHierarchyState(this);
     }
@@ -127,10 +149,38 @@ public sealed class SceneObject
     }
 
     /// <summary>Destroys the object and its children at the end of the frame.</summary>
+    public static void Destroy(EngineObject? obj)
+    {
+        switch (obj)
+        {
+            case SceneObject o: Destroy(o); break;
+            case Component c: Destroy(c); break;
+            case Transform t: Destroy(t.SceneObject); break;
+            case null: break;
+            default: throw new ArgumentException($"'{obj.Name}' ({obj.GetType().Name}) is not a scene object or component.", nameof(obj));
+        }
+    }
+
     public static void Destroy(SceneObject? obj) { if (obj is { IsDestroyed: false }) obj.World.Destroy(obj); }
     public static void Destroy(Component? component) { if (component is { IsDestroyed: false }) component.World.Destroy(component); }
     public static void DestroyImmediate(SceneObject? obj) { if (obj is { IsDestroyed: false }) obj.World.DestroyNow(obj); }
     public static void DestroyImmediate(Component? component) { if (component is { IsDestroyed: false }) component.World.DestroyNow(component); }
+
+    /// <summary>A copy of the object and its children with their components and serialised fields, named "(Clone)".</summary>
+    public static SceneObject Instantiate(SceneObject original, Transform? parent = null, bool keepWorldPosition = false) =>
+        ObjectTreeCloner.Clone(original, parent, keepWorldPosition);
+
+    /// <summary>A copy of a prefab in the parent's world, or in the current world when there is no parent.</summary>
+    public static SceneObject Instantiate(Prefab prefab, Transform? parent = null, bool keepWorldPosition = false) =>
+        prefab.Instantiate(parent?.SceneObject.World ?? World.Current ?? throw new InvalidOperationException("No world is current."), parent, keepWorldPosition);
+
+    /// <summary>Copies the object that carries the component and returns the copy's matching component.</summary>
+    public static T Instantiate<T>(T original, Transform? parent = null, bool keepWorldPosition = false) where T : Component
+    {
+        var index = original.SceneObject._components.IndexOf(original);
+        var copy = Instantiate(original.SceneObject, parent, keepWorldPosition);
+        return (T)copy._components[index];
+    }
 
     public override string ToString() => Name;
 }

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Zund.Engine;
 
 /// <summary>Position, rotation and scale of a scene object, relative to its parent.</summary>
-public class Transform
+public class Transform : EngineObject
 {
     private readonly List<Transform> _children = new();
     private Vector3 _localPosition;
@@ -13,7 +13,8 @@ public class Transform
     public Transform(SceneObject sceneObject) => SceneObject = sceneObject;
 
     public SceneObject SceneObject { get; }
-    public string Name => SceneObject.Name;
+    public override string Name { get => SceneObject.Name; set => SceneObject.Name = value; }
+    public override bool IsDestroyed => SceneObject.IsDestroyed;
     public Transform? Parent { get; private set; }
     public IReadOnlyList<Transform> Children => _children;
     public int ChildCount => _children.Count;
@@ -64,13 +65,24 @@ public class Transform
     public void SetParent(Transform? parent, bool keepWorldPosition = false)
     {
         if (parent == Parent) return;
+        if (parent != null && parent.SceneObject.World != SceneObject.World)
+            throw new InvalidOperationException($"'{Name}' cannot become a child of '{parent.Name}', which belongs to another world.");
+        if (parent is { IsDestroyed: true }) throw new InvalidOperationException($"'{Name}' cannot become a child of the destroyed '{parent.Name}'.");
         for (var p = parent; p != null; p = p.Parent)
             if (p == this) throw new InvalidOperationException($"'{Name}' cannot become a child of its own descendant '{parent!.Name}'.");
-        var world = Position;
+        var worldPosition = Position;
+        var worldRotation = Rotation;
+        var worldScale = LossyScale;
         Parent?._children.Remove(this);
         Parent = parent;
         parent?._children.Add(this);
-        if (keepWorldPosition) Position = world;
+        if (keepWorldPosition)
+        {
+            Position = worldPosition;
+            Rotation = worldRotation;
+            var parentScale = parent?.LossyScale ?? Vector3.One;
+            LocalScale = new Vector3(Divide(worldScale.X, parentScale.X), Divide(worldScale.Y, parentScale.Y), Divide(worldScale.Z, parentScale.Z));
+        }
         SceneObject.World.OnParentChanged(SceneObject);
         Touch();
     }
@@ -112,6 +124,20 @@ public class Transform
 
     /// <summary>Path from the root, names joined by '/'.</summary>
     public string GetPath() => Parent == null ? Name : Parent.GetPath() + "/" + Name;
+
+    /// <summary>A new transform of the same kind for another object; derived kinds return their own kind.</summary>
+    protected internal virtual Transform CreateEmpty(SceneObject owner) => new(owner);
+
+    /// <summary>Copies the local values to another transform of the same kind; derived kinds add theirs.</summary>
+    protected internal virtual void CopyValuesTo(Transform target)
+    {
+        target._localPosition = _localPosition;
+        target._localRotation = _localRotation;
+        target._localScale = _localScale;
+        target.Touch();
+    }
+
+    private static float Divide(float value, float by) => by == 0f ? value : value / by;
 
     internal void RemoveChildOnDestroy(Transform child) => _children.Remove(child);
 

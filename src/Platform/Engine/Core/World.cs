@@ -1,24 +1,32 @@
 namespace Zund.Engine;
 
 /// <summary>
-/// Owns the scene objects and drives the frame: fixed steps, update, routines,
+/// Owns the scene objects and drives the frame: input, fixed steps, update, routines,
 /// late update, end-of-frame work (deferred destroys), then the frame hooks that render.
 /// </summary>
 public sealed class World : IDisposable
 {
     private readonly List<SceneObject> _roots = new();
-    private readonly List<Component> _components = new();
+    // Destroyed components leave a null slot until the end of the frame, so a destroy inside an update
+    // neither skips the next component nor runs past the end of the list.
+    private readonly List<Component?> _components = new();
+    private int _emptySlots;
     private readonly List<Component> _pendingStart = new();
+    private readonly List<Component> _startBatch = new();
     private readonly List<SceneObject> _pendingDestroyObjects = new();
     private readonly List<Component> _pendingDestroyComponents = new();
     private readonly List<Action> _mainThreadQueue = new();
     private readonly List<Action> _mainThreadSwap = new();
     private readonly List<Scene> _scenes = new();
+    private readonly Dictionary<Type, object> _services = new();
     private float _fixedAccumulator;
 
-    public World()
+    public World() : this(becomeCurrent: true) { }
+
+    /// <summary>A world that holds objects without becoming the default one (prefab templates).</summary>
+    internal World(bool becomeCurrent)
     {
-        Current = this;
+        if (becomeCurrent) Current = this;
         Routines = new RoutineScheduler(this);
         ActiveScene = new Scene("Main");
         _scenes.Add(ActiveScene);
@@ -28,22 +36,35 @@ public sealed class World : IDisposable
     /// <summary>The world that new scene objects join by default.</summary>
     public static World? Current { get; set; }
 
+    /// <summary>Fixed steps run per frame at most; a longer frame drops the rest of its fixed time.</summary>
+    public const int MaxFixedStepsPerFrame = 8;
+
     public GameTime Time { get; } = new();
     public Screen Screen { get; } = new();
     public RoutineScheduler Routines { get; }
+    /// <summary>Polled at the start of every frame.</summary>
+    public IInput Input { get; set; } = new ScriptedInput();
     public int MainThreadId { get; }
     public Scene ActiveScene { get; set; }
     public IReadOnlyList<Scene> Scenes => _scenes;
     public IReadOnlyList<SceneObject> Roots => _roots;
     public bool IsQuitting { get; private set; }
 
-    /// <summary>Called after the update phases of each frame, before deferred destroys; renderers hook in here.</summary>
+    /// <summary>Called after the update phases and end-of-frame routines of each frame, before deferred destroys.</summary>
     public event Action? FrameEnded;
     /// <summary>Called when a quit was requested (by the application or a script).</summary>
     public event Action? QuitRequested;
 
     public void AddScene(Scene scene) { if (!_scenes.Contains(scene)) _scenes.Add(scene); }
     public void RemoveScene(Scene scene) { scene.IsLoaded = false; _scenes.Remove(scene); }
+
+    /// <summary>Shared state of an engine subsystem in this world (the sprites to draw, for one), made on first use.</summary>
+    public T Service<T>() where T : class, new()
+    {
+        if (!_services.TryGetValue(typeof(T), out var service))
+            _services[typeof(T)] = service = new T();
+        return (T)service;
+    }
 
     /// <summary>Queues work for the main thread; safe from any thread.</summary>
     public void Post(Action action)
@@ -62,6 +83,7 @@ public sealed class World : IDisposable
         t.RealtimeSinceStartup += unscaledDeltaSeconds;
         t.Time += t.DeltaTime;
 
+        Input.Update();
         DrainMainThreadQueue();
         RunPendingStarts();
 
@@ -69,49 +91,61 @@ public sealed class World : IDisposable
         {
             _fixedAccumulator += t.DeltaTime;
             var steps = 0;
-            while (_fixedAccumulator >= t.FixedDeltaTime && steps < 8)
+            while (_fixedAccumulator >= t.FixedDeltaTime)
             {
+                if (steps == MaxFixedStepsPerFrame) { _fixedAccumulator = 0; break; }
                 _fixedAccumulator -= t.FixedDeltaTime;
                 steps++;
                 var n = _components.Count;
                 for (var i = 0; i < n; i++)
                 {
                     var c = _components[i];
-                    if (c.Started && c.IsActiveAndEnabled) c.InvokeFixedUpdate();
+                    if (c is { Started: true, IsActiveAndEnabled: true })
+                        try { c.InvokeFixedUpdate(); } catch (Exception e) { ReportFailure(c, "FixedUpdate", e); }
                 }
             }
-            if (steps == 8) _fixedAccumulator = 0;
         }
 
         var count = _components.Count;
         for (var i = 0; i < count; i++)
         {
             var c = _components[i];
-            if (c.Started && c.IsActiveAndEnabled) c.InvokeUpdate();
+            if (c is { Started: true, IsActiveAndEnabled: true })
+                try { c.InvokeUpdate(); } catch (Exception e) { ReportFailure(c, "Update", e); }
         }
         Routines.StepFrame();
         count = _components.Count;
         for (var i = 0; i < count; i++)
         {
             var c = _components[i];
-            if (c.Started && c.IsActiveAndEnabled) c.InvokeLateUpdate();
+            if (c is { Started: true, IsActiveAndEnabled: true })
+                try { c.InvokeLateUpdate(); } catch (Exception e) { ReportFailure(c, "LateUpdate", e); }
         }
         Routines.StepEndOfFrame();
         FrameEnded?.Invoke();
         FlushDestroys();
+        CompactComponents();
     }
 
     public void NotifyApplicationPause(bool paused)
     {
         for (var i = 0; i < _components.Count; i++)
-            if (_components[i].IsActiveAndEnabled) _components[i].InvokeApplicationPause(paused);
+        {
+            var c = _components[i];
+            if (c is { IsActiveAndEnabled: true })
+                try { c.InvokeApplicationPause(paused); } catch (Exception e) { ReportFailure(c, "OnApplicationPause", e); }
+        }
     }
 
     public void NotifyApplicationQuit()
     {
         IsQuitting = true;
         for (var i = 0; i < _components.Count; i++)
-            if (!_components[i].IsDestroyed) _components[i].InvokeApplicationQuit();
+        {
+            var c = _components[i];
+            if (c is { Destroyed: false })
+                try { c.InvokeApplicationQuit(); } catch (Exception e) { ReportFailure(c, "OnApplicationQuit", e); }
+        }
     }
 
     public void RequestQuit()
@@ -123,9 +157,13 @@ public sealed class World : IDisposable
     /// <summary>Root objects of a scene, in order.</summary>
     public List<SceneObject> GetRootObjects(Scene scene) => _roots.Where(r => r.Scene == scene).ToList();
 
-    /// <summary>First active object with this name, searched depth first from the roots; a path with '/' is followed from a root.</summary>
+    /// <summary>
+    /// First active object with this name, searched depth first from the roots; a path with '/' is followed
+    /// from a root (a leading '/' is allowed).
+    /// </summary>
     public SceneObject? Find(string nameOrPath)
     {
+        if (nameOrPath.StartsWith('/')) nameOrPath = nameOrPath[1..];
         var slash = nameOrPath.IndexOf('/');
         if (slash > 0)
         {
@@ -204,17 +242,17 @@ public sealed class World : IDisposable
 
     private void Activate(Component c)
     {
-        if (c.IsDestroyed) return;
+        if (c.Destroyed) return;
         if (!c.Awoken)
         {
             c.Awoken = true;
-            c.InvokeAwake();
-            if (c.IsDestroyed) return;
+            try { c.InvokeAwake(); } catch (Exception e) { ReportFailure(c, "Awake", e); }
+            if (c.Destroyed) return;
         }
         if (c.Enabled && !c.EnabledNotified && c.SceneObject.ActiveInHierarchy)
         {
             c.EnabledNotified = true;
-            c.InvokeOnEnable();
+            try { c.InvokeOnEnable(); } catch (Exception e) { ReportFailure(c, "OnEnable", e); }
             if (!c.Started && !_pendingStart.Contains(c)) _pendingStart.Add(c);
         }
     }
@@ -224,7 +262,7 @@ public sealed class World : IDisposable
         if (!c.EnabledNotified) return;
         c.EnabledNotified = false;
         Routines.StopAll(c);
-        c.InvokeOnDisable();
+        try { c.InvokeOnDisable(); } catch (Exception e) { ReportFailure(c, "OnDisable", e); }
     }
 
     internal void RefreshEnabledState(Component c)
@@ -235,27 +273,41 @@ public sealed class World : IDisposable
 
     internal void RefreshHierarchyState(SceneObject obj)
     {
-        var active = obj.ActiveInHierarchy;
+        UpdateActiveCache(obj);
+        NotifyHierarchyState(obj);
+
+        static void UpdateActiveCache(SceneObject o)
+        {
+            o.RefreshActiveInHierarchy();
+            foreach (var child in o.Transform.Children) UpdateActiveCache(child.SceneObject);
+        }
+    }
+
+    private void NotifyHierarchyState(SceneObject obj)
+    {
         foreach (var c in obj.Components.ToArray())
         {
-            if (active) Activate(c);
+            // A callback may have changed the state again; act on the state as it is now.
+            if (c.SceneObject.ActiveInHierarchy) Activate(c);
             else Deactivate(c);
         }
-        foreach (var child in obj.Transform.Children.ToArray()) RefreshHierarchyState(child.SceneObject);
+        foreach (var child in obj.Transform.Children.ToArray()) NotifyHierarchyState(child.SceneObject);
     }
 
     private void RunPendingStarts()
     {
         if (_pendingStart.Count == 0) return;
-        var batch = _pendingStart.ToArray();
+        _startBatch.AddRange(_pendingStart);
         _pendingStart.Clear();
-        foreach (var c in batch)
+        foreach (var c in _startBatch)
         {
-            if (c.Started || c.IsDestroyed) continue;
+            if (c.Started || c.Destroyed) continue;
+            // Disabled before its first frame: it starts when enabled again.
             if (!c.IsActiveAndEnabled) continue;
             c.Started = true;
-            c.InvokeStart();
+            try { c.InvokeStart(); } catch (Exception e) { ReportFailure(c, "Start", e); }
         }
+        _startBatch.Clear();
     }
 
     /// <summary>Runs Start of components added since the last frame, without stepping time.</summary>
@@ -269,9 +321,13 @@ public sealed class World : IDisposable
             _mainThreadSwap.AddRange(_mainThreadQueue);
             _mainThreadQueue.Clear();
         }
-        foreach (var a in _mainThreadSwap) a();
+        foreach (var a in _mainThreadSwap)
+            try { a(); } catch (Exception e) { Log.Error($"Work posted to the main thread failed: {e}"); }
         _mainThreadSwap.Clear();
     }
+
+    internal static void ReportFailure(Component c, string phase, Exception e) =>
+        Log.Error($"{c} {phase} failed: {e}");
 
     internal void Destroy(SceneObject obj)
     {
@@ -302,25 +358,35 @@ public sealed class World : IDisposable
         }
     }
 
+    private void CompactComponents()
+    {
+        if (_emptySlots == 0) return;
+        _components.RemoveAll(static c => c == null);
+        _emptySlots = 0;
+    }
+
     internal void DestroyNow(Component c)
     {
-        if (c.IsDestroyed) return;
+        if (c.Destroyed) return;
         Deactivate(c);
-        c.IsDestroyed = true;
-        if (c.Awoken) c.InvokeOnDestroy();
+        c.Destroyed = true;
+        if (c.Awoken)
+            try { c.InvokeOnDestroy(); } catch (Exception e) { ReportFailure(c, "OnDestroy", e); }
         Routines.StopAll(c);
         c.SceneObject.RemoveComponent(c);
-        _components.Remove(c);
+        var index = _components.IndexOf(c);
+        if (index >= 0) { _components[index] = null; _emptySlots++; }
         _pendingStart.Remove(c);
     }
 
     internal void DestroyNow(SceneObject obj)
     {
-        if (obj.IsDestroyed) return;
+        if (obj.Destroyed) return;
         foreach (var child in obj.Transform.Children.ToArray()) DestroyNow(child.SceneObject);
         foreach (var c in obj.Components.ToArray()) Deactivate(c);
         foreach (var c in obj.Components.ToArray()) DestroyNow(c);
-        obj.IsDestroyed = true;
+        obj.Destroyed = true;
+        obj.RefreshActiveInHierarchy();
         obj.Transform.Parent?.RemoveChildOnDestroy(obj.Transform);
         _roots.Remove(obj);
     }
@@ -335,6 +401,7 @@ public sealed class World : IDisposable
     public void Dispose()
     {
         foreach (var r in _roots.ToArray()) DestroyNow(r);
+        CompactComponents();
         if (Current == this) Current = null;
     }
 }

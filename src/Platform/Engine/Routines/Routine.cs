@@ -7,6 +7,9 @@ public sealed class Routine
 {
     internal readonly Stack<IEnumerator> Stack = new();
     internal object? Waiting;
+    // Kept here, not on the wait value, so one cached wait value can serve several routines.
+    internal float WakeAt;
+    internal int LastAdvancedFrame = -1;
 
     internal Routine(Component owner, IEnumerator body)
     {
@@ -22,14 +25,12 @@ public sealed class Routine
 public sealed class WaitSeconds(float seconds)
 {
     public float Seconds { get; } = seconds;
-    internal float Until = float.NaN;
 }
 
 /// <summary>Waits this many unscaled seconds.</summary>
 public sealed class WaitRealSeconds(float seconds)
 {
     public float Seconds { get; } = seconds;
-    internal float Until = float.NaN;
 }
 
 /// <summary>Resumes after the frame's late updates.</summary>

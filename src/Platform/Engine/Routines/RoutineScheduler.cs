@@ -8,6 +8,7 @@ public sealed class RoutineScheduler
     private readonly World _world;
     private readonly List<Routine> _running = new();
     private readonly List<Routine> _endOfFrame = new();
+    private readonly List<Routine> _batch = new();
 
     internal RoutineScheduler(World world) => _world = world;
 
@@ -35,30 +36,36 @@ public sealed class RoutineScheduler
     {
         for (var i = _running.Count - 1; i >= 0; i--)
             if (_running[i].Owner == owner) { _running[i].IsDone = true; _running.RemoveAt(i); }
-        _endOfFrame.RemoveAll(r => r.Owner == owner);
+        for (var i = _endOfFrame.Count - 1; i >= 0; i--)
+            if (_endOfFrame[i].Owner == owner) _endOfFrame.RemoveAt(i);
     }
 
     internal void StepFrame()
     {
         if (_running.Count == 0) return;
-        foreach (var r in _running.ToArray())
+        _batch.AddRange(_running);
+        var frame = _world.Time.FrameCount;
+        foreach (var r in _batch)
         {
-            if (r.IsDone || r.Waiting is WaitEndOfFrame) continue;
+            // A routine that already ran this frame (started in an update, say) waits for the next one.
+            if (r.IsDone || r.LastAdvancedFrame == frame || r.Waiting is WaitEndOfFrame) continue;
             if (IsReady(r)) Advance(r);
         }
+        _batch.Clear();
     }
 
     internal void StepEndOfFrame()
     {
         if (_endOfFrame.Count == 0) return;
-        var batch = _endOfFrame.ToArray();
+        _batch.AddRange(_endOfFrame);
         _endOfFrame.Clear();
-        foreach (var r in batch)
+        foreach (var r in _batch)
         {
             if (r.IsDone) continue;
             r.Waiting = null;
             Advance(r);
         }
+        _batch.Clear();
     }
 
     private bool IsReady(Routine r)
@@ -67,12 +74,8 @@ public sealed class RoutineScheduler
         switch (r.Waiting)
         {
             case null: return true;
-            case WaitSeconds w:
-                if (float.IsNaN(w.Until)) w.Until = t.Time - t.DeltaTime + w.Seconds;
-                return t.Time >= w.Until;
-            case WaitRealSeconds w:
-                if (float.IsNaN(w.Until)) w.Until = t.UnscaledTime - t.UnscaledDeltaTime + w.Seconds;
-                return t.UnscaledTime >= w.Until;
+            case WaitSeconds: return t.Time >= r.WakeAt;
+            case WaitRealSeconds: return t.UnscaledTime >= r.WakeAt;
             case WaitUntil w: return w.Condition();
             case Routine other: return other.IsDone;
             default: return true;
@@ -81,35 +84,44 @@ public sealed class RoutineScheduler
 
     private void Advance(Routine r)
     {
-        while (r.Stack.Count > 0)
+        r.LastAdvancedFrame = _world.Time.FrameCount;
+        try
         {
-            if (r.IsDone) return;
-            var top = r.Stack.Peek();
-            if (!top.MoveNext())
+            while (r.Stack.Count > 0)
             {
-                r.Stack.Pop();
-                continue;
-            }
-            var current = top.Current;
-            switch (current)
-            {
-                case IEnumerator nested:
-                    r.Stack.Push(nested);
+                if (r.IsDone) return;
+                var top = r.Stack.Peek();
+                if (!top.MoveNext())
+                {
+                    r.Stack.Pop();
                     continue;
-                case WaitSeconds ws: ws.Until = _world.Time.Time + ws.Seconds; r.Waiting = ws; return;
-                case WaitRealSeconds wr: wr.Until = _world.Time.UnscaledTime + wr.Seconds; r.Waiting = wr; return;
-                case WaitEndOfFrame:
-                    r.Waiting = current;
-                    _endOfFrame.Add(r);
-                    return;
-                case WaitUntil wu:
-                    if (wu.Condition()) continue;
-                    r.Waiting = wu;
-                    return;
-                default:
-                    r.Waiting = current;
-                    return;
+                }
+                var current = top.Current;
+                switch (current)
+                {
+                    case IEnumerator nested:
+                        r.Stack.Push(nested);
+                        continue;
+                    case WaitSeconds ws: r.WakeAt = _world.Time.Time + ws.Seconds; r.Waiting = ws; return;
+                    case WaitRealSeconds wr: r.WakeAt = _world.Time.UnscaledTime + wr.Seconds; r.Waiting = wr; return;
+                    case WaitEndOfFrame:
+                        r.Waiting = current;
+                        _endOfFrame.Add(r);
+                        return;
+                    case WaitUntil wu:
+                        if (wu.Condition()) continue;
+                        r.Waiting = wu;
+                        return;
+                    default:
+                        r.Waiting = current;
+                        return;
+                }
             }
+        }
+        catch (Exception e)
+        {
+            // A failing routine ends; the frame and the other routines go on.
+            World.ReportFailure(r.Owner, "routine", e);
         }
         r.IsDone = true;
         _running.Remove(r);

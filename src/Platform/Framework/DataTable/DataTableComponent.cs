@@ -4,13 +4,14 @@ namespace Zund.Framework;
 
 /// <summary>
 /// The data-table service as a framework component: the same operations, and each read's end passed on as a
-/// load-success or load-failure event of the event pool.
+/// load-success or load-failure event of the event pool. Assets come from the resource component unless another
+/// source is set.
 /// </summary>
 public sealed class DataTableComponent : FrameworkComponent
 {
     public DataTableComponent()
     {
-        Service = new DataTableService();
+        Service = new DataTableService(new ResourceDataTableAssetSource());
         Service.ReadSucceeded += (_, e) => FireEvent(DataTableLoadSucceededEventArgs.Create(e));
         Service.ReadFailed += (_, e) => FireEvent(DataTableLoadFailedEventArgs.Create(e));
     }

@@ -56,6 +56,9 @@ public sealed class TcpChannel
     /// <summary>Heartbeats in a row after which no packet has arrived.</summary>
     public int MissedHeartbeatCount { get; private set; }
 
+    /// <summary>Packets handed to the main thread since the channel was created.</summary>
+    public int ReceivedPacketCount { get; private set; }
+
     public void RegisterHandler(IPacketHandler handler)
     {
         ArgumentNullException.ThrowIfNull(handler);
@@ -161,6 +164,7 @@ public sealed class TcpChannel
                 Raise(connected);
                 break;
             case InboxKind.Packet:
+                ReceivedPacketCount++;
                 _receivedSinceHeartbeat = true;
                 MissedHeartbeatCount = 0;
                 Dispatch(item.Packet!);
@@ -306,12 +310,13 @@ public sealed class TcpChannel
         {
             while (true)
             {
+                // The view's length is set before reading: growing a memory stream zeroes the bytes it gains.
+                view.SetLength(headerLength);
                 if (!ReadFully(input, buffer, 0, headerLength))
                 {
                     _inbox.Enqueue(new InboxItem(connection, InboxKind.RemoteClosed));
                     return;
                 }
-                view.SetLength(headerLength);
                 view.Position = 0;
                 IPacketHeader? header;
                 object? customError;
@@ -341,9 +346,9 @@ public sealed class TcpChannel
                     buffer = grown;
                     view = new MemoryStream(buffer, 0, buffer.Length, writable: true, publiclyVisible: true);
                 }
+                view.SetLength(total);
                 if (!ReadFully(input, buffer, headerLength, header.PacketLength))
                     throw new EndOfStreamException($"the connection ended inside a packet of {header.PacketLength} bytes");
-                view.SetLength(total);
                 view.Position = headerLength;
 
                 Packet? packet;

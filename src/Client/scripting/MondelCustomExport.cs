@@ -1,0 +1,41 @@
+using System.Numerics;
+using Zund.Engine;
+using Zund.Lua;
+
+namespace ZUND
+{
+    /// <summary>
+    /// The engine and package types the scripts may use beside the host's marked classes, and the callback types a
+    /// Lua function converts to. The registry is built once, when the class is first used.
+    /// </summary>
+    public static class MondelCustomExport
+    {
+        public static readonly List<Type> tranzel_lua_call_cs_list = new()
+        {
+            typeof(SceneObject), typeof(Component), typeof(Transform), typeof(Scene),
+            typeof(Vector2), typeof(Vector3), typeof(Vector4), typeof(Quaternion), typeof(Color), typeof(Rect),
+            typeof(GameTime), typeof(Screen), typeof(TextAsset), typeof(Math), typeof(MathF), typeof(Random),
+            typeof(RuntimePlatform), typeof(AppEnvironment),
+        };
+
+        public static readonly List<Type> swoopel_lua_call_cs_list = new()
+        {
+            typeof(Action), typeof(Action<bool>), typeof(Action<string>), typeof(Action<double>),
+            typeof(Action<string, string, float>), typeof(Func<double, double, double>),
+            typeof(LuaUtility.LuaFuncWithStrDelegate), typeof(LuaUtility.LuaFuncWithStr2Delegate),
+            typeof(LuaUtility.LuaFuncWithFloatDelegate), typeof(LuaUtility.LuaFuncWithFloat2Delegate),
+            typeof(LuaUtility.LuaFuncUpdateDelegate), typeof(LuaUtility.LuaFuncApiDelegate),
+            typeof(LuaUtility.LuaFuncLogicStrDelegate), typeof(LuaUtility.LuaFuncWithObjectDelegate),
+            typeof(LuaUtility.LuaFuncWithIntDelegate), typeof(LuaUtility.LuaFuncBoolDelegate),
+            typeof(LuaUtility.Float2Getter), typeof(LuaUtility.Float2Setter),
+        };
+
+        private static readonly Lazy<ExportRegistry> s_Registry = new(() => new ExportRegistry()
+            .AddMarkedTypes(typeof(MondelCustomExport).Assembly)
+            .AddTypes(tranzel_lua_call_cs_list)
+            .AddCallbackTypes(swoopel_lua_call_cs_list));
+
+        /// <summary>Builds the Host table of a new environment and closes NLua's other ways to reach types.</summary>
+        public static void Bind(LuaEnvironment env) => s_Registry.Value.Bind(env);
+    }
+}

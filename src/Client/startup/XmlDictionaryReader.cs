@@ -1,0 +1,44 @@
+using System.Xml;
+
+namespace ZUND
+{
+    /// <summary>Reads the dictionary XML: Dictionaries > Dictionary[Language] > String[Key, Value].</summary>
+    public static class XmlDictionaryReader
+    {
+        /// <summary>
+        /// Hands every String of the Dictionary for <paramref name="language"/> to <paramref name="add"/>, in document order.
+        /// Returns false, with the reason, when the document is malformed; an entry that is refused (already held) is
+        /// replaced instead, so a later dictionary overrides an earlier one.
+        /// </summary>
+        public static bool Read(string text, string language, Func<string, string, bool> add, Action<string, string> replace, out string? error)
+        {
+            error = null;
+            try
+            {
+                var settings = new XmlReaderSettings { DtdProcessing = DtdProcessing.Prohibit, XmlResolver = null };
+                var doc = new XmlDocument { XmlResolver = null };
+                using (var reader = XmlReader.Create(new StringReader(text), settings)) doc.Load(reader);
+
+                var root = doc.SelectSingleNode("Dictionaries") ?? throw new XmlException("the root element 'Dictionaries' is missing");
+                foreach (XmlNode dictionary in root.ChildNodes)
+                {
+                    if (dictionary.Name != "Dictionary") continue;
+                    if (dictionary.Attributes?.GetNamedItem("Language")?.Value != language) continue;
+                    foreach (XmlNode node in dictionary.ChildNodes)
+                    {
+                        if (node.Name != "String") continue;
+                        var key = node.Attributes?.GetNamedItem("Key")?.Value ?? throw new XmlException($"a String element of the '{language}' dictionary has no Key attribute");
+                        var value = node.Attributes?.GetNamedItem("Value")?.Value ?? throw new XmlException($"the String '{key}' of the '{language}' dictionary has no Value attribute");
+                        if (!add(key, value)) replace(key, value);
+                    }
+                }
+                return true;
+            }
+            catch (XmlException e)
+            {
+                error = e.Message;
+                return false;
+            }
+        }
+    }
+}

@@ -1,0 +1,85 @@
+using Zund.Engine;
+using ZUND;
+
+namespace Zund.Game;
+
+/// <summary>Starts the game: options, log file, folders, the entry object, then the frame loop.</summary>
+public static class GameProgram
+{
+    public static int Run(string[] args)
+    {
+        GameOptions options;
+        try
+        {
+            options = GameOptions.Parse(args);
+        }
+        catch (ArgumentException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            Console.Error.WriteLine(GameOptions.Usage);
+            return 2;
+        }
+        if (options.ShowHelp)
+        {
+            Console.WriteLine(GameOptions.Usage);
+            return 0;
+        }
+        if (options.Mode != ResourceModeOption.Editor)
+        {
+            Console.Error.WriteLine($"Resource mode '{options.Mode.ToString().ToLowerInvariant()}' is not available in this build; run with --mode editor.");
+            return 2;
+        }
+
+        var app = new AppEnvironment();
+        try
+        {
+            if (options.ProjectFolder != null) app.ProjectRoot = options.ProjectFolder;
+            if (!Directory.Exists(Path.Combine(app.ProjectRoot, "Assets")))
+                throw new DirectoryNotFoundException($"The project folder '{app.ProjectRoot}' has no Assets folder.");
+        }
+        catch (DirectoryNotFoundException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 2;
+        }
+        AppEnvironment.Current = app;
+        if (options.ResourceServerUrl != null) Constant.Network.ResourceServerUrl = options.ResourceServerUrl;
+        if (options.WebServerUrl != null) Constant.Network.ServerUrl = options.WebServerUrl;
+
+        using var logFile = LogFile.Open(Path.Combine(app.PersistentDataPath, "logs", "game.log"));
+        Log.Info($"Zund {app.Version} starting: project {app.ProjectRoot}, {(options.Headless ? "headless" : "window")}, log {logFile.Path}");
+        TextEncodings.RegisterProviders();
+
+        // A framework restart (after a language change, say) runs the game again from a new world.
+        var restart = true;
+        while (restart)
+        {
+            restart = false;
+            var world = new World();
+            using var audio = options.Headless ? null : RaylibAudioBackend.CreateOrSilent();
+            if (audio != null) world.Service<AudioSystem>().Backend = audio;
+            Zund.Framework.FrameworkRegistry.Clear();
+            var entry = EntryScene.Create(editorResourceMode: true, new[] { new ProcedureHostStart() }, typeof(ProcedureHostStart));
+            entry.GetComponent<Zund.Framework.BaseComponent>()!.ShutdownRequested += type =>
+            {
+                restart = type == Zund.Framework.ShutdownType.Restart;
+                world.RequestQuit();
+            };
+
+            var loop = new RenderLoop(world, RenderLoop.CreateBackend(options.Headless)) { ClearColor = new Color(0.08f, 0.09f, 0.12f) };
+            loop.AddLayer(new Zund.Framework.DebuggerDrawLayer(world, entry.GetComponent<Zund.Framework.DebuggerComponent>()!));
+            var frames = loop.Run(new RenderLoopOptions
+            {
+                Title = "Zund",
+                Width = options.Width,
+                Height = options.Height,
+                Frames = options.Frames ?? 0,
+                ScreenshotPath = options.ScreenshotPath,
+            });
+            Log.Info(restart ? $"Zund restarting after {frames} frames." : $"Zund stopped after {frames} frames.");
+            GameEntry.Mondel?.LuaManager?.Dispose();
+            world.Dispose();
+        }
+        return 0;
+    }
+}

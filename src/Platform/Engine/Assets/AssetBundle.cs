@@ -1,0 +1,99 @@
+using System.IO.Compression;
+
+namespace Zund.Engine;
+
+/// <summary>
+/// A zip archive of assets read from memory. Entry names are full asset paths; they are looked up in lower case.
+/// Assets loaded from the bundle own their bytes and stay usable after <see cref="Unload"/>.
+/// </summary>
+public sealed class AssetBundle : IDisposable
+{
+    private readonly ZipArchive _archive;
+    private readonly Dictionary<string, ZipArchiveEntry> _entries = new(StringComparer.Ordinal);
+    private readonly List<Asset> _loaded = new();
+    private readonly AssetLoaders _loaders;
+
+    private AssetBundle(string name, ZipArchive archive, AssetLoaders loaders)
+    {
+        Name = name;
+        _archive = archive;
+        _loaders = loaders;
+        foreach (var entry in archive.Entries)
+        {
+            if (entry.FullName.EndsWith('/')) continue;
+            var key = Normalise(entry.FullName);
+            if (!_entries.TryAdd(key, entry)) throw new InvalidDataException($"Asset bundle '{name}' holds '{key}' twice.");
+        }
+    }
+
+    /// <summary>Opens the bundle held in <paramref name="data"/>; the caller must not change the bytes while it is open.</summary>
+    public static AssetBundle LoadFromMemory(byte[] data, string name, AssetLoaders? loaders = null)
+    {
+        try
+        {
+            return new AssetBundle(name, new ZipArchive(new MemoryStream(data, writable: false), ZipArchiveMode.Read), loaders ?? AssetLoaders.CreateDefault());
+        }
+        catch (InvalidDataException e)
+        {
+            throw new InvalidDataException($"Asset bundle '{name}' is not a valid archive: {e.Message}", e);
+        }
+    }
+
+    public string Name { get; }
+    public bool IsUnloaded { get; private set; }
+
+    /// <summary>The full asset paths of the bundle, lower case, in archive order.</summary>
+    public string[] GetAllAssetNames()
+    {
+        CheckOpen();
+        return _entries.Keys.ToArray();
+    }
+
+    public bool Contains(string assetName) => !IsUnloaded && _entries.ContainsKey(Normalise(assetName));
+
+    public byte[] LoadBytes(string assetName)
+    {
+        CheckOpen();
+        if (!_entries.TryGetValue(Normalise(assetName), out var entry))
+            throw new KeyNotFoundException($"Asset bundle '{Name}' has no asset '{assetName}'.");
+        using var stream = entry.Open();
+        var bytes = new byte[entry.Length];
+        try
+        {
+            stream.ReadExactly(bytes);
+        }
+        catch (Exception e) when (e is InvalidDataException or EndOfStreamException)
+        {
+            throw new InvalidDataException($"Asset '{assetName}' of bundle '{Name}' is damaged: {e.Message}", e);
+        }
+        return bytes;
+    }
+
+    public T LoadAsset<T>(string assetName) where T : Asset => (T)LoadAsset(assetName, typeof(T));
+
+    public Asset LoadAsset(string assetName, Type type)
+    {
+        var asset = _loaders.Load(Normalise(assetName), LoadBytes(assetName), type);
+        _loaded.Add(asset);
+        return asset;
+    }
+
+    /// <summary>Closes the archive; with <paramref name="unloadAllLoadedObjects"/> the assets loaded from it are destroyed too.</summary>
+    public void Unload(bool unloadAllLoadedObjects)
+    {
+        if (IsUnloaded) return;
+        IsUnloaded = true;
+        _archive.Dispose();
+        if (unloadAllLoadedObjects) foreach (var a in _loaded) a.Destroy();
+        _loaded.Clear();
+    }
+
+    public void Dispose() => Unload(false);
+
+    private void CheckOpen()
+    {
+        if (IsUnloaded) throw new ObjectDisposedException($"Asset bundle '{Name}'", "The asset bundle is unloaded.");
+    }
+
+    private static string Normalise(string assetName) => assetName.Replace('\\', '/').ToLowerInvariant();
+}

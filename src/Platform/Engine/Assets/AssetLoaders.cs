@@ -1,0 +1,67 @@
+using System.Numerics;
+
+namespace Zund.Engine;
+
+/// <summary>
+/// Turns the bytes of a file into an asset, chosen by the file's extension and the asset type asked for.
+/// Any file loads as a <see cref="TextAsset"/>.
+/// </summary>
+public sealed class AssetLoaders
+{
+    private readonly List<Entry> _entries = new();
+
+    private sealed record Entry(string Extension, Type AssetType, Func<string, byte[], Asset> Load);
+
+    /// <summary>Text (.txt, .json, .xml, .bytes, .csv), images as textures or sprites (.png, .jpg, .jpeg), fonts (.ttf, .otf), sounds (.ogg, .wav).</summary>
+    public static AssetLoaders CreateDefault()
+    {
+        var loaders = new AssetLoaders();
+        foreach (var ext in new[] { ".txt", ".json", ".xml", ".bytes", ".csv", ".dat" })
+            loaders.Register(ext, static (path, bytes) => new TextAsset(Asset.NameFromPath(path), bytes));
+        foreach (var ext in new[] { ".png", ".jpg", ".jpeg" })
+        {
+            loaders.Register(ext, static (path, bytes) => Texture2D.Decode(bytes, Asset.NameFromPath(path)));
+            loaders.Register(ext, static (path, bytes) => Sprite.FromTexture(Texture2D.Decode(bytes, Asset.NameFromPath(path)), new Vector2(0.5f, 0.5f)));
+        }
+        foreach (var ext in new[] { ".ttf", ".otf" })
+            loaders.Register(ext, static (path, bytes) => new Font(Asset.NameFromPath(path), bytes));
+        foreach (var ext in new[] { ".ogg", ".wav" })
+            loaders.Register(ext, static (path, bytes) => new AudioClip(Asset.NameFromPath(path), bytes, Path.GetExtension(path).TrimStart('.').ToLowerInvariant()));
+        return loaders;
+    }
+
+    /// <summary>Adds a loader for files ending in <paramref name="extension"/> (with the dot; ".lua.txt" is allowed) when <typeparamref name="T"/> or a base of it is asked for.</summary>
+    public void Register<T>(string extension, Func<string, byte[], T> load) where T : Asset
+    {
+        if (!extension.StartsWith('.')) throw new ArgumentException($"Extension '{extension}' must start with '.'.", nameof(extension));
+        _entries.Add(new Entry(extension.ToLowerInvariant(), typeof(T), load));
+    }
+
+    public bool CanLoad(string assetPath, Type requestedType) => requestedType == typeof(TextAsset) || Find(assetPath, requestedType) != null;
+
+    /// <summary>Loads the asset; the result is of <paramref name="requestedType"/> or derived from it.</summary>
+    public Asset Load(string assetPath, byte[] bytes, Type requestedType)
+    {
+        var entry = Find(assetPath, requestedType);
+        Asset asset;
+        if (entry != null) asset = entry.Load(assetPath, bytes);
+        else if (requestedType == typeof(TextAsset)) asset = new TextAsset(Asset.NameFromPath(assetPath), bytes);
+        else throw new NotSupportedException($"Asset '{assetPath}' cannot be loaded as {requestedType.Name}: no loader for its file type.");
+        return asset;
+    }
+
+    public T Load<T>(string assetPath, byte[] bytes) where T : Asset => (T)Load(assetPath, bytes, typeof(T));
+
+    private Entry? Find(string assetPath, Type requestedType)
+    {
+        var lower = assetPath.ToLowerInvariant();
+        Entry? best = null;
+        foreach (var e in _entries)
+        {
+            if (!lower.EndsWith(e.Extension, StringComparison.Ordinal) || !requestedType.IsAssignableFrom(e.AssetType)) continue;
+            // The longest matching extension wins (".lua.txt" over ".txt"); among equals, the first registered.
+            if (best == null || e.Extension.Length > best.Extension.Length) best = e;
+        }
+        return best;
+    }
+}

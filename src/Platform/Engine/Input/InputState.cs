@@ -1,0 +1,68 @@
+using System.Numerics;
+
+namespace Zund.Engine;
+
+/// <summary>Held, pressed and released states of one frame, derived from what was held the frame before.</summary>
+public abstract class InputState : IInput
+{
+    private static readonly int KeyCount = Enum.GetValues<Key>().Length;
+    private const int ButtonCount = 3;
+
+    private readonly bool[] _keys = new bool[KeyCount];
+    private readonly bool[] _keysBefore = new bool[KeyCount];
+    private readonly bool[] _buttons = new bool[ButtonCount];
+    private readonly bool[] _buttonsBefore = new bool[ButtonCount];
+    private readonly List<Touch> _touches = new();
+
+    public Vector2 MousePosition { get; private set; }
+    public Vector2 MouseScroll { get; private set; }
+    public virtual bool IsMousePresent => true;
+    public bool AnyKeyDown { get; private set; }
+    public IReadOnlyList<Touch> Touches => _touches;
+    public virtual bool TouchSupported => false;
+
+    public void Update()
+    {
+        Array.Copy(_keys, _keysBefore, KeyCount);
+        Array.Copy(_buttons, _buttonsBefore, ButtonCount);
+        for (var i = 0; i < KeyCount; i++) _keys[i] = ReadKey((Key)i);
+        for (var i = 0; i < ButtonCount; i++) _buttons[i] = ReadButton((MouseButton)i);
+        MousePosition = ReadMousePosition();
+        MouseScroll = ReadScroll();
+        _touches.Clear();
+        ReadTouches(_touches);
+        AnyKeyDown = false;
+        for (var i = 1; i < KeyCount && !AnyKeyDown; i++) AnyKeyDown = _keys[i] && !_keysBefore[i];
+        for (var i = 0; i < ButtonCount && !AnyKeyDown; i++) AnyKeyDown = _buttons[i] && !_buttonsBefore[i];
+    }
+
+    protected abstract bool ReadKey(Key key);
+    protected abstract bool ReadButton(MouseButton button);
+    protected abstract Vector2 ReadMousePosition();
+    protected abstract Vector2 ReadScroll();
+    protected virtual void ReadTouches(List<Touch> into) { }
+
+    public bool GetMouseButton(MouseButton button) => _buttons[(int)button];
+    public bool GetMouseButtonDown(MouseButton button) => _buttons[(int)button] && !_buttonsBefore[(int)button];
+    public bool GetMouseButtonUp(MouseButton button) => !_buttons[(int)button] && _buttonsBefore[(int)button];
+
+    public bool GetKey(Key key) => _keys[(int)key];
+    public bool GetKeyDown(Key key) => _keys[(int)key] && !_keysBefore[(int)key];
+    public bool GetKeyUp(Key key) => !_keys[(int)key] && _keysBefore[(int)key];
+
+    public float GetAxis(string name) => name switch
+    {
+        "Horizontal" => Direction(Key.Left, Key.A, Key.Right, Key.D),
+        "Vertical" => Direction(Key.Down, Key.S, Key.Up, Key.W),
+        "Mouse ScrollWheel" => MouseScroll.Y,
+        _ => throw new ArgumentException($"Input axis '{name}' is not set up.", nameof(name)),
+    };
+
+    private float Direction(Key negative, Key negativeAlt, Key positive, Key positiveAlt)
+    {
+        var value = 0f;
+        if (GetKey(negative) || GetKey(negativeAlt)) value -= 1f;
+        if (GetKey(positive) || GetKey(positiveAlt)) value += 1f;
+        return value;
+    }
+}

@@ -1,0 +1,254 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using RlColor = Raylib_cs.Color;
+using RlFont = Raylib_cs.Font;
+using RlTexture = Raylib_cs.Texture2D;
+
+namespace Zund.Engine;
+
+/// <summary>
+/// Draws in a Raylib window. Textures are uploaded on first use and again when they change. Fonts are rasterised per
+/// pixel size with exactly the characters drawn so far; a text with new characters rasterises its font again, so any
+/// script the font covers (CJK, Hangul) draws.
+/// </summary>
+public sealed class RaylibRenderBackend : IRenderBackend
+{
+    private readonly Dictionary<Texture2D, (RlTexture Texture, int Version, TextureFilter Filter)> _textures = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<(Font, int), FontFace> _fonts = new();
+    private readonly Stack<Rect> _scissors = new();
+    private readonly FramePacer _pacer = new();
+    private readonly List<Texture2D> _stale = new();
+    private int _renderTargetDepth;
+
+    private sealed class FontFace
+    {
+        public RlFont Font;
+        public readonly SortedSet<int> CodePoints = new();
+    }
+
+    public bool IsOpen { get; private set; }
+    public int Width => IsOpen ? Raylib.GetScreenWidth() : 0;
+    public int Height => IsOpen ? Raylib.GetScreenHeight() : 0;
+    public bool ShouldClose => IsOpen && Raylib.WindowShouldClose();
+
+    public void Open(string title, int width, int height)
+    {
+        // Raylib crashes the process when it cannot reach a display, so ask the display server first.
+        if (OperatingSystem.IsLinux() && !X11DisplayReachable())
+            throw new InvalidOperationException($"The window '{title}' cannot open: no X display is reachable (DISPLAY='{Environment.GetEnvironmentVariable("DISPLAY")}'); run headless or under Xvfb.");
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(width, height, title);
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException($"The window '{title}' could not be opened (is a display available?).");
+        // Escape belongs to the game, not to closing the window.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        IsOpen = true;
+    }
+
+    public void BeginFrame()
+    {
+        _scissors.Clear();
+        Raylib.BeginDrawing();
+    }
+
+    public void EndFrame()
+    {
+        Raylib.EndDrawing();
+        DropDestroyedTextures();
+    }
+
+    public void PaceFrame(int targetFrameRate) => _pacer.Pace(targetFrameRate);
+
+    public void Clear(Color color) => Raylib.ClearBackground(ToRl(color));
+
+    public void DrawTexture(Texture2D texture, Rect source, Rect destination, Vector2 origin, float rotation, Color tint) =>
+        Raylib.DrawTexturePro(Upload(texture), ToRl(source), ToRl(destination), origin, rotation, ToRl(tint));
+
+    public void DrawRectangle(Rect rect, Color color) => Raylib.DrawRectangleRec(ToRl(rect), ToRl(color));
+
+    public void DrawText(Font font, string text, Vector2 position, float size, Color color)
+    {
+        if (text.Length == 0) return;
+        var face = Face(font, size, text);
+        Raylib.DrawTextEx(face, text, position, size, Spacing(font, size), ToRl(color));
+    }
+
+    public Vector2 MeasureText(Font font, string text, float size)
+    {
+        if (text.Length == 0) return new Vector2(0, size);
+        return Raylib.MeasureTextEx(Face(font, size, text), text, size, Spacing(font, size));
+    }
+
+    public void PushScissor(Rect rect)
+    {
+        var clipped = _scissors.Count == 0 ? rect : rect.Intersect(_scissors.Peek());
+        _scissors.Push(clipped);
+        ApplyScissor(clipped);
+    }
+
+    public void PopScissor()
+    {
+        if (_scissors.Count == 0) return;
+        _scissors.Pop();
+        if (_scissors.Count == 0) Raylib.EndScissorMode();
+        else ApplyScissor(_scissors.Peek());
+    }
+
+    public RenderTarget CreateRenderTarget(int width, int height) => new(width, height, Raylib.LoadRenderTexture(width, height));
+
+    public void BeginRenderTarget(RenderTarget target)
+    {
+        _renderTargetDepth++;
+        Raylib.BeginTextureMode((RenderTexture2D)target.Handle);
+    }
+
+    public void EndRenderTarget()
+    {
+        if (_renderTargetDepth == 0) return;
+        _renderTargetDepth--;
+        Raylib.EndTextureMode();
+    }
+
+    public Texture2D ReadPixels(RenderTarget target)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromTexture(((RenderTexture2D)target.Handle).Texture);
+        // Render textures are stored bottom row first.
+        Raylib.ImageFlipVertical(ref image);
+        return TakePixels(image, "RenderTarget");
+    }
+
+    public void ReleaseRenderTarget(RenderTarget target)
+    {
+        if (target.IsReleased) return;
+        target.IsReleased = true;
+        Raylib.UnloadRenderTexture((RenderTexture2D)target.Handle);
+    }
+
+    public Texture2D CaptureScreen()
+    {
+        // Draws are batched: send what is pending before reading the screen back.
+        Rlgl.DrawRenderBatchActive();
+        return TakePixels(Raylib.LoadImageFromScreen(), "Screenshot");
+    }
+
+    public void Dispose()
+    {
+        if (!IsOpen) return;
+        foreach (var (texture, _, _) in _textures.Values) Raylib.UnloadTexture(texture);
+        _textures.Clear();
+        foreach (var face in _fonts.Values)
+            if (face.Font.Texture.Id != Raylib.GetFontDefault().Texture.Id) Raylib.UnloadFont(face.Font);
+        _fonts.Clear();
+        Raylib.CloseWindow();
+        IsOpen = false;
+    }
+
+    private unsafe RlTexture Upload(Texture2D texture)
+    {
+        if (_textures.TryGetValue(texture, out var entry) && entry.Version == texture.Version && entry.Filter == texture.Filter) return entry.Texture;
+        if (entry.Texture.Id != 0 && (entry.Texture.Width != texture.Width || entry.Texture.Height != texture.Height))
+        {
+            Raylib.UnloadTexture(entry.Texture);
+            entry.Texture = default;
+        }
+        fixed (byte* pixels = texture.Pixels)
+        {
+            if (entry.Texture.Id == 0)
+            {
+                var image = new Image { Data = pixels, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                entry.Texture = Raylib.LoadTextureFromImage(image);
+            }
+            else Raylib.UpdateTexture(entry.Texture, pixels);
+        }
+        Raylib.SetTextureFilter(entry.Texture, texture.Filter == TextureFilter.Point ? Raylib_cs.TextureFilter.Point : Raylib_cs.TextureFilter.Bilinear);
+        _textures[texture] = (entry.Texture, texture.Version, texture.Filter);
+        return entry.Texture;
+    }
+
+    private void DropDestroyedTextures()
+    {
+        foreach (var texture in _textures.Keys)
+            if (texture.IsDestroyed) _stale.Add(texture);
+        if (_stale.Count == 0) return;
+        foreach (var texture in _stale)
+        {
+            Raylib.UnloadTexture(_textures[texture].Texture);
+            _textures.Remove(texture);
+        }
+        _stale.Clear();
+    }
+
+    private RlFont Face(Font font, float size, string text)
+    {
+        if (font.Data == null) return Raylib.GetFontDefault();
+        var pixels = Math.Max(1, (int)MathF.Round(size));
+        if (!_fonts.TryGetValue((font, pixels), out var face))
+            _fonts[(font, pixels)] = face = new FontFace();
+        var missing = false;
+        foreach (var rune in text.EnumerateRunes())
+            if (rune.Value >= 32 && face.CodePoints.Add(rune.Value)) missing = true;
+        if (missing || face.Font.Texture.Id == 0)
+        {
+            if (face.Font.Texture.Id != 0) Raylib.UnloadFont(face.Font);
+            if (face.CodePoints.Count == 0) face.CodePoints.Add(' ');
+            var codePoints = face.CodePoints.ToArray();
+            var fileType = font.Data.Length > 4 && font.Data[0] == 'O' && font.Data[1] == 'T' && font.Data[2] == 'T' && font.Data[3] == 'O' ? ".otf" : ".ttf";
+            face.Font = Raylib.LoadFontFromMemory(fileType, font.Data, pixels, codePoints, codePoints.Length);
+            if (face.Font.Texture.Id == 0) throw new InvalidDataException($"Font '{font.Name}' could not be rasterised at {pixels} px.");
+            Raylib.SetTextureFilter(face.Font.Texture, Raylib_cs.TextureFilter.Bilinear);
+        }
+        return face.Font;
+    }
+
+    private static bool X11DisplayReachable()
+    {
+        var name = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(name)) return false;
+        try
+        {
+            var display = XOpenDisplay(name);
+            if (display == IntPtr.Zero) return false;
+            XCloseDisplay(display);
+            return true;
+        }
+        catch (DllNotFoundException)
+        {
+            // Without the X library here, leave the judgement to Raylib.
+            return true;
+        }
+    }
+
+    [DllImport("libX11.so.6")]
+    private static extern IntPtr XOpenDisplay([MarshalAs(UnmanagedType.LPUTF8Str)] string name);
+
+    [DllImport("libX11.so.6")]
+    private static extern int XCloseDisplay(IntPtr display);
+
+    // The built-in font is a small bitmap that needs a gap; TrueType glyphs carry their own.
+    private static float Spacing(Font font, float size) => font.Data == null ? size / 10f : 0f;
+
+    private static void ApplyScissor(Rect r) =>
+        Raylib.BeginScissorMode((int)MathF.Floor(r.X), (int)MathF.Floor(r.Y), Math.Max(0, (int)MathF.Ceiling(r.Width)), Math.Max(0, (int)MathF.Ceiling(r.Height)));
+
+    /// <summary>Copies the image's pixels into a texture and frees the image.</summary>
+    private static unsafe Texture2D TakePixels(Image image, string name)
+    {
+        try
+        {
+            if (image.Format != PixelFormat.UncompressedR8G8B8A8) Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            var bytes = new byte[image.Width * image.Height * 4];
+            Marshal.Copy((IntPtr)image.Data, bytes, 0, bytes.Length);
+            return new Texture2D(image.Width, image.Height, bytes, name);
+        }
+        finally { Raylib.UnloadImage(image); }
+    }
+
+    private static RlColor ToRl(Color c)
+    {
+        var (r, g, b, a) = c.ToBytes();
+        return new RlColor(r, g, b, a);
+    }
+
+    private static Rectangle ToRl(Rect r) => new(r.X, r.Y, r.Width, r.Height);
+}

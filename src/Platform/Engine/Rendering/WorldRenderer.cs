@@ -1,0 +1,80 @@
+using System.Numerics;
+
+namespace Zund.Engine;
+
+/// <summary>Draws the world's sprite renderers through each enabled camera, cameras in depth order.</summary>
+public sealed class WorldRenderer : IDrawLayer
+{
+    private readonly World _world;
+
+    public WorldRenderer(World world) => _world = world;
+
+    public int Order => 0;
+
+    public void Draw(IRenderBackend backend)
+    {
+        var cameras = _world.Service<CameraSet>().Items;
+        // Few cameras: an insertion sort keeps equal depths in enabling order and allocates nothing.
+        for (var i = 1; i < cameras.Count; i++)
+            for (var j = i; j > 0 && cameras[j - 1].Depth > cameras[j].Depth; j--)
+                (cameras[j - 1], cameras[j]) = (cameras[j], cameras[j - 1]);
+        for (var i = 0; i < cameras.Count; i++) Render(backend, cameras[i], backend.Width, backend.Height);
+    }
+
+    /// <summary>Draws what <paramref name="camera"/> sees onto the current surface of <paramref name="width"/> x <paramref name="height"/> pixels.</summary>
+    public void Render(IRenderBackend backend, Camera camera, int width, int height)
+    {
+        if (camera.ClearsBackground) backend.Clear(camera.BackgroundColor);
+        var set = _world.Service<SpriteRendererSet>();
+        set.Sort(_world.Service<SortingLayers>());
+        var pixelsPerUnit = PixelsPerUnit(camera, height);
+        for (var i = 0; i < set.Count; i++)
+        {
+            var r = set[i];
+            var sprite = r.Sprite;
+            if (sprite == null || sprite.IsDestroyed || !r.IsActiveAndEnabled) continue;
+            var t = r.Transform;
+            var scale = t.LossyScale;
+            var sliced = r.DrawMode != SpriteDrawMode.Simple;
+            var worldSize = sliced ? r.Size : new Vector2(sprite.Rect.Width, sprite.Rect.Height) / sprite.PixelsPerUnit;
+            var size = new Vector2(MathF.Abs(worldSize.X * scale.X), MathF.Abs(worldSize.Y * scale.Y)) * pixelsPerUnit;
+            var point = WorldToScreen(camera, t.Position, width, height);
+            var rotation = -Transform.ToEuler(t.Rotation).Z;
+            SpriteDrawing.Draw(backend, sprite, point, size, rotation, r.Color, r.FlipX ^ scale.X < 0, r.FlipY ^ scale.Y < 0,
+                sliced, pixelsPerUnit / sprite.PixelsPerUnit * MathF.Abs(scale.X));
+        }
+    }
+
+    /// <summary>Renders the camera into a new texture of the given size (point filtering).</summary>
+    public Texture2D RenderToTexture(IRenderBackend backend, Camera camera, int width, int height)
+    {
+        var target = backend.CreateRenderTarget(width, height);
+        try
+        {
+            backend.BeginRenderTarget(target);
+            try { Render(backend, camera, width, height); }
+            finally { backend.EndRenderTarget(); }
+            var texture = backend.ReadPixels(target);
+            texture.Filter = TextureFilter.Point;
+            return texture;
+        }
+        finally { backend.ReleaseRenderTarget(target); }
+    }
+
+    public static float PixelsPerUnit(Camera camera, int screenHeight) => screenHeight / (2f * camera.OrthographicSize);
+
+    /// <summary>The screen point (pixels, y down) of a world position as the camera sees it.</summary>
+    public static Vector2 WorldToScreen(Camera camera, Vector3 position, int width, int height)
+    {
+        var ppu = PixelsPerUnit(camera, height);
+        var c = camera.Transform.Position;
+        return new Vector2(width / 2f + (position.X - c.X) * ppu, height / 2f - (position.Y - c.Y) * ppu);
+    }
+
+    public static Vector3 ScreenToWorld(Camera camera, Vector2 point, int width, int height)
+    {
+        var ppu = PixelsPerUnit(camera, height);
+        var c = camera.Transform.Position;
+        return new Vector3(c.X + (point.X - width / 2f) / ppu, c.Y - (point.Y - height / 2f) / ppu, 0f);
+    }
+}

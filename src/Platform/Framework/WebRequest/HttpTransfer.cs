@@ -1,0 +1,307 @@
+using System.Net;
+using System.Net.Http.Headers;
+using System.Text;
+
+namespace Zund.Framework;
+
+public enum HttpTransferResult
+{
+    InProgress,
+    Success,
+    /// <summary>The exchange completed with a status of 400 or more.</summary>
+    HttpError,
+    /// <summary>The exchange did not complete: bad address, no connection, timeout, too many redirects.</summary>
+    NetworkError,
+    Aborted,
+}
+
+/// <summary>
+/// One HTTP exchange over the process's shared client. Built, given headers and limits, then sent once; the transfer
+/// runs in the background and the main thread polls <see cref="IsDone"/> and the progress values.
+/// </summary>
+public sealed class HttpTransfer : IDisposable
+{
+    public const string FormContentType = "application/x-www-form-urlencoded";
+    public const string JsonContentType = "application/json;charset=utf-8";
+    public const int DefaultRedirectLimit = 32;
+
+    private const int ChunkSize = 16 * 1024;
+
+    // Redirects are followed here, not by the handler, so each request can have its own limit.
+    private static readonly HttpClient s_Client = new(new SocketsHttpHandler { AllowAutoRedirect = false, UseCookies = false })
+    {
+        Timeout = Timeout.InfiniteTimeSpan,
+    };
+
+    private readonly List<KeyValuePair<string, string>> _headers = new();
+    private readonly byte[]? _body;
+    private readonly string? _contentType;
+    private readonly CancellationTokenSource _cancel = new();
+    private int _sent;
+    private volatile bool _aborted;
+    private volatile bool _done;
+    private int _finished;
+    private float _uploadProgress;
+    private float _downloadProgress;
+
+    public HttpTransfer(string method, string url, byte[]? body = null, string? contentType = null, bool downloadsBody = true)
+    {
+        Method = method ?? throw new ArgumentNullException(nameof(method));
+        Url = url ?? "";
+        FinalUrl = Url;
+        _body = body;
+        _contentType = contentType;
+        DownloadsBody = downloadsBody;
+    }
+
+    public static HttpTransfer Get(string url) => new("GET", url);
+
+    /// <summary>A form POST of a prepared text: every byte outside plain letters, digits and a few marks is escaped.</summary>
+    public static HttpTransfer PostForm(string url, string? postData) =>
+        new("POST", url, string.IsNullOrEmpty(postData) ? null : EscapeFormText(postData), FormContentType);
+
+    /// <summary>A form POST of named fields, each name and value escaped.</summary>
+    public static HttpTransfer PostForm(string url, IEnumerable<KeyValuePair<string, string>> fields)
+    {
+        using var content = new FormUrlEncodedContent(fields);
+        return new HttpTransfer("POST", url, content.ReadAsByteArrayAsync().GetAwaiter().GetResult(), FormContentType);
+    }
+
+    public static HttpTransfer PostRaw(string url, byte[] body, string contentType) => new("POST", url, body, contentType);
+
+    public static HttpTransfer PostJson(string url, string json) => PostRaw(url, Encoding.UTF8.GetBytes(json ?? ""), JsonContentType);
+
+    public static HttpTransfer Put(string url, byte[] body, string contentType = "application/octet-stream") => new("PUT", url, body, contentType);
+
+    public static HttpTransfer Delete(string url) => new("DELETE", url, downloadsBody: false);
+
+    public static HttpTransfer Head(string url) => new("HEAD", url, downloadsBody: false);
+
+    public string Method { get; }
+    public string Url { get; }
+    public bool DownloadsBody { get; }
+
+    /// <summary>Seconds the whole exchange may take; 0 for no limit.</summary>
+    public int TimeoutSeconds { get; set; }
+
+    /// <summary>Redirects followed before the exchange fails as a network error.</summary>
+    public int RedirectLimit { get; set; } = DefaultRedirectLimit;
+
+    public bool IsDone => _done;
+    public HttpTransferResult Result { get; private set; }
+    public long ResponseCode { get; private set; }
+    public string? Error { get; private set; }
+    /// <summary>The address that gave the final answer, after redirects.</summary>
+    public string FinalUrl { get; private set; }
+    public byte[]? ResponseBytes { get; private set; }
+    public IReadOnlyDictionary<string, string> ResponseHeaders { get; private set; } = new Dictionary<string, string>();
+
+    public float UploadProgress => Volatile.Read(ref _uploadProgress);
+    public float DownloadProgress => Volatile.Read(ref _downloadProgress);
+
+    /// <summary>The body as text, in the charset the answer names, UTF-8 otherwise.</summary>
+    public string? ResponseText { get; private set; }
+
+    public void SetRequestHeader(string name, string value)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        _headers.RemoveAll(h => string.Equals(h.Key, name, StringComparison.OrdinalIgnoreCase));
+        _headers.Add(new KeyValuePair<string, string>(name, value ?? ""));
+    }
+
+    public void Send()
+    {
+        if (Interlocked.Exchange(ref _sent, 1) != 0) throw new FrameworkException($"HTTP request to '{Url}' was already sent.");
+        _ = RunAsync();
+    }
+
+    /// <summary>Stops the exchange; it ends as <see cref="HttpTransferResult.Aborted"/>. Nothing happens once it is done.</summary>
+    public void Abort()
+    {
+        if (_done) return;
+        _aborted = true;
+        _cancel.Cancel();
+        if (Volatile.Read(ref _sent) == 0) Finish(HttpTransferResult.Aborted, "Request aborted");
+    }
+
+    public void Dispose()
+    {
+        if (!_done) Abort();
+        _cancel.Dispose();
+    }
+
+    /// <summary>
+    /// Escapes a form text byte by byte: a blank is "%20"; control and non-ASCII bytes and the characters
+    /// @ &amp; ; : &lt; &gt; = ? ' / \ ! # % + $ , { } | ^ [ ] " and ` become "%" and two lower-case hexadecimal digits.
+    /// </summary>
+    public static byte[] EscapeFormText(string text)
+    {
+        const string escaped = "@&;:<>=?'/\\!#%+$,{}|^[]\"`";
+        var output = new List<byte>(text.Length * 2);
+        foreach (var b in Encoding.UTF8.GetBytes(text))
+        {
+            if (b == (byte)' ')
+            {
+                output.AddRange("%20"u8);
+            }
+            else if (b < 0x20 || b > 0x7E || escaped.Contains((char)b))
+            {
+                output.Add((byte)'%');
+                output.Add((byte)"0123456789abcdef"[b >> 4]);
+                output.Add((byte)"0123456789abcdef"[b & 15]);
+            }
+            else
+            {
+                output.Add(b);
+            }
+        }
+        return output.ToArray();
+    }
+
+    private async Task RunAsync()
+    {
+        if (_aborted) return;
+        if (!Uri.TryCreate(Url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        {
+            Finish(HttpTransferResult.NetworkError, $"Invalid URL '{Url}': an absolute http or https address is needed.");
+            return;
+        }
+        var timedOut = false;
+        if (TimeoutSeconds > 0) _cancel.CancelAfter(TimeSpan.FromSeconds(TimeoutSeconds));
+        using var timeoutWatch = _cancel.Token.Register(() => timedOut = !_aborted);
+        try
+        {
+            var method = new HttpMethod(Method);
+            var body = _body;
+            for (var redirects = 0; ; redirects++)
+            {
+                using var request = BuildRequest(method, uri, body);
+                using var response = await s_Client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, _cancel.Token).ConfigureAwait(false);
+                var code = (int)response.StatusCode;
+                if (code is 301 or 302 or 303 or 307 or 308 && response.Headers.Location != null)
+                {
+                    if (redirects >= RedirectLimit)
+                    {
+                        Finish(HttpTransferResult.NetworkError, $"Redirect limit exceeded ({RedirectLimit}) at '{uri}'.");
+                        return;
+                    }
+                    uri = new Uri(uri, response.Headers.Location);
+                    // A see-other, and a moved POST, continue as a GET without a body.
+                    if (code == 303 || (code is 301 or 302 && method == HttpMethod.Post))
+                    {
+                        method = HttpMethod.Get;
+                        body = null;
+                    }
+                    continue;
+                }
+                Volatile.Write(ref _uploadProgress, 1f);
+                await ReadResponseAsync(response, uri).ConfigureAwait(false);
+                return;
+            }
+        }
+        catch (Exception e)
+        {
+            if (_aborted) Finish(HttpTransferResult.Aborted, "Request aborted");
+            else if (timedOut) Finish(HttpTransferResult.NetworkError, $"Request timeout after {TimeoutSeconds} s: '{Url}'.");
+            else Finish(HttpTransferResult.NetworkError, $"Request to '{Url}' failed: {e.Message}");
+        }
+    }
+
+    private HttpRequestMessage BuildRequest(HttpMethod method, Uri uri, byte[]? body)
+    {
+        var request = new HttpRequestMessage(method, uri);
+        if (body != null)
+        {
+            request.Content = new ProgressContent(body, p => Volatile.Write(ref _uploadProgress, p));
+            if (_contentType != null) request.Content.Headers.TryAddWithoutValidation("Content-Type", _contentType);
+        }
+        foreach (var (name, value) in _headers)
+        {
+            if (request.Headers.TryAddWithoutValidation(name, value)) continue;
+            // Content headers (Content-Type and the like) belong to the body.
+            request.Content ??= new ByteArrayContent([]);
+            request.Content.Headers.Remove(name);
+            request.Content.Headers.TryAddWithoutValidation(name, value);
+        }
+        return request;
+    }
+
+    private async Task ReadResponseAsync(HttpResponseMessage response, Uri uri)
+    {
+        var headers = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
+        foreach (var h in response.Headers) headers[h.Key] = string.Join(", ", h.Value);
+        foreach (var h in response.Content.Headers) headers[h.Key] = string.Join(", ", h.Value);
+
+        byte[]? bytes = null;
+        if (DownloadsBody)
+        {
+            var expected = response.Content.Headers.ContentLength;
+            await using var stream = await response.Content.ReadAsStreamAsync(_cancel.Token).ConfigureAwait(false);
+            var buffer = new MemoryStream(expected is > 0 and < int.MaxValue ? (int)expected : 0);
+            var chunk = new byte[ChunkSize];
+            int n;
+            while ((n = await stream.ReadAsync(chunk, _cancel.Token).ConfigureAwait(false)) > 0)
+            {
+                buffer.Write(chunk, 0, n);
+                if (expected > 0) Volatile.Write(ref _downloadProgress, Math.Min(1f, (float)((double)buffer.Length / expected.Value)));
+            }
+            bytes = buffer.ToArray();
+        }
+        Volatile.Write(ref _downloadProgress, 1f);
+
+        ResponseHeaders = headers;
+        ResponseCode = (int)response.StatusCode;
+        FinalUrl = uri.ToString();
+        ResponseBytes = bytes;
+        ResponseText = bytes == null ? null : TextOf(bytes, response.Content.Headers.ContentType);
+        if (ResponseCode >= 400) Finish(HttpTransferResult.HttpError, $"HTTP/{response.Version} {ResponseCode} {response.ReasonPhrase}");
+        else Finish(HttpTransferResult.Success, null);
+    }
+
+    private static string TextOf(byte[] bytes, MediaTypeHeaderValue? contentType)
+    {
+        var encoding = Encoding.UTF8;
+        var charset = contentType?.CharSet?.Trim('"');
+        if (!string.IsNullOrEmpty(charset))
+        {
+            try
+            {
+                encoding = Encoding.GetEncoding(charset);
+            }
+            catch (ArgumentException)
+            {
+                // An unknown charset: read as UTF-8.
+            }
+        }
+        return encoding.GetString(bytes);
+    }
+
+    private void Finish(HttpTransferResult result, string? error)
+    {
+        // The transfer and an abort on the main thread may finish at the same time: the first one wins.
+        if (Interlocked.Exchange(ref _finished, 1) != 0) return;
+        Result = result;
+        Error = error;
+        _done = true;
+    }
+
+    /// <summary>A body written in chunks, reporting the share sent so far.</summary>
+    private sealed class ProgressContent(byte[] body, Action<float> report) : HttpContent
+    {
+        protected override async Task SerializeToStreamAsync(Stream stream, TransportContext? context)
+        {
+            for (var offset = 0; offset < body.Length; offset += ChunkSize)
+            {
+                var count = Math.Min(ChunkSize, body.Length - offset);
+                await stream.WriteAsync(body.AsMemory(offset, count)).ConfigureAwait(false);
+                report((float)(offset + count) / body.Length);
+            }
+        }
+
+        protected override bool TryComputeLength(out long length)
+        {
+            length = body.Length;
+            return true;
+        }
+    }
+}

@@ -1,0 +1,73 @@
+using Zund.Engine;
+using Zund.Framework;
+using ZUND;
+
+namespace Client.Tests.Host;
+
+/// <summary>A project folder with the given scripts, a world and the entry object, started.</summary>
+public sealed class HostWorld : IDisposable
+{
+    private readonly AppEnvironment _previousEnvironment = AppEnvironment.Current;
+    private readonly List<(LogLevel Level, string Text)> _log = new();
+
+    public HostWorld(IReadOnlyDictionary<string, string>? scripts = null, bool editorResourceMode = true, Action<string>? prepare = null)
+    {
+        Root = Path.Combine(Path.GetTempPath(), "zund-host-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(Root, "Assets", "GameMain", "LuaScripts"));
+        foreach (var (name, text) in scripts ?? new Dictionary<string, string>())
+            WriteScript(name, text);
+        prepare?.Invoke(Root);
+
+        FrameworkRegistry.Clear();
+        EventUtil.Clear();
+        Log.WriteToConsole = false;
+        Log.Written += OnLog;
+        AppEnvironment.Current = new AppEnvironment { ProjectRoot = Root, PersistentDataPath = Path.Combine(Root, "userdata") };
+        World = new World();
+        Entry = EntryScene.Create(editorResourceMode, new Procedure[] { new IdleProcedure() }, typeof(IdleProcedure));
+        World.Step(0.02f);
+    }
+
+    public string Root { get; }
+    public World World { get; }
+    public SceneObject Entry { get; }
+    public MondelManager Manager => GameEntry.Mondel!.LuaManager!;
+
+    public IReadOnlyList<(LogLevel Level, string Text)> LogLines => _log;
+    public IEnumerable<string> LuaPrints => _log.Where(l => l.Text.StartsWith("LUA: ", StringComparison.Ordinal)).Select(l => l.Text[5..]);
+    public IEnumerable<string> Errors => _log.Where(l => l.Level == LogLevel.Error).Select(l => l.Text);
+
+    public void WriteScript(string module, string text)
+    {
+        var path = Path.Combine(Root, "Assets", "GameMain", "LuaScripts", module.Replace('.', '/') + ".lua.txt");
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllText(path, text);
+    }
+
+    public void Step(int frames = 1)
+    {
+        for (var i = 0; i < frames; i++) World.Step(0.02f);
+    }
+
+    /// <summary>Start-up is driven by the tests themselves.</summary>
+    private sealed class IdleProcedure : ProcedureBase
+    {
+        public override bool UseNativeDialog => true;
+    }
+
+    private void OnLog(LogLevel level, string text)
+    {
+        lock (_log) _log.Add((level, text));
+    }
+
+    public void Dispose()
+    {
+        Log.Written -= OnLog;
+        GameEntry.Mondel?.LuaManager?.Dispose();
+        World.Dispose();
+        FrameworkRegistry.Clear();
+        EventUtil.Clear();
+        AppEnvironment.Current = _previousEnvironment;
+        try { Directory.Delete(Root, true); } catch (IOException) { }
+    }
+}

@@ -1,0 +1,121 @@
+using System.Numerics;
+using Zund.Engine;
+
+namespace Engine.Tests;
+
+public class AssetTests
+{
+    internal static Texture2D Checker(int w = 5, int h = 3)
+    {
+        var t = new Texture2D(w, h, "checker");
+        for (var y = 0; y < h; y++)
+            for (var x = 0; x < w; x++)
+                t.SetPixel(x, y, (x + y) % 2 == 0 ? new Color(1, 0, 0, 1) : Color.FromBytes(10, 200, 30, 128));
+        return t;
+    }
+
+    [Fact]
+    public void A_png_written_here_decodes_to_the_same_pixels()
+    {
+        var original = Checker();
+        var png = original.EncodeToPng();
+        Assert.Equal([0x89, (byte)'P', (byte)'N', (byte)'G'], png[..4]);
+        var decoded = Texture2D.Decode(png, "again");
+        Assert.Equal((5, 3), (decoded.Width, decoded.Height));
+        Assert.Equal(original.Pixels, decoded.Pixels);
+    }
+
+    [Fact]
+    public void Loading_an_image_resizes_the_texture_and_bad_bytes_name_the_asset()
+    {
+        var texture = new Texture2D(64, 64, "target");
+        var version = texture.Version;
+        texture.LoadImage(Checker(7, 2).EncodeToPng());
+        Assert.Equal((7, 2), (texture.Width, texture.Height));
+        Assert.NotEqual(version, texture.Version);
+
+        var e = Assert.Throws<InvalidDataException>(() => Texture2D.Decode([1, 2, 3, 4], "broken.png"));
+        Assert.Contains("broken.png", e.Message);
+    }
+
+    [Fact]
+    public void Text_assets_read_utf8_without_the_byte_order_mark()
+    {
+        var asset = new TextAsset("a", [0xEF, 0xBB, 0xBF, (byte)'h', 0xC3, 0xA9]);
+        Assert.Equal("hé", asset.Text);
+        Assert.Equal(6, asset.Bytes.Length);
+    }
+
+    [Theory]
+    [InlineData("Assets/GameMain/LuaScripts/LuaMain.lua.txt", typeof(TextAsset), typeof(TextAsset), "LuaMain.lua")]
+    [InlineData("Assets/a/B.PNG", typeof(Texture2D), typeof(Texture2D), "B")]
+    [InlineData("Assets/a/b.png", typeof(Sprite), typeof(Sprite), "b")]
+    [InlineData("Assets/a/b.png", typeof(Asset), typeof(Texture2D), "b")]
+    [InlineData("Assets/a/b.png", typeof(TextAsset), typeof(TextAsset), "b")]
+    [InlineData("Assets/a/font.ttf", typeof(Font), typeof(Font), "font")]
+    [InlineData("Assets/a/m.ogg", typeof(AudioClip), typeof(AudioClip), "m")]
+    public void Loaders_choose_by_extension_and_requested_type(string path, Type requested, Type expected, string name)
+    {
+        var loaders = AssetLoaders.CreateDefault();
+        var bytes = path.EndsWith(".png", StringComparison.OrdinalIgnoreCase) || path.EndsWith(".PNG", StringComparison.Ordinal) ? Checker().EncodeToPng() : [1, 2, 3];
+        var asset = loaders.Load(path, bytes, requested);
+        Assert.IsType(expected, asset);
+        Assert.Equal(name, asset.Name);
+    }
+
+    [Fact]
+    public void The_longest_extension_wins_and_unknown_types_are_refused()
+    {
+        var loaders = AssetLoaders.CreateDefault();
+        loaders.Register(".lua.txt", (path, bytes) => new TextAsset("lua:" + Asset.NameFromPath(path), bytes));
+        Assert.Equal("lua:Main.lua", loaders.Load<TextAsset>("x/Main.lua.txt", []).Name);
+        Assert.Equal("Other", loaders.Load<TextAsset>("x/Other.txt", []).Name);
+        var e = Assert.Throws<NotSupportedException>(() => loaders.Load("x/a.bin", [], typeof(Texture2D)));
+        Assert.Contains("x/a.bin", e.Message);
+    }
+
+    [Fact]
+    public void Sprites_must_lie_inside_their_texture()
+    {
+        var texture = Checker(4, 4);
+        var sprite = new Sprite(texture, new Rect(1, 1, 2, 3), new Vector2(0.5f, 0f), border: new Vector4(1, 0, 1, 0));
+        Assert.True(sprite.HasBorder);
+        Assert.Throws<ArgumentOutOfRangeException>(() => new Sprite(texture, new Rect(3, 0, 2, 2), Vector2.Zero));
+        var whole = Sprite.FromTexture(texture, Vector2.Zero);
+        Assert.Equal(new Rect(0, 0, 4, 4), whole.Rect);
+    }
+
+    [Theory]
+    [InlineData("../outside.txt")]
+    [InlineData("Assets/../../outside.txt")]
+    [InlineData("/etc/passwd")]
+    public void Project_assets_stay_inside_the_project_folder(string path)
+    {
+        using var temp = new TempFolder();
+        var assets = new ProjectFolderAssets(Path.Combine(temp.Path, "game"), AssetLoaders.CreateDefault());
+        Assert.Throws<ArgumentException>(() => assets.LoadAsset(path, typeof(TextAsset)));
+    }
+
+    [Fact]
+    public void Project_assets_load_once_per_path_and_type()
+    {
+        using var temp = new TempFolder();
+        temp.Write("game/Assets/GameMain/Configs/DefaultConfig.txt", "a=1");
+        var assets = new ProjectFolderAssets(Path.Combine(temp.Path, "game"), AssetLoaders.CreateDefault());
+        var first = assets.LoadAsset<TextAsset>("Assets/GameMain/Configs/DefaultConfig.txt");
+        Assert.Equal("a=1", first.Text);
+        Assert.Same(first, assets.LoadAsset<TextAsset>("Assets/GameMain/Configs/DefaultConfig.txt"));
+        var missing = Assert.Throws<FileNotFoundException>(() => assets.LoadAsset<TextAsset>("Assets/GameMain/Configs/Missing.txt"));
+        Assert.Contains("Assets/GameMain/Configs/Missing.txt", missing.Message);
+    }
+
+    [Theory]
+    [InlineData("#FF8000", 1f, 128 / 255f, 0f, 1f)]
+    [InlineData("FF800080", 1f, 128 / 255f, 0f, 128 / 255f)]
+    public void Colours_read_from_hex(string text, float r, float g, float b, float a)
+    {
+        var c = Color.ParseHex(text);
+        Assert.Equal(new Color(r, g, b, a), c);
+        Assert.Throws<FormatException>(() => Color.ParseHex("#12345"));
+    }
+}

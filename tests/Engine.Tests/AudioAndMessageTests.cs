@@ -1,0 +1,126 @@
+using System.Buffers.Binary;
+using Zund.Engine;
+
+namespace Engine.Tests;
+
+public class AudioTests
+{
+    internal static byte[] Wav(float seconds, int rate = 8000, short channels = 1)
+    {
+        var dataBytes = (int)(seconds * rate) * channels * 2;
+        var wav = new byte[44 + dataBytes];
+        "RIFF"u8.CopyTo(wav);
+        BinaryPrimitives.WriteInt32LittleEndian(wav.AsSpan(4), 36 + dataBytes);
+        "WAVEfmt "u8.CopyTo(wav.AsSpan(8));
+        BinaryPrimitives.WriteInt32LittleEndian(wav.AsSpan(16), 16);
+        BinaryPrimitives.WriteInt16LittleEndian(wav.AsSpan(20), 1);
+        BinaryPrimitives.WriteInt16LittleEndian(wav.AsSpan(22), channels);
+        BinaryPrimitives.WriteInt32LittleEndian(wav.AsSpan(24), rate);
+        BinaryPrimitives.WriteInt32LittleEndian(wav.AsSpan(28), rate * channels * 2);
+        BinaryPrimitives.WriteInt16LittleEndian(wav.AsSpan(32), (short)(channels * 2));
+        BinaryPrimitives.WriteInt16LittleEndian(wav.AsSpan(34), 16);
+        "data"u8.CopyTo(wav.AsSpan(36));
+        BinaryPrimitives.WriteInt32LittleEndian(wav.AsSpan(40), dataBytes);
+        return wav;
+    }
+
+    private static (World, AudioSource) NewSource(AudioClip clip, bool loop = false)
+    {
+        var world = new World { Time = { FixedDeltaTime = 0f } };
+        var obj = new SceneObject("Speaker", world);
+        obj.SetActive(false);
+        var source = obj.AddComponent<AudioSource>();
+        source.Clip = clip;
+        source.Loop = loop;
+        obj.SetActive(true); // plays on enabling
+        world.Step(0f);
+        return (world, source);
+    }
+
+    [Theory]
+    [InlineData(1f, 8000, (short)1)]
+    [InlineData(0.5f, 44100, (short)2)]
+    public void Wav_length_is_measured(float seconds, int rate, short channels) =>
+        Assert.Equal(seconds, AudioLength.Measure(new AudioClip("w", Wav(seconds, rate, channels), "wav")), 3);
+
+    [Fact]
+    public void Ogg_length_is_measured()
+    {
+        var data = File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Fixtures", "half-second-tone.ogg"));
+        Assert.Equal(0.5f, AudioLength.Measure(new AudioClip("tone", data, "ogg")), 2);
+    }
+
+    [Fact]
+    public void A_silent_source_ends_when_its_clip_would()
+    {
+        var (world, source) = NewSource(new AudioClip("beep", Wav(1f), "wav"));
+        Assert.True(source.IsPlaying);
+        world.Time.TimeScale = 0f; // sound runs on unscaled time
+        world.Step(0.5f);
+        Assert.True(source.IsPlaying);
+        Assert.Equal(0.5f, source.Time, 3);
+        source.Pause();
+        world.Step(5f);
+        Assert.Equal(0.5f, source.Time, 3);
+        source.UnPause();
+        world.Step(0.6f);
+        Assert.False(source.IsPlaying);
+    }
+
+    [Fact]
+    public void A_looping_source_goes_on_until_stopped()
+    {
+        var (world, source) = NewSource(new AudioClip("loop", Wav(1f), "wav"), loop: true);
+        world.Step(2.25f);
+        Assert.True(source.IsPlaying);
+        Assert.Equal(0.25f, source.Time, 3);
+        source.SceneObject.SetActive(false);
+        Assert.False(source.IsPlaying);
+    }
+
+    [Fact]
+    public void Unreadable_sound_is_reported_and_ends()
+    {
+        var (world, source) = NewSource(new AudioClip("noise", [1, 2, 3], "ogg"));
+        world.Step(0.1f);
+        Assert.False(source.IsPlaying);
+        Assert.Throws<InvalidDataException>(() => AudioLength.Measure(new AudioClip("bad", [0, 1], "wav")));
+    }
+}
+
+public class EngineMessageTests
+{
+    public class Receiver : Component
+    {
+        public readonly List<string> Got = new();
+        private void OnPayResult(string json) => Got.Add(json);
+        public void OnPing() => Got.Add("ping");
+    }
+
+    [Fact]
+    public void Messages_from_another_thread_arrive_on_the_next_frame()
+    {
+        var world = new World { Time = { FixedDeltaTime = 0f } };
+        var receiver = new SceneObject("TolvanMobile", world).AddComponent<Receiver>();
+        var thread = new Thread(() =>
+        {
+            EngineMessages.Send(world, "TolvanMobile", "OnPayResult", "{\"code\":0}");
+            EngineMessages.Send(world, "TolvanMobile", "OnPing", "ignored");
+        });
+        thread.Start();
+        thread.Join();
+        Assert.Empty(receiver.Got);
+        world.Step(0.1f);
+        Assert.Equal(["{\"code\":0}", "ping"], receiver.Got);
+    }
+
+    [Theory]
+    [InlineData("Nobody", "OnPing")]
+    [InlineData("TolvanMobile", "OnUnknown")]
+    public void Undeliverable_messages_reach_no_one(string objectName, string method)
+    {
+        var world = new World();
+        new SceneObject("TolvanMobile", world).AddComponent<Receiver>();
+        Assert.Equal(0, EngineMessages.Deliver(world, objectName, method, "x"));
+    }
+}

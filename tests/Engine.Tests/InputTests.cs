@@ -1,0 +1,79 @@
+using System.Numerics;
+using Zund.Engine;
+
+namespace Engine.Tests;
+
+public class InputTests
+{
+    [Fact]
+    public void Down_and_up_hold_for_the_one_frame_of_the_change()
+    {
+        var input = new ScriptedInput();
+        var world = new World { Input = input, Time = { FixedDeltaTime = 0f } };
+        input.PressButton(MouseButton.Left);
+        input.PressKey(Key.Space);
+        world.Step(0.1f);
+        Assert.True(input.GetMouseButtonDown(MouseButton.Left));
+        Assert.True(input.GetMouseButton(MouseButton.Left));
+        Assert.True(input.GetKeyDown(Key.Space));
+        Assert.True(input.AnyKeyDown);
+
+        world.Step(0.1f);
+        Assert.False(input.GetMouseButtonDown(MouseButton.Left));
+        Assert.True(input.GetMouseButton(MouseButton.Left));
+        Assert.False(input.AnyKeyDown);
+
+        input.ReleaseButton(MouseButton.Left);
+        input.ReleaseKey(Key.Space);
+        world.Step(0.1f);
+        Assert.True(input.GetMouseButtonUp(MouseButton.Left));
+        Assert.True(input.GetKeyUp(Key.Space));
+        Assert.False(input.GetKey(Key.Space));
+        world.Step(0.1f);
+        Assert.False(input.GetMouseButtonUp(MouseButton.Left));
+    }
+
+    [Fact]
+    public void Scroll_lasts_one_frame_and_position_stays()
+    {
+        var input = new ScriptedInput();
+        input.MoveMouse(new Vector2(10, 20));
+        input.Scroll(new Vector2(0, 2));
+        input.Update();
+        Assert.Equal(new Vector2(10, 20), input.MousePosition);
+        Assert.Equal(2f, input.GetAxis("Mouse ScrollWheel"));
+        input.Update();
+        Assert.Equal(Vector2.Zero, input.MouseScroll);
+        Assert.Equal(new Vector2(10, 20), input.MousePosition);
+    }
+
+    [Theory]
+    [InlineData(new[] { Key.Right }, 1f, 0f)]
+    [InlineData(new[] { Key.A }, -1f, 0f)]
+    [InlineData(new[] { Key.Left, Key.Right }, 0f, 0f)]
+    [InlineData(new[] { Key.W, Key.Down }, 0f, 0f)]
+    [InlineData(new[] { Key.Down, Key.S }, 0f, -1f)]
+    public void Axes_come_from_arrows_and_wasd(Key[] held, float horizontal, float vertical)
+    {
+        var input = new ScriptedInput();
+        foreach (var k in held) input.PressKey(k);
+        input.Update();
+        Assert.Equal(horizontal, input.GetAxis("Horizontal"));
+        Assert.Equal(vertical, input.GetAxis("Vertical"));
+        Assert.Throws<ArgumentException>(() => input.GetAxis("Jump"));
+    }
+
+    [Fact]
+    public void Touches_are_empty_on_desktop_and_scripted_ones_last_a_frame()
+    {
+        var input = new ScriptedInput();
+        input.Update();
+        Assert.Empty(input.Touches);
+        Assert.False(input.TouchSupported);
+        input.SetTouches(new Touch(0, new Vector2(5, 5), TouchPhase.Began));
+        input.Update();
+        Assert.Single(input.Touches);
+        input.Update();
+        Assert.Empty(input.Touches);
+    }
+}

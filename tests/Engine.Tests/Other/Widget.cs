@@ -1,0 +1,3 @@
+namespace Engine.Tests.Other;
+
+public class Widget : Zund.Engine.Component;

@@ -1,0 +1,127 @@
+using Framework.Tests.Support;
+using Zund.Engine;
+using Zund.Framework;
+
+namespace Framework.Tests.Core;
+
+[Collection("FrameworkRegistryCollection")]
+public sealed class EventComponentTests : IDisposable
+{
+    private readonly FrameworkHost _host = new();
+    private readonly EventComponent _events;
+
+    public EventComponentTests() => _events = _host.Add<EventComponent>();
+
+    public void Dispose() => _host.Dispose();
+
+    private sealed class Ping : FrameworkEventArgs
+    {
+        public static readonly int EventId = IdOf<Ping>();
+        public override int Id => EventId;
+        public int Value { get; set; }
+        public override void Clear() => Value = 0;
+
+        public static Ping Create(int value)
+        {
+            var e = ReferencePool.Acquire<Ping>();
+            e.Value = value;
+            return e;
+        }
+    }
+
+    [Fact]
+    public void Fire_waits_for_the_frame_FireNow_does_not_and_handlers_firing_wait_for_the_next_dispatch()
+    {
+        var seen = new List<string>();
+        _events.Subscribe(Ping.EventId, (_, e) =>
+        {
+            var value = ((Ping)e).Value;
+            seen.Add("got " + value);
+            if (value == 1) _events.Fire(this, Ping.Create(3));
+        });
+
+        _events.Fire(this, Ping.Create(1));
+        Assert.Empty(seen);
+        _events.FireNow(this, Ping.Create(2));
+        Assert.Equal(["got 2"], seen);
+
+        _host.Step();
+        Assert.Equal(["got 2", "got 1"], seen);
+        Assert.Equal(1, _events.QueuedCount);
+        _host.Step();
+        Assert.Equal(["got 2", "got 1", "got 3"], seen);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    public void A_handler_may_unsubscribe_itself_while_the_event_is_dispatched(int handlerCount)
+    {
+        var calls = new int[handlerCount];
+        var handlers = new EventHandler<FrameworkEventArgs>[handlerCount];
+        for (var i = 0; i < handlerCount; i++)
+        {
+            var index = i;
+            handlers[i] = (_, _) =>
+            {
+                calls[index]++;
+                if (index == 0) _events.Unsubscribe(Ping.EventId, handlers[0]);
+            };
+            _events.Subscribe(Ping.EventId, handlers[i]);
+        }
+
+        _events.FireNow(this, Ping.Create(1));
+        _events.FireNow(this, Ping.Create(2));
+
+        Assert.Equal(1, calls[0]);
+        for (var i = 1; i < handlerCount; i++) Assert.Equal(2, calls[i]);
+        Assert.False(_events.Check(Ping.EventId, handlers[0]));
+    }
+
+    [Fact]
+    public void A_failing_handler_is_logged_and_the_others_still_run()
+    {
+        var later = 0;
+        _events.Subscribe(Ping.EventId, (_, _) => throw new InvalidOperationException("boom in handler"));
+        _events.Subscribe(Ping.EventId, (_, _) => later++);
+
+        _events.Fire(this, Ping.Create(1));
+        _host.Step();
+
+        Assert.Equal(1, later);
+        Assert.Contains(_host.LogLines, l => l.Level == LogLevel.Error && l.Text.Contains("boom in handler") && l.Text.Contains("Ping"));
+    }
+
+    [Fact]
+    public void Fire_from_many_threads_delivers_every_event_once_on_the_dispatching_thread()
+    {
+        var received = new List<int>();
+        var threads = new HashSet<int>();
+        _events.Subscribe(Ping.EventId, (_, e) =>
+        {
+            received.Add(((Ping)e).Value);
+            threads.Add(Environment.CurrentManagedThreadId);
+        });
+
+        const int perThread = 500;
+        Parallel.For(0, 8, t =>
+        {
+            for (var i = 0; i < perThread; i++) _events.Fire(null, Ping.Create(t * perThread + i));
+        });
+        _events.DispatchQueued();
+
+        Assert.Equal(Enumerable.Range(0, 8 * perThread), received.Order());
+        Assert.Equal([Environment.CurrentManagedThreadId], threads);
+        Assert.Equal(0, _events.QueuedCount);
+    }
+
+    [Fact]
+    public void Subscribing_twice_or_removing_an_unknown_handler_is_an_error()
+    {
+        EventHandler<FrameworkEventArgs> handler = (_, _) => { };
+        _events.Subscribe(Ping.EventId, handler);
+        Assert.Throws<FrameworkException>(() => _events.Subscribe(Ping.EventId, handler));
+        _events.Unsubscribe(Ping.EventId, handler);
+        Assert.Throws<FrameworkException>(() => _events.Unsubscribe(Ping.EventId, handler));
+    }
+}

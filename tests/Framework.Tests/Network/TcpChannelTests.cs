@@ -1,0 +1,291 @@
+using System.Buffers.Binary;
+using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
+using Zund.Framework;
+
+namespace Framework.Tests.Network;
+
+/// <summary>A packet of the test codec: an id and some bytes.</summary>
+public sealed class TestPacket : Packet
+{
+    public int PacketId;
+    public byte[] Payload = [];
+    public override int Id => PacketId;
+    public override void Clear() { PacketId = 0; Payload = []; }
+}
+
+public sealed class TestHeader : IPacketHeader
+{
+    public int PacketLength { get; set; }
+    public void Clear() => PacketLength = 0;
+}
+
+/// <summary>Length-prefixed packets: a 4-byte length, then one id byte and the payload.</summary>
+public sealed class TestCodec : IPacketCodec
+{
+    public int BeforeConnectCalls;
+    public int HeartbeatsQueued;
+    public TcpChannel? Channel;
+    public int MainThread = Environment.CurrentManagedThreadId;
+    public int WriteThread;
+
+    public int HeaderLength => 4;
+    public void Attach(TcpChannel channel) => Channel = channel;
+    public void Detach() => Channel = null;
+    public void BeforeConnect() => BeforeConnectCalls++;
+
+    public bool QueueHeartbeat()
+    {
+        HeartbeatsQueued++;
+        Channel!.Send(new TestPacket { PacketId = 9 });
+        return true;
+    }
+
+    public bool Write(Packet packet, Stream destination)
+    {
+        WriteThread = Environment.CurrentManagedThreadId;
+        var p = (TestPacket)packet;
+        if (p.PacketId == 66) { destination.Write([1, 2, 3]); throw new InvalidOperationException("boom"); }
+        if (p.PacketId == 67) return false;
+        destination.Write(Encode(p.PacketId, p.Payload));
+        return true;
+    }
+
+    public IPacketHeader? ReadHeader(Stream source, out object? customErrorData)
+    {
+        Span<byte> b = stackalloc byte[4];
+        source.ReadExactly(b);
+        customErrorData = null;
+        return new TestHeader { PacketLength = BinaryPrimitives.ReadInt32LittleEndian(b) };
+    }
+
+    public Packet? ReadPacket(IPacketHeader header, Stream source, out object? customErrorData)
+    {
+        var bytes = new byte[header.PacketLength];
+        source.ReadExactly(bytes);
+        customErrorData = bytes.Length > 0 && bytes[0] == 200 ? "custom" : null;
+        if (bytes.Length > 0 && bytes[0] == 201) throw new InvalidDataException("bad packet");
+        return bytes.Length == 0 ? null : new TestPacket { PacketId = bytes[0], Payload = bytes[1..] };
+    }
+
+    public static byte[] Encode(int id, byte[] payload)
+    {
+        var bytes = new byte[5 + payload.Length];
+        BinaryPrimitives.WriteInt32LittleEndian(bytes, 1 + payload.Length);
+        bytes[4] = (byte)id;
+        payload.CopyTo(bytes, 5);
+        return bytes;
+    }
+}
+
+public sealed class RecordingHandler(int id) : IPacketHandler
+{
+    public readonly List<(byte[] Payload, int Thread)> Received = new();
+    public int PacketId => id;
+    public void Handle(object? sender, Packet packet) => Received.Add((((TestPacket)packet).Payload, Environment.CurrentManagedThreadId));
+}
+
+public sealed class TcpChannelTests : IDisposable
+{
+    private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
+    private readonly TestCodec _codec = new();
+    private readonly List<string> _events = new();
+    private readonly TcpChannel _channel;
+
+    public TcpChannelTests()
+    {
+        _listener.Start();
+        _channel = new TcpChannel("test", _codec, (_, e) => _events.Add(Describe(e)));
+    }
+
+    private int Port => ((IPEndPoint)_listener.LocalEndpoint).Port;
+
+    private static string Describe(FrameworkEventArgs e) => e switch
+    {
+        ChannelConnectedEvent => "connected",
+        ChannelClosedEvent => "closed",
+        ChannelHeartbeatMissedEvent m => $"missed {m.MissedCount}",
+        ChannelErrorEvent err => $"error {err.Error}",
+        ChannelCustomErrorEvent c => $"custom {c.CustomErrorData}",
+        _ => e.GetType().Name,
+    };
+
+    private void Pump(Func<bool> until, float delta = 0)
+    {
+        var sw = Stopwatch.StartNew();
+        while (!until())
+        {
+            if (sw.Elapsed > TimeSpan.FromSeconds(10)) throw new TimeoutException($"The channel did not get there: {string.Join(",", _events)} received {_channel.ReceivedPacketCount}");
+            _channel.Update(delta);
+            Thread.Sleep(1);
+        }
+    }
+
+    private Socket ConnectAndAccept()
+    {
+        var accept = _listener.AcceptSocketAsync();
+        _channel.Connect(IPAddress.Loopback, Port);
+        Pump(() => _channel.Connected);
+        return accept.Result;
+    }
+
+    private static byte[] ReadExactly(Socket peer, int count)
+    {
+        var bytes = new byte[count];
+        var read = 0;
+        peer.ReceiveTimeout = 10000;
+        while (read < count) read += peer.Receive(bytes, read, count - read, SocketFlags.None);
+        return bytes;
+    }
+
+    [Fact]
+    public void A_failed_connect_reports_the_error_and_closes_exactly_once()
+    {
+        var closedPort = new TcpListener(IPAddress.Loopback, 0);
+        closedPort.Start();
+        var port = ((IPEndPoint)closedPort.LocalEndpoint).Port;
+        closedPort.Stop();
+
+        _channel.Connect(IPAddress.Loopback, port);
+        Assert.Equal(ChannelState.Connecting, _channel.State);
+        Pump(() => _events.Contains("closed"));
+        _channel.Close();
+        _channel.Update(0);
+
+        Assert.Equal(new[] { "error ConnectError", "closed" }, _events);
+        Assert.Equal(ChannelState.Closed, _channel.State);
+    }
+
+    [Fact]
+    public void Closing_while_connecting_raises_closed_once_and_ignores_the_late_outcome()
+    {
+        _channel.Connect(IPAddress.Loopback, Port);
+        _channel.Close();
+        using var peer = _listener.AcceptSocket();
+        Thread.Sleep(50);
+        _channel.Update(0);
+        _channel.Update(0);
+        Assert.Equal(new[] { "closed" }, _events);
+        Assert.False(_channel.Connected);
+    }
+
+    [Fact]
+    public void A_peer_that_hangs_up_closes_the_channel_once()
+    {
+        using (var peer = ConnectAndAccept()) peer.Shutdown(SocketShutdown.Both);
+        Pump(() => _events.Contains("closed"));
+        _channel.Close();
+        Assert.Equal(new[] { "connected", "closed" }, _events);
+        Assert.Equal(1, _codec.BeforeConnectCalls);
+    }
+
+    [Fact]
+    public void Packets_are_dispatched_by_id_on_the_updating_thread()
+    {
+        var five = new RecordingHandler(5);
+        var six = new RecordingHandler(6);
+        _channel.RegisterHandler(five);
+        _channel.RegisterHandler(six);
+        Assert.Throws<FrameworkException>(() => _channel.RegisterHandler(new RecordingHandler(5)));
+        using var peer = ConnectAndAccept();
+
+        // Several packets in one write, then one split into single bytes.
+        peer.Send(TestCodec.Encode(5, [1]).Concat(TestCodec.Encode(6, [2])).Concat(TestCodec.Encode(7, [3])).Concat(TestCodec.Encode(5, [4])).ToArray());
+        foreach (var b in TestCodec.Encode(6, [5, 6, 7])) { peer.Send([b]); Thread.Sleep(1); }
+        Pump(() => six.Received.Count == 2);
+
+        Assert.Equal(new[] { new byte[] { 1 }, [4] }, five.Received.Select(r => r.Payload));
+        Assert.Equal(new[] { new byte[] { 2 }, [5, 6, 7] }, six.Received.Select(r => r.Payload));
+        Assert.All(five.Received.Concat(six.Received), r => Assert.Equal(Environment.CurrentManagedThreadId, r.Thread));
+        Assert.Equal(5, _channel.ReceivedPacketCount);
+    }
+
+    [Fact]
+    public void Sends_are_written_in_order_on_update_and_a_failed_packet_leaves_the_stream_aligned()
+    {
+        using var peer = ConnectAndAccept();
+        _channel.Send(new TestPacket { PacketId = 1, Payload = [10] });
+        _channel.Send(new TestPacket { PacketId = 66 });
+        _channel.Send(new TestPacket { PacketId = 67 });
+        _channel.Send(new TestPacket { PacketId = 2, Payload = [20, 21] });
+        _channel.Update(0);
+
+        var expected = TestCodec.Encode(1, [10]).Concat(TestCodec.Encode(2, [20, 21])).ToArray();
+        Assert.Equal(expected, ReadExactly(peer, expected.Length));
+        Assert.Equal(Environment.CurrentManagedThreadId, _codec.WriteThread);
+        Assert.Equal(new[] { "connected", "error SerializeError", "error SerializeError" }, _events);
+        Assert.True(_channel.Connected);
+    }
+
+    [Fact]
+    public void Sending_while_closed_reports_not_connected()
+    {
+        _channel.Send(new TestPacket { PacketId = 1 });
+        Assert.Equal(new[] { "error NotConnected" }, _events);
+    }
+
+    [Fact]
+    public void Read_errors_and_custom_errors_are_reported()
+    {
+        _channel.RegisterHandler(new RecordingHandler(200));
+        using var peer = ConnectAndAccept();
+        peer.Send(TestCodec.Encode(200, []).Concat(TestCodec.Encode(201, [])).ToArray());
+        Pump(() => _events.Contains("closed"));
+        Assert.Equal(new[] { "connected", "custom custom", "error DeserializePacketError", "closed" }, _events);
+    }
+
+    [Fact]
+    public void Heartbeats_count_misses_only_after_a_heartbeat_went_unanswered()
+    {
+        _channel.RegisterHandler(new RecordingHandler(9));
+        _channel.HeartbeatInterval = 1;
+        using var peer = ConnectAndAccept();
+
+        _channel.Update(0.6f);
+        Assert.Equal(0, _codec.HeartbeatsQueued);
+        _channel.Update(0.6f); // first heartbeat: nothing was owed yet
+        Assert.Equal((1, 0), (_codec.HeartbeatsQueued, _channel.MissedHeartbeatCount));
+        Assert.Equal(TestCodec.Encode(9, []), ReadExactly(peer, 5));
+
+        _channel.Update(1f); // unanswered
+        _channel.Update(1f);
+        Assert.Equal(new[] { "connected", "missed 1", "missed 2" }, _events);
+
+        // Any packet resets the count; the next heartbeat after it is not a miss.
+        var received = _channel.ReceivedPacketCount;
+        peer.Send(TestCodec.Encode(9, []));
+        Pump(() => _channel.ReceivedPacketCount > received);
+        Assert.Equal(0, _channel.MissedHeartbeatCount);
+        _channel.Update(1f);
+        Assert.Equal(0, _channel.MissedHeartbeatCount);
+        Assert.Equal(4, _codec.HeartbeatsQueued);
+    }
+
+    [Fact]
+    public void Reconnecting_prepares_the_codec_again_and_drops_the_old_connection()
+    {
+        var handler = new RecordingHandler(5);
+        _channel.RegisterHandler(handler);
+        var first = ConnectAndAccept();
+        var second = _listener.AcceptSocketAsync();
+        _channel.Connect(IPAddress.Loopback, Port); // closes the first connection
+        Pump(() => _channel.Connected);
+        using var peer = second.Result;
+        first.Send(TestCodec.Encode(5, [1])); // the old connection's bytes are gone with it
+        first.Dispose();
+        peer.Send(TestCodec.Encode(5, [2]));
+        Pump(() => handler.Received.Count == 1);
+        _channel.Update(0);
+
+        Assert.Equal(new byte[] { 2 }, Assert.Single(handler.Received).Payload);
+        Assert.Equal(2, _codec.BeforeConnectCalls);
+        Assert.Equal(new[] { "connected", "closed", "connected" }, _events);
+    }
+
+    public void Dispose()
+    {
+        _channel.Close();
+        _listener.Stop();
+    }
+}

@@ -1,0 +1,204 @@
+using Framework.Tests.Support;
+using Zund.Engine;
+using Zund.Framework;
+
+namespace Framework.Tests.Resource;
+
+[Collection("FrameworkRegistryCollection")]
+public sealed class EditorResourceTests : IDisposable
+{
+    private readonly FrameworkHost _host = new();
+    private readonly ResourceComponent _resource;
+    private readonly List<string> _outcomes = new();
+    private readonly AssetLoadCallbacks _callbacks;
+
+    public EditorResourceTests()
+    {
+        _resource = _host.AddResourceStack().Resource;
+        _callbacks = new AssetLoadCallbacks(
+            (name, asset, duration, userData) =>
+            {
+                Assert.Equal(_host.World.MainThreadId, Environment.CurrentManagedThreadId);
+                _outcomes.Add($"ok {name} {((TextAsset)asset).Text} {userData}");
+            },
+            (name, status, message, userData) => _outcomes.Add($"fail {name} {status} {userData} | {message}"));
+    }
+
+    public void Dispose() => _host.Dispose();
+
+    private void StepUntilOutcomes(int count) => _host.StepUntil(() => _outcomes.Count >= count, $"{count} load outcomes");
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(4)]
+    public void Loads_complete_on_later_frames_in_priority_order_with_their_user_data(int concurrentReads)
+    {
+        _resource.MaxConcurrentReads = concurrentReads;
+        _host.WriteFile("Assets/GameMain/Configs/DefaultConfig.txt", "config");
+        _host.WriteFile("Assets/GameMain/DataTables/Scene.txt", "scene");
+        _host.WriteFile("Assets/GameMain/DataTables/Music.txt", "music");
+        _host.WriteFile("Assets/GameMain/Lang/English/Default.xml", "dict");
+
+        _resource.LoadAsset("Assets/GameMain/Lang/English/Default.xml", _callbacks, "d");
+        _resource.LoadAsset("Assets/GameMain/DataTables/Scene.txt", 100, _callbacks, "t1");
+        _resource.LoadAsset("Assets/GameMain/Configs/DefaultConfig.txt", 50, _callbacks, "c");
+        _resource.LoadAsset("Assets/GameMain/DataTables/Music.txt", 100, _callbacks, "t2");
+        Assert.Empty(_outcomes);
+        _host.Step();
+        Assert.Empty(_outcomes);
+
+        StepUntilOutcomes(4);
+        Assert.Equal(
+        [
+            "ok Assets/GameMain/DataTables/Scene.txt scene t1",
+            "ok Assets/GameMain/DataTables/Music.txt music t2",
+            "ok Assets/GameMain/Configs/DefaultConfig.txt config c",
+            "ok Assets/GameMain/Lang/English/Default.xml dict d",
+        ], _outcomes);
+        Assert.Equal(0, _resource.WaitingLoadCount + _resource.ActiveLoadCount);
+    }
+
+    [Theory]
+    [InlineData("Assets/GameMain/Configs/Missing.txt", AssetLoadStatus.NotFound, "does not exist")]
+    [InlineData("../outside.txt", AssetLoadStatus.InvalidName, "not a path inside the project folder")]
+    [InlineData("Assets/../../outside.txt", AssetLoadStatus.InvalidName, "not a path inside the project folder")]
+    [InlineData("/etc/hostname.txt", AssetLoadStatus.InvalidName, "not a path inside the project folder")]
+    [InlineData("Assets\\GameMain\\a.txt", AssetLoadStatus.InvalidName, "not a path inside the project folder")]
+    [InlineData("Assets/a\0.txt", AssetLoadStatus.InvalidName, "not a path inside the project folder")]
+    [InlineData("", AssetLoadStatus.InvalidName, "not a path inside the project folder")]
+    [InlineData("Assets/GameMain/AssetBundle/Lang/LocalizationHot.asset", AssetLoadStatus.NoLoader, "'.asset'")]
+    [InlineData("Assets/GameMain/Art/Hero.png", AssetLoadStatus.CreateError, "could not be made")]
+    public void Failures_name_the_asset_and_carry_the_user_data(string assetName, AssetLoadStatus status, string reason)
+    {
+        File.WriteAllText(Path.Combine(Path.GetDirectoryName(_host.Folder)!, "outside.txt"), "secret");
+        _host.WriteFile("Assets/GameMain/Art/Hero.png", "not a png");
+        _host.WriteFile("Assets/GameMain/AssetBundle/Lang/LocalizationHot.asset", "x");
+
+        _resource.LoadAsset(assetName, _callbacks, 7);
+        StepUntilOutcomes(1);
+
+        var outcome = Assert.Single(_outcomes);
+        Assert.StartsWith($"fail {assetName} {status} 7 | ", outcome);
+        Assert.Contains(reason, outcome);
+        Assert.Contains(assetName, outcome.Split(" | ")[1]);
+    }
+
+    private sealed class Template(string name) : Asset(name);
+
+    [Fact]
+    public void Assets_are_made_by_extension_and_asked_for_type_and_host_loaders_can_be_added()
+    {
+        _resource.AssetLoaders.Register(".prefab", (path, _) => new Template(Asset.NameFromPath(path)));
+        _resource.AssetLoaders.Register<Template>(".tranzel", (_, _) => throw new InvalidDataException("unknown component 'Foo'"));
+        _host.WriteFile("Assets/UI/LoginForm.prefab", "{}");
+        _host.WriteFile("Assets/Scenes/Broken.tranzel", "x");
+        _host.WriteFile("Assets/Configs/Notes.txt", "n");
+        File.WriteAllBytes(Path.Combine(_host.Folder, "Assets/Hero.png"), PngEncoder.Encode(1, 1, [255, 0, 0, 255]));
+        var made = new List<string>();
+        var callbacks = new AssetLoadCallbacks((n, asset, _, _) => made.Add($"{n} {asset.GetType().Name}"), (n, s, m, _) => made.Add($"{n} {s} {m}"));
+
+        _resource.LoadAsset("Assets/UI/LoginForm.prefab", callbacks);
+        _resource.LoadAsset("Assets/Hero.png", typeof(Sprite), 0, callbacks);
+        _resource.LoadAsset("Assets/Hero.png", callbacks);
+        _resource.LoadAsset("Assets/Hero.png", typeof(TextAsset), 0, callbacks);
+        _resource.LoadAsset("Assets/Configs/Notes.txt", typeof(Texture2D), 0, callbacks);
+        _resource.LoadAsset("Assets/Scenes/Broken.tranzel", callbacks);
+        _host.StepUntil(() => made.Count == 6, "six loads");
+
+        Assert.Equal("Assets/UI/LoginForm.prefab Template", made[0]);
+        Assert.Equal("Assets/Hero.png Sprite", made[1]);
+        Assert.Equal("Assets/Hero.png Texture2D", made[2]);
+        Assert.Equal("Assets/Hero.png TextAsset", made[3]);
+        Assert.StartsWith("Assets/Configs/Notes.txt NoLoader", made[4]);
+        Assert.StartsWith("Assets/Scenes/Broken.tranzel CreateError", made[5]);
+        Assert.Contains("unknown component 'Foo'", made[5]);
+        Assert.Throws<ArgumentException>(() => _resource.LoadAsset("Assets/Hero.png", typeof(string), 0, callbacks));
+    }
+
+    [Fact]
+    public void A_failing_callback_is_logged_and_later_loads_still_complete()
+    {
+        _host.WriteFile("Assets/a.txt", "a");
+        _host.WriteFile("Assets/b.txt", "b");
+        _resource.LoadAsset("Assets/a.txt", new AssetLoadCallbacks((_, _, _, _) => throw new InvalidOperationException("bad handler"), (_, _, _, _) => { }));
+        _resource.LoadAsset("Assets/b.txt", _callbacks);
+        StepUntilOutcomes(1);
+
+        Assert.StartsWith("ok Assets/b.txt", _outcomes[0]);
+        Assert.Contains(_host.LogLines, l => l.Level == LogLevel.Error && l.Text.Contains("Assets/a.txt") && l.Text.Contains("bad handler"));
+    }
+
+    [Fact]
+    public void HasAsset_LoadBytes_and_GetResourceHash_in_editor_mode()
+    {
+        _host.WriteFile("Assets/GameMain/LuaScripts/LuaMain.lua.txt", "LuaMain = {}");
+        Assert.True(_resource.HasAsset("Assets/GameMain/LuaScripts/LuaMain.lua.txt"));
+        Assert.False(_resource.HasAsset("Assets/GameMain/LuaScripts/Other.lua.txt"));
+        File.WriteAllText(Path.Combine(Path.GetDirectoryName(_host.Folder)!, "outside.txt"), "secret");
+        Assert.False(_resource.HasAsset("../outside.txt"));
+
+        var called = false;
+        _resource.LoadBytes("LuaScripts", new BytesLoadCallbacks((_, _, _, _) => called = true, (_, _, _) => called = true));
+        _host.Step(3);
+        Assert.False(called);
+        Assert.Equal(0, _resource.GetResourceHash("Assets/GameMain/LuaScripts/LuaMain.lua.txt"));
+    }
+}
+
+[Collection("FrameworkRegistryCollection")]
+public sealed class PackagedResourceTests : IDisposable
+{
+    private readonly FrameworkHost _host = new();
+    private readonly ResourceComponent _resource;
+
+    public PackagedResourceTests()
+    {
+        _resource = _host.AddResourceStack().Resource;
+        _host.Entry.GetComponent<BaseComponent>()!.EditorResourceMode = false;
+    }
+
+    public void Dispose() => _host.Dispose();
+
+    [Theory]
+    [InlineData(ResourceMode.Package, "resource mode Package is not implemented yet")]
+    [InlineData(ResourceMode.Updatable, "resource mode Updatable is not implemented yet")]
+    [InlineData(ResourceMode.Unspecified, "no resource mode is set")]
+    public void Modes_not_built_yet_fail_loudly(ResourceMode mode, string message)
+    {
+        _resource.ResourceMode = mode;
+        var callbacks = new AssetLoadCallbacks((_, _, _, _) => { }, (_, _, _, _) => { });
+        Assert.Contains(message, Assert.Throws<FrameworkException>(() => _resource.LoadAsset("Assets/a.txt", callbacks)).Message);
+        Assert.Contains(message, Assert.Throws<FrameworkException>(() => _resource.HasAsset("Assets/a.txt")).Message);
+        Assert.Contains("LuaScripts", Assert.Throws<FrameworkException>(() =>
+            _resource.LoadBytes("LuaScripts", new BytesLoadCallbacks((_, _, _, _) => { }, (_, _, _) => { }))).Message);
+        Assert.Contains("resource list is not loaded", Assert.Throws<FrameworkException>(() => _resource.GetResourceHash("Assets/a.txt")).Message);
+    }
+
+    [Theory]
+    [InlineData(ResourceLoadType.FromMemoryQuickUnmask, null, 0x12345678)]
+    [InlineData(ResourceLoadType.FromBinaryQuickUnmask, null, 0x12345678)]
+    [InlineData(ResourceLoadType.FromMemoryUnmask, null, 0)]
+    [InlineData(ResourceLoadType.FromFile, null, 0)]
+    [InlineData(ResourceLoadType.FromMemoryQuickUnmask, "zh-cn", 0x0BADF00D)]
+    public void GetResourceHash_gives_the_hash_only_for_quick_unmask_resources(ResourceLoadType loadType, string? variant, int expected)
+    {
+        var list = new ResourceList();
+        list.AddResource(new ResourceInfo("LuaScripts", null, loadType, 100, 0x12345678, 80, 1));
+        list.AddResource(new ResourceInfo("LuaScripts", "zh-cn", loadType, 100, 0x0BADF00D, 80, 1));
+        list.AddAsset("Assets/GameMain/LuaScripts/LuaMain.lua.txt", "LuaScripts");
+        _resource.ResourceMode = ResourceMode.Updatable;
+        _resource.ResourceList = list;
+        _resource.CurrentVariant = variant;
+
+        Assert.Equal(expected, _resource.GetResourceHash("Assets/GameMain/LuaScripts/LuaMain.lua.txt"));
+    }
+
+    [Fact]
+    public void GetResourceHash_of_an_unlisted_asset_is_logged_and_0()
+    {
+        _resource.ResourceMode = ResourceMode.Package;
+        _resource.ResourceList = new ResourceList();
+        Assert.Equal(0, _resource.GetResourceHash("Assets/Nowhere.txt"));
+        Assert.Contains(_host.LogLines, l => l.Text.Contains("'Assets/Nowhere.txt' is not in the resource list"));
+    }
+}
