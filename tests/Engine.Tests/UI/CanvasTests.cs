@@ -10,7 +10,7 @@ public class CanvasTests
     private static List<Color> DrawnColors(UiFixture ui)
     {
         ui.Draw();
-        return ui.Renderer.Calls.Where(c => c.Kind == UiDrawKind.Rectangle).Select(c => c.Color with { A = 1 }).ToList();
+        return ui.Renderer.Calls.Where(c => c.Kind == DrawKind.Rectangle).Select(c => c.Color with { A = 1 }).ToList();
     }
 
     [Fact]
@@ -66,7 +66,7 @@ public class CanvasTests
         ownGroup.IgnoreParentGroups = true;
 
         ui.Draw();
-        var alphas = ui.Renderer.Calls.Where(c => c.Kind == UiDrawKind.Rectangle).Select(c => c.Color.A).ToArray();
+        var alphas = ui.Renderer.Calls.Where(c => c.Kind == DrawKind.Rectangle).Select(c => c.Color.A).ToArray();
         Assert.Equal(new[] { 0.5f, 0.2f, 0.9f }, alphas, (a, b) => MathF.Abs(a - b) < 1e-5f);
         Assert.Equal(0.25f, CanvasGroup.AlphaOf(inner.SceneObject), 5);
     }
@@ -106,10 +106,11 @@ public class CanvasTests
 
         ui.Draw();
         var calls = ui.Renderer.Calls;
-        Assert.Equal([UiDrawKind.PushScissor, UiDrawKind.Rectangle, UiDrawKind.PopScissor, UiDrawKind.Rectangle], calls.Select(c => c.Kind));
-        RectLayoutTests.AssertRect(new Rect(100, 400, 200, 100), calls[0].Rect);
-        Assert.Equal(Red, calls[1].Color);
-        Assert.Equal(Blue, calls[3].Color);
+        Assert.Equal([DrawKind.Rectangle, DrawKind.Rectangle], calls.Select(c => c.Kind));
+        Assert.Equal(Red, calls[0].Color);
+        RectLayoutTests.AssertRect(new Rect(100, 400, 200, 100), calls[0].Scissor!.Value);
+        Assert.Equal(Blue, calls[1].Color);
+        Assert.Null(calls[1].Scissor);
     }
 
     [Fact]
@@ -126,7 +127,7 @@ public class CanvasTests
         raw.UvRect = new Rect(0.5f, 0.5f, 0.5f, 0.5f);
 
         ui.Draw();
-        var parts = ui.Renderer.Calls.Where(c => c.Kind == UiDrawKind.Texture).ToList();
+        var parts = ui.Renderer.Calls.Where(c => c.Kind == DrawKind.Texture).ToList();
         Assert.Equal(10, parts.Count);
         var surfaces = parts.Take(9).Select(p => new Rect(p.Rect.X - p.Origin.X, p.Rect.Y - p.Origin.Y, p.Rect.Width, p.Rect.Height)).ToList();
         // Lower-left corner: 10 x 10 at the bottom of the 200 x 100 box (surface y down: 590..600), from the source's lower-left.

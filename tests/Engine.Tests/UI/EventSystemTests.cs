@@ -26,9 +26,9 @@ public class EventSystemTests
         using var _ = ui;
         ui.PointAt(150, 150);
         ui.Step();
-        ui.Input.Press();
+        ui.Press();
         ui.Step();
-        ui.Input.Release();
+        ui.Release();
         ui.Step();
 
         Assert.Equal(["enter", "select", "down", "up", "click"], front.Events);
@@ -43,10 +43,10 @@ public class EventSystemTests
         var (ui, back, front) = TwoBoxes();
         using var _ = ui;
         ui.PointAt(150, 150);
-        ui.Input.Press();
+        ui.Press();
         ui.Step();
         ui.PointAt(300, 300);
-        ui.Input.Release();
+        ui.Release();
         ui.Step();
 
         Assert.DoesNotContain("click", front.Events);
@@ -62,9 +62,9 @@ public class EventSystemTests
         ui.PointAt(150, 150);
         for (var i = 0; i < 2; i++)
         {
-            ui.Input.Press();
+            ui.Press();
             ui.Step(1, 0.05f);
-            ui.Input.Release();
+            ui.Release();
             ui.Step(1, 0.05f);
         }
         Assert.Equal(2, front.Last!.ClickCount);
@@ -76,7 +76,7 @@ public class EventSystemTests
         var (ui, back, front) = TwoBoxes();
         using var _ = ui;
         ui.PointAt(150, 150);
-        ui.Input.Press();
+        ui.Press();
         ui.Step();
         ui.PointAt(155, 150);
         ui.Step();
@@ -86,7 +86,7 @@ public class EventSystemTests
         ui.Step();
         ui.PointAt(250, 250);
         ui.Step();
-        ui.Input.Release();
+        ui.Release();
         ui.Step();
 
         Assert.Equal(["enter", "select", "down", "begin", "drag", "exit", "drag", "up", "end"], front.Events);
@@ -102,7 +102,7 @@ public class EventSystemTests
         var recorder = list.SceneObject.AddComponent<EventRecorder>();
         var label = ui.Box("Label", 10, 10, 50, 50, parent: list.SceneObject);
         ui.PointAt(20, 20);
-        ui.Input.ScrollDelta = new Vector2(0, 2);
+        ui.Input.Scroll(new Vector2(0, 2));
         ui.Step();
 
         Assert.Contains("scroll", recorder.Events);
@@ -208,12 +208,12 @@ public class EventSystemTests
         var (ui, back, front) = TwoBoxes();
         using var _ = ui;
         ui.PointAt(150, 150);
-        ui.Input.Press();
+        ui.Press();
         ui.Step();
-        ui.Input.Release();
+        ui.Release();
         ui.Step();
         ui.PointAt(300, 300);
-        ui.Input.Press();
+        ui.Press();
         ui.Step();
 
         Assert.Same(back.SceneObject, ui.Events.Selected);

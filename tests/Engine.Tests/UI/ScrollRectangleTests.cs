@@ -25,14 +25,14 @@ public class ScrollRectangleTests
     private static void Drag(UiFixture ui, float fromY, params float[] ys)
     {
         ui.PointAt(200, fromY);
-        ui.Input.Press();
+        ui.Press();
         ui.Step(1, Frame);
         foreach (var y in ys)
         {
             ui.PointAt(200, y);
             ui.Step(1, Frame);
         }
-        ui.Input.Release();
+        ui.Release();
         ui.Step(1, Frame);
     }
 
@@ -60,14 +60,14 @@ public class ScrollRectangleTests
         using var _ = ui;
         scroll.Inertia = false;
         ui.PointAt(200, 300);
-        ui.Input.Press();
+        ui.Press();
         ui.Step(1, Frame);
         ui.PointAt(200, 200);
         ui.Step(1, Frame);
         var pulled = content.AnchoredPosition.Y;
         Assert.InRange(pulled, -99f, -1f); // held back: less than the 100 pointer pixels
 
-        ui.Input.Release();
+        ui.Release();
         ui.Step(3, Frame);
         var springing = content.AnchoredPosition.Y;
         Assert.InRange(springing, pulled + 0.1f, -0.01f);
@@ -102,7 +102,7 @@ public class ScrollRectangleTests
         using var __ = ui;
         scroll.Velocity = new Vector2(0, 500);
         ui.PointAt(200, 200);
-        ui.Input.Press();
+        ui.Press();
         ui.Step(1, Frame);
         Assert.Equal(Vector2.Zero, scroll.Velocity);
     }
@@ -127,11 +127,11 @@ public class ScrollRectangleTests
         var (ui, scroll, content) = List(MovementType.Clamped);
         using var _ = ui;
         ui.PointAt(200, 200);
-        ui.Input.ScrollDelta = new Vector2(0, -1);
+        ui.Input.Scroll(new Vector2(0, -1));
         ui.Step(1, Frame);
         Assert.Equal(scroll.ScrollSensitivity, content.AnchoredPosition.Y, 3);
 
-        ui.Input.ScrollDelta = new Vector2(0, 5);
+        ui.Input.Scroll(new Vector2(0, 5));
         ui.Step(1, Frame);
         Assert.Equal(0, content.AnchoredPosition.Y, 3);
     }

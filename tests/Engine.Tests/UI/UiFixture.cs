@@ -16,8 +16,8 @@ internal sealed class UiFixture : IDisposable
         CanvasObject.AddComponent<UiRaycaster>();
         var es = new SceneObject("EventSystem", World);
         Events = es.AddComponent<UiEventSystem>();
-        Events.Input = Input;
-        Renderer = new RecordingUiRenderer(height);
+        Renderer = new NullRenderBackend { PaintsPixels = false };
+        Renderer.Open("ui", width, height);
         Drawer = new UiCanvasDrawer(World);
     }
 
@@ -26,8 +26,8 @@ internal sealed class UiFixture : IDisposable
     public Canvas Canvas { get; }
     public UiRect Root => CanvasObject.GetComponent<UiRect>()!;
     public UiEventSystem Events { get; }
-    public ScriptedUiInput Input { get; } = new();
-    public RecordingUiRenderer Renderer { get; }
+    public ScriptedInput Input => (ScriptedInput)World.Input;
+    public NullRenderBackend Renderer { get; }
     public UiCanvasDrawer Drawer { get; }
 
     /// <summary>A new UI object under <paramref name="parent"/> (the canvas when none).</summary>
@@ -54,20 +54,28 @@ internal sealed class UiFixture : IDisposable
     }
 
     /// <summary>Moves the pointer to a UI point (y up) for the next frame.</summary>
-    public void PointAt(float x, float y) => Input.PointerPosition = new Vector2(x, World.Screen.Height - y);
+    public void PointAt(float x, float y) => Input.MoveMouse(new Vector2(x, World.Screen.Height - y));
+
+    public void Press() => Input.PressButton(MouseButton.Left);
+    public void Release() => Input.ReleaseButton(MouseButton.Left);
 
     public void Step(int frames = 1, float seconds = 1f / 60f)
     {
         for (var i = 0; i < frames; i++) World.Step(seconds);
     }
 
+    /// <summary>Draws the canvases; <see cref="Renderer"/> then holds this frame's calls.</summary>
     public void Draw()
     {
-        Renderer.Clear();
+        Renderer.BeginFrame();
         Drawer.Draw(Renderer);
     }
 
-    public void Dispose() => World.Dispose();
+    public void Dispose()
+    {
+        World.Dispose();
+        Renderer.Dispose();
+    }
 }
 
 /// <summary>Records which events reached its object, in order.</summary>

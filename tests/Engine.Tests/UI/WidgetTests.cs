@@ -10,9 +10,9 @@ public class WidgetTests
         ui.Canvas.UpdateLayout();
         var center = target.ScreenRect.Center;
         ui.PointAt(center.X, center.Y);
-        ui.Input.Press();
+        ui.Press();
         ui.Step();
-        ui.Input.Release();
+        ui.Release();
         ui.Step();
     }
 
@@ -76,9 +76,9 @@ public class WidgetTests
         var (dropdown, changes) = NewDropdown(ui);
         dropdown.Show();
         ui.PointAt(5, 5);
-        ui.Input.Press();
+        ui.Press();
         ui.Step();
-        ui.Input.Release();
+        ui.Release();
         ui.Step();
         Assert.False(dropdown.IsExpanded);
         Assert.Empty(changes);
@@ -126,7 +126,7 @@ public class WidgetTests
         obj.AddComponent<Image>();
         var slider = obj.AddComponent<Slider>();
         ui.PointAt(150, 110);
-        ui.Input.Press();
+        ui.Press();
         ui.Step();
         Assert.Equal(0.25f, slider.Value, 4);
         ui.PointAt(250, 110);

@@ -1,20 +1,17 @@
-using System.Runtime.CompilerServices;
-
 namespace Zund.Engine.UI;
 
-/// <summary>The UI state of one world: its enabled canvases and how texts are measured.</summary>
+/// <summary>The UI state of one world (<c>world.Service&lt;UiRegistry&gt;()</c>): its enabled canvases and the backend texts are measured with.</summary>
 public sealed class UiRegistry
 {
-    private static readonly ConditionalWeakTable<World, UiRegistry> s_Registries = new();
     private readonly List<Canvas> _canvases = new();
 
-    public static UiRegistry Of(World world) => s_Registries.GetValue(world, static _ => new UiRegistry());
+    public static UiRegistry Of(World world) => world.Service<UiRegistry>();
 
     /// <summary>Enabled canvases in the order they were enabled.</summary>
     public IReadOnlyList<Canvas> Canvases => _canvases;
 
-    /// <summary>Measures texts for layout; the drawing layer sets its renderer here. Until then an estimate is used.</summary>
-    public ITextMeasurer TextMeasurer { get; set; } = EstimatingTextMeasurer.Instance;
+    /// <summary>Measures texts for layout; the canvas drawer sets the backend it draws with. Until then <see cref="TextEstimate"/> is used.</summary>
+    public IRenderBackend? TextBackend { get; set; }
 
     internal void Add(Canvas canvas) { if (!_canvases.Contains(canvas)) _canvases.Add(canvas); }
     internal void Remove(Canvas canvas) => _canvases.Remove(canvas);

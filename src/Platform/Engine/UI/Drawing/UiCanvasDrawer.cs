@@ -7,21 +7,30 @@ namespace Zund.Engine.UI;
 /// alpha, clipped by masks through the renderer's scissor. Call it once per frame after the world's sprites.
 /// While bound, the renderer also measures the world's texts.
 /// </summary>
-public sealed class UiCanvasDrawer : CanvasWalker.IVisitor
+public sealed class UiCanvasDrawer : CanvasWalker.IVisitor, IDrawLayer
 {
     private readonly CanvasWalker _walker = new();
     private readonly World _world;
-    private IUiRenderer? _renderer;
+    private IRenderBackend? _renderer;
+    private float _height;
 
-    public UiCanvasDrawer(World world) => _world = world;
+    public UiCanvasDrawer(World world, int order = 100)
+    {
+        _world = world;
+        Order = order;
+    }
+
+    /// <summary>Layers draw in ascending order; the world's sprites draw at 0.</summary>
+    public int Order { get; }
 
     /// <summary>Graphics drawn by the last <see cref="Draw"/>.</summary>
     public int DrawnGraphics { get; private set; }
 
-    public void Draw(IUiRenderer renderer)
+    public void Draw(IRenderBackend renderer)
     {
         _renderer = renderer;
-        UiRegistry.Of(_world).TextMeasurer = renderer;
+        _height = _world.Screen.Height;
+        UiRegistry.Of(_world).TextBackend = renderer;
         DrawnGraphics = 0;
         _walker.Walk(_world, this, null, raycastOnly: false);
         _renderer = null;
@@ -31,7 +40,7 @@ public sealed class UiCanvasDrawer : CanvasWalker.IVisitor
     {
         if (alpha <= 0f) return;
         DrawnGraphics++;
-        var context = new UiDrawContext(_renderer!, world, size, pivot, alpha);
+        var context = new UiDrawContext(_renderer!, _height, world, size, pivot, alpha);
         try { graphic.Draw(context); }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
@@ -40,7 +49,7 @@ public sealed class UiCanvasDrawer : CanvasWalker.IVisitor
     }
 
     void CanvasWalker.IVisitor.BeginClip(Rect screenClip) =>
-        _renderer!.PushScissor(new Rect(screenClip.X, _renderer.Height - screenClip.YMax, screenClip.Width, screenClip.Height));
+        _renderer!.PushScissor(new Rect(screenClip.X, _height - screenClip.YMax, screenClip.Width, screenClip.Height));
 
     void CanvasWalker.IVisitor.EndClip() => _renderer!.PopScissor();
 }

@@ -5,16 +5,19 @@ namespace Zund.Engine.UI;
 /// <summary>Where and how one graphic draws this frame: its world placement, size and the alpha of its groups.</summary>
 public readonly struct UiDrawContext
 {
-    internal UiDrawContext(IUiRenderer renderer, in Matrix4x4 world, Vector2 size, Vector2 pivot, float alpha)
+    internal UiDrawContext(IRenderBackend renderer, float surfaceHeight, in Matrix4x4 world, Vector2 size, Vector2 pivot, float alpha)
     {
         Renderer = renderer;
+        SurfaceHeight = surfaceHeight;
         World = world;
         Size = size;
         Pivot = pivot;
         Alpha = alpha;
     }
 
-    public IUiRenderer Renderer { get; }
+    public IRenderBackend Renderer { get; }
+    /// <summary>Height of the surface in pixels; UI space (y up) is flipped with it.</summary>
+    public float SurfaceHeight { get; }
     public Matrix4x4 World { get; }
     public Vector2 Size { get; }
     public Vector2 Pivot { get; }
@@ -33,7 +36,7 @@ public readonly struct UiDrawContext
         get
         {
             var p = Vector2.Transform(Vector2.Zero, World);
-            return new Vector2(p.X, Renderer.Height - p.Y);
+            return new Vector2(p.X, SurfaceHeight - p.Y);
         }
     }
 

@@ -28,8 +28,8 @@ public sealed class UiEventSystem : Component
         _axisData = new AxisEventData(this);
     }
 
-    /// <summary>Where pointer and keys come from; nothing happens without one.</summary>
-    public IUiInput? Input { get; set; }
+    /// <summary>Where pointer and keys come from; none means the world's input.</summary>
+    public IInput? Input { get; set; }
 
     /// <summary>Pixels a pressed pointer moves before a drag starts.</summary>
     public float DragThreshold { get; set; } = 10f;
@@ -71,9 +71,8 @@ public sealed class UiEventSystem : Component
     /// <summary>Reads the input and sends this frame's events; the world calls it every frame.</summary>
     public void Process()
     {
-        var input = Input;
-        if (input == null) return;
-        var surface = input.PointerPosition;
+        var input = Input ?? World.Input;
+        var surface = input.MousePosition;
         var position = new Vector2(surface.X, World.Screen.Height - surface.Y);
         var delta = _hasLastPosition ? position - _lastPosition : Vector2.Zero;
         _lastPosition = position;
@@ -89,9 +88,9 @@ public sealed class UiEventSystem : Component
             data.Reset();
             data.Position = position;
             data.Delta = delta;
-            data.ScrollDelta = b == 0 ? input.ScrollDelta : Vector2.Zero;
+            data.ScrollDelta = b == 0 ? input.MouseScroll : Vector2.Zero;
             data.PointerCurrentRaycast = top;
-            var pressed = input.IsPressed((PointerButton)b);
+            var pressed = input.GetMouseButton((MouseButton)b);
             var down = pressed && !_wasPressed[b];
             var up = !pressed && _wasPressed[b];
             _wasPressed[b] = pressed;
@@ -107,7 +106,7 @@ public sealed class UiEventSystem : Component
         {
             _baseData.Reset();
             EventDispatch.Execute(Selected, _baseData, EventDispatch.UpdateSelected);
-            var move = input.MovePressed;
+            var move = MoveKey(input);
             if (move != MoveDirection.None)
             {
                 _axisData.Reset();
@@ -121,6 +120,10 @@ public sealed class UiEventSystem : Component
             }
         }
     }
+
+    private static MoveDirection MoveKey(IInput input) =>
+        input.GetKeyDown(Key.Left) ? MoveDirection.Left : input.GetKeyDown(Key.Right) ? MoveDirection.Right
+        : input.GetKeyDown(Key.Up) ? MoveDirection.Up : input.GetKeyDown(Key.Down) ? MoveDirection.Down : MoveDirection.None;
 
     private void Press(PointerEventData data, SceneObject? target, float now)
     {

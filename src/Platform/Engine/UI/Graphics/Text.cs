@@ -25,7 +25,7 @@ public sealed class Text : UiGraphic, ILayoutElement
     private Font? _linesFont;
     private float _linesSize = -1f, _linesSpacing, _linesWidth = -1f;
     private bool _linesWrap;
-    private ITextMeasurer? _linesMeasurer;
+    private IRenderBackend? _linesBackend;
 
     public string Value { get => text; set { value ??= ""; if (text == value) return; text = value; UiLayout.MarkChanged(); } }
     /// <summary>The font; none draws with the renderer's built-in font.</summary>
@@ -38,7 +38,7 @@ public sealed class Text : UiGraphic, ILayoutElement
     public float LineSpacing { get => lineSpacing; set { if (lineSpacing == value) return; lineSpacing = value; UiLayout.MarkChanged(); } }
 
     private Font UsedFont => font ?? Font.BuiltIn;
-    private ITextMeasurer Measurer => UiRegistry.Of(World).TextMeasurer;
+    private IRenderBackend? Backend => UiRegistry.Of(World).TextBackend;
 
     /// <summary>Width of the text on one line (lines broken only at '\n').</summary>
     public float PreferredWidth
@@ -96,16 +96,16 @@ public sealed class Text : UiGraphic, ILayoutElement
 
     private void Layout(float maxWidth)
     {
-        var measurer = Measurer;
+        var measurer = Backend;
         if (ReferenceEquals(_linesText, text) && _linesFont == UsedFont && _linesSize == fontSize && _linesSpacing == lineSpacing
-            && _linesWrap == wrap && _linesWidth == maxWidth && ReferenceEquals(_linesMeasurer, measurer)) return;
+            && _linesWrap == wrap && _linesWidth == maxWidth && ReferenceEquals(_linesBackend, measurer)) return;
         _linesText = text;
         _linesFont = UsedFont;
         _linesSize = fontSize;
         _linesSpacing = lineSpacing;
         _linesWrap = wrap;
         _linesWidth = maxWidth;
-        _linesMeasurer = measurer;
+        _linesBackend = measurer;
         _lines.Clear();
         _lineWidths.Clear();
         foreach (var paragraph in text.Split('\n'))
@@ -134,10 +134,11 @@ public sealed class Text : UiGraphic, ILayoutElement
         _lineWidths.Add(width);
     }
 
-    private float Measure(ITextMeasurer measurer, string s) => s.Length == 0 ? 0f : measurer.MeasureText(UsedFont, s, fontSize).X;
+    private float Measure(IRenderBackend? backend, string s) =>
+        s.Length == 0 ? 0f : backend?.MeasureText(UsedFont, s, fontSize).X ?? TextEstimate.Measure(s, fontSize).X;
 
     /// <summary>Length of the longest start of <paramref name="s"/> that fits, preferring a break after a space or next to a wide character.</summary>
-    private int BreakAt(ITextMeasurer measurer, string s, float maxWidth)
+    private int BreakAt(IRenderBackend? measurer, string s, float maxWidth)
     {
         int lo = 1, hi = s.Length - 1, fit = 1;
         while (lo <= hi)
@@ -149,7 +150,7 @@ public sealed class Text : UiGraphic, ILayoutElement
         for (var i = fit; i > 0; i--)
         {
             if (i < s.Length && s[i] == ' ') return i;
-            if (EstimatingTextMeasurer.IsWide(s[i - 1]) || (i < s.Length && EstimatingTextMeasurer.IsWide(s[i]))) return i;
+            if (TextEstimate.IsWide(s[i - 1]) || (i < s.Length && TextEstimate.IsWide(s[i]))) return i;
         }
         return fit;
     }
