@@ -16,6 +16,14 @@ namespace ZUND
 
         public void SetLength(int length) => Length = length;
 
+        /// <summary>Empties the message for reuse, keeping the body's storage.</summary>
+        public void Reset(int length, int type)
+        {
+            Length = length;
+            Type = type;
+            Body.Clear();
+        }
+
         public void SetType(int type) => Type = type;
 
         public void SetBody(ReadOnlySpan<byte> bytes) => AddBodyBytes(bytes);

@@ -54,6 +54,15 @@ public class FramingTests
     }
 
     [Fact]
+    public void Framing_into_a_used_buffer_writes_the_zero_fill()
+    {
+        var buffer = Enumerable.Repeat((byte)0xFF, 2 * 1004).ToArray();
+        NetworkMessagePacker.Frame(4, Body(1500), buffer);
+        Assert.Equal(NetworkMessagePacker.Frame(4, Body(1500)), buffer);
+        Assert.Throws<ArgumentException>(() => NetworkMessagePacker.Frame(4, Body(1500), new byte[1004]));
+    }
+
+    [Fact]
     public void A_block_completes_on_its_251st_piece()
     {
         var framed = NetworkMessagePacker.Frame(4, Body(1500));

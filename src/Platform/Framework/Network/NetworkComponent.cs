@@ -11,14 +11,17 @@ public sealed class NetworkComponent : FrameworkComponent
 
     public TcpChannel? GetChannel(string name) => _channels.GetValueOrDefault(name);
 
-    /// <summary>Creates a channel whose events go through the event component.</summary>
+    /// <summary>
+    /// Creates a channel whose events go through the event component, dispatched at once: the channel changes state
+    /// on the main thread, and its listeners hear of it in the same moment, so what they read and what they were told agree.
+    /// </summary>
     public TcpChannel CreateChannel(string name, IPacketCodec codec)
     {
         ArgumentNullException.ThrowIfNull(name);
         if (_channels.ContainsKey(name)) throw new FrameworkException($"Network channel '{name}' already exists.");
         var events = FrameworkRegistry.GetComponent<EventComponent>()
             ?? throw new FrameworkException($"Network channel '{name}' needs the event component, which is not registered.");
-        var channel = new TcpChannel(name, codec, events.Fire);
+        var channel = new TcpChannel(name, codec, events.FireNow);
         _channels.Add(name, channel);
         return channel;
     }

@@ -177,7 +177,8 @@ public sealed class TcpChannel
                 break;
             case InboxKind.Failure:
                 Raise(Error(item.Error, item.SocketError, item.Message));
-                Close();
+                // A listener may have closed and connected again already; that new attempt stays.
+                if (_current == item.Connection) Close();
                 break;
             case InboxKind.RemoteClosed:
                 Close();
