@@ -6,7 +6,6 @@ using ZUND;
 
 namespace Client.Tests.Net;
 
-[Collection("FrameworkRegistry")]
 public sealed class NetworkChannelHelperTests : IDisposable
 {
     private readonly TestWorld _world = new();
