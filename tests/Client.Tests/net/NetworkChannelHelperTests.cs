@@ -39,6 +39,17 @@ public sealed class NetworkChannelHelperTests : IDisposable
     }
 
     [Fact]
+    public void Names_are_unique_and_destroying_the_channel_lets_go_of_the_events()
+    {
+        Assert.Throws<FrameworkException>(() => _world.Network.CreateChannel("game", new NetworkChannelHelper()));
+        Assert.True(_world.Network.DestroyChannel("game"));
+        Assert.False(_world.Network.HasChannel("game"));
+        Assert.False(_world.Network.DestroyChannel("game"));
+        Assert.Equal(0, _world.Events.Count(ChannelClosedEvent.EventId));
+        Assert.Null(_helper.Channel);
+    }
+
+    [Fact]
     public void Every_piece_has_an_empty_header_and_a_block_is_written_as_it_is()
     {
         Assert.Equal(4, _helper.PacketHeaderLength);
