@@ -280,10 +280,9 @@ public sealed class TcpChannelTests : IDisposable
         var handler = new RecordingHandler(5);
         _channel.RegisterHandler(handler);
         var first = ConnectAndAccept();
-        var second = _listener.AcceptSocketAsync();
         _channel.Connect(IPAddress.Loopback, Port); // closes the first connection
+        using var peer = _listener.AcceptSocket();
         Pump(() => _channel.Connected);
-        using var peer = second.Result;
         first.Send(TestCodec.Encode(5, [1])); // the old connection's bytes are gone with it
         first.Dispose();
         peer.Send(TestCodec.Encode(5, [2]));
