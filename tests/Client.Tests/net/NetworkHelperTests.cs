@@ -3,7 +3,6 @@ using ZUND;
 
 namespace Client.Tests.Net;
 
-[Collection("FrameworkRegistry")]
 public sealed class NetworkHelperTests : IDisposable
 {
     private sealed class FakeDialog : IReconnectDialog

@@ -171,6 +171,18 @@ public sealed class TcpChannelTests : IDisposable
     }
 
     [Fact]
+    public void A_connect_while_connecting_is_ignored()
+    {
+        _channel.Connect(IPAddress.Loopback, Port);
+        _channel.Connect(IPAddress.Loopback, Port);
+        using var peer = _listener.AcceptSocket();
+        Pump(() => _channel.Connected);
+        _channel.Update(0);
+        Assert.Equal(new[] { "connected" }, _events);
+        Assert.Equal(1, _codec.BeforeConnectCalls);
+    }
+
+    [Fact]
     public void A_peer_that_hangs_up_closes_the_channel_once()
     {
         using (var peer = ConnectAndAccept()) peer.Shutdown(SocketShutdown.Both);
