@@ -8,7 +8,7 @@ public class EventSystemTests
     private sealed class Veto : Component, IRaycastFilter
     {
         public bool Allow;
-        public bool IsRaycastLocationValid(Vector2 screenPoint, object? eventCamera) => Allow;
+        public bool IsRaycastLocationValid(Vector2 screenPoint, Camera? eventCamera) => Allow;
     }
 
     private static (UiFixture Ui, EventRecorder Back, EventRecorder Front) TwoBoxes()
