@@ -202,6 +202,33 @@ public class EventSystemTests
         Assert.Equal(["click"], parent.Events);
     }
 
+    private sealed class Navigable : Component, ISelectHandler, IUpdateSelectedHandler, IMoveHandler
+    {
+        public int Updates;
+        public List<MoveDirection> Moves { get; } = new();
+        public void OnSelect(BaseEventData e) { }
+        public void OnUpdateSelected(BaseEventData e) => Updates++;
+        public void OnMove(AxisEventData e) => Moves.Add(e.MoveDir);
+    }
+
+    [Fact]
+    public void The_selected_object_gets_update_selected_every_frame_and_arrow_key_moves()
+    {
+        using var ui = new UiFixture();
+        var nav = ui.Box("Nav", 0, 0, 100, 100).SceneObject.AddComponent<Navigable>();
+        ui.Events.SetSelected(nav.SceneObject);
+        ui.Step(2);
+        ui.Input.PressKey(Key.Left);
+        ui.Step();
+        ui.Step();
+        ui.Input.ReleaseKey(Key.Left);
+        ui.Input.PressKey(Key.Down);
+        ui.Step();
+
+        Assert.Equal(5, nav.Updates);
+        Assert.Equal([MoveDirection.Left, MoveDirection.Down], nav.Moves);
+    }
+
     [Fact]
     public void Selection_moves_to_the_pressed_selectable_and_deselects_the_old_one()
     {
