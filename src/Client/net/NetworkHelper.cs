@@ -25,6 +25,7 @@ namespace ZUND
     /// reconnection until its reply arrives, pushes to a callback of their own, and a reconnect dialog on every close.
     /// Main thread only.
     /// </summary>
+    [Zund.Lua.ExportToLua]
     public class NetworkHelper
     {
         public const string ReconnectTitle = "网络";

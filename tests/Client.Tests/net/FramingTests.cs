@@ -4,7 +4,6 @@ using ZUND;
 
 namespace Client.Tests.Net;
 
-[Collection("FrameworkRegistry")]
 public class FramingTests
 {
     private static byte[] Body(int length) => Enumerable.Range(0, length).Select(i => (byte)(i * 7 + 1)).ToArray();

@@ -6,7 +6,6 @@ using ZUND;
 
 namespace Client.Tests.Net;
 
-[Collection("FrameworkRegistry")]
 public sealed class NetworkChannelHelperTests : IDisposable
 {
     private readonly TestWorld _world = new();
@@ -37,6 +36,17 @@ public sealed class NetworkChannelHelperTests : IDisposable
         Assert.True(_channel.HasHandler(2));
         Assert.True(_channel.HasHandler(4));
         Assert.Equal(1, _world.Events.Count(ChannelClosedEvent.EventId));
+    }
+
+    [Fact]
+    public void Names_are_unique_and_destroying_the_channel_lets_go_of_the_events()
+    {
+        Assert.Throws<FrameworkException>(() => _world.Network.CreateChannel("game", new NetworkChannelHelper()));
+        Assert.True(_world.Network.DestroyChannel("game"));
+        Assert.False(_world.Network.HasChannel("game"));
+        Assert.False(_world.Network.DestroyChannel("game"));
+        Assert.Equal(0, _world.Events.Count(ChannelClosedEvent.EventId));
+        Assert.Null(_helper.Channel);
     }
 
     [Fact]

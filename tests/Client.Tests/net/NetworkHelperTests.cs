@@ -3,7 +3,6 @@ using ZUND;
 
 namespace Client.Tests.Net;
 
-[Collection("FrameworkRegistry")]
 public sealed class NetworkHelperTests : IDisposable
 {
     private sealed class FakeDialog : IReconnectDialog
@@ -273,6 +272,20 @@ public sealed class NetworkHelperTests : IDisposable
         _world.StepUntil(() => _dialog.Opened.Count == 1, frameSeconds: 0.25f, what: "the dialog after missed heartbeats");
         Assert.False(NetworkHelper.IsConnected());
         Assert.True(_world.World.Time.UnscaledTime >= 3f, "two heartbeats went unanswered first");
+    }
+
+    [Theory]
+    [InlineData("short length")]
+    [InlineData("not a server message")]
+    public void A_framing_or_parse_error_closes_the_connection_and_asks_to_reconnect(string fault)
+    {
+        var connection = Start();
+        var bytes = fault == "short length" ? FakeGameServer.Frame(4, []) : FakeGameServer.Frame(4, [0x0A, 0xFF]);
+        if (fault == "short length") bytes[4] = 7;
+        connection.Send(bytes);
+        _world.StepUntil(() => _dialog.Opened.Count == 1, what: "the dialog");
+        Assert.False(NetworkHelper.IsConnected());
+        lock (_log) Assert.Contains(_log, l => l.Contains("DeserializePacketError"));
     }
 
     [Fact]

@@ -114,6 +114,26 @@ public class CanvasTests
     }
 
     [Fact]
+    public void A_canvas_sorting_on_its_own_keeps_the_clip_and_alpha_of_what_encloses_it()
+    {
+        using var ui = new UiFixture();
+        var viewport = ui.Box("Viewport", 100, 100, 200, 100, Grey);
+        viewport.SceneObject.AddComponent<Mask>().ShowMaskGraphic = false;
+        viewport.SceneObject.AddComponent<CanvasGroup>().Alpha = 0.5f;
+        var effect = ui.Box("Effect", 10, 10, 20, 20, Red, viewport.SceneObject);
+        var canvas = effect.SceneObject.AddComponent<Canvas>();
+        canvas.OverrideSorting = true;
+        canvas.SortingOrder = 50;
+        ui.Box("After", 0, 0, 10, 10, Blue);
+
+        ui.Draw();
+        var calls = ui.Renderer.Calls;
+        Assert.Equal([Blue, Red with { A = 0.5f }], calls.Select(c => c.Color));
+        RectLayoutTests.AssertRect(new Rect(110, 600 - 130, 20, 20), calls[1].Rect);
+        RectLayoutTests.AssertRect(new Rect(100, 400, 200, 100), calls[1].Scissor!.Value);
+    }
+
+    [Fact]
     public void Sliced_images_keep_their_corners_and_raw_images_draw_their_uv_rectangle()
     {
         using var ui = new UiFixture();

@@ -8,7 +8,7 @@ public class EventSystemTests
     private sealed class Veto : Component, IRaycastFilter
     {
         public bool Allow;
-        public bool IsRaycastLocationValid(Vector2 screenPoint, object? eventCamera) => Allow;
+        public bool IsRaycastLocationValid(Vector2 screenPoint, Camera? eventCamera) => Allow;
     }
 
     private static (UiFixture Ui, EventRecorder Back, EventRecorder Front) TwoBoxes()
@@ -200,6 +200,33 @@ public class EventSystemTests
         Assert.False(EventDispatch.Execute(child, data, EventDispatch.PointerClick));
         Assert.Same(parent.SceneObject, EventDispatch.ExecuteUpwards(child, data, EventDispatch.PointerClick));
         Assert.Equal(["click"], parent.Events);
+    }
+
+    private sealed class Navigable : Component, ISelectHandler, IUpdateSelectedHandler, IMoveHandler
+    {
+        public int Updates;
+        public List<MoveDirection> Moves { get; } = new();
+        public void OnSelect(BaseEventData e) { }
+        public void OnUpdateSelected(BaseEventData e) => Updates++;
+        public void OnMove(AxisEventData e) => Moves.Add(e.MoveDir);
+    }
+
+    [Fact]
+    public void The_selected_object_gets_update_selected_every_frame_and_arrow_key_moves()
+    {
+        using var ui = new UiFixture();
+        var nav = ui.Box("Nav", 0, 0, 100, 100).SceneObject.AddComponent<Navigable>();
+        ui.Events.SetSelected(nav.SceneObject);
+        ui.Step(2);
+        ui.Input.PressKey(Key.Left);
+        ui.Step();
+        ui.Step();
+        ui.Input.ReleaseKey(Key.Left);
+        ui.Input.PressKey(Key.Down);
+        ui.Step();
+
+        Assert.Equal(5, nav.Updates);
+        Assert.Equal([MoveDirection.Left, MoveDirection.Down], nav.Moves);
     }
 
     [Fact]

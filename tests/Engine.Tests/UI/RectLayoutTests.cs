@@ -86,6 +86,22 @@ public class RectLayoutTests
     }
 
     [Fact]
+    public void A_root_canvas_covers_the_screen_whatever_lies_above_it()
+    {
+        using var ui = new UiFixture();
+        var holder = new SceneObject("Holder", ui.World);
+        holder.Transform.LocalPosition = new Vector3(1000, 1000, 0);
+        holder.Transform.LocalScale = new Vector3(3, 3, 1);
+        ui.CanvasObject.Transform.SetParent(holder.Transform);
+        var box = ui.Box("Box", 10, 20, 30, 40);
+        ui.Canvas.UpdateLayout();
+
+        RectLayoutTests.AssertRect(new Rect(10, 20, 30, 40), box.Rect.ScreenRect);
+        ui.Draw();
+        RectLayoutTests.AssertRect(new Rect(10, 600 - 60, 30, 40), Assert.Single(ui.Renderer.Calls).Rect);
+    }
+
+    [Fact]
     public void Stretch_fills_the_parent()
     {
         using var ui = new UiFixture();

@@ -96,6 +96,19 @@ public class ScrollRectangleTests
     }
 
     [Fact]
+    public void Dragging_an_empty_part_of_a_viewport_with_a_hidden_mask_graphic_scrolls()
+    {
+        var (ui, scroll, content) = List(MovementType.Clamped);
+        using var _ = ui;
+        scroll.GetComponent<Mask>()!.ShowMaskGraphic = false;
+        scroll.Inertia = false;
+        Drag(ui, 200, 250, 300);
+        Assert.Equal(100, content.AnchoredPosition.Y, 3);
+        ui.Draw();
+        Assert.Empty(ui.Renderer.Calls);
+    }
+
+    [Fact]
     public void A_press_stops_the_movement()
     {
         var (ui, scroll, _) = List(MovementType.Elastic);

@@ -70,6 +70,29 @@ public class WidgetTests
     }
 
     [Fact]
+    public void The_open_list_draws_and_takes_hits_above_the_form_it_belongs_to()
+    {
+        using var ui = new UiFixture();
+        var form = ui.Add("Form", size: new Vector2(800, 600));
+        var formCanvas = form.AddComponent<Canvas>();
+        formCanvas.OverrideSorting = true;
+        formCanvas.SortingOrder = 40905;
+        var (dropdown, _) = NewDropdown(ui);
+        dropdown.Transform.SetParent(form.Transform);
+        var above = new SceneObject("Above", ui.World);
+        above.AddComponent<Canvas>().SortingOrder = 40906;
+        dropdown.Show();
+
+        var list = dropdown.Transform.Find(Dropdown.ListName)!.SceneObject.GetComponent<Canvas>()!;
+        Assert.True(list.EffectiveSortingOrder > 40906);
+        ui.Canvas.UpdateLayout();
+        var item = dropdown.Transform.Find(Dropdown.ContentPath + "/Item 1: B")!.SceneObject;
+        var hits = new List<UiRaycastHit>();
+        ui.Events.RaycastAll(item.GetComponent<UiRect>()!.ScreenRect.Center, hits);
+        Assert.Same(item, hits[0].Target);
+    }
+
+    [Fact]
     public void A_click_outside_the_open_list_closes_it_without_a_change()
     {
         using var ui = new UiFixture();

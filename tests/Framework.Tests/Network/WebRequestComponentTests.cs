@@ -7,7 +7,7 @@ using Zund.Framework;
 
 namespace Framework.Tests.Network;
 
-[Collection("FrameworkRegistry")]
+[Collection("FrameworkRegistryCollection")]
 public sealed class WebRequestComponentTests : IDisposable
 {
     private readonly TcpListener _listener = new(IPAddress.Loopback, 0);

@@ -1,3 +1,4 @@
+using Newtonsoft.Json;
 using Zund.Framework;
 
 namespace ZUND
@@ -16,6 +17,26 @@ namespace ZUND
             m_GotoNextProcedure = true;
             m_NextSceneName = "Scene.GameMain";
         }
+
+        /// <summary>
+        /// Sends a test login over a connected game-server channel; the account comes from the settings
+        /// "Setting.TestAccount.Username" and "Setting.TestAccount.Password" only, never from the build.
+        /// </summary>
+        public void TestNetwork()
+        {
+            if (!NetworkHelper.IsConnected()) return;
+            var setting = GameEntry.Setting!;
+            var body = JsonConvert.SerializeObject(new Dictionary<string, string>
+            {
+                ["Username"] = setting.GetString(TestAccountUsername, "") ?? "",
+                ["Password"] = setting.GetString(TestAccountPassword, "") ?? "",
+            });
+            var message = new CSMessage { type = 3, name = "login", uuid = "uuid", skey = "skey", head = "a=b", body = body };
+            NetworkHelper.Send(message, reply => reply.Head.GetValue("a"), null);
+        }
+
+        public const string TestAccountUsername = "Setting.TestAccount.Username";
+        public const string TestAccountPassword = "Setting.TestAccount.Password";
 
         protected override void OnEnter(StateMachine<ProcedureComponent> machine)
         {

@@ -107,14 +107,14 @@ public sealed class Canvas : Component
         rect.Pivot = new Vector2(0.5f);
         rect.SizeDelta = screen / scale;
         rect.AnchoredPosition = new Vector2(position.X, position.Y);
-        if (_laidOutVersion == UiLayout.Version && _laidOutScreen == screen) return;
-        // A pass can change sizes others depend on; a second pass settles them.
-        for (var pass = 0; pass < 2 && _laidOutVersion != UiLayout.Version; pass++)
+        if (_laidOutScreen != screen) _laidOutVersion = -1;
+        // A pass can change sizes that others depend on; passes repeat until nothing changes (a few at most per
+        // frame, so a layout that keeps changing costs a bounded amount and settles over the next frames).
+        for (var pass = 0; pass < 4 && _laidOutVersion != UiLayout.Version; pass++)
         {
             _laidOutVersion = UiLayout.Version;
             UiLayout.Rebuild(rect);
         }
-        _laidOutVersion = UiLayout.Version;
         _laidOutScreen = screen;
     }
 }

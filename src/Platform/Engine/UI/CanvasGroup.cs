@@ -19,7 +19,7 @@ public sealed class CanvasGroup : Component, IRaycastFilter
     /// <summary>Groups above this one do not apply below it.</summary>
     public bool IgnoreParentGroups { get => ignoreParentGroups; set => ignoreParentGroups = value; }
 
-    public bool IsRaycastLocationValid(Vector2 screenPoint, object? eventCamera) => blocksRaycasts;
+    public bool IsRaycastLocationValid(Vector2 screenPoint, Camera? eventCamera) => blocksRaycasts;
 
     /// <summary>The alpha of every group over the object multiplied together.</summary>
     public static float AlphaOf(SceneObject obj)

@@ -190,10 +190,18 @@ public sealed class UiRect : Component
         _writtenAnchorPoint = anchorPoint;
     }
 
+    /// <summary>Own space to screen space: the local matrices up to the root canvas (which ignores what lies above it).</summary>
     internal Matrix4x4 WorldMatrix()
     {
-        for (var t = Transform; t != null; t = t.Parent) t.SceneObject.GetComponent<UiRect>()?.Place();
-        return Transform.LocalToWorld;
+        var m = Matrix4x4.Identity;
+        for (var t = Transform; t != null; t = t.Parent)
+        {
+            var obj = t.SceneObject;
+            obj.GetComponent<UiRect>()?.Place();
+            m *= CanvasWalker.LocalMatrix(t);
+            if (obj.GetComponent<Canvas>() is { Enabled: true } canvas && canvas.IsRootCanvas) break;
+        }
+        return m;
     }
 
     internal static bool ContainsWorldPoint(Vector2 point, in Matrix4x4 world, Vector2 size, Vector2 pivot)

@@ -1,11 +1,163 @@
+using System.Diagnostics;
+
 namespace Zund.Framework;
 
-/// <summary>Downloads. Not built yet: <see cref="AddDownload"/> throws, so nothing downloads and the speed is 0.</summary>
+/// <summary>
+/// Downloads files over HTTP or HTTPS, a few at a time, in the order they were added. Each download writes
+/// "path.download" and moves it to its path when complete; one that fails keeps its partial file, and adding it
+/// again resumes from there. Start, update, success and failure are raised as events on the main thread.
+/// </summary>
 public sealed class DownloadComponent : FrameworkComponent
 {
-    /// <summary>Bytes per second over the running downloads.</summary>
-    public float CurrentSpeed => 0f;
+    private static readonly HttpClient s_Client = new(new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.FromMinutes(5) })
+    {
+        Timeout = Timeout.InfiniteTimeSpan,
+    };
 
+    private readonly Queue<DownloadTask> _waiting = new();
+    private readonly List<DownloadTask> _running = new();
+    private readonly DownloadSpeedMeter _speed = new();
+    private readonly EventObserver _eventObserver = new();
+    private int _nextSerialId;
+
+    /// <summary>Downloads that run at the same time.</summary>
+    public int MaxConcurrentDownloads { get; set; } = 3;
+
+    /// <summary>A download that receives nothing for this long fails.</summary>
+    public float TimeoutSeconds { get; set; } = 30f;
+
+    public int WaitingCount => _waiting.Count;
+    public int ActiveCount => _running.Count;
+
+    /// <summary>Bytes per second received over the last second, by every download together.</summary>
+    public float CurrentSpeed => _speed.SpeedAt(Now);
+
+    /// <summary>Adds a download of <paramref name="downloadUri"/> (http or https) into the file <paramref name="downloadPath"/>; returns its serial id.</summary>
     public int AddDownload(string downloadPath, string downloadUri, object? userData = null) =>
-        throw new NotSupportedException($"'{downloadUri}' cannot be downloaded: downloads are not built yet.");
+        AddDownload(downloadPath, downloadUri, userData, _eventObserver);
+
+    internal int AddDownload(string downloadPath, string downloadUri, object? userData, IDownloadObserver observer)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(downloadPath);
+        ArgumentException.ThrowIfNullOrEmpty(downloadUri);
+        if (!Path.IsPathFullyQualified(downloadPath)) throw new ArgumentException($"Download path '{downloadPath}' must be a full path.", nameof(downloadPath));
+        if (!Uri.TryCreate(downloadUri, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+            throw new ArgumentException($"Download address '{downloadUri}' is not an http or https address.", nameof(downloadUri));
+        var path = Path.GetFullPath(downloadPath);
+        if (_waiting.Concat(_running).Any(t => t.DownloadPath == path))
+            throw new FrameworkException($"'{path}' is already being downloaded.");
+        var task = new DownloadTask(++_nextSerialId, path, uri, userData, observer);
+        _waiting.Enqueue(task);
+        return task.SerialId;
+    }
+
+    /// <summary>Stops a download; it raises no further event and its partial file is kept.</summary>
+    public bool RemoveDownload(int serialId)
+    {
+        var running = _running.Find(t => t.SerialId == serialId);
+        if (running != null)
+        {
+            running.Abort();
+            _running.Remove(running);
+            return true;
+        }
+        var count = _waiting.Count;
+        var kept = _waiting.Where(t => t.SerialId != serialId).ToArray();
+        _waiting.Clear();
+        foreach (var t in kept) _waiting.Enqueue(t);
+        return kept.Length != count;
+    }
+
+    protected override void Update()
+    {
+        var now = Now;
+        for (var i = 0; i < _running.Count; i++)
+        {
+            var task = _running[i];
+            var done = task.IsDone;
+            var length = task.CurrentLength;
+            if (length != task.ReportedLength)
+            {
+                _speed.Add(now, length - task.ReportedLength);
+                task.ReportedLength = length;
+                Notify(task, o => o.OnUpdate(task));
+            }
+            if (!done) continue;
+            _running.RemoveAt(i--);
+            var error = task.ErrorMessage;
+            if (error == null) Notify(task, o => o.OnSuccess(task));
+            else Notify(task, o => o.OnFailure(task, error));
+        }
+        while (_running.Count < Math.Max(1, MaxConcurrentDownloads) && _waiting.TryDequeue(out var next))
+        {
+            next.Begin(s_Client, TimeSpan.FromSeconds(TimeoutSeconds));
+            _running.Add(next);
+            Notify(next, o => o.OnStart(next));
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        foreach (var t in _running) t.Abort();
+        _running.Clear();
+        _waiting.Clear();
+        base.OnDestroy();
+    }
+
+    private static double Now => Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency;
+
+    private static void Notify(DownloadTask task, Action<IDownloadObserver> call)
+    {
+        try
+        {
+            call(task.Observer);
+        }
+        catch (Exception e)
+        {
+            Zund.Engine.Log.Error($"Download of '{task.DownloadUri}': a handler failed: {e}");
+        }
+    }
+
+    /// <summary>Raises the download events for downloads added from outside the framework.</summary>
+    private sealed class EventObserver : IDownloadObserver
+    {
+        public void OnStart(DownloadTask task)
+        {
+            var e = ReferencePool.Acquire<DownloadStartEventArgs>();
+            (e.SerialId, e.DownloadPath, e.DownloadUri, e.CurrentLength, e.UserData) = (task.SerialId, task.DownloadPath, task.DownloadUri.AbsoluteUri, task.CurrentLength, task.UserData);
+            Fire(e);
+        }
+
+        public void OnUpdate(DownloadTask task)
+        {
+            var e = ReferencePool.Acquire<DownloadUpdateEventArgs>();
+            (e.SerialId, e.DownloadPath, e.DownloadUri, e.CurrentLength, e.UserData) = (task.SerialId, task.DownloadPath, task.DownloadUri.AbsoluteUri, task.ReportedLength, task.UserData);
+            Fire(e);
+        }
+
+        public void OnSuccess(DownloadTask task)
+        {
+            var e = ReferencePool.Acquire<DownloadSuccessEventArgs>();
+            (e.SerialId, e.DownloadPath, e.DownloadUri, e.CurrentLength, e.UserData) = (task.SerialId, task.DownloadPath, task.DownloadUri.AbsoluteUri, task.ReportedLength, task.UserData);
+            Fire(e);
+        }
+
+        public void OnFailure(DownloadTask task, string errorMessage)
+        {
+            var e = ReferencePool.Acquire<DownloadFailureEventArgs>();
+            (e.SerialId, e.DownloadPath, e.DownloadUri, e.ErrorMessage, e.UserData) = (task.SerialId, task.DownloadPath, task.DownloadUri.AbsoluteUri, errorMessage, task.UserData);
+            Fire(e);
+        }
+
+        private static void Fire(FrameworkEventArgs e)
+        {
+            var events = FrameworkRegistry.GetComponent<EventComponent>();
+            if (events == null)
+            {
+                ReferencePool.Release(e);
+                throw new FrameworkException("The download component needs the event component to report downloads.");
+            }
+            events.Fire(null, e);
+        }
+    }
 }

@@ -1,19 +1,36 @@
+using System.Diagnostics;
 using Zund.Engine;
 
 namespace Zund.Framework;
 
 /// <summary>
-/// Loads assets by name. In editor resource mode (<see cref="BaseComponent.EditorResourceMode"/>) assets are files
-/// of the project folder, loaded asynchronously in priority order. Package and updatable modes are not built yet:
-/// their operations fail with a <see cref="FrameworkException"/> that says so.
+/// Loads assets by name, in three modes. Editor resource mode (<see cref="BaseComponent.EditorResourceMode"/>):
+/// files of the project folder. Package: bundles of the read-only folder, after <see cref="InitResources"/>.
+/// Updatable (and updatable while playing): the version list and resources are brought up to date into the
+/// read-write folder (<see cref="CheckVersionList"/>, <see cref="UpdateVersionList"/>, <see cref="CheckResources"/>,
+/// <see cref="UpdateResources"/>), and assets are read from whichever folder holds the listed file.
 /// </summary>
 public sealed class ResourceComponent : FrameworkComponent
 {
     public const int DefaultPriority = 0;
+    public const string BytesFileExtension = ".dat";
 
-    private readonly EditorAssetLoader _editorLoader;
+    private readonly AssetLoadQueue _queue = new();
+    private readonly Queue<BytesLoad> _bytesLoads = new();
+    private readonly Dictionary<(string, string?), ResourceInfo> _readWriteEntries = new();
+    private ProjectFolderSource? _projectSource;
+    private BundleSource? _bundleSource;
+    private ResourceList? _versionList;
+    private int? _latestInternalResourceVersion;
+    private Dictionary<ResourceInfo, string>? _readyFiles;
+    private List<ResourceInfo>? _toUpdate;
+    private ResourceUpdater? _updater;
+    private UpdateResourcesCompleteCallback? _updateComplete;
+    private bool _versionListUpdating;
+    private string? _readOnlyPath;
+    private string? _readWritePath;
 
-    public ResourceComponent() => _editorLoader = new EditorAssetLoader();
+    public ResourceComponent() => AssetResolver = new ResourceAssetResolver(this);
 
     /// <summary>The mode used outside editor resource mode.</summary>
     public ResourceMode ResourceMode { get; set; } = ResourceMode.Unspecified;
@@ -23,15 +40,29 @@ public sealed class ResourceComponent : FrameworkComponent
     /// <summary>The folder that holds "Assets/..." in editor resource mode.</summary>
     public string? EditorProjectFolder
     {
-        get => _editorLoader.ProjectFolder;
-        set => _editorLoader.ProjectFolder = value;
+        get => _projectSource?.ProjectFolder;
+        set => _projectSource = value == null ? null : new ProjectFolderSource(value);
     }
 
-    /// <summary>Asset files read at the same time in editor resource mode.</summary>
+    /// <summary>The resources shipped with the application; by default the engine's read-only folder.</summary>
+    public string ReadOnlyPath
+    {
+        get => _readOnlyPath ?? AppEnvironment.Current.ReadOnlyPath;
+        set => _readOnlyPath = Path.GetFullPath(value);
+    }
+
+    /// <summary>Where downloaded resources are kept; by default the engine's user data folder.</summary>
+    public string ReadWritePath
+    {
+        get => _readWritePath ?? AppEnvironment.Current.PersistentDataPath;
+        set => _readWritePath = Path.GetFullPath(value);
+    }
+
+    /// <summary>Files read at the same time.</summary>
     public int MaxConcurrentReads
     {
-        get => _editorLoader.MaxConcurrentReads;
-        set => _editorLoader.MaxConcurrentReads = value;
+        get => _queue.MaxConcurrentReads;
+        set => _queue.MaxConcurrentReads = value;
     }
 
     /// <summary>
@@ -40,24 +71,138 @@ public sealed class ResourceComponent : FrameworkComponent
     /// </summary>
     public AssetLoaders AssetLoaders
     {
-        get => _editorLoader.Loaders;
-        set => _editorLoader.Loaders = value ?? throw new ArgumentNullException(nameof(value));
+        get => _queue.Loaders;
+        set => _queue.Loaders = value ?? throw new ArgumentNullException(nameof(value));
     }
 
-    /// <summary>The resource variant in use, such as "zh-cn"; null for none.</summary>
+    /// <summary>Loads assets at once, for references inside template and scene files, in the current mode.</summary>
+    public IAssetResolver AssetResolver { get; }
+
+    /// <summary>The resource variant in use, such as "zh-cn"; null for none. Set it before resources are initialised or checked.</summary>
     public string? CurrentVariant { get; set; }
 
-    /// <summary>Address prefix of resource downloads, given by the version check.</summary>
+    /// <summary>Address prefix of resource downloads, given by the version check (http or https).</summary>
     public string? UpdatePrefixUri { get; set; }
 
-    /// <summary>The resources of the build and the resource of each asset; filled when package or updatable resources are initialised.</summary>
-    public ResourceList? ResourceList { get; set; }
+    /// <summary>Tries after the first that a resource download gets before the update gives it up.</summary>
+    public int UpdateRetryCount { get; set; } = 3;
 
-    /// <summary>Loads waiting to begin (editor resource mode).</summary>
-    public int WaitingLoadCount => _editorLoader.WaitingCount;
+    /// <summary>The resources and the resource of each asset: the package list once initialised, the version list once checked.</summary>
+    public ResourceList? ResourceList { get; private set; }
 
-    /// <summary>Loads begun and not yet delivered (editor resource mode).</summary>
-    public int ActiveLoadCount => _editorLoader.ReadingCount;
+    /// <summary>Loads waiting to begin.</summary>
+    public int WaitingLoadCount => _queue.WaitingCount;
+
+    /// <summary>Loads begun and not yet delivered.</summary>
+    public int ActiveLoadCount => _queue.ReadingCount;
+
+    /// <summary>Resources the last check found changed and not yet updated.</summary>
+    public int UpdateWaitingCount => _toUpdate?.Count ?? 0;
+
+    public bool IsUpdatingResources => _updater != null;
+
+    /// <summary>Package mode: reads the package list of the read-only folder; assets can be loaded once the callback has been called (at once).</summary>
+    public void InitResources(InitResourcesCompleteCallback initResourcesCompleteCallback)
+    {
+        ArgumentNullException.ThrowIfNull(initResourcesCompleteCallback);
+        if (EditorResourceMode || ResourceMode != ResourceMode.Package)
+            throw new FrameworkException($"InitResources is for package resource mode (the mode is {DescribeMode()}).");
+        var path = Path.Combine(ReadOnlyPath, ResourceListFile.PackageListFileName);
+        ResourceList list;
+        try
+        {
+            list = ResourceListFile.Read(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new FrameworkException($"The package list '{path}' could not be read: {e.Message}");
+        }
+        var files = new Dictionary<ResourceInfo, string>();
+        foreach (var resource in list.Resources)
+        {
+            if (resource.Variant != null && resource.Variant != CurrentVariant) continue;
+            files[resource] = SafePath.Combine(ReadOnlyPath, resource.FileName)!;
+        }
+        ResourceList = list;
+        _bundleSource = new BundleSource(list, CurrentVariant, files);
+        initResourcesCompleteCallback();
+    }
+
+    /// <summary>
+    /// Whether the version list must be downloaded: it need not when the read-write folder holds a readable version
+    /// list of <paramref name="latestInternalResourceVersion"/> (that list is then the one checked against).
+    /// </summary>
+    public CheckVersionListResult CheckVersionList(int latestInternalResourceVersion)
+    {
+        RequireUpdatableMode("CheckVersionList");
+        _latestInternalResourceVersion = latestInternalResourceVersion;
+        var local = ResourceCheck.ReadOptionalList(Path.Combine(ReadWritePath, ResourceListFile.VersionListFileName));
+        if (local == null || local.InternalResourceVersion != latestInternalResourceVersion) return CheckVersionListResult.NeedUpdate;
+        _versionList = local;
+        return CheckVersionListResult.Updated;
+    }
+
+    /// <summary>
+    /// Downloads "VersionList.{hash code}.json" from the update prefix, checks it against the four numbers of the
+    /// version check (and its resource version against the one given to <see cref="CheckVersionList"/>) and keeps
+    /// it in the read-write folder. One of the callbacks is called on a later frame.
+    /// </summary>
+    public void UpdateVersionList(int versionListLength, int versionListHashCode, int versionListCompressedLength, int versionListCompressedHashCode,
+        UpdateVersionListCallbacks updateVersionListCallbacks)
+    {
+        ArgumentNullException.ThrowIfNull(updateVersionListCallbacks);
+        RequireUpdatableMode("UpdateVersionList");
+        if (_versionListUpdating) throw new FrameworkException("UpdateVersionList: the version list is already being updated.");
+        var prefix = RequirePrefix("UpdateVersionList");
+        var update = new VersionListUpdate(this, prefix, ReadWritePath, versionListLength, versionListHashCode, versionListCompressedLength,
+            versionListCompressedHashCode, _latestInternalResourceVersion, updateVersionListCallbacks);
+        Downloads.AddDownload(update.ReceivedPath, update.Uri, null, update);
+        _versionListUpdating = true;
+    }
+
+    /// <summary>
+    /// Compares the version list with the read-only and read-write folders (see <see cref="ResourceCheck"/>) and
+    /// calls back at once with the number of resources to update and their total lengths.
+    /// </summary>
+    public void CheckResources(CheckResourcesCompleteCallback checkResourcesCompleteCallback)
+    {
+        ArgumentNullException.ThrowIfNull(checkResourcesCompleteCallback);
+        RequireUpdatableMode("CheckResources");
+        if (_updater != null) throw new FrameworkException("CheckResources: resources are being updated.");
+        var versionList = _versionList ?? throw new FrameworkException(
+            "CheckResources: there is no version list: CheckVersionList must answer Updated, or UpdateVersionList succeed, first.");
+        var check = ResourceCheck.Run(versionList, CurrentVariant, ReadOnlyPath, ReadWritePath);
+        _readWriteEntries.Clear();
+        foreach (var entry in check.ReadWriteKept) _readWriteEntries[(entry.Name, entry.Variant)] = entry;
+        if (check.RemovedCount > 0) WriteReadWriteList();
+        ResourceList = versionList;
+        _readyFiles = check.ReadyFiles;
+        _toUpdate = check.ToUpdate;
+        _bundleSource = new BundleSource(versionList, CurrentVariant, new Dictionary<ResourceInfo, string>(_readyFiles));
+        checkResourcesCompleteCallback(0, check.RemovedCount, check.ToUpdate.Count, check.UpdateTotalLength, check.UpdateTotalCompressedLength);
+    }
+
+    /// <summary>
+    /// Downloads every resource the last check found changed, raising the resource update events; the callback
+    /// (and, on success, <see cref="ResourceUpdateAllCompleteEventArgs"/>) comes when every resource has succeeded or
+    /// failed its last try. After a failure, calling again updates what is still missing.
+    /// </summary>
+    public void UpdateResources(UpdateResourcesCompleteCallback updateResourcesCompleteCallback)
+    {
+        ArgumentNullException.ThrowIfNull(updateResourcesCompleteCallback);
+        RequireUpdatableMode("UpdateResources");
+        if (_updater != null) throw new FrameworkException("UpdateResources: resources are already being updated.");
+        var toUpdate = _toUpdate ?? throw new FrameworkException("UpdateResources: CheckResources must run first.");
+        _updateComplete = updateResourcesCompleteCallback;
+        if (toUpdate.Count == 0)
+        {
+            OnUpdateFinished(true);
+            return;
+        }
+        var prefix = RequirePrefix("UpdateResources");
+        _updater = new ResourceUpdater(this, Downloads, prefix, ReadWritePath, UpdateRetryCount);
+        _updater.Start(toUpdate.ToArray());
+    }
 
     public void LoadAsset(string assetName, AssetLoadCallbacks callbacks, object? userData = null) =>
         LoadAsset(assetName, DefaultPriority, callbacks, userData);
@@ -77,27 +222,41 @@ public sealed class ResourceComponent : FrameworkComponent
         ArgumentNullException.ThrowIfNull(callbacks);
         if (!typeof(Asset).IsAssignableFrom(assetType))
             throw new ArgumentException($"Asset '{assetName}': {assetType.FullName} is not an asset type.", nameof(assetType));
-        RequireEditorMode($"LoadAsset('{assetName}')");
-        _editorLoader.Enqueue(assetName, assetType, priority, callbacks, userData);
+        _queue.Enqueue(RequireSource($"LoadAsset('{assetName}')"), assetName, assetType, priority, callbacks, userData);
     }
 
     public bool HasAsset(string assetName)
     {
         ArgumentNullException.ThrowIfNull(assetName);
-        RequireEditorMode($"HasAsset('{assetName}')");
-        return _editorLoader.HasAsset(assetName);
+        return RequireSource($"HasAsset('{assetName}')").Has(assetName);
     }
 
     /// <summary>
-    /// Reads the file <paramref name="fileName"/> + ".dat" of the resource folders. In editor resource mode it does
-    /// nothing (the scripts are read from the project folder instead).
+    /// Reads the file <paramref name="fileName"/> + ".dat": in updatable modes from the read-write folder and, when
+    /// that fails, from the read-only folder; in package mode from the read-only folder. One of the callbacks is
+    /// called on a later frame with the file's address. In editor resource mode, or with no mode, it does nothing.
+    /// A name that leads out of the folder fails.
     /// </summary>
     public void LoadBytes(string fileName, BytesLoadCallbacks callbacks, object? userData = null)
     {
         ArgumentNullException.ThrowIfNull(fileName);
         ArgumentNullException.ThrowIfNull(callbacks);
         if (EditorResourceMode) return;
-        throw NotBuilt($"LoadBytes('{fileName}')");
+        string[] folders;
+        switch (ResourceMode)
+        {
+            case ResourceMode.Package:
+                folders = [ReadOnlyPath];
+                break;
+            case ResourceMode.Updatable or ResourceMode.UpdatableWhilePlaying:
+                folders = [ReadWritePath, ReadOnlyPath];
+                break;
+            default:
+                Log.Warning($"LoadBytes('{fileName}') does nothing: no resource mode is set and editor resource mode is off.");
+                return;
+        }
+        var relative = fileName + BytesFileExtension;
+        _bytesLoads.Enqueue(new BytesLoad(relative, callbacks, userData, Task.Run(() => ReadBytes(folders, relative))));
     }
 
     /// <summary>
@@ -121,19 +280,141 @@ public sealed class ResourceComponent : FrameworkComponent
 
     protected override void Update()
     {
-        _editorLoader.Tick();
+        _queue.Tick();
+        while (_bytesLoads.Count > 0 && _bytesLoads.Peek().Read.IsCompleted) Deliver(_bytesLoads.Dequeue());
+    }
+
+    internal void FireNow(FrameworkEventArgs e)
+    {
+        var events = FrameworkRegistry.GetComponent<EventComponent>();
+        if (events == null)
+        {
+            ReferencePool.Release(e);
+            throw new FrameworkException("The resource component needs the event component to report resource updates.");
+        }
+        events.FireNow(this, e);
+    }
+
+    internal void OnVersionListUpdateEnded(ResourceList? list)
+    {
+        _versionListUpdating = false;
+        if (list != null) _versionList = list;
+    }
+
+    internal void OnResourceUpdated(ResourceInfo resource, string file)
+    {
+        _readWriteEntries[(resource.Name, resource.Variant)] = resource;
+        WriteReadWriteList();
+        _readyFiles![resource] = file;
+        _toUpdate!.Remove(resource);
+    }
+
+    internal void OnUpdateFinished(bool result)
+    {
+        _updater = null;
+        _bundleSource = new BundleSource(ResourceList!, CurrentVariant, new Dictionary<ResourceInfo, string>(_readyFiles!));
+        var complete = _updateComplete!;
+        _updateComplete = null;
+        if (result) FireNow(ReferencePool.Acquire<ResourceUpdateAllCompleteEventArgs>());
+        complete(result);
+    }
+
+    /// <summary>The prefix and a file name under it, with one '/' between them.</summary>
+    internal static string JoinUri(string prefix, string fileName) => prefix.EndsWith('/') ? prefix + fileName : prefix + "/" + fileName;
+
+    private void WriteReadWriteList()
+    {
+        var list = new ResourceList();
+        foreach (var entry in _readWriteEntries.Values) list.AddResource(entry);
+        ResourceListFile.Write(Path.Combine(ReadWritePath, ResourceListFile.ReadWriteListFileName), list);
+    }
+
+    private static (byte[]? Bytes, string FileUri, string Error) ReadBytes(string[] folders, string relative)
+    {
+        var errors = new List<string>();
+        var lastUri = relative;
+        foreach (var folder in folders)
+        {
+            var path = SafePath.Combine(folder, relative);
+            if (path == null) return (null, relative, $"File name '{relative}' is not a path inside the resource folder.");
+            lastUri = new Uri(path).AbsoluteUri;
+            try
+            {
+                return (File.ReadAllBytes(path), lastUri, "");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                errors.Add($"'{lastUri}': {e.Message}");
+            }
+        }
+        return (null, lastUri, $"File '{relative}' could not be read: {string.Join("; ", errors)}");
+    }
+
+    private static void Deliver(BytesLoad load)
+    {
+        var (bytes, fileUri, error) = load.Read.IsCompletedSuccessfully
+            ? load.Read.Result
+            : (null, load.FileName, $"File '{load.FileName}' could not be read: {load.Read.Exception?.GetBaseException().Message}");
+        try
+        {
+            if (bytes != null) load.Callbacks.Success(fileUri, bytes, (float)Stopwatch.GetElapsedTime(load.StartTimestamp).TotalSeconds, load.UserData);
+            else load.Callbacks.Failure(fileUri, error, load.UserData);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"File '{load.FileName}': the load callback failed: {e}");
+        }
     }
 
     private static BaseComponent Base =>
         FrameworkRegistry.GetComponent<BaseComponent>()
         ?? throw new FrameworkException("The resource component needs the base component (editor resource mode flag).");
 
-    private void RequireEditorMode(string operation)
+    private DownloadComponent Downloads =>
+        FrameworkRegistry.GetComponent<DownloadComponent>()
+        ?? throw new FrameworkException("Updatable resources need the download component.");
+
+    private IAssetSource RequireSource(string operation)
     {
-        if (!EditorResourceMode) throw NotBuilt(operation);
+        if (EditorResourceMode)
+            return _projectSource ?? throw new FrameworkException($"{operation}: editor resource mode needs the project folder: set ResourceComponent.EditorProjectFolder.");
+        return ResourceMode switch
+        {
+            ResourceMode.Unspecified => throw new FrameworkException($"{operation}: no resource mode is set and editor resource mode is off."),
+            ResourceMode.Package => _bundleSource ?? throw new FrameworkException($"{operation}: package resources are not initialised: call InitResources first."),
+            _ => _bundleSource ?? throw new FrameworkException($"{operation}: updatable resources are not checked yet: call CheckResources first."),
+        };
     }
 
-    private FrameworkException NotBuilt(string operation) => ResourceMode == ResourceMode.Unspecified
-        ? new FrameworkException($"{operation}: no resource mode is set and editor resource mode is off.")
-        : new FrameworkException($"{operation}: resource mode {ResourceMode} is not implemented yet; only editor resource mode loads assets.");
+    private void RequireUpdatableMode(string operation)
+    {
+        if (EditorResourceMode || ResourceMode is not (ResourceMode.Updatable or ResourceMode.UpdatableWhilePlaying))
+            throw new FrameworkException($"{operation} is for updatable resource modes (the mode is {DescribeMode()}).");
+    }
+
+    private string RequirePrefix(string operation)
+    {
+        var prefix = UpdatePrefixUri;
+        if (string.IsNullOrEmpty(prefix) || !Uri.TryCreate(prefix, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+            throw new FrameworkException($"{operation}: the update prefix '{prefix}' is not an http or https address.");
+        return prefix;
+    }
+
+    private string DescribeMode() => EditorResourceMode ? "editor resource mode" : ResourceMode.ToString();
+
+    private sealed record BytesLoad(string FileName, BytesLoadCallbacks Callbacks, object? UserData, Task<(byte[]? Bytes, string FileUri, string Error)> Read)
+    {
+        public long StartTimestamp { get; } = Stopwatch.GetTimestamp();
+    }
+
+    /// <summary>Synchronous loads through the current mode's source, for references inside template and scene files.</summary>
+    private sealed class ResourceAssetResolver(ResourceComponent owner) : IAssetResolver
+    {
+        public Asset LoadAsset(string assetPath, Type assetType)
+        {
+            var read = owner.RequireSource($"LoadAsset('{assetPath}')").Read(assetPath);
+            var (asset, _, message) = owner._queue.Make(assetPath, assetType, read);
+            return asset ?? throw new FileNotFoundException(message, assetPath);
+        }
+    }
 }

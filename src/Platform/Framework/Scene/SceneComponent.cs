@@ -1,9 +1,12 @@
+using Zund.Engine;
+
 namespace Zund.Framework;
 
 /// <summary>
 /// Loads scenes additively by asset name and unloads them, keeping which are loaded, loading and unloading, and
 /// fires the load success, failure, update and dependency events and the unload events with the caller's user data.
-/// The loading itself is done by the installed <see cref="ISceneLoader"/>.
+/// The loading itself is done by the installed <see cref="ISceneLoader"/>, by default a <see cref="SceneFileLoader"/>
+/// reading the engine's scene files through the resource component.
 /// </summary>
 public sealed class SceneComponent : FrameworkComponent
 {
@@ -11,7 +14,12 @@ public sealed class SceneComponent : FrameworkComponent
     private readonly HashSet<string> _loading = new(StringComparer.Ordinal);
     private readonly HashSet<string> _unloading = new(StringComparer.Ordinal);
 
+    public SceneComponent() => SceneLoader = new SceneFileLoader(this);
+
     public ISceneLoader? SceneLoader { get; set; }
+
+    /// <summary>The component types scene files may name; the host registers its own.</summary>
+    public ComponentTypeRegistry ComponentTypes { get; set; } = ComponentTypeRegistry.CreateWithEngineTypes();
 
     public bool SceneIsLoaded(string sceneAssetName) => _loaded.Contains(sceneAssetName);
     public bool SceneIsLoading(string sceneAssetName) => _loading.Contains(sceneAssetName);

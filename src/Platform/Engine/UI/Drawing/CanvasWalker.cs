@@ -153,7 +153,8 @@ internal sealed class CanvasWalker
         }
         var world = first ? LocalMatrix(t) : LocalMatrix(t) * parentWorld;
 
-        if (graphic != null && (mask == null || mask.ShowMaskGraphic) && (!_raycastOnly || (raycastable && graphic.RaycastTarget)))
+        // A mask's hidden graphic is not drawn but still takes hits (dragging an empty part of a list scrolls it).
+        if (graphic != null && (_raycastOnly ? raycastable && graphic.RaycastTarget : mask == null || mask.ShowMaskGraphic))
         {
             if (!hasClip || clip.Overlaps(Bounds(world, size, pivot)))
                 _visitor.Graphic(graphic, world, size, pivot, alpha, _sortingOrder);

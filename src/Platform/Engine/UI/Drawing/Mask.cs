@@ -13,7 +13,7 @@ public sealed class Mask : Component, IRaycastFilter
     /// <summary>Whether the graphic on the mask's own object is drawn.</summary>
     public bool ShowMaskGraphic { get => showMaskGraphic; set => showMaskGraphic = value; }
 
-    public bool IsRaycastLocationValid(Vector2 screenPoint, object? eventCamera)
+    public bool IsRaycastLocationValid(Vector2 screenPoint, Camera? eventCamera)
     {
         var rect = GetComponent<UiRect>();
         return rect == null || rect.ContainsWorldPoint(screenPoint);

@@ -21,8 +21,8 @@ public interface IMoveHandler : IUiEventHandler { void OnMove(AxisEventData even
 /// <summary>Lets a component veto pointer hits on its object and the objects under it.</summary>
 public interface IRaycastFilter
 {
-    /// <summary>False makes the point miss. <paramref name="screenPoint"/> is in screen pixels, y up; the camera is none for overlay canvases.</summary>
-    bool IsRaycastLocationValid(System.Numerics.Vector2 screenPoint, object? eventCamera);
+    /// <summary>False makes the point miss. <paramref name="screenPoint"/> is in screen pixels, y up; the camera is none for screen-overlay canvases.</summary>
+    bool IsRaycastLocationValid(System.Numerics.Vector2 screenPoint, Camera? eventCamera);
 }
 
 /// <summary>Told when a press lands on an object that could be dragged, before any drag starts (a scrolled list stops moving).</summary>

@@ -99,7 +99,8 @@ public class Dropdown : Selectable, IPointerClickHandler
     {
         if (IsExpanded || !IsInteractable() || GetComponent<UiRect>() is null) return;
         var canvas = FindRootCanvas();
-        var rootOrder = canvas?.EffectiveSortingOrder ?? 0;
+        // Above the canvas the dropdown draws on, however high that one sorts.
+        var baseOrder = SceneObject.GetComponentInParent<Canvas>()?.EffectiveSortingOrder ?? 0;
 
         if (canvas != null)
         {
@@ -107,7 +108,7 @@ public class Dropdown : Selectable, IPointerClickHandler
             _blocker.GetComponent<UiRect>()!.Stretch();
             var blockerCanvas = _blocker.AddComponent<Canvas>();
             blockerCanvas.OverrideSorting = true;
-            blockerCanvas.SortingOrder = rootOrder + ListSortingOrder - 1;
+            blockerCanvas.SortingOrder = baseOrder + ListSortingOrder - 1;
             _blocker.AddComponent<UiRaycaster>();
             _blocker.AddComponent<Image>().Color = Color.Clear;
             _blocker.AddComponent<Button>().OnClick.AddListener(Hide);
@@ -121,7 +122,7 @@ public class Dropdown : Selectable, IPointerClickHandler
         listRect.SizeDelta = new Vector2(0f, MathF.Min(listHeight, itemHeight * options.Count));
         var listCanvas = _list.AddComponent<Canvas>();
         listCanvas.OverrideSorting = true;
-        listCanvas.SortingOrder = rootOrder + ListSortingOrder;
+        listCanvas.SortingOrder = baseOrder + ListSortingOrder;
         _list.AddComponent<UiRaycaster>();
         _list.AddComponent<Image>().Color = listColor;
 

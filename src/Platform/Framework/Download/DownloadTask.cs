@@ -1,0 +1,121 @@
+using System.Net;
+using System.Net.Http.Headers;
+
+namespace Zund.Framework;
+
+/// <summary>Told about one download, on the main thread, by the download component.</summary>
+internal interface IDownloadObserver
+{
+    void OnStart(DownloadTask task);
+    void OnUpdate(DownloadTask task);
+    void OnSuccess(DownloadTask task);
+    void OnFailure(DownloadTask task, string errorMessage);
+}
+
+/// <summary>
+/// One HTTP download into a file, run in the background. The bytes go to <see cref="PartialPath"/>; a partial file
+/// left by an earlier try is resumed with a range request, and the finished file is moved to <see cref="DownloadPath"/>.
+/// </summary>
+internal sealed class DownloadTask
+{
+    private const int ChunkSize = 64 * 1024;
+    public const string PartialSuffix = ".download";
+
+    private readonly CancellationTokenSource _abort = new();
+    private long _receivedLength;
+    private Task<string?>? _run;
+
+    public DownloadTask(int serialId, string downloadPath, Uri downloadUri, object? userData, IDownloadObserver observer)
+    {
+        SerialId = serialId;
+        DownloadPath = downloadPath;
+        DownloadUri = downloadUri;
+        UserData = userData;
+        Observer = observer;
+    }
+
+    public int SerialId { get; }
+    public string DownloadPath { get; }
+    public Uri DownloadUri { get; }
+    public object? UserData { get; }
+    public IDownloadObserver Observer { get; }
+    public string PartialPath => DownloadPath + PartialSuffix;
+
+    /// <summary>Bytes in the file so far, including what an earlier try left.</summary>
+    public long CurrentLength => Interlocked.Read(ref _receivedLength);
+
+    /// <summary>The length last told to the observer (main thread).</summary>
+    public long ReportedLength { get; set; }
+
+    public bool IsStarted => _run != null;
+    public bool IsDone => _run is { IsCompleted: true };
+
+    /// <summary>Null when the download succeeded, else why it failed; valid once <see cref="IsDone"/>.</summary>
+    public string? ErrorMessage => _run!.IsCompletedSuccessfully ? _run.Result : $"Download of '{DownloadUri}' failed: {_run.Exception?.GetBaseException().Message}";
+
+    public void Begin(HttpClient client, TimeSpan idleTimeout)
+    {
+        var existing = File.Exists(PartialPath) ? new FileInfo(PartialPath).Length : 0;
+        _receivedLength = existing;
+        ReportedLength = existing;
+        _run = Task.Run(() => RunAsync(client, existing, idleTimeout));
+    }
+
+    public void Abort() => _abort.Cancel();
+
+    private async Task<string?> RunAsync(HttpClient client, long existing, TimeSpan idleTimeout)
+    {
+        using var idle = CancellationTokenSource.CreateLinkedTokenSource(_abort.Token);
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(DownloadPath)!);
+            idle.CancelAfter(idleTimeout);
+            using var request = new HttpRequestMessage(HttpMethod.Get, DownloadUri);
+            if (existing > 0) request.Headers.Range = new RangeHeaderValue(existing, null);
+            using var response = await client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, idle.Token).ConfigureAwait(false);
+
+            bool append;
+            if (response.StatusCode == HttpStatusCode.PartialContent && existing > 0 && response.Content.Headers.ContentRange?.From == existing)
+                append = true;
+            else if (response.StatusCode == HttpStatusCode.OK)
+                append = false;
+            else if (response.StatusCode == HttpStatusCode.RequestedRangeNotSatisfiable)
+            {
+                // What was kept does not fit the file the server has now: start again on the next try.
+                File.Delete(PartialPath);
+                return $"Download of '{DownloadUri}': the server could not resume at byte {existing}; the partial file was discarded.";
+            }
+            else
+                return $"Download of '{DownloadUri}' failed: HTTP {(int)response.StatusCode} {response.ReasonPhrase}.";
+
+            if (!append) Interlocked.Exchange(ref _receivedLength, 0);
+            await using (var body = await response.Content.ReadAsStreamAsync(idle.Token).ConfigureAwait(false))
+            await using (var file = new FileStream(PartialPath, append ? FileMode.Append : FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                var buffer = new byte[ChunkSize];
+                int read;
+                while ((read = await body.ReadAsync(buffer, idle.Token).ConfigureAwait(false)) > 0)
+                {
+                    await file.WriteAsync(buffer.AsMemory(0, read), idle.Token).ConfigureAwait(false);
+                    Interlocked.Add(ref _receivedLength, read);
+                    idle.CancelAfter(idleTimeout);
+                }
+                file.Flush(flushToDisk: true);
+            }
+            File.Move(PartialPath, DownloadPath, overwrite: true);
+            return null;
+        }
+        catch (OperationCanceledException) when (_abort.IsCancellationRequested)
+        {
+            return $"Download of '{DownloadUri}' was aborted.";
+        }
+        catch (OperationCanceledException)
+        {
+            return $"Download of '{DownloadUri}' failed: no data for {idleTimeout.TotalSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture)} seconds.";
+        }
+        catch (Exception e) when (e is HttpRequestException or IOException or UnauthorizedAccessException)
+        {
+            return $"Download of '{DownloadUri}' failed: {e.Message}";
+        }
+    }
+}
