@@ -47,7 +47,7 @@ namespace ZUND
             luaFixedUpdate = null;
             luaLateUpdate = null;
             injections = [];
-            scriptEnv?.Dispose();
+            if (luaEnv is { IsDisposed: false }) scriptEnv?.Dispose();
             scriptEnv = null;
             luaEnv = null;
         }

@@ -10,11 +10,108 @@ namespace ZUND
     public static class SoundExtension
     {
         private static float s_FadeVolumeDuration = 1f;
+        private static int? s_MusicSerialId;
+        private static int? s_LastMusicId;
         private static float tempMusicVolume = -1f;
 
         private const string MusicGroup = "Music";
 
         public static void SetMusicFadeDuration(this SoundComponent soundComponent, float fadeSec) => s_FadeVolumeDuration = fadeSec;
+
+        /// <summary>Fades out the current music (also when the new row is missing) and plays the music of the row.</summary>
+        public static int? PlayMusic(this SoundComponent soundComponent, int musicId, object? userData = null)
+        {
+            soundComponent.StopMusic();
+            var row = GameEntry.DataTable?.GetDataTable<DRMusic>()?.GetRow(musicId);
+            if (row == null) return null;
+            var playSoundParams = PlaySoundParams.Create();
+            playSoundParams.Priority = 64;
+            playSoundParams.Loop = true;
+            playSoundParams.VolumeInSoundGroup = row.Volume;
+            playSoundParams.SpatialBlend = 0f;
+            s_MusicSerialId = soundComponent.PlaySound(AssetUtility.GetMusicAsset(row.AssetName), MusicGroup, Constant.AssetPriority.MusicAsset, playSoundParams, userData);
+            s_LastMusicId = musicId;
+            return s_MusicSerialId;
+        }
+
+        public static void StopMusic(this SoundComponent soundComponent)
+        {
+            if (!s_MusicSerialId.HasValue) return;
+            soundComponent.StopSound(s_MusicSerialId.Value, s_FadeVolumeDuration);
+            s_MusicSerialId = null;
+        }
+
+        public static void RePlayMusic(this SoundComponent soundComponent)
+        {
+            if (s_LastMusicId.HasValue) soundComponent.PlayMusic(s_LastMusicId.Value);
+        }
+
+        /// <summary>Plays the sound of the row in the row's group; <paramref name="bindingEntity"/> has no effect.</summary>
+        public static int? PlaySound(this SoundComponent soundComponent, int soundId, object? bindingEntity = null, object? userData = null)
+        {
+            var row = GameEntry.DataTable?.GetDataTable<DRSound>()?.GetRow(soundId);
+            if (row == null) return null;
+            var playSoundParams = PlaySoundParams.Create();
+            playSoundParams.Priority = row.Priority;
+            playSoundParams.Loop = row.Loop == 1;
+            playSoundParams.VolumeInSoundGroup = row.Volume;
+            playSoundParams.FadeInSeconds = row.FadeDuration;
+            playSoundParams.SpatialBlend = row.SpatialBlend;
+            return soundComponent.PlaySound(AssetUtility.GetSoundAsset(row.AssetName), row.Group, Constant.AssetPriority.SoundAsset, playSoundParams, userData);
+        }
+
+        public static int? PlayUISound(this SoundComponent soundComponent, int uiSoundId, object? userData = null)
+        {
+            var row = GameEntry.DataTable?.GetDataTable<DRUISound>()?.GetRow(uiSoundId);
+            if (row == null) return null;
+            var playSoundParams = PlaySoundParams.Create();
+            playSoundParams.Loop = false;
+            playSoundParams.Priority = row.Priority;
+            playSoundParams.VolumeInSoundGroup = row.Volume;
+            playSoundParams.FadeInSeconds = 0.1f;
+            playSoundParams.SpatialBlend = 0f;
+            return soundComponent.PlaySound(AssetUtility.GetUISoundAsset(row.AssetName), "UISound", Constant.AssetPriority.UISoundAsset, playSoundParams, userData);
+        }
+
+        /// <summary>Story music by asset path; <paramref name="loopStatus"/> 0 loops, anything else plays once.</summary>
+        public static int? PlayStoryMusic(this SoundComponent soundComponent, string musicPath, int loopStatus, float volume, object? userData = null)
+        {
+            var playSoundParams = PlaySoundParams.Create();
+            playSoundParams.Priority = 64;
+            playSoundParams.Loop = loopStatus == 0;
+            playSoundParams.VolumeInSoundGroup = volume;
+            playSoundParams.FadeInSeconds = s_FadeVolumeDuration;
+            playSoundParams.SpatialBlend = 0f;
+            return soundComponent.PlaySound(musicPath, "StoryMusic", Constant.AssetPriority.MusicAsset, playSoundParams, userData);
+        }
+
+        public static void StopStoryMusic(this SoundComponent soundComponent, int serialId) =>
+            soundComponent.StopSound(serialId, s_FadeVolumeDuration);
+
+        public static int? PlayStorySound(this SoundComponent soundComponent, string soundPath, int priority, int loopStatus, float volume, object? userData = null)
+        {
+            var playSoundParams = PlaySoundParams.Create();
+            playSoundParams.Priority = priority;
+            playSoundParams.Loop = loopStatus == 0;
+            playSoundParams.VolumeInSoundGroup = volume;
+            playSoundParams.FadeInSeconds = 0f;
+            playSoundParams.SpatialBlend = 0f;
+            return soundComponent.PlaySound(soundPath, "StorySound", Constant.AssetPriority.SoundAsset, playSoundParams, userData);
+        }
+
+        public static void StopStorySound(this SoundComponent soundComponent, int serialId) => soundComponent.StopSound(serialId, 0f);
+
+        public static int? PlayStoryVoice(this SoundComponent soundComponent, string musicPath, float volume, object? userData = null)
+        {
+            var playSoundParams = PlaySoundParams.Create();
+            playSoundParams.Loop = false;
+            playSoundParams.VolumeInSoundGroup = volume;
+            playSoundParams.FadeInSeconds = 0f;
+            playSoundParams.SpatialBlend = 0f;
+            return soundComponent.PlaySound(musicPath, "StoryVoice", Constant.AssetPriority.SoundAsset, playSoundParams, userData);
+        }
+
+        public static void StopStoryVoice(this SoundComponent soundComponent, int serialId) => soundComponent.StopSound(serialId, 0f);
 
         public static bool IsMuted(this SoundComponent soundComponent, string? soundGroupName)
         {
@@ -87,6 +184,8 @@ namespace ZUND
         internal static void ResetState()
         {
             s_FadeVolumeDuration = 1f;
+            s_MusicSerialId = null;
+            s_LastMusicId = null;
             tempMusicVolume = -1f;
         }
     }
