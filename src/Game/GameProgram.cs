@@ -50,20 +50,36 @@ public static class GameProgram
         Log.Info($"Zund {app.Version} starting: project {app.ProjectRoot}, {(options.Headless ? "headless" : "window")}, log {logFile.Path}");
         TextEncodings.RegisterProviders();
 
-        var world = new World();
-        EntryScene.Create(editorResourceMode: true, new[] { new ProcedureHostStart() }, typeof(ProcedureHostStart));
-
-        var loop = new RenderLoop(world, RenderLoop.CreateBackend(options.Headless)) { ClearColor = new Color(0.08f, 0.09f, 0.12f) };
-        var frames = loop.Run(new RenderLoopOptions
+        // A framework restart (after a language change, say) runs the game again from a new world.
+        var restart = true;
+        while (restart)
         {
-            Title = "Zund",
-            Width = options.Width,
-            Height = options.Height,
-            Frames = options.Frames ?? 0,
-            ScreenshotPath = options.ScreenshotPath,
-        });
-        Log.Info($"Zund stopped after {frames} frames.");
-        world.Dispose();
+            restart = false;
+            var world = new World();
+            using var audio = options.Headless ? null : RaylibAudioBackend.CreateOrSilent();
+            if (audio != null) world.Service<AudioSystem>().Backend = audio;
+            Zund.Framework.FrameworkRegistry.Clear();
+            var entry = EntryScene.Create(editorResourceMode: true, new[] { new ProcedureHostStart() }, typeof(ProcedureHostStart));
+            entry.GetComponent<Zund.Framework.BaseComponent>()!.ShutdownRequested += type =>
+            {
+                restart = type == Zund.Framework.ShutdownType.Restart;
+                world.RequestQuit();
+            };
+
+            var loop = new RenderLoop(world, RenderLoop.CreateBackend(options.Headless)) { ClearColor = new Color(0.08f, 0.09f, 0.12f) };
+            loop.AddLayer(new Zund.Framework.DebuggerDrawLayer(world, entry.GetComponent<Zund.Framework.DebuggerComponent>()!));
+            var frames = loop.Run(new RenderLoopOptions
+            {
+                Title = "Zund",
+                Width = options.Width,
+                Height = options.Height,
+                Frames = options.Frames ?? 0,
+                ScreenshotPath = options.ScreenshotPath,
+            });
+            Log.Info(restart ? $"Zund restarting after {frames} frames." : $"Zund stopped after {frames} frames.");
+            GameEntry.Mondel?.LuaManager?.Dispose();
+            world.Dispose();
+        }
         return 0;
     }
 }

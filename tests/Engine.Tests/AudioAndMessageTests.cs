@@ -44,6 +44,13 @@ public class AudioTests
         Assert.Equal(seconds, AudioLength.Measure(new AudioClip("w", Wav(seconds, rate, channels), "wav")), 3);
 
     [Fact]
+    public void Ogg_length_is_measured()
+    {
+        var data = File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Fixtures", "half-second-tone.ogg"));
+        Assert.Equal(0.5f, AudioLength.Measure(new AudioClip("tone", data, "ogg")), 2);
+    }
+
+    [Fact]
     public void A_silent_source_ends_when_its_clip_would()
     {
         var (world, source) = NewSource(new AudioClip("beep", Wav(1f), "wav"));

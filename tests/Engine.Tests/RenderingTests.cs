@@ -54,6 +54,60 @@ public class RenderingTests
     }
 
     [Fact]
+    public void A_changed_order_or_layer_list_takes_effect_on_the_next_frame()
+    {
+        var (world, backend, loop) = NewLoop();
+        new SceneObject("Camera", world).AddComponent<Camera>();
+        var a = AddSprite(world, "a", Square(), Vector3.Zero);
+        a.Color = Color.Red;
+        var b = AddSprite(world, "b", Square(), Vector3.Zero);
+        b.Color = Color.Green;
+        Color[] Order() => backend.Calls.Where(c => c.Kind == DrawKind.Texture).Select(c => c.Color).ToArray();
+
+        loop.RunFrame(0.1f);
+        Assert.Equal([Color.Red, Color.Green], Order());
+        a.SortingOrder = 1;
+        loop.RunFrame(0.1f);
+        Assert.Equal([Color.Green, Color.Red], Order());
+        b.SortingLayerName = "Top";
+        world.Service<SortingLayers>().Set("Default", "Top");
+        loop.RunFrame(0.1f);
+        Assert.Equal([Color.Red, Color.Green], Order());
+    }
+
+    [Fact]
+    public void A_sorting_group_sorts_its_renderers_as_one_unit()
+    {
+        var (world, backend, loop) = NewLoop();
+        new SceneObject("Camera", world).AddComponent<Camera>();
+        var groupObject = new SceneObject("Group", world);
+        var group = groupObject.AddComponent<SortingGroup>();
+        group.SortingOrder = 10;
+        var inner1 = AddSprite(world, "in1", Square(), Vector3.Zero);
+        inner1.SortingOrder = 50;
+        inner1.Color = Color.Red;
+        var inner2 = AddSprite(world, "in2", Square(), Vector3.Zero);
+        inner2.SortingOrder = -50;
+        inner2.Color = Color.Green;
+        inner1.Transform.SetParent(groupObject.Transform);
+        inner2.Transform.SetParent(groupObject.Transform);
+        var outside = AddSprite(world, "out", Square(), Vector3.Zero);
+        outside.SortingOrder = 20;
+        outside.Color = Color.Blue;
+        var below = AddSprite(world, "below", Square(), Vector3.Zero);
+        below.SortingOrder = 0;
+        below.Color = Color.White;
+        Color[] Order() => backend.Calls.Where(c => c.Kind == DrawKind.Texture).Select(c => c.Color).ToArray();
+
+        loop.RunFrame(0.1f);
+        // Group at 10: between 0 and 20, its own members ordered inside it.
+        Assert.Equal([Color.White, Color.Green, Color.Red, Color.Blue], Order());
+        group.Enabled = false;
+        loop.RunFrame(0.1f);
+        Assert.Equal([Color.Green, Color.White, Color.Blue, Color.Red], Order());
+    }
+
+    [Fact]
     public void The_camera_maps_world_units_to_pixels()
     {
         var (world, backend, loop) = NewLoop(200, 100);
@@ -177,12 +231,19 @@ public class RenderingTests
         var (world, backend, loop) = NewLoop();
         var camera = new SceneObject("Camera", world).AddComponent<Camera>();
         camera.BackgroundColor = Color.Green;
-        var texture = loop.WorldRenderer.RenderToTexture(backend, camera, 8, 4);
+        var texture = camera.RenderToTexture(8, 4);
         Assert.Equal((8, 4), (texture.Width, texture.Height));
         Assert.Equal(TextureFilter.Point, texture.Filter);
         Assert.Equal(Color.Green, texture.GetPixel(7, 3));
         // The screen was left alone.
         Assert.Equal(Color.Clear, backend.CaptureScreen().GetPixel(0, 0));
+    }
+
+    [Fact]
+    public void A_camera_without_a_render_loop_cannot_render()
+    {
+        var camera = new SceneObject("Camera", new World()).AddComponent<Camera>();
+        Assert.Throws<InvalidOperationException>(() => camera.RenderToTexture(4, 4));
     }
 
     [Fact]

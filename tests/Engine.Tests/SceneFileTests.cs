@@ -163,6 +163,21 @@ public class SceneFileTests
     }
 
     [Fact]
+    public void A_copy_of_an_inactive_object_stays_asleep_until_activated()
+    {
+        var world = new World();
+        var original = new SceneObject("Off", world);
+        original.SetActive(false);
+        original.AddComponent<Widget>().count = 4;
+        var copy = SceneObject.Instantiate(original);
+        var w = copy.GetComponent<Widget>()!;
+        Assert.False(copy.ActiveSelf);
+        Assert.Equal(-1, w.CountAtAwake);
+        copy.SetActive(true);
+        Assert.Equal(4, w.CountAtAwake);
+    }
+
+    [Fact]
     public void Instantiating_a_component_returns_the_copys_component()
     {
         var world = new World();

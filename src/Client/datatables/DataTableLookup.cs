@@ -6,6 +6,7 @@ namespace ZUND
     /// The data-table lookups that Lua scripts make by table name ("Item", or "Item_en" for a variant): a table, a row
     /// by Id, all rows. A table not loaded gives none; a name that names no row class also logs a warning.
     /// </summary>
+    [Zund.Lua.ExportToLua]
     public static class DataTableLookup
     {
         public static RowTable? GetDataTable(DataTableComponent dataTableComponent, string dataTableName)

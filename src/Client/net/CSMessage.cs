@@ -3,6 +3,7 @@ using ProtoBuf;
 namespace ZUND
 {
     /// <summary>A request to the game server. The string fields keep presence: null is not written, "" is.</summary>
+    [Zund.Lua.ExportToLua]
     [ProtoContract(Name = "CSMessage")]
     public sealed class CSMessage : CSPacketBase
     {
@@ -25,6 +26,7 @@ namespace ZUND
     }
 
     /// <summary>A message from the game server; one named "push" is a push, any other a reply.</summary>
+    [Zund.Lua.ExportToLua]
     [ProtoContract(Name = "SCMessage")]
     public sealed class SCMessage : SCPacketBase
     {

@@ -1,5 +1,6 @@
 namespace ZUND.Web
 {
+    [Zund.Lua.ExportToLua]
     public static class HttpUtils
     {
         /// <summary>The address followed by "?" and the pairs "key=value" joined by "&amp;", in order and unencoded.</summary>

@@ -5,6 +5,7 @@ using Newtonsoft.Json.Linq;
 namespace ZUND
 {
     /// <summary>The parsed body of a message: the JSON object with "Err", "Msg" and "Data".</summary>
+    [Zund.Lua.ExportToLua]
     public sealed class MessageBodyStruct
     {
         public int Err;

@@ -3,6 +3,7 @@ using System.Text;
 namespace ZUND
 {
     /// <summary>The parsed head of a message: pairs of key, "=" and URL-encoded value, joined by "&amp;", in their order.</summary>
+    [Zund.Lua.ExportToLua]
     public sealed class MessageHeadData
     {
         private OrderedDictionary<string, string>? m_headDic;

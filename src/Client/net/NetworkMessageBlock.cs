@@ -32,7 +32,6 @@ namespace ZUND
 
         public byte[] GetBytes() => bytes.ToArray();
 
-        public byte[] GetBodyBytes() => Body.ToArray();
 
         public void PrintBytes() => Logger.Debug("NetworkMessageBlock.bytes=" + BitConverter.ToString(GetBytes()));
 

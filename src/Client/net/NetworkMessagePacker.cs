@@ -74,10 +74,7 @@ namespace ZUND
             return framed;
         }
 
-        /// <summary>
-        /// Writes the blocks of the message into <paramref name="destination"/>, which holds exactly the whole blocks and
-        /// is zero-filled (a fresh array is).
-        /// </summary>
+        /// <summary>Writes the blocks of the message, zero fill included, into <paramref name="destination"/>, which holds exactly the whole blocks.</summary>
         public static void Frame(int type, ReadOnlySpan<byte> body, Span<byte> destination)
         {
             var length = NetworkMessage.HeaderLength + body.Length;
@@ -104,6 +101,7 @@ namespace ZUND
                 }
                 var take = Math.Min(m_BlockBodyLength - filled, body.Length - messageOffset);
                 body.Slice(messageOffset, take).CopyTo(data[filled..]);
+                data[(filled + take)..].Clear();
                 messageOffset += take;
             }
         }

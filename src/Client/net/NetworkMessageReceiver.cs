@@ -13,12 +13,15 @@ namespace ZUND
     /// </summary>
     public sealed class NetworkMessageReceiver
     {
-        /// <summary>The body grows as blocks arrive, so a large claimed length costs nothing until its bytes come.</summary>
-        private const int MaxInitialBodyCapacity = 1 << 20;
+        /// <summary>Body storage kept between connections; a larger one left by a huge message is let go on reset.</summary>
+        private const int MaxKeptBodyCapacity = 1 << 20;
 
         private readonly byte[] m_BlockRecvBuff = new byte[NetworkMessagePacker.m_BlockMessageLength];
         private readonly NetworkMessageBlock m_Block = new();
         private int m_BlockRecvCount;
+        // One message object serves every message of the connection: its body storage is reused, and it grows with
+        // the bytes that actually arrive, never with the length a peer claims.
+        private NetworkMessage m_Message = new();
         private NetworkMessage? m_MessageRecv;
         private int m_MessageReadCount;
 
@@ -30,6 +33,7 @@ namespace ZUND
 
         public void Reset()
         {
+            if (m_Message.Body.Capacity > MaxKeptBodyCapacity) m_Message = new NetworkMessage();
             m_BlockRecvCount = 0;
             m_MessageRecv = null;
             m_MessageReadCount = 0;
@@ -57,6 +61,7 @@ namespace ZUND
 
         /// <summary>
         /// Adds one block to the message being reassembled; calls <paramref name="callback"/> with the message it completes.
+        /// The message is reused: it is valid only during the call.
         /// Stray blocks (a middle or last block with no message open, an unknown kind) are dropped; a first block always
         /// starts a new message. A length below the header's 8 bytes, and a middle block that runs past the length, are
         /// framing errors.
@@ -73,16 +78,14 @@ namespace ZUND
                     m_MessageRecv = null;
                     if (length < NetworkMessage.HeaderLength)
                         throw new InvalidDataException($"NetworkMessagePacker : Message length {length} is below the header length.");
-                    var message = new NetworkMessage();
-                    message.SetLength(length);
-                    message.SetType(type);
+                    var message = m_Message;
+                    message.Reset(length, type);
                     if (length <= NetworkMessagePacker.m_BlockBodyLength)
                     {
                         message.AddBodyBytes(data[NetworkMessage.HeaderLength..length]);
                         callback(message);
                         return;
                     }
-                    message.Body.Capacity = Math.Min(length - NetworkMessage.HeaderLength, MaxInitialBodyCapacity);
                     message.AddBodyBytes(data[NetworkMessage.HeaderLength..]);
                     m_MessageRecv = message;
                     m_MessageReadCount = NetworkMessagePacker.m_BlockBodyLength;

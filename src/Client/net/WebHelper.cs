@@ -2,17 +2,18 @@ using ZUND.Web;
 
 namespace ZUND
 {
-    public delegate void LuaHttpSuccessCallback(string repText);
-
-    /// <summary>The HTTP status of an error answer, or <see cref="WebHelper.NetworkErrorCode"/> when no answer came.</summary>
-    public delegate void LuaHttpErrorCallback(long statusCode);
-
     /// <summary>
     /// The scripts' HTTP requests: GET with a query text, form POST and JSON POST, answered with the response text or a
     /// status number. Holds the game web server's address that the version check sets.
     /// </summary>
+    [Zund.Lua.ExportToLua]
     public class WebHelper
     {
+        public delegate void LuaHttpSuccessCallback(string repText);
+
+        /// <summary>The HTTP status of an error answer, or <see cref="NetworkErrorCode"/> when no answer came.</summary>
+        public delegate void LuaHttpErrorCallback(long statusCode);
+
         public const long NetworkErrorCode = -999;
 
         public static string? ServerUrl;

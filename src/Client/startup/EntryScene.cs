@@ -41,6 +41,7 @@ namespace ZUND
             entry.AddComponent<ProcedureComponent>().Configure(procedures, entranceProcedure);
             var resource = entry.AddComponent<ResourceComponent>();
             resource.EditorProjectFolder = app.ProjectRoot;
+            TranslationSourceAsset.Register(resource.AssetLoaders);
             entry.AddComponent<SceneComponent>();
             var setting = entry.AddComponent<SettingComponent>();
             setting.Folder = app.PersistentDataPath;

@@ -101,7 +101,11 @@ public class LuaHostTests
         var list = new ResourceList();
         list.AddResource(new ResourceInfo("LuaScripts", null, loadType, 0, hash, 0, 0));
         list.AddAsset("Assets/GameMain/LuaScripts/LuaMain.lua.txt", "LuaScripts");
-        GameEntry.Resource!.ResourceList = list;
+        var resource = GameEntry.Resource!;
+        resource.ResourceMode = ResourceMode.Package;
+        resource.ReadOnlyPath = Path.Combine(host.Root, "package");
+        ResourceListFile.Write(Path.Combine(resource.ReadOnlyPath, ResourceListFile.PackageListFileName), list);
+        resource.InitResources(() => { });
         var bundle = Zip(("assets/gamemain/luascripts/luamain.lua.txt", "LuaMain = { loaded = 'from bundle' }"),
                          ("assets/gamemain/luascripts/ui/controller/loginctrl.lua.txt", "return 2"));
         if (list.Resources.Single().IsQuickUnmask) MondelComponent.Unmask(bundle, BitConverter.GetBytes(hash));

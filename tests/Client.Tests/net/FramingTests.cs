@@ -4,7 +4,6 @@ using ZUND;
 
 namespace Client.Tests.Net;
 
-[Collection("FrameworkRegistry")]
 public class FramingTests
 {
     private static byte[] Body(int length) => Enumerable.Range(0, length).Select(i => (byte)(i * 7 + 1)).ToArray();
@@ -51,6 +50,15 @@ public class FramingTests
         var single = Assert.Single(messages);
         Assert.Equal((length, 4), (single.Length, single.Type));
         Assert.Equal(body, single.Body);
+    }
+
+    [Fact]
+    public void Framing_into_a_used_buffer_writes_the_zero_fill()
+    {
+        var buffer = Enumerable.Repeat((byte)0xFF, 2 * 1004).ToArray();
+        NetworkMessagePacker.Frame(4, Body(1500), buffer);
+        Assert.Equal(NetworkMessagePacker.Frame(4, Body(1500)), buffer);
+        Assert.Throws<ArgumentException>(() => NetworkMessagePacker.Frame(4, Body(1500), new byte[1004]));
     }
 
     [Fact]

@@ -4,7 +4,6 @@ using ZUND.Web.Service;
 
 namespace Client.Tests.Net;
 
-[Collection("FrameworkRegistry")]
 public sealed class HttpTests : IDisposable
 {
     private readonly TestWorld _world = new();

@@ -4,12 +4,6 @@ using Zund.Framework;
 
 namespace Client.Tests.Net;
 
-/// <summary>Tests that share the static world, the framework registry or the network client's statics run one at a time.</summary>
-[CollectionDefinition("FrameworkRegistry")]
-public sealed class FrameworkRegistryCollection
-{
-}
-
 /// <summary>A world with the event and network components, stepped by hand with a fixed clock.</summary>
 public sealed class TestWorld : IDisposable
 {

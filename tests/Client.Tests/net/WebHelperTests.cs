@@ -2,7 +2,6 @@ using ZUND;
 
 namespace Client.Tests.Net;
 
-[Collection("FrameworkRegistry")]
 public sealed class WebHelperTests : IDisposable
 {
     private readonly TestWorld _world = new();

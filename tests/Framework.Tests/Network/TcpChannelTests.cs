@@ -171,6 +171,18 @@ public sealed class TcpChannelTests : IDisposable
     }
 
     [Fact]
+    public void A_connect_while_connecting_is_ignored()
+    {
+        _channel.Connect(IPAddress.Loopback, Port);
+        _channel.Connect(IPAddress.Loopback, Port);
+        using var peer = _listener.AcceptSocket();
+        Pump(() => _channel.Connected);
+        _channel.Update(0);
+        Assert.Equal(new[] { "connected" }, _events);
+        Assert.Equal(1, _codec.BeforeConnectCalls);
+    }
+
+    [Fact]
     public void A_peer_that_hangs_up_closes_the_channel_once()
     {
         using (var peer = ConnectAndAccept()) peer.Shutdown(SocketShutdown.Both);
@@ -268,10 +280,9 @@ public sealed class TcpChannelTests : IDisposable
         var handler = new RecordingHandler(5);
         _channel.RegisterHandler(handler);
         var first = ConnectAndAccept();
-        var second = _listener.AcceptSocketAsync();
         _channel.Connect(IPAddress.Loopback, Port); // closes the first connection
+        using var peer = _listener.AcceptSocket();
         Pump(() => _channel.Connected);
-        using var peer = second.Result;
         first.Send(TestCodec.Encode(5, [1])); // the old connection's bytes are gone with it
         first.Dispose();
         peer.Send(TestCodec.Encode(5, [2]));

@@ -43,7 +43,13 @@ public sealed class SceneObject : EngineObject
     internal void SetActiveSelfSilently(bool active)
     {
         _activeSelf = active;
-        RefreshActiveInHierarchy();
+        RefreshSubtree(this);
+
+        static void RefreshSubtree(SceneObject o)
+        {
+            o.RefreshActiveInHierarchy();
+            foreach (var child in o.Transform.Children) RefreshSubtree(child.SceneObject);
+        }
     }
 
     public IReadOnlyList<Component> Components => _components;

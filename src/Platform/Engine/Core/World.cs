@@ -50,7 +50,7 @@ public sealed class World : IDisposable
     public IReadOnlyList<SceneObject> Roots => _roots;
     public bool IsQuitting { get; private set; }
 
-    /// <summary>Called after the update phases of each frame, before deferred destroys; renderers hook in here.</summary>
+    /// <summary>Called after the update phases and end-of-frame routines of each frame, before deferred destroys.</summary>
     public event Action? FrameEnded;
     /// <summary>Called when a quit was requested (by the application or a script).</summary>
     public event Action? QuitRequested;

@@ -16,6 +16,18 @@ public class Camera : Component
     public bool ClearsBackground { get => m_ClearsBackground; set => m_ClearsBackground = value; }
     public float Depth { get => m_Depth; set => m_Depth = value; }
 
+    /// <summary>
+    /// Renders what the camera sees into a new texture through the world's render loop (point filtering);
+    /// <see cref="Texture2D.EncodeToPng"/> turns it into PNG bytes.
+    /// </summary>
+    public Texture2D RenderToTexture(int width, int height)
+    {
+        var rendering = World.Service<ActiveRendering>();
+        if (rendering.Backend == null || rendering.WorldRenderer == null)
+            throw new InvalidOperationException($"Camera '{Name}' cannot render: the world has no render loop.");
+        return rendering.WorldRenderer.RenderToTexture(rendering.Backend, this, width, height);
+    }
+
     protected override void OnEnable() => World.Service<CameraSet>().Items.Add(this);
     protected override void OnDisable() => World.Service<CameraSet>().Items.Remove(this);
 }
@@ -25,4 +37,11 @@ public sealed class CameraSet
 {
     internal List<Camera> Items { get; } = new();
     public IReadOnlyList<Camera> Cameras => Items;
+}
+
+/// <summary>The backend and world renderer of the render loop that runs a world, for renders outside the frame.</summary>
+public sealed class ActiveRendering
+{
+    public IRenderBackend? Backend { get; internal set; }
+    public WorldRenderer? WorldRenderer { get; internal set; }
 }

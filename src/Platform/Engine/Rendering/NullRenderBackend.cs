@@ -132,8 +132,17 @@ public sealed class NullRenderBackend : IRenderBackend
         public void Fill(Rect rect, Color color, bool blend)
         {
             var (x0, y0, x1, y1) = Bounds(rect);
-            for (var y = y0; y < y1; y++)
-                for (var x = x0; x < x1; x++) Put(x, y, color, blend);
+            if (x1 <= x0 || y1 <= y0) return;
+            if (blend && color.A < 1f)
+            {
+                for (var y = y0; y < y1; y++)
+                    for (var x = x0; x < x1; x++) Put(x, y, color, blend);
+                return;
+            }
+            var (r, g, b, a) = color.ToBytes();
+            var pixel = (uint)(r | g << 8 | b << 16 | a << 24);
+            var words = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(_pixels.AsSpan());
+            for (var y = y0; y < y1; y++) words.Slice(y * Width + x0, x1 - x0).Fill(pixel);
         }
 
         public void Blit(Texture2D texture, Rect source, Rect destination, Color tint, Rect clip)

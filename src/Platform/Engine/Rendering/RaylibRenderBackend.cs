@@ -34,6 +34,9 @@ public sealed class RaylibRenderBackend : IRenderBackend
 
     public void Open(string title, int width, int height)
     {
+        // Raylib crashes the process when it cannot reach a display, so ask the display server first.
+        if (OperatingSystem.IsLinux() && !X11DisplayReachable())
+            throw new InvalidOperationException($"The window '{title}' cannot open: no X display is reachable (DISPLAY='{Environment.GetEnvironmentVariable("DISPLAY")}'); run headless or under Xvfb.");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(width, height, title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException($"The window '{title}' could not be opened (is a display available?).");
@@ -197,6 +200,30 @@ public sealed class RaylibRenderBackend : IRenderBackend
         }
         return face.Font;
     }
+
+    private static bool X11DisplayReachable()
+    {
+        var name = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(name)) return false;
+        try
+        {
+            var display = XOpenDisplay(name);
+            if (display == IntPtr.Zero) return false;
+            XCloseDisplay(display);
+            return true;
+        }
+        catch (DllNotFoundException)
+        {
+            // Without the X library here, leave the judgement to Raylib.
+            return true;
+        }
+    }
+
+    [DllImport("libX11.so.6")]
+    private static extern IntPtr XOpenDisplay([MarshalAs(UnmanagedType.LPUTF8Str)] string name);
+
+    [DllImport("libX11.so.6")]
+    private static extern int XCloseDisplay(IntPtr display);
 
     // The built-in font is a small bitmap that needs a gap; TrueType glyphs carry their own.
     private static float Spacing(Font font, float size) => font.Data == null ? size / 10f : 0f;

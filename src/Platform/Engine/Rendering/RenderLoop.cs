@@ -29,6 +29,9 @@ public sealed class RenderLoop
         _backend = backend;
         WorldRenderer = new WorldRenderer(world);
         _layers.Add(WorldRenderer);
+        var rendering = world.Service<ActiveRendering>();
+        rendering.Backend = backend;
+        rendering.WorldRenderer = WorldRenderer;
     }
 
     /// <summary>The Raylib window, or the null backend for a headless run.</summary>

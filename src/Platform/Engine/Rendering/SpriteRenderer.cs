@@ -6,7 +6,8 @@ public enum SpriteDrawMode { Simple, Sliced, Tiled }
 
 /// <summary>
 /// Draws a sprite at its object's place in the world, ordered by sorting layer, then sorting order, then the order
-/// in which renderers were enabled. Sliced (and, drawn the same way, tiled) sprites take <see cref="Size"/> in world units.
+/// in which renderers were enabled; renderers under a <see cref="SortingGroup"/> sort as one unit at the group's place.
+/// Sliced (and, drawn the same way, tiled) sprites take <see cref="Size"/> in world units.
 /// </summary>
 public class SpriteRenderer : Component
 {
@@ -20,6 +21,7 @@ public class SpriteRenderer : Component
     [Serialized] private Vector2 m_Size = Vector2.One;
 
     internal long EnableSequence;
+    internal SortingGroup? Group;
 
     public Sprite? Sprite { get => m_Sprite; set => m_Sprite = value; }
     public Color Color { get => m_Color; set => m_Color = value; }
@@ -35,41 +37,64 @@ public class SpriteRenderer : Component
     protected override void OnDisable() => World.Service<SpriteRendererSet>().Remove(this);
 }
 
-/// <summary>The enabled sprite renderers of a world.</summary>
+/// <summary>The enabled sprite renderers of a world, kept in drawing order.</summary>
 public sealed class SpriteRendererSet
 {
+    private static long s_Sequence;
     private readonly List<SpriteRenderer> _items = new();
-    private long _sequence;
+
+    /// <summary>One count for renderers and groups, so equal places break ties the same way.</summary>
+    internal static long NextSequence() => Interlocked.Increment(ref s_Sequence);
 
     public IReadOnlyList<SpriteRenderer> Items => _items;
 
     internal void Add(SpriteRenderer r)
     {
-        r.EnableSequence = ++_sequence;
+        r.EnableSequence = NextSequence();
         _items.Add(r);
     }
 
     internal void Remove(SpriteRenderer r) => _items.Remove(r);
 
-    /// <summary>Sorts in place into drawing order.</summary>
+    internal SpriteRenderer this[int index] => _items[index];
+    internal int Count => _items.Count;
+
+    /// <summary>
+    /// Brings the renderers into drawing order. Orders may change any frame; an insertion sort over the order of the
+    /// last frame costs little when little changed and allocates nothing.
+    /// </summary>
     internal void Sort(SortingLayers layers)
     {
-        _order.Layers = layers;
-        _items.Sort(_order);
+        foreach (var r in _items) r.Group = SortingGroup.Enclosing(r.Transform);
+        for (var i = 1; i < _items.Count; i++)
+        {
+            var item = _items[i];
+            var j = i - 1;
+            while (j >= 0 && Compare(_items[j], item, layers) > 0)
+            {
+                _items[j + 1] = _items[j];
+                j--;
+            }
+            _items[j + 1] = item;
+        }
     }
 
-    private readonly DrawOrder _order = new();
-
-    private sealed class DrawOrder : IComparer<SpriteRenderer>
+    private static int Compare(SpriteRenderer a, SpriteRenderer b, SortingLayers layers)
     {
-        public SortingLayers Layers = null!;
-
-        public int Compare(SpriteRenderer? a, SpriteRenderer? b)
+        var ga = a.Group;
+        var gb = b.Group;
+        if (ga != gb)
         {
-            var byLayer = Layers.IndexOf(a!.SortingLayerName).CompareTo(Layers.IndexOf(b!.SortingLayerName));
+            // Different units: compare the units' places (a group's, or the renderer's own).
+            var byLayer = layers.IndexOf(ga?.SortingLayerName ?? a.SortingLayerName).CompareTo(layers.IndexOf(gb?.SortingLayerName ?? b.SortingLayerName));
             if (byLayer != 0) return byLayer;
-            var byOrder = a.SortingOrder.CompareTo(b.SortingOrder);
-            return byOrder != 0 ? byOrder : a.EnableSequence.CompareTo(b.EnableSequence);
+            var byOrder = (ga?.SortingOrder ?? a.SortingOrder).CompareTo(gb?.SortingOrder ?? b.SortingOrder);
+            if (byOrder != 0) return byOrder;
+            return (ga?.EnableSequence ?? a.EnableSequence).CompareTo(gb?.EnableSequence ?? b.EnableSequence);
         }
+        var layer = layers.IndexOf(a.SortingLayerName).CompareTo(layers.IndexOf(b.SortingLayerName));
+        if (layer != 0) return layer;
+        var order = a.SortingOrder.CompareTo(b.SortingOrder);
+        return order != 0 ? order : a.EnableSequence.CompareTo(b.EnableSequence);
     }
 }

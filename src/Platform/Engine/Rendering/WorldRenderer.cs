@@ -28,8 +28,9 @@ public sealed class WorldRenderer : IDrawLayer
         var set = _world.Service<SpriteRendererSet>();
         set.Sort(_world.Service<SortingLayers>());
         var pixelsPerUnit = PixelsPerUnit(camera, height);
-        foreach (var r in set.Items)
+        for (var i = 0; i < set.Count; i++)
         {
+            var r = set[i];
             var sprite = r.Sprite;
             if (sprite == null || sprite.IsDestroyed || !r.IsActiveAndEnabled) continue;
             var t = r.Transform;

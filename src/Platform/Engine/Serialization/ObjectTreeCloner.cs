@@ -20,7 +20,6 @@ internal static class ObjectTreeCloner
         var map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
         var copy = CreateObjects(original, world, null, map);
         copy.Name = name;
-        copy.SetActiveSelfSilently(false);
         foreach (var (from, to) in map)
             if (from is Component source) CopyFields(source, (Component)to, map);
         if (parent != null) copy.Transform.SetParent(parent, keepWorldPosition);

@@ -117,7 +117,7 @@ public sealed class SceneFileReader
             var active = json["active"] is { } a ? (bool)a : true;
             obj.SetActiveSelfSilently(parent == null ? false : active);
             if (parent == null) build.RootActive.Add(active);
-            if (json["tag"] is { } tag) obj.Tag = (string)tag!;
+            if (json["tag"] is { } tag) obj.Tag = tag.Type == JTokenType.String ? (string)tag! : throw new FormatException("\"tag\" must be a text.");
             if (json["layer"] is { } layer) obj.Layer = (int)layer;
         }
         catch (Exception e) when (e is ArgumentException or FormatException or InvalidCastException)

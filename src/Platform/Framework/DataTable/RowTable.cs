@@ -5,7 +5,8 @@ namespace Zund.Framework;
 
 /// <summary>
 /// One data table: the rows of one row class under one variant name, looked up by Id. Filled once by a read of a
-/// text or binary asset; the rows read before a failing line stay, the lines after it are not read.
+/// text or binary asset; the rows read before a failing line stay, the lines after it are not read. A read again
+/// (a retry after a failure) starts from an empty table.
 /// </summary>
 public abstract class RowTable
 {
@@ -48,9 +49,12 @@ public abstract class RowTable
 
     internal void Parse(string assetName, TextAsset asset, object? userData)
     {
+        ClearRows();
         if (assetName.EndsWith(".bytes", StringComparison.Ordinal)) ParseBytes(assetName, asset.Bytes, userData);
         else ParseText(assetName, asset.Text, userData);
     }
+
+    private protected abstract void ClearRows();
 
     /// <summary>Parses every data line of a table text; a line whose first character is "#" is skipped.</summary>
     public abstract void ParseText(string assetName, string text, object? userData);
@@ -70,6 +74,12 @@ public sealed class RowTable<TRow> : RowTable where TRow : TableRow, new()
     internal RowTable(DataTableService service, string name) : base(service, typeof(TRow), name) { }
 
     public override int Count => _rows.Count;
+
+    private protected override void ClearRows()
+    {
+        _rows.Clear();
+        _order.Clear();
+    }
 
     public override bool HasRow(int id) => _rows.ContainsKey(id);
 

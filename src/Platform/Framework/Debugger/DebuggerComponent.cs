@@ -1,8 +1,10 @@
+using Zund.Engine;
+
 namespace Zund.Framework;
 
 /// <summary>
 /// The registry of debugger windows by path ("Other/Language"). While the debugger is active, the selected window
-/// is updated every frame. Nothing draws the windows yet: that needs the engine's immediate-mode GUI.
+/// is updated every frame and drawn by <see cref="DebuggerDrawLayer"/> through <see cref="Gui"/>.
 /// </summary>
 public sealed class DebuggerComponent : FrameworkComponent
 {
@@ -14,6 +16,12 @@ public sealed class DebuggerComponent : FrameworkComponent
     public string? SelectedWindowPath => _selectedPath;
 
     public int WindowCount => _windows.Count;
+
+    /// <summary>The GUI of the draw pass in progress; windows draw through it in their OnDraw.</summary>
+    public ImmediateGui? Gui { get; internal set; }
+
+    /// <summary>The selected window while the debugger is active, else null.</summary>
+    public IDebuggerWindow? VisibleWindow => ActiveWindow && _selectedPath != null ? _windows[_selectedPath] : null;
 
     public void RegisterDebuggerWindow(string path, IDebuggerWindow window, params object[] args)
     {

@@ -4,6 +4,8 @@ namespace Zund.Framework;
 public sealed class NetworkComponent : FrameworkComponent
 {
     private readonly Dictionary<string, TcpChannel> _channels = new(StringComparer.Ordinal);
+    // Updated by index: a listener called from a channel's update may create or destroy channels.
+    private readonly List<TcpChannel> _updateOrder = new();
 
     public int ChannelCount => _channels.Count;
 
@@ -11,15 +13,19 @@ public sealed class NetworkComponent : FrameworkComponent
 
     public TcpChannel? GetChannel(string name) => _channels.GetValueOrDefault(name);
 
-    /// <summary>Creates a channel whose events go through the event component.</summary>
+    /// <summary>
+    /// Creates a channel whose events go through the event component, dispatched at once: the channel changes state
+    /// on the main thread, and its listeners hear of it in the same moment, so what they read and what they were told agree.
+    /// </summary>
     public TcpChannel CreateChannel(string name, IPacketCodec codec)
     {
         ArgumentNullException.ThrowIfNull(name);
         if (_channels.ContainsKey(name)) throw new FrameworkException($"Network channel '{name}' already exists.");
         var events = FrameworkRegistry.GetComponent<EventComponent>()
             ?? throw new FrameworkException($"Network channel '{name}' needs the event component, which is not registered.");
-        var channel = new TcpChannel(name, codec, events.Fire);
+        var channel = new TcpChannel(name, codec, events.FireNow);
         _channels.Add(name, channel);
+        _updateOrder.Add(channel);
         return channel;
     }
 
@@ -27,6 +33,7 @@ public sealed class NetworkComponent : FrameworkComponent
     public bool DestroyChannel(string name)
     {
         if (!_channels.Remove(name, out var channel)) return false;
+        _updateOrder.Remove(channel);
         channel.Shutdown();
         return true;
     }
@@ -34,13 +41,14 @@ public sealed class NetworkComponent : FrameworkComponent
     protected override void Update()
     {
         var delta = World.Time.UnscaledDeltaTime;
-        foreach (var channel in _channels.Values) channel.Update(delta);
+        for (var i = 0; i < _updateOrder.Count; i++) _updateOrder[i].Update(delta);
     }
 
     protected override void OnDestroy()
     {
-        foreach (var channel in _channels.Values) channel.Shutdown();
+        foreach (var channel in _updateOrder) channel.Shutdown();
         _channels.Clear();
+        _updateOrder.Clear();
         base.OnDestroy();
     }
 }

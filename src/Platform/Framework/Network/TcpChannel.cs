@@ -76,7 +76,12 @@ public sealed class TcpChannel
     {
         ArgumentNullException.ThrowIfNull(address);
         if (State == ChannelState.Connecting) return;
-        if (State == ChannelState.Connected) Close();
+        if (State == ChannelState.Connected)
+        {
+            Close();
+            // A listener of the closed event may have started a connection of its own.
+            if (State != ChannelState.Closed) return;
+        }
 
         var connection = new Connection(new Socket(address.AddressFamily, SocketType.Stream, ProtocolType.Tcp));
         _current = connection;
@@ -100,9 +105,9 @@ public sealed class TcpChannel
         ArgumentNullException.ThrowIfNull(packet);
         if (State != ChannelState.Connected)
         {
+            var message = $"Channel '{Name}' is not connected; packet {packet.Id} was not sent.";
             ReferencePool.Release(packet);
-            Raise(Error(ChannelError.NotConnected, SocketError.NotConnected,
-                $"Channel '{Name}' is not connected; packet {packet.Id} was not sent."));
+            Raise(Error(ChannelError.NotConnected, SocketError.NotConnected, message));
             return;
         }
         _sendQueue.Enqueue(packet);
@@ -177,7 +182,8 @@ public sealed class TcpChannel
                 break;
             case InboxKind.Failure:
                 Raise(Error(item.Error, item.SocketError, item.Message));
-                Close();
+                // A listener may have closed and connected again already; that new attempt stays.
+                if (_current == item.Connection) Close();
                 break;
             case InboxKind.RemoteClosed:
                 Close();

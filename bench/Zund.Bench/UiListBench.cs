@@ -1,0 +1,107 @@
+using System.Globalization;
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using Zund.Engine;
+using Zund.Engine.UI;
+
+namespace Zund.Bench;
+
+/// <summary>
+/// One frame of a canvas holding a scroll rectangle with a long list (an image and a text per item) behind a mask,
+/// on the null backend. Only the items inside the viewport are visited, so the UI's own work grows with what is
+/// visible, not with what the list holds; a steady frame allocates nothing. <see cref="WholeFrame"/> adds the world
+/// step, whose update loop visits every component of the world.
+/// </summary>
+[MemoryDiagnoser]
+public class UiListBench
+{
+    private World _world = null!;
+    private NullRenderBackend _backend = null!;
+    private UiCanvasDrawer _drawer = null!;
+    private UiEventSystem _events = null!;
+    private ScrollRectangle _scroll = null!;
+
+    [Params(100, 10_000)]
+    public int Items;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _world = new World();
+        _world.Screen.Width = 1280;
+        _world.Screen.Height = 720;
+        _backend = new NullRenderBackend { RecordsCalls = false, PaintsPixels = false };
+        _backend.Open("bench", 1280, 720);
+        _drawer = new UiCanvasDrawer(_world);
+
+        var canvas = new SceneObject("Canvas", _world);
+        canvas.AddComponent<Canvas>();
+        canvas.AddComponent<UiRaycaster>();
+        _events = new SceneObject("EventSystem", _world).AddComponent<UiEventSystem>();
+        ((ScriptedInput)_world.Input).MoveMouse(new Vector2(640, 360));
+
+        var viewport = Child("Viewport", canvas, new Vector2(400, 600));
+        viewport.AddComponent<Image>();
+        viewport.AddComponent<Mask>().ShowMaskGraphic = false;
+        var content = Child("Content", viewport, new Vector2(400, 0));
+        var contentRect = content.GetComponent<UiRect>()!;
+        contentRect.SetAnchors(new Vector2(0, 1), new Vector2(1, 1));
+        contentRect.Pivot = new Vector2(0.5f, 1);
+        contentRect.SizeDelta = Vector2.Zero;
+        var layout = content.AddComponent<VerticalLayout>();
+        layout.Spacing = 4;
+        layout.ControlChildWidth = true;
+        content.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
+        _scroll = viewport.AddComponent<ScrollRectangle>();
+        _scroll.Content = contentRect;
+        _scroll.Horizontal = false;
+
+        for (var i = 0; i < Items; i++)
+        {
+            var item = Child("Item " + i.ToString(CultureInfo.InvariantCulture), content, new Vector2(400, 60));
+            item.AddComponent<Image>().Color = new Color(0.2f, 0.2f, 0.3f);
+            var label = Child("Label", item, Vector2.Zero);
+            label.GetComponent<UiRect>()!.Stretch();
+            var text = label.AddComponent<Text>();
+            text.Value = "物品 Item " + i.ToString(CultureInfo.InvariantCulture);
+            text.FontSize = 24;
+        }
+        // Settle: layout, text lines, the scroll position in the middle of the list.
+        for (var i = 0; i < 3; i++) Frame();
+        _scroll.VerticalNormalizedPosition = 0.5f;
+        for (var i = 0; i < 3; i++) Frame();
+    }
+
+    private SceneObject Child(string name, SceneObject parent, Vector2 size)
+    {
+        var obj = new SceneObject(name, _world);
+        obj.Transform.SetParent(parent.Transform);
+        obj.AddComponent<UiRect>().SizeDelta = size;
+        return obj;
+    }
+
+    private void Frame()
+    {
+        _world.Step(1f / 60f);
+        _backend.BeginFrame();
+        _drawer.Draw(_backend);
+    }
+
+    /// <summary>The UI's part of a frame: pointer events, scrolling, layout and drawing.</summary>
+    [Benchmark]
+    public int UiFrame()
+    {
+        _events.Process();
+        _scroll.Step(1f / 60f);
+        _backend.BeginFrame();
+        _drawer.Draw(_backend);
+        return _drawer.DrawnGraphics;
+    }
+
+    [Benchmark]
+    public int WholeFrame()
+    {
+        Frame();
+        return _drawer.DrawnGraphics;
+    }
+}

@@ -1,0 +1,55 @@
+using NLua;
+using Zund.Engine;
+using Zund.Lua;
+using static ZUND.LuaUtility;
+
+namespace ZUND
+{
+    /// <summary>Drives a scene object by its Lua controller module "Scene.Controller.{name}Ctrl".</summary>
+    [Zund.Lua.ExportToLua]
+    public class LuaSceneHelper : Component
+    {
+        public Injection[] injections = [];
+
+        internal LuaEnvironment? luaEnv;
+        internal LuaTable? scriptEnv;
+
+        private LuaFuncWithStrDelegate? luaStart;
+        private LuaFuncWithStrDelegate? luaOnDestroy;
+        private LuaFuncWithFloatDelegate? luaUpdate;
+        private LuaFuncWithFloatDelegate? luaFixedUpdate;
+        private LuaFuncWithFloatDelegate? luaLateUpdate;
+
+        protected override void Awake()
+        {
+            scriptEnv = InjectionEnvironment.Create(this, injections, "Scene.Controller", out luaEnv);
+            luaStart = InjectionEnvironment.Function<LuaFuncWithStrDelegate>(luaEnv, scriptEnv, "OnStart");
+            luaOnDestroy = InjectionEnvironment.Function<LuaFuncWithStrDelegate>(luaEnv, scriptEnv, "OnDestroy");
+            luaUpdate = InjectionEnvironment.Function<LuaFuncWithFloatDelegate>(luaEnv, scriptEnv, "OnUpdate");
+            luaFixedUpdate = InjectionEnvironment.Function<LuaFuncWithFloatDelegate>(luaEnv, scriptEnv, "OnFixedUpdate");
+            luaLateUpdate = InjectionEnvironment.Function<LuaFuncWithFloatDelegate>(luaEnv, scriptEnv, "OnFixUpdate");
+        }
+
+        protected override void Start() => InjectionEnvironment.Call(luaStart, "");
+
+        protected override void Update() => InjectionEnvironment.Call(luaUpdate, World.Time.DeltaTime);
+
+        protected override void FixedUpdate() => InjectionEnvironment.Call(luaFixedUpdate, World.Time.FixedDeltaTime);
+
+        protected override void LateUpdate() => InjectionEnvironment.Call(luaLateUpdate, World.Time.DeltaTime);
+
+        protected override void OnDestroy()
+        {
+            InjectionEnvironment.Call(luaOnDestroy, "");
+            luaStart = null;
+            luaOnDestroy = null;
+            luaUpdate = null;
+            luaFixedUpdate = null;
+            luaLateUpdate = null;
+            injections = [];
+            if (luaEnv is { IsDisposed: false }) scriptEnv?.Dispose();
+            scriptEnv = null;
+            luaEnv = null;
+        }
+    }
+}

@@ -1,0 +1,24 @@
+using Zund.Engine;
+
+namespace ZUND
+{
+    /// <summary>How the host's prefab and scene files are read: the component types they may name and where their assets come from.</summary>
+    public static class UIPrefabReading
+    {
+        /// <summary>The engine's components (the UI toolkit included) and the host's.</summary>
+        public static ComponentTypeRegistry CreateComponentTypes()
+        {
+            var types = ComponentTypeRegistry.CreateWithEngineTypes();
+            types.RegisterAssembly(typeof(UIPrefabReading).Assembly);
+            return types;
+        }
+
+        /// <summary>A reader over the project folder, whose loaders also make prefabs (a prefab may reference another).</summary>
+        public static SceneFileReader CreateProjectReader(string projectRoot, AssetLoaders loaders)
+        {
+            var reader = new SceneFileReader(CreateComponentTypes(), new ProjectFolderAssets(projectRoot, loaders));
+            if (!loaders.CanLoad("a.prefab", typeof(Prefab))) reader.RegisterPrefabLoader(loaders);
+            return reader;
+        }
+    }
+}

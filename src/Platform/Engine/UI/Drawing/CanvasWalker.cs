@@ -1,0 +1,240 @@
+using System.Numerics;
+
+namespace Zund.Engine.UI;
+
+/// <summary>
+/// Visits the graphics of the world's canvases in draw order: canvases that sort on their own by ascending sorting
+/// order, and inside each, the hierarchy depth first. Objects outside the current clip (masks, and for raycasts a
+/// small box around the point) are skipped; the children of a horizontal or vertical layout group are found by
+/// their laid-out positions, so only the visible part of a long list is visited.
+/// </summary>
+internal sealed class CanvasWalker
+{
+    internal interface IVisitor
+    {
+        void Graphic(UiGraphic graphic, in Matrix4x4 world, Vector2 size, Vector2 pivot, float alpha, int sortingOrder);
+        void BeginClip(Rect screenClip);
+        void EndClip();
+    }
+
+    private readonly List<Canvas> _roots = new();
+    private readonly List<Transform> _chain = new();
+    private IVisitor _visitor = null!;
+    private int _sortingOrder;
+    private bool _raycastOnly;
+    private Rect _limit;
+    private bool _hasLimit;
+
+    /// <summary>Lays out every root canvas of the world, then visits. With <paramref name="limit"/> only that part of the screen (y up) is visited.</summary>
+    public void Walk(World world, IVisitor visitor, Rect? limit, bool raycastOnly)
+    {
+        _visitor = visitor;
+        _raycastOnly = raycastOnly;
+        _hasLimit = limit.HasValue;
+        _limit = limit ?? default;
+        var canvases = UiRegistry.Of(world).Canvases;
+        _roots.Clear();
+        for (var i = 0; i < canvases.Count; i++)
+        {
+            var c = canvases[i];
+            if (!c.IsActiveAndEnabled) continue;
+            if (c.IsRootCanvas) c.UpdateLayout();
+            if (c.IsSortingRoot) Insert(c);
+        }
+        for (var i = 0; i < _roots.Count; i++) WalkRoot(_roots[i]);
+        _visitor = null!;
+    }
+
+    // Stable insertion by sorting order; with equal orders an enclosing canvas draws before the canvases inside it.
+    private void Insert(Canvas canvas)
+    {
+        var order = canvas.EffectiveSortingOrder;
+        var at = _roots.Count;
+        while (at > 0)
+        {
+            var before = _roots[at - 1];
+            var beforeOrder = before.EffectiveSortingOrder;
+            if (beforeOrder > order || (beforeOrder == order && before.Transform.IsChildOf(canvas.Transform) && before != canvas)) at--;
+            else break;
+        }
+        _roots.Insert(at, canvas);
+    }
+
+    private void WalkRoot(Canvas canvas)
+    {
+        _sortingOrder = canvas.EffectiveSortingOrder;
+        var world = Matrix4x4.Identity;
+        var alpha = 1f;
+        var raycastable = false;
+        Rect clip = _limit;
+        var hasClip = _hasLimit;
+        var pushed = 0;
+        var parentSize = Vector2.Zero;
+        var parentPivot = new Vector2(0.5f);
+        if (!canvas.IsRootCanvas)
+        {
+            // Placement, clip, alpha and raycaster of the enclosing canvases.
+            _chain.Clear();
+            for (var t = canvas.Transform.Parent; t != null; t = t.Parent)
+            {
+                _chain.Add(t);
+                if (t.SceneObject.GetComponent<Canvas>() is { IsRootCanvas: true }) break;
+            }
+            for (var i = _chain.Count - 1; i >= 0; i--)
+            {
+                var obj = _chain[i].SceneObject;
+                var rect = obj.GetComponent<UiRect>();
+                var size = Vector2.Zero;
+                var pivot = new Vector2(0.5f);
+                if (rect != null)
+                {
+                    rect.Place(parentSize, parentPivot);
+                    size = rect.ComputeSize(parentSize);
+                    pivot = rect.Pivot;
+                }
+                world = i == _chain.Count - 1 ? LocalMatrix(_chain[i]) : LocalMatrix(_chain[i]) * world;
+                foreach (var c in obj.Components)
+                {
+                    if (!c.IsActiveAndEnabled) continue;
+                    if (c is CanvasGroup g) alpha = g.IgnoreParentGroups ? g.Alpha : alpha * g.Alpha;
+                    else if (c is UiRaycaster) raycastable = true;
+                    else if (c is Mask && rect != null)
+                    {
+                        var bounds = Bounds(world, size, pivot);
+                        clip = hasClip ? clip.Intersect(bounds) : bounds;
+                        hasClip = true;
+                    }
+                }
+                parentSize = size;
+                parentPivot = pivot;
+            }
+            if (hasClip && !_raycastOnly) { _visitor.BeginClip(clip); pushed++; }
+        }
+        Visit(canvas.Transform, world, parentSize, parentPivot, alpha, clip, hasClip, raycastable, isStart: true, first: canvas.IsRootCanvas);
+        for (; pushed > 0; pushed--) _visitor.EndClip();
+    }
+
+    private void Visit(Transform t, Matrix4x4 parentWorld, Vector2 parentSize, Vector2 parentPivot, float alpha, Rect clip, bool hasClip,
+        bool raycastable, bool isStart, bool first)
+    {
+        var obj = t.SceneObject;
+        if (!obj.ActiveInHierarchy) return;
+        UiRect? rect = null;
+        UiGraphic? graphic = null;
+        Mask? mask = null;
+        LinearLayout? linear = null;
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            switch (c)
+            {
+                case UiRect r: rect = r; break;
+                case Canvas canvas when !isStart && canvas.IsActiveAndEnabled && canvas.OverrideSorting: return; // drawn by its own order
+                case CanvasGroup g when g.IsActiveAndEnabled: alpha = g.IgnoreParentGroups ? g.Alpha : alpha * g.Alpha; break;
+                case UiRaycaster when c.IsActiveAndEnabled: raycastable = true; break;
+                case UiGraphic gr when gr.IsActiveAndEnabled: graphic = gr; break;
+                case Mask m when m.IsActiveAndEnabled: mask = m; break;
+                case LinearLayout l when l.IsActiveAndEnabled: linear = l; break;
+            }
+        }
+        var size = Vector2.Zero;
+        var pivot = new Vector2(0.5f);
+        if (rect != null && !first)
+        {
+            rect.Place(parentSize, parentPivot);
+            size = rect.ComputeSize(parentSize);
+            pivot = rect.Pivot;
+        }
+        else if (rect != null)
+        {
+            size = rect.ComputeSize(Vector2.Zero);
+            pivot = rect.Pivot;
+        }
+        var world = first ? LocalMatrix(t) : LocalMatrix(t) * parentWorld;
+
+        // A mask's hidden graphic is not drawn but still takes hits (dragging an empty part of a list scrolls it).
+        if (graphic != null && (_raycastOnly ? raycastable && graphic.RaycastTarget : mask == null || mask.ShowMaskGraphic))
+        {
+            if (!hasClip || clip.Overlaps(Bounds(world, size, pivot)))
+                _visitor.Graphic(graphic, world, size, pivot, alpha, _sortingOrder);
+        }
+
+        var children = t.Children;
+        if (children.Count == 0) return;
+        var pushed = false;
+        if (mask != null && rect != null)
+        {
+            var bounds = Bounds(world, size, pivot);
+            clip = hasClip ? clip.Intersect(bounds) : bounds;
+            hasClip = true;
+            if (clip.Width <= 0 || clip.Height <= 0) return;
+            if (!_raycastOnly) { _visitor.BeginClip(clip); pushed = true; }
+        }
+
+        if (hasClip && linear != null && linear.PlacedChildren.Count > 0 && TryVisibleRange(linear, world, size, pivot, clip, out var from, out var to))
+        {
+            var placed = linear.PlacedChildren;
+            for (var i = from; i < to; i++)
+            {
+                var child = placed[i];
+                if (child.IsDestroyed || child.Transform.Parent != t) continue;
+                Visit(child.Transform, world, size, pivot, alpha, clip, hasClip, raycastable, false, false);
+            }
+        }
+        else
+        {
+            for (var i = 0; i < children.Count; i++)
+                Visit(children[i], world, size, pivot, alpha, clip, hasClip, raycastable, false, false);
+        }
+        if (pushed) _visitor.EndClip();
+    }
+
+    // The children of a linear layout whose laid-out span meets the clip, by binary search over their ordered edges.
+    private static bool TryVisibleRange(LinearLayout layout, in Matrix4x4 world, Vector2 size, Vector2 pivot, Rect clip, out int from, out int to)
+    {
+        from = to = 0;
+        if (world.M12 != 0f || world.M21 != 0f || world.M11 <= 0f || world.M22 <= 0f) return false; // turned or mirrored: visit all
+        var origin = Vector2.Transform(Vector2.Zero, world);
+        float near, far;
+        if (layout.Axis == 0)
+        {
+            var left = origin.X - pivot.X * size.X * world.M11;
+            near = (clip.X - left) / world.M11;
+            far = (clip.XMax - left) / world.M11;
+        }
+        else
+        {
+            var top = origin.Y + (1f - pivot.Y) * size.Y * world.M22;
+            near = (top - clip.YMax) / world.M22;
+            far = (top - clip.Y) / world.M22;
+        }
+        var starts = layout.PlacedStarts;
+        var ends = layout.PlacedEnds;
+        int lo = 0, hi = ends.Count;
+        while (lo < hi)
+        {
+            var mid = (lo + hi) / 2;
+            if (ends[mid] <= near) lo = mid + 1; else hi = mid;
+        }
+        from = lo;
+        to = from;
+        while (to < starts.Count && starts[to] < far) to++;
+        return true;
+    }
+
+    internal static Matrix4x4 LocalMatrix(Transform t) =>
+        Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation) * Matrix4x4.CreateTranslation(t.LocalPosition);
+
+    internal static Rect Bounds(in Matrix4x4 world, Vector2 size, Vector2 pivot)
+    {
+        var x = -pivot.X * size.X;
+        var y = -pivot.Y * size.Y;
+        Span<Vector2> c = stackalloc Vector2[4];
+        c[0] = Vector2.Transform(new Vector2(x, y), world);
+        c[1] = Vector2.Transform(new Vector2(x, y + size.Y), world);
+        c[2] = Vector2.Transform(new Vector2(x + size.X, y + size.Y), world);
+        c[3] = Vector2.Transform(new Vector2(x + size.X, y), world);
+        return UiRect.Bounds(c);
+    }
+}

@@ -1,0 +1,157 @@
+using System.Numerics;
+
+namespace Zund.Engine.UI;
+
+/// <summary>Where content sits in its rectangle.</summary>
+public enum Alignment { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleCenter, MiddleRight, LowerLeft, LowerCenter, LowerRight }
+
+/// <summary>
+/// A text in a font at a size, aligned in its rectangle, wrapped at the rectangle's width when asked. Glyphs come
+/// from the renderer at draw time, so any character the font has (Chinese and Korean included) draws.
+/// Lines are laid out once per change of text, font, size, spacing or width; drawing a steady text allocates nothing.
+/// </summary>
+public sealed class Text : UiGraphic, ILayoutElement
+{
+    [Serialized] private string text = "";
+    [Serialized] private Font? font;
+    [Serialized] private int fontSize = 14;
+    [Serialized] private Alignment alignment = Alignment.UpperLeft;
+    [Serialized] private bool wrap = true;
+    [Serialized] private float lineSpacing = 1f;
+
+    private readonly List<string> _lines = new();
+    private readonly List<float> _lineWidths = new();
+    private string? _linesText;
+    private Font? _linesFont;
+    private float _linesSize = -1f, _linesSpacing, _linesWidth = -1f;
+    private bool _linesWrap;
+    private IRenderBackend? _linesBackend;
+
+    public string Value { get => text; set { value ??= ""; if (text == value) return; text = value; UiLayout.MarkChanged(); } }
+    /// <summary>The font; none draws with the renderer's built-in font.</summary>
+    public Font? Font { get => font; set { if (font == value) return; font = value; UiLayout.MarkChanged(); } }
+    public int FontSize { get => fontSize; set { if (fontSize == value) return; fontSize = Math.Max(1, value); UiLayout.MarkChanged(); } }
+    public Alignment Alignment { get => alignment; set => alignment = value; }
+    /// <summary>Break lines at the rectangle's width (between words, or anywhere between wide characters).</summary>
+    public bool Wrap { get => wrap; set { if (wrap == value) return; wrap = value; UiLayout.MarkChanged(); } }
+    /// <summary>Line height as a multiple of the font size.</summary>
+    public float LineSpacing { get => lineSpacing; set { if (lineSpacing == value) return; lineSpacing = value; UiLayout.MarkChanged(); } }
+
+    private Font UsedFont => font ?? Font.BuiltIn;
+    private IRenderBackend? Backend => UiRegistry.Of(World).TextBackend;
+
+    /// <summary>Width of the text on one line (lines broken only at '\n').</summary>
+    public float PreferredWidth
+    {
+        get
+        {
+            Layout(float.PositiveInfinity);
+            var widest = 0f;
+            foreach (var w in _lineWidths) widest = MathF.Max(widest, w);
+            return widest;
+        }
+    }
+
+    /// <summary>Height of the lines at the rectangle's current width.</summary>
+    public float PreferredHeight
+    {
+        get
+        {
+            Layout(wrap ? Rect.Width : float.PositiveInfinity);
+            return TextHeight;
+        }
+    }
+
+    public float MinWidth => 0f;
+    public float MinHeight => 0f;
+
+    /// <summary>The lines as laid out for the last draw or size query.</summary>
+    public IReadOnlyList<string> Lines => _lines;
+
+    private float LineHeight => fontSize * lineSpacing;
+    private float TextHeight => _lines.Count == 0 ? 0f : (_lines.Count - 1) * LineHeight + fontSize;
+
+    public override void Draw(in UiDrawContext context)
+    {
+        if (text.Length == 0) return;
+        var tint = Tint(context);
+        if (tint.A <= 0f) return;
+        var size = context.Size;
+        Layout(wrap ? size.X : float.PositiveInfinity);
+        var scale = context.Scale.Y;
+        var surface = context.SurfaceRect;
+        var column = (int)alignment % 3;
+        var row = (int)alignment / 3;
+        var blockHeight = TextHeight;
+        var top = row switch { 0 => 0f, 1 => (size.Y - blockHeight) / 2f, _ => size.Y - blockHeight };
+        for (var i = 0; i < _lines.Count; i++)
+        {
+            if (_lines[i].Length == 0) continue;
+            var width = _lineWidths[i];
+            var x = column switch { 0 => 0f, 1 => (size.X - width) / 2f, _ => size.X - width };
+            var y = top + i * LineHeight;
+            context.Renderer.DrawText(UsedFont, _lines[i], new Vector2(surface.X + x * scale, surface.Y + y * scale), fontSize * scale, tint);
+        }
+    }
+
+    private void Layout(float maxWidth)
+    {
+        var measurer = Backend;
+        if (ReferenceEquals(_linesText, text) && _linesFont == UsedFont && _linesSize == fontSize && _linesSpacing == lineSpacing
+            && _linesWrap == wrap && _linesWidth == maxWidth && ReferenceEquals(_linesBackend, measurer)) return;
+        _linesText = text;
+        _linesFont = UsedFont;
+        _linesSize = fontSize;
+        _linesSpacing = lineSpacing;
+        _linesWrap = wrap;
+        _linesWidth = maxWidth;
+        _linesBackend = measurer;
+        _lines.Clear();
+        _lineWidths.Clear();
+        foreach (var paragraph in text.Split('\n'))
+        {
+            var rest = paragraph.TrimEnd('\r');
+            while (true)
+            {
+                var width = Measure(measurer, rest);
+                if (width <= maxWidth || rest.Length <= 1)
+                {
+                    AddLine(rest, width);
+                    break;
+                }
+                var cut = BreakAt(measurer, rest, maxWidth);
+                var line = rest[..cut].TrimEnd(' ');
+                AddLine(line, Measure(measurer, line));
+                rest = rest[cut..].TrimStart(' ');
+                if (rest.Length == 0) break;
+            }
+        }
+    }
+
+    private void AddLine(string line, float width)
+    {
+        _lines.Add(line);
+        _lineWidths.Add(width);
+    }
+
+    private float Measure(IRenderBackend? backend, string s) =>
+        s.Length == 0 ? 0f : backend?.MeasureText(UsedFont, s, fontSize).X ?? TextEstimate.Measure(s, fontSize).X;
+
+    /// <summary>Length of the longest start of <paramref name="s"/> that fits, preferring a break after a space or next to a wide character.</summary>
+    private int BreakAt(IRenderBackend? measurer, string s, float maxWidth)
+    {
+        int lo = 1, hi = s.Length - 1, fit = 1;
+        while (lo <= hi)
+        {
+            var mid = (lo + hi) / 2;
+            if (Measure(measurer, s[..mid]) <= maxWidth) { fit = mid; lo = mid + 1; }
+            else hi = mid - 1;
+        }
+        for (var i = fit; i > 0; i--)
+        {
+            if (i < s.Length && s[i] == ' ') return i;
+            if (TextEstimate.IsWide(s[i - 1]) || (i < s.Length && TextEstimate.IsWide(s[i]))) return i;
+        }
+        return fit;
+    }
+}

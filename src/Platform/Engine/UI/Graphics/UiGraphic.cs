@@ -1,0 +1,44 @@
+using System.Numerics;
+
+namespace Zund.Engine.UI;
+
+/// <summary>Something a canvas draws and pointer raycasts can hit: a colour and whether it is a raycast target.</summary>
+public abstract class UiGraphic : Component
+{
+    [Serialized] private Color color = Color.White;
+    [Serialized] private bool raycastTarget = true;
+
+    public Color Color { get => color; set => color = value; }
+    /// <summary>Hit by pointer raycasts (the object under the pointer receives its events).</summary>
+    public bool RaycastTarget { get => raycastTarget; set => raycastTarget = value; }
+
+    public UiRect Rect => GetComponent<UiRect>() ?? AddComponent<UiRect>();
+
+    /// <summary>The nearest enabled canvas at or above the object.</summary>
+    public Canvas? Canvas
+    {
+        get
+        {
+            for (var t = Transform; t != null; t = t.Parent)
+            {
+                var c = t.SceneObject.GetComponent<Canvas>();
+                if (c is { Enabled: true }) return c;
+            }
+            return null;
+        }
+    }
+
+    protected override void Awake()
+    {
+        if (GetComponent<UiRect>() == null) AddComponent<UiRect>();
+    }
+
+    /// <summary>The colour with the canvas-group alpha applied.</summary>
+    protected Color Tint(in UiDrawContext context) => color with { A = color.A * context.Alpha };
+
+    /// <summary>Draws the graphic; called by the canvas in draw order.</summary>
+    public abstract void Draw(in UiDrawContext context);
+
+    /// <summary>Whether a hit at the screen point counts; graphics with holes override it.</summary>
+    public virtual bool HitTest(Vector2 screenPoint) => true;
+}

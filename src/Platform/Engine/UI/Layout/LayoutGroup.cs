@@ -1,0 +1,85 @@
+using System.Numerics;
+
+namespace Zund.Engine.UI;
+
+/// <summary>
+/// Base of the layout groups: places the active children that have rectangles, inside the padding, aligned by
+/// <see cref="ChildAlignment"/>. Placed children get their anchors and pivot-relative position at the upper-left.
+/// </summary>
+public abstract class LayoutGroup : Component, ILayoutController, ILayoutElement
+{
+    [Serialized] private float paddingLeft, paddingRight, paddingTop, paddingBottom;
+    [Serialized] private Alignment childAlignment = Alignment.UpperLeft;
+
+    private protected readonly List<UiRect> Placed = new();
+    /// <summary>Children collected for a size query, kept apart from those of the last placement.</summary>
+    private protected readonly List<UiRect> Measured = new();
+
+    public UiPadding Padding
+    {
+        get => new(paddingLeft, paddingRight, paddingTop, paddingBottom);
+        set
+        {
+            (paddingLeft, paddingRight, paddingTop, paddingBottom) = (value.Left, value.Right, value.Top, value.Bottom);
+            UiLayout.MarkChanged();
+        }
+    }
+
+    public Alignment ChildAlignment { get => childAlignment; set { childAlignment = value; UiLayout.MarkChanged(); } }
+
+    public bool ControlsOwnSize => false;
+
+    public UiRect Rect => GetComponent<UiRect>() ?? AddComponent<UiRect>();
+
+    public abstract float PreferredWidth { get; }
+    public abstract float PreferredHeight { get; }
+    public virtual float MinWidth => Padding.Horizontal;
+    public virtual float MinHeight => Padding.Vertical;
+
+    public void ApplyLayout()
+    {
+        CollectChildren(Placed);
+        Arrange(Rect.Size);
+    }
+
+    protected override void OnEnable() => UiLayout.MarkChanged();
+    protected override void OnDisable() => UiLayout.MarkChanged();
+
+    /// <summary>Places <see cref="Placed"/> inside a rectangle of this size.</summary>
+    private protected abstract void Arrange(Vector2 size);
+
+    /// <summary>Fraction of free space before the content along an axis (0 = x, 1 = y) for the child alignment.</summary>
+    private protected float AlignmentFraction(int axis) => axis == 0 ? ((int)childAlignment % 3) * 0.5f : ((int)childAlignment / 3) * 0.5f;
+
+    private protected void CollectChildren(List<UiRect> into)
+    {
+        into.Clear();
+        var children = Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var obj = children[i].SceneObject;
+            if (!obj.ActiveSelf) continue;
+            var r = obj.GetComponent<UiRect>();
+            if (r != null) into.Add(r);
+        }
+    }
+
+    /// <summary>Puts a child's rectangle at (x, y) from the upper-left corner of the own rectangle, with this size.</summary>
+    private protected static void Place(UiRect child, float x, float y, float width, float height)
+    {
+        child.SetAnchors(new Vector2(0f, 1f), new Vector2(0f, 1f));
+        child.SizeDelta = new Vector2(width, height);
+        var pivot = child.Pivot;
+        child.AnchoredPosition = new Vector2(x + pivot.X * width, -(y + (1f - pivot.Y) * height));
+    }
+
+    private protected float ChildSize(UiRect child, int axis, bool controlled) =>
+        controlled ? LayoutSizes.Preferred(child.SceneObject, axis) : (axis == 0 ? child.SizeDelta.X : child.SizeDelta.Y) + ParentShare(child, axis);
+
+    // A child that is not resized keeps its current size, which for stretched anchors includes a share of this rectangle.
+    private float ParentShare(UiRect child, int axis)
+    {
+        var span = axis == 0 ? child.AnchorMax.X - child.AnchorMin.X : child.AnchorMax.Y - child.AnchorMin.Y;
+        return span == 0f ? 0f : span * (axis == 0 ? Rect.Size.X : Rect.Size.Y);
+    }
+}

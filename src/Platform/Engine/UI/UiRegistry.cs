@@ -1,0 +1,18 @@
+namespace Zund.Engine.UI;
+
+/// <summary>The UI state of one world (<c>world.Service&lt;UiRegistry&gt;()</c>): its enabled canvases and the backend texts are measured with.</summary>
+public sealed class UiRegistry
+{
+    private readonly List<Canvas> _canvases = new();
+
+    public static UiRegistry Of(World world) => world.Service<UiRegistry>();
+
+    /// <summary>Enabled canvases in the order they were enabled.</summary>
+    public IReadOnlyList<Canvas> Canvases => _canvases;
+
+    /// <summary>Measures texts for layout; the canvas drawer sets the backend it draws with. Until then <see cref="TextEstimate"/> is used.</summary>
+    public IRenderBackend? TextBackend { get; set; }
+
+    internal void Add(Canvas canvas) { if (!_canvases.Contains(canvas)) _canvases.Add(canvas); }
+    internal void Remove(Canvas canvas) => _canvases.Remove(canvas);
+}

@@ -1,0 +1,52 @@
+using System.Numerics;
+using Zund.Engine;
+using Zund.Engine.UI;
+
+namespace Client.Tests.UI;
+
+/// <summary>The repository's game folder, and how tests put its real content files into a temporary project.</summary>
+internal static class GameContent
+{
+    public const string Font = "Assets/GameArt/AssetBundle/Fonts/WenQuanYiMicroHei.ttf";
+
+    public static string Folder { get; } = Find();
+
+    private static string Find()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            var game = Path.Combine(dir.FullName, "game");
+            if (Directory.Exists(Path.Combine(game, "Assets", "GameMain"))) return game;
+        }
+        throw new DirectoryNotFoundException("The repository's game folder was not found above " + AppContext.BaseDirectory);
+    }
+
+    /// <summary>Links (or copies) the named asset files of the game into <paramref name="root"/>.</summary>
+    public static void Provide(string root, params string[] assetPaths)
+    {
+        foreach (var asset in assetPaths)
+        {
+            var source = Path.Combine(Folder, asset);
+            var target = Path.Combine(root, asset);
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            try { File.CreateSymbolicLink(target, source); }
+            catch (IOException) { File.Copy(source, target, true); }
+        }
+    }
+
+    /// <summary>Clicks the middle of a UI object through the world's event system (one is added when missing).</summary>
+    public static void Click(World world, SceneObject target)
+    {
+        if (world.FindComponent<UiEventSystem>() == null) new SceneObject("EventSystem", world).AddComponent<UiEventSystem>();
+        var input = (ScriptedInput)world.Input;
+        foreach (var canvas in UiRegistry.Of(world).Canvases.ToArray()) canvas.UpdateLayout();
+        var r = target.GetComponent<UiRect>()!.ScreenRect;
+        var centre = new Vector2(r.X + r.Width / 2f, world.Screen.Height - (r.Y + r.Height / 2f));
+        input.MoveMouse(centre);
+        world.Step(0.02f);
+        input.PressButton(MouseButton.Left);
+        world.Step(0.02f);
+        input.ReleaseButton(MouseButton.Left);
+        world.Step(0.02f);
+    }
+}
