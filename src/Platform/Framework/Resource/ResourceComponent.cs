@@ -102,8 +102,6 @@ public sealed class ResourceComponent : FrameworkComponent
     /// <summary>Resources the last check found changed and not yet updated.</summary>
     public int UpdateWaitingCount => _toUpdate?.Count ?? 0;
 
-    public bool IsUpdatingResources => _updater != null;
-
     /// <summary>Package mode: reads the package list of the read-only folder; assets can be loaded once the callback has been called (at once).</summary>
     public void InitResources(InitResourcesCompleteCallback initResourcesCompleteCallback)
     {
