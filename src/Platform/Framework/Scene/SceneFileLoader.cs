@@ -52,13 +52,17 @@ public sealed class SceneFileLoader : ISceneLoader
     {
         operation.ReportProgress(0.5f);
         Zund.Engine.Scene scene;
+        var world = _owner.World;
+        var rootsBefore = world.Roots.ToHashSet();
         try
         {
             var reader = new SceneFileReader(_owner.ComponentTypes, resource.AssetResolver);
-            scene = reader.LoadScene(_owner.World, file.Text, operation.SceneAssetName);
+            scene = reader.LoadScene(world, file.Text, operation.SceneAssetName);
         }
         catch (Exception e)
         {
+            // A file that fails half-way has made some objects already; they must not stay behind.
+            foreach (var root in world.Roots.Where(r => !rootsBefore.Contains(r)).ToArray()) SceneObject.DestroyImmediate(root);
             operation.Fail($"Scene '{operation.SceneAssetName}' could not be created: {e.Message}");
             return;
         }
