@@ -1,4 +1,3 @@
-using Client.Tests.Host;
 using Zund.Engine;
 using Zund.Engine.UI;
 using Zund.Framework;
@@ -27,26 +26,74 @@ internal sealed class FormWorld : IDisposable
 
     public static readonly (string Name, int Depth)[] Groups = [("Default", 1), ("Loading", 2), ("Dialog", 3), ("Top", 4)];
 
-    public FormWorld(IReadOnlyDictionary<string, string>? scripts = null, Action<string>? prepare = null, string formTable = FormTable)
+    private readonly AppEnvironment _previousEnvironment = AppEnvironment.Current;
+    private readonly List<(LogLevel Level, string Text)> _log = new();
+
+    public FormWorld(IReadOnlyDictionary<string, string>? scripts = null, Action<string>? prepare = null, string? formTable = FormTable)
     {
-        Host = new HostWorld(scripts, prepare: root =>
-        {
-            GameContent.Provide(root, GameContent.Font, NativeDialogTemplate.AssetPath, AssetUtility.GetUIFormAsset("DialogForm"),
-                AssetUtility.GetUIFormAsset("SettingForm"), AssetUtility.GetUIFormAsset("LoadingForm"));
-            prepare?.Invoke(root);
-        });
+        Root = Path.Combine(Path.GetTempPath(), "zund-forms-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(Root, "Assets", "GameMain", "LuaScripts"));
+        foreach (var (name, text) in scripts ?? new Dictionary<string, string>()) WriteScript(name, text);
+        GameContent.Provide(Root, GameContent.Font, NativeDialogTemplate.AssetPath, AssetUtility.GetUIFormAsset("DialogForm"),
+            AssetUtility.GetUIFormAsset("SettingForm"), AssetUtility.GetUIFormAsset("LoadingForm"));
+        prepare?.Invoke(Root);
+
+        FrameworkRegistry.Clear();
+        EventUtil.Clear();
         UIExtension.ResetState();
         SoundExtension.ResetState();
-        var ui = UI;
+        Log.WriteToConsole = false;
+        Log.Written += OnLog;
+        AppEnvironment.Current = new AppEnvironment { ProjectRoot = Root, PersistentDataPath = Path.Combine(Root, "userdata") };
+        World = new World();
+        World.Screen.Width = 1280;
+        World.Screen.Height = 720;
+        Entry = EntryScene.Create(true, new Procedure[] { new StartupStage(), new GameStage(), new PlainStage() }, typeof(StartupStage));
+        var ui = Entry.GetComponent<UIComponent>()!;
         ui.PrefabComponentTypes = UIPrefabReading.CreateComponentTypes();
+        ui.PrefabComponentTypes.Register(typeof(ProbeForm));
         ui.GroupHelperFactory = UGuiGroupHelper.Create;
+        World.Step(0.02f);
         foreach (var (name, depth) in Groups) ui.AddUIGroup(name, depth);
-        GameEntry.DataTable!.CreateDataTable<DRUIForm>().ParseText("UIForm", formTable, null);
+        if (formTable != null) GameEntry.DataTable!.CreateDataTable<DRUIForm>().ParseText("UIForm", formTable, null);
     }
 
-    public HostWorld Host { get; }
-    public World World => Host.World;
+    public string Root { get; }
+    public World World { get; }
+    public SceneObject Entry { get; }
     public UIComponent UI => GameEntry.UI!;
+    public IReadOnlyList<(LogLevel Level, string Text)> LogLines => _log;
+    public IEnumerable<string> Errors => _log.Where(l => l.Level == LogLevel.Error).Select(l => l.Text);
+
+    /// <summary>Moves start-up on to the game's own procedures: dialogs use the dialog form from here.</summary>
+    public void EnterGame() => GameEntry.Procedure!.Machine.ChangeState<GameStage>();
+
+    /// <summary>A current procedure that is not one of the game's.</summary>
+    public void EnterPlainProcedure() => GameEntry.Procedure!.Machine.ChangeState<PlainStage>();
+
+    public void WriteScript(string module, string text)
+    {
+        var path = Path.Combine(Root, "Assets", "GameMain", "LuaScripts", module.Replace('.', '/') + ".lua.txt");
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllText(path, text);
+    }
+
+    private sealed class StartupStage : ProcedureBase
+    {
+        public override bool UseNativeDialog => true;
+    }
+
+    private sealed class GameStage : ProcedureBase
+    {
+        public override bool UseNativeDialog => false;
+    }
+
+    private sealed class PlainStage : Procedure;
+
+    private void OnLog(LogLevel level, string text)
+    {
+        lock (_log) _log.Add((level, text));
+    }
 
     public static string Prefab(string root, string name) => Path.Combine(root, AssetUtility.GetUIFormAsset(name));
 
@@ -78,14 +125,20 @@ internal sealed class FormWorld : IDisposable
     {
         var serialId = UIExtension.OpenUIForm(UI, id, userData) ?? throw new InvalidOperationException($"form {id} was not opened");
         Settle();
-        var form = UI.GetUIForm(serialId) ?? throw new InvalidOperationException($"form {id} ({serialId}) did not open: {string.Join(" | ", Host.Errors)}");
+        var form = UI.GetUIForm(serialId) ?? throw new InvalidOperationException($"form {id} ({serialId}) did not open: {string.Join(" | ", Errors)}");
         return (T)form.Logic;
     }
 
     public void Dispose()
     {
+        Log.Written -= OnLog;
+        GameEntry.Mondel?.LuaManager?.Dispose();
+        World.Dispose();
+        FrameworkRegistry.Clear();
+        EventUtil.Clear();
         UIExtension.ResetState();
         SoundExtension.ResetState();
-        Host.Dispose();
+        AppEnvironment.Current = _previousEnvironment;
+        try { Directory.Delete(Root, true); } catch (IOException) { }
     }
 }

@@ -33,7 +33,6 @@ public class UGuiFormTests
     private static FormWorld World(bool ignoreLocalization = false)
     {
         var world = new FormWorld(prepare: root => FormWorld.WritePrefab(root, "TestForm", TestForm(ignoreLocalization)));
-        world.UI.PrefabComponentTypes.Register(typeof(ProbeForm));
         GameEntry.Localization!.AddRawString("A#B", "translated");
         GameEntry.Localization.AddRawString("Greeting", "你好");
         return world;
