@@ -24,18 +24,18 @@ public static class GameProgram
             Console.WriteLine(GameOptions.Usage);
             return 0;
         }
-        if (options.Mode != ResourceModeOption.Editor)
-        {
-            Console.Error.WriteLine($"Resource mode '{options.Mode.ToString().ToLowerInvariant()}' is not available in this build; run with --mode editor.");
-            return 2;
-        }
-
         var app = new AppEnvironment();
         try
         {
             if (options.ProjectFolder != null) app.ProjectRoot = options.ProjectFolder;
             if (!Directory.Exists(Path.Combine(app.ProjectRoot, "Assets")))
                 throw new DirectoryNotFoundException($"The project folder '{app.ProjectRoot}' has no Assets folder.");
+            if (options.PackageFolder != null)
+            {
+                if (!Directory.Exists(options.PackageFolder))
+                    throw new DirectoryNotFoundException($"The package folder '{options.PackageFolder}' does not exist.");
+                app.ReadOnlyPath = options.PackageFolder;
+            }
         }
         catch (DirectoryNotFoundException e)
         {
@@ -47,7 +47,8 @@ public static class GameProgram
         if (options.WebServerUrl != null) Constant.Network.ServerUrl = options.WebServerUrl;
 
         using var logFile = LogFile.Open(Path.Combine(app.PersistentDataPath, "logs", "game.log"));
-        Log.Info($"Zund {app.Version} starting: project {app.ProjectRoot}, {(options.Headless ? "headless" : "window")}, log {logFile.Path}");
+        Log.Info($"Zund {app.Version} starting: project {app.ProjectRoot}, {options.Mode.ToString().ToLowerInvariant()} resources, "
+            + $"{(options.Headless ? "headless" : "window")}, log {logFile.Path}");
         TextEncodings.RegisterProviders();
 
         // A framework restart (after a language change, say) runs the game again from a new world.
@@ -59,7 +60,13 @@ public static class GameProgram
             using var audio = options.Headless ? null : RaylibAudioBackend.CreateOrSilent();
             if (audio != null) world.Service<AudioSystem>().Backend = audio;
             Zund.Framework.FrameworkRegistry.Clear();
-            var entry = EntryScene.Create(editorResourceMode: true, new[] { new ProcedureHostStart() }, typeof(ProcedureHostStart));
+            var entry = EntryScene.Create(options.Mode == ResourceModeOption.Editor, EntryScene.StartupProcedures(), typeof(ProcedureLaunch),
+                options.Mode switch
+                {
+                    ResourceModeOption.Package => Zund.Framework.ResourceMode.Package,
+                    ResourceModeOption.Updatable => Zund.Framework.ResourceMode.Updatable,
+                    _ => Zund.Framework.ResourceMode.Unspecified,
+                });
             entry.GetComponent<Zund.Framework.BaseComponent>()!.ShutdownRequested += type =>
             {
                 restart = type == Zund.Framework.ShutdownType.Restart;
@@ -67,6 +74,7 @@ public static class GameProgram
             };
 
             var loop = new RenderLoop(world, RenderLoop.CreateBackend(options.Headless)) { ClearColor = new Color(0.08f, 0.09f, 0.12f) };
+            loop.AddLayer(new Zund.Engine.UI.UiCanvasDrawer(world));
             loop.AddLayer(new Zund.Framework.DebuggerDrawLayer(world, entry.GetComponent<Zund.Framework.DebuggerComponent>()!));
             var frames = loop.Run(new RenderLoopOptions
             {

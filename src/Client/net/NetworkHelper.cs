@@ -53,7 +53,7 @@ namespace ZUND
         private static readonly EventHandler<FrameworkEventArgs> s_OnPushMessageReceived = OnPushMessageReceived;
 
         /// <summary>The reconnect dialog; until the UI binds one, a close is only logged.</summary>
-        public static IReconnectDialog? ReconnectDialog { get; set; }
+        public static IReconnectDialog? ReconnectDialog { get; set; } = new DialogReconnectPrompt();
 
         public static bool Initialize()
         {
@@ -164,7 +164,7 @@ namespace ZUND
             m_ServerPort = m_HeartBeatInterval = 0;
             lua_MessageCallback = lua_TimeMessageCallback = lua_PushMessageCallback = null;
             lua_MessageAbort = lua_TimeMessageAbort = m_LastRequest = m_TimeLastRequest = null;
-            ReconnectDialog = null;
+            ReconnectDialog = new DialogReconnectPrompt();
         }
 
         private static bool RunOrReconnect(Action request)

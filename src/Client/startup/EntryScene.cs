@@ -1,4 +1,5 @@
 using Zund.Engine;
+using Zund.Engine.UI;
 using Zund.Framework;
 
 namespace ZUND
@@ -10,13 +11,31 @@ namespace ZUND
     public static class EntryScene
     {
         public const string BuildInfoAsset = "Assets/GameMain/Configs/BuildInfo.txt";
+
+        /// <summary>The UI groups and their depths; a group's canvas sorts at 10000 × its depth.</summary>
+        public static readonly (string Name, int Depth)[] UIGroups = { ("Default", 1), ("Dialog", 2), ("Loading", 3), ("Top", 4) };
+
+        /// <summary>The sound groups and how many sounds each plays at once.</summary>
+        public static readonly (string Name, int Agents)[] SoundGroups =
+        {
+            ("Music", 1), ("Sound", 4), ("UISound", 4), ("StoryMusic", 1), ("StorySound", 2), ("StoryVoice", 1),
+        };
+
+        /// <summary>The game's start-up, from launch to the login scene.</summary>
+        public static Procedure[] StartupProcedures() => new Procedure[]
+        {
+            new ProcedureLaunch(), new ProcedureSplash(), new ProcedureCheckVersion(), new ProcedureUpdateVersion(),
+            new ProcedureCheckResources(), new ProcedureUpdateResources(), new ProcedureInitResources(),
+            new ProcedurePreload(), new ProcedureChangeScene(), new ProcedureGameLogin(),
+        };
         public const string DefaultDictionaryAsset = "Assets/GameMain/Configs/DefaultDictionary.xml";
 
         /// <summary>
         /// Creates the entry object in the current world, with the project folder and the user's data folder of
         /// <see cref="AppEnvironment.Current"/> and the start-up procedures; <see cref="GameEntry"/> fills its properties when it starts.
         /// </summary>
-        public static SceneObject Create(bool editorResourceMode, IEnumerable<Procedure> procedures, Type entranceProcedure)
+        public static SceneObject Create(bool editorResourceMode, IEnumerable<Procedure> procedures, Type entranceProcedure,
+            ResourceMode resourceMode = ResourceMode.Unspecified)
         {
             var app = AppEnvironment.Current;
             var entry = new SceneObject("GameEntry");
@@ -41,12 +60,17 @@ namespace ZUND
             entry.AddComponent<ProcedureComponent>().Configure(procedures, entranceProcedure);
             var resource = entry.AddComponent<ResourceComponent>();
             resource.EditorProjectFolder = app.ProjectRoot;
+            resource.ResourceMode = resourceMode;
             TranslationSourceAsset.Register(resource.AssetLoaders);
             entry.AddComponent<SceneComponent>();
             var setting = entry.AddComponent<SettingComponent>();
             setting.Folder = app.PersistentDataPath;
-            entry.AddComponent<SoundComponent>();
-            entry.AddComponent<UIComponent>();
+            var sound = entry.AddComponent<SoundComponent>();
+            foreach (var (name, agents) in SoundGroups) sound.AddSoundGroup(name, agents);
+            var ui = entry.AddComponent<UIComponent>();
+            ui.GroupHelperFactory = UGuiGroupHelper.Create;
+            ui.PrefabComponentTypes.RegisterAssembly(typeof(EntryScene).Assembly);
+            foreach (var (name, depth) in UIGroups) ui.AddUIGroup(name, depth);
             entry.AddComponent<WebRequestComponent>();
             entry.AddComponent<BrakelComponent>();
 
@@ -60,6 +84,10 @@ namespace ZUND
 
             entry.AddComponent<LocalizationBundleLoader>();
             entry.AddComponent<GameEntry>();
+
+            var eventSystem = new SceneObject("EventSystem");
+            eventSystem.DontDestroyOnLoad();
+            eventSystem.AddComponent<UiEventSystem>();
             return entry;
         }
 

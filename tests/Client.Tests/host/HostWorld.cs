@@ -10,7 +10,8 @@ public sealed class HostWorld : IDisposable
     private readonly AppEnvironment _previousEnvironment = AppEnvironment.Current;
     private readonly List<(LogLevel Level, string Text)> _log = new();
 
-    public HostWorld(IReadOnlyDictionary<string, string>? scripts = null, bool editorResourceMode = true, Action<string>? prepare = null)
+    public HostWorld(IReadOnlyDictionary<string, string>? scripts = null, bool editorResourceMode = true, Action<string>? prepare = null,
+        Procedure[]? procedures = null, ResourceMode resourceMode = ResourceMode.Unspecified, Action<SceneObject>? configure = null)
     {
         Root = Path.Combine(Path.GetTempPath(), "zund-host-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Path.Combine(Root, "Assets", "GameMain", "LuaScripts"));
@@ -24,7 +25,9 @@ public sealed class HostWorld : IDisposable
         Log.Written += OnLog;
         AppEnvironment.Current = new AppEnvironment { ProjectRoot = Root, PersistentDataPath = Path.Combine(Root, "userdata") };
         World = new World();
-        Entry = EntryScene.Create(editorResourceMode, new Procedure[] { new IdleProcedure() }, typeof(IdleProcedure));
+        procedures ??= new Procedure[] { new IdleProcedure() };
+        Entry = EntryScene.Create(editorResourceMode, procedures, procedures[0].GetType(), resourceMode);
+        configure?.Invoke(Entry);
         World.Step(0.02f);
     }
 
@@ -49,8 +52,22 @@ public sealed class HostWorld : IDisposable
         for (var i = 0; i < frames; i++) World.Step(0.02f);
     }
 
+    /// <summary>Steps frames until the condition holds; fails after the given number of real seconds.</summary>
+    public void StepUntil(Func<bool> condition, string what, double seconds = 10)
+    {
+        var until = DateTime.UtcNow.AddSeconds(seconds);
+        while (!condition())
+        {
+            if (DateTime.UtcNow > until) throw new TimeoutException($"Gave up waiting for {what}. Errors: {string.Join(" | ", Errors)}");
+            World.Step(0.02f);
+            Thread.Sleep(1);
+        }
+    }
+
+    public Procedure? CurrentProcedure => GameEntry.Procedure?.CurrentProcedure;
+
     /// <summary>Start-up is driven by the tests themselves.</summary>
-    private sealed class IdleProcedure : ProcedureBase
+    public sealed class IdleProcedure : ProcedureBase
     {
         public override bool UseNativeDialog => true;
     }

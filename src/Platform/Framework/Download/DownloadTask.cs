@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Net;
 using System.Net.Http.Headers;
 
@@ -83,10 +84,10 @@ internal sealed class DownloadTask
             {
                 // What was kept does not fit the file the server has now: start again on the next try.
                 File.Delete(PartialPath);
-                return $"Download of '{DownloadUri}': the server could not resume at byte {existing}; the partial file was discarded.";
+                return string.Create(CultureInfo.InvariantCulture, $"Download of '{DownloadUri}': the server could not resume at byte {existing}; the partial file was discarded.");
             }
             else
-                return $"Download of '{DownloadUri}' failed: HTTP {(int)response.StatusCode} {response.ReasonPhrase}.";
+                return string.Create(CultureInfo.InvariantCulture, $"Download of '{DownloadUri}' failed: HTTP {(int)response.StatusCode} {response.ReasonPhrase}.");
 
             if (!append) Interlocked.Exchange(ref _receivedLength, 0);
             await using (var body = await response.Content.ReadAsStreamAsync(idle.Token).ConfigureAwait(false))
@@ -111,7 +112,7 @@ internal sealed class DownloadTask
         }
         catch (OperationCanceledException)
         {
-            return $"Download of '{DownloadUri}' failed: no data for {idleTimeout.TotalSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture)} seconds.";
+            return $"Download of '{DownloadUri}' failed: no data for {idleTimeout.TotalSeconds.ToString(CultureInfo.InvariantCulture)} seconds.";
         }
         catch (Exception e) when (e is HttpRequestException or IOException or UnauthorizedAccessException)
         {

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Zund.Engine;
 
 namespace Zund.Framework;
@@ -65,7 +66,7 @@ internal sealed class BundleSource : IAssetSource
     {
         var bytes = File.ReadAllBytes(file);
         if (bytes.LongLength != resource.Length)
-            throw new InvalidDataException($"the file has {bytes.LongLength} bytes, the resource list says {resource.Length}.");
+            throw new InvalidDataException(string.Create(CultureInfo.InvariantCulture, $"the file has {bytes.LongLength} bytes, the resource list says {resource.Length}."));
         switch (resource.LoadType)
         {
             case ResourceLoadType.FromFile or ResourceLoadType.FromMemory:

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.IO.Compression;
 
 namespace Zund.Framework;
@@ -16,23 +17,23 @@ internal static class DownloadVerifier
         if (compressed)
         {
             if (received.LongLength != compressedLength)
-                throw new FrameworkException($"{what}: received {received.LongLength} bytes, the list says {compressedLength}.");
+                throw new FrameworkException(string.Create(CultureInfo.InvariantCulture, $"{what}: received {received.LongLength} bytes, the list says {compressedLength}."));
             var receivedHash = ResourceHash.Compute(received);
             if (receivedHash != compressedHashCode)
-                throw new FrameworkException($"{what}: the received file has hash code {receivedHash}, the list says {compressedHashCode}.");
+                throw new FrameworkException(string.Create(CultureInfo.InvariantCulture, $"{what}: the received file has hash code {receivedHash}, the list says {compressedHashCode}."));
         }
         var stored = compressed ? Decompress(received, length, what) : received;
         if (stored.LongLength != length)
-            throw new FrameworkException($"{what}: the file has {stored.LongLength} bytes, the list says {length}.");
+            throw new FrameworkException(string.Create(CultureInfo.InvariantCulture, $"{what}: the file has {stored.LongLength} bytes, the list says {length}."));
         var plain = stored;
         if (masked)
         {
             plain = (byte[])stored.Clone();
             try { ResourceMask.Apply(plain, hashCode); }
-            catch (ArgumentException) { throw new FrameworkException($"{what}: a masked file must have at least {ResourceMask.MaskedLength} bytes."); }
+            catch (ArgumentException) { throw new FrameworkException(string.Create(CultureInfo.InvariantCulture, $"{what}: a masked file must have at least {ResourceMask.MaskedLength} bytes.")); }
         }
         var hash = ResourceHash.Compute(plain);
-        if (hash != hashCode) throw new FrameworkException($"{what}: the file has hash code {hash}, the list says {hashCode}.");
+        if (hash != hashCode) throw new FrameworkException(string.Create(CultureInfo.InvariantCulture, $"{what}: the file has hash code {hash}, the list says {hashCode}."));
         return stored;
     }
 
@@ -48,13 +49,13 @@ internal static class DownloadVerifier
             while ((read = input.Read(buffer, 0, buffer.Length)) > 0)
             {
                 output.Write(buffer, 0, read);
-                if (output.Length > expectedLength) throw new FrameworkException($"{what}: the file unpacks to more than the {expectedLength} bytes the list says.");
+                if (output.Length > expectedLength) throw new FrameworkException(string.Create(CultureInfo.InvariantCulture, $"{what}: the file unpacks to more than the {expectedLength} bytes the list says."));
             }
             return output.ToArray();
         }
         catch (InvalidDataException e)
         {
-            throw new FrameworkException($"{what}: the received file is not valid gzip: {e.Message}");
+            throw new FrameworkException(string.Create(CultureInfo.InvariantCulture, $"{what}: the received file is not valid gzip: {e.Message}"));
         }
     }
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
@@ -43,7 +44,7 @@ public static class ResourceListFile
         if (document["Resources"] is not JArray resources) throw Error(source, "\"Resources\" (an array) is missing.");
         for (var i = 0; i < resources.Count; i++)
         {
-            var where = $"resource {i}";
+            var where = string.Create(CultureInfo.InvariantCulture, $"resource {i}");
             if (resources[i] is not JObject entry) throw Error(source, $"{where} is not an object.");
             CheckKeys(entry, ResourceKeys, source, where);
             var name = ReadString(entry, "Name", source, where) ?? throw Error(source, $"{where}: \"Name\" is missing.");
@@ -129,7 +130,7 @@ public static class ResourceListFile
     private static int ReadInt(JObject obj, string key, string source, string where)
     {
         var value = ReadLong(obj, key, source, where);
-        if (value is < int.MinValue or > int.MaxValue) throw Error(source, $"{where}: \"{key}\" {value} is not a 32-bit integer.");
+        if (value is < int.MinValue or > int.MaxValue) throw Error(source, string.Create(CultureInfo.InvariantCulture, $"{where}: \"{key}\" {value} is not a 32-bit integer."));
         return (int)value;
     }
 

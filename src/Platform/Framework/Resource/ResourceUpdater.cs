@@ -1,3 +1,4 @@
+using System.Globalization;
 using Zund.Engine;
 
 namespace Zund.Framework;
@@ -49,7 +50,7 @@ internal sealed class ResourceUpdater
     private void Fail(Attempt attempt, string errorMessage)
     {
         var resource = attempt.Resource;
-        Log.Warning($"Resource '{resource.FullName}' try {attempt.RetryCount + 1} of {_totalRetryCount + 1} failed: {errorMessage}");
+        Log.Warning(string.Create(CultureInfo.InvariantCulture, $"Resource '{resource.FullName}' try {attempt.RetryCount + 1} of {_totalRetryCount + 1} failed: {errorMessage}"));
         var e = ReferencePool.Acquire<ResourceUpdateFailureEventArgs>();
         (e.Name, e.DownloadUri, e.RetryCount, e.TotalRetryCount, e.ErrorMessage) = (resource.FullName, attempt.Uri, attempt.RetryCount, _totalRetryCount, errorMessage);
         _owner.FireNow(e);
@@ -78,7 +79,7 @@ internal sealed class ResourceUpdater
         if (--_remaining == 0) _owner.OnUpdateFinished(!_anyFailed);
     }
 
-    private static void TryDelete(string path)
+    internal static void TryDelete(string path)
     {
         try { File.Delete(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warning($"Could not delete '{path}': {e.Message}"); }

@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Zund.Framework;
 
 /// <summary>
@@ -42,17 +44,18 @@ internal sealed class VersionListUpdate : IDownloadObserver
             var stored = DownloadVerifier.Verify(File.ReadAllBytes(ReceivedPath), $"Version list from '{Uri}'", _length, _hashCode, _compressedLength, _compressedHashCode, masked: false);
             list = ResourceListFile.Parse(stored, Uri);
             if (_expectedVersion is { } expected && list.InternalResourceVersion != expected)
-                throw new FrameworkException($"Version list from '{Uri}' is of resource version {list.InternalResourceVersion}, the version check announced {expected}.");
+                throw new FrameworkException(string.Create(CultureInfo.InvariantCulture,
+                    $"Version list from '{Uri}' is of resource version {list.InternalResourceVersion}, the version check announced {expected}."));
             ResourceListFile.Write(StoredPath, list);
         }
         catch (Exception e) when (e is FrameworkException or IOException or UnauthorizedAccessException)
         {
-            File.Delete(ReceivedPath);
+            ResourceUpdater.TryDelete(ReceivedPath);
             _owner.OnVersionListUpdateEnded(null);
             _callbacks.Failure(Uri, e.Message);
             return;
         }
-        File.Delete(ReceivedPath);
+        ResourceUpdater.TryDelete(ReceivedPath);
         _owner.OnVersionListUpdateEnded(list);
         _callbacks.Success(StoredPath, Uri);
     }

@@ -1,0 +1,103 @@
+using Zund.Engine;
+using Zund.Framework;
+
+namespace ZUND
+{
+    /// <summary>The first procedure: build information, language, resource variant, sound and game settings, built-in dictionary.</summary>
+    public class ProcedureLaunch : ProcedureBase
+    {
+        private static readonly (string Group, string MutedKey, string VolumeKey)[] s_SoundGroups =
+        {
+            ("Music", Constant.Setting.MusicMuted, Constant.Setting.MusicVolume),
+            ("StoryMusic", Constant.Setting.MusicMuted, Constant.Setting.MusicVolume),
+            ("Sound", Constant.Setting.SoundMuted, Constant.Setting.SoundVolume),
+            ("UISound", Constant.Setting.SoundMuted, Constant.Setting.SoundVolume),
+            ("StorySound", Constant.Setting.SoundMuted, Constant.Setting.SoundVolume),
+            ("StoryVoice", Constant.Setting.VoiceMuted, Constant.Setting.VoiceVolume),
+        };
+
+        public override bool UseNativeDialog => true;
+
+        protected override void OnEnter(StateMachine<ProcedureComponent> machine)
+        {
+            base.OnEnter(machine);
+            GameEntry.BuiltinData!.InitBuildInfo();
+            InitLanguageSettings();
+            InitCurrentVariant();
+            InitSoundSettings();
+            InitGameSettings();
+            GameEntry.BuiltinData.InitDefaultDictionary();
+        }
+
+        protected override void OnUpdate(StateMachine<ProcedureComponent> machine, float elapseSeconds, float realElapseSeconds)
+        {
+            base.OnUpdate(machine, elapseSeconds, realElapseSeconds);
+            ChangeState<ProcedureSplash>(machine);
+        }
+
+        private static void InitLanguageSettings()
+        {
+            var localization = GameEntry.Localization!;
+            var package = TranslationPackage.Instance;
+            var baseComponent = GameEntry.Base!;
+            if (baseComponent.EditorResourceMode && baseComponent.EditorLanguage != Language.Unspecified)
+            {
+                package.DeviceLanguage = DeviceLanguageName(baseComponent.EditorLanguage);
+                localization.Language = baseComponent.EditorLanguage;
+                package.LocalizeAll(true);
+                return;
+            }
+
+            var language = localization.Language == Language.Unspecified ? localization.SystemLanguage : localization.Language;
+            var setting = GameEntry.Setting!;
+            var stored = setting.GetString(Constant.Setting.Language, null);
+            if (stored is { Length: > 0 } && !char.IsDigit(stored[0]) && Enum.TryParse<Language>(stored, false, out var parsed) && Enum.IsDefined(parsed)) language = parsed;
+
+            if (!LangUtility.IsSupported(language))
+            {
+                setting.SetString(Constant.Setting.Language, Language.English.ToString());
+                setting.Save();
+                language = Language.English;
+            }
+
+            localization.Language = language;
+            package.SetLanguageAndCode(language.ToString(), LangUtility.GetCode(language), remember: true, force: false);
+            package.LocalizeAll(true);
+        }
+
+        /// <summary>The translation package's own names for the two Chinese languages.</summary>
+        private static string DeviceLanguageName(Language language) => language switch
+        {
+            Language.ChineseSimplified => "Chinese (Simplified)",
+            Language.ChineseTraditional => "Chinese (Traditional)",
+            _ => language.ToString(),
+        };
+
+        private static void InitCurrentVariant()
+        {
+            if (GameEntry.Base!.EditorResourceMode) return;
+            GameEntry.Resource!.CurrentVariant = LangUtility.GetVariant(GameEntry.Localization!.Language);
+        }
+
+        private static void InitSoundSettings()
+        {
+            var setting = GameEntry.Setting!;
+            var sound = GameEntry.Sound!;
+            foreach (var (group, mutedKey, volumeKey) in s_SoundGroups)
+            {
+                sound.Mute(group, setting.GetBool(mutedKey, false));
+                sound.SetVolume(group, setting.GetFloat(volumeKey, 1f));
+            }
+        }
+
+        private static void InitGameSettings()
+        {
+            var setting = GameEntry.Setting!;
+            var world = GameEntry.Base!.World;
+            world.Screen.QualityLevel = setting.GetInt(Constant.Setting.QualityLevel, 3);
+            world.Time.VSyncCount = 0;
+            GameEntry.Base.FrameRate = setting.GetInt(Constant.Setting.TargetFrameRate, 30);
+            world.Screen.AntiAliasing = setting.GetInt(Constant.Setting.ScreenRatio, 1);
+        }
+    }
+}

@@ -1,0 +1,48 @@
+using System.Globalization;
+
+namespace GameEditor.Build
+{
+    /// <summary>
+    /// The command-line form of <see cref="ResourceBuilder.Build"/>:
+    /// "&lt;projectFolder&gt; &lt;outputFolder&gt; &lt;platform&gt; [internalResourceVersion]". It prints the folders and
+    /// the four version-list numbers that the version check reply must carry.
+    /// </summary>
+    public static class ResourceBuildCommand
+    {
+        public const string Usage = "usage: <projectFolder> <outputFolder> <Linux64|Windows64|MacOS|Android|IOS> [internalResourceVersion]";
+
+        /// <summary>0 on success, 1 on a build failure, 2 on bad arguments.</summary>
+        public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
+        {
+            if (args.Count is < 3 or > 4)
+            {
+                error.WriteLine(Usage);
+                return 2;
+            }
+            var version = 1;
+            if (args.Count == 4 && !int.TryParse(args[3], NumberStyles.Integer, CultureInfo.InvariantCulture, out version))
+            {
+                error.WriteLine($"Internal resource version '{args[3]}' is not an integer. {Usage}");
+                return 2;
+            }
+            ResourceBuildSummary summary;
+            try
+            {
+                summary = ResourceBuilder.Build(args[0], args[1], args[2], version);
+            }
+            catch (Exception e) when (e is ArgumentException or IOException or UnauthorizedAccessException or InvalidDataException)
+            {
+                error.WriteLine($"Resource build failure, exception is '{e.Message}'.");
+                return 1;
+            }
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Package folder: {summary.PackageFolder}"));
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Update folder: {summary.UpdateFolder}"));
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"InternalResourceVersion {summary.InternalResourceVersion}, {summary.Resources.Count} resources, {summary.AssetCount} assets, {summary.SkippedFiles.Count} files skipped."));
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"VersionListLength {summary.VersionListLength}, VersionListHashCode {summary.VersionListHashCode}, VersionListCompressedLength {summary.VersionListCompressedLength}, VersionListCompressedHashCode {summary.VersionListCompressedHashCode}"));
+            output.WriteLine("Resource build success.");
+            return 0;
+        }
+    }
+}

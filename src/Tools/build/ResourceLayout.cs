@@ -1,0 +1,31 @@
+namespace GameEditor.Build
+{
+    /// <summary>
+    /// Which resource an asset of the project folder goes into. The scripts ("Assets/GameMain/LuaScripts/**/*.lua.txt")
+    /// form the masked "LuaScripts" bundle; under "Assets/GameMain" and "Assets/GameArt" every top folder is one
+    /// resource ("GameMain/DataTables", "GameArt/Atlases"), except a top folder "AssetBundle", whose sub-folders are
+    /// one resource each ("GameMain/AssetBundle/Lang"); files right under a root go into the root's resource ("GameMain").
+    /// </summary>
+    public static class ResourceLayout
+    {
+        public const string LuaScriptsResourceName = "LuaScripts";
+        public const string LuaScriptsFolder = "Assets/GameMain/LuaScripts/";
+        public const string LuaScriptExtension = ".lua.txt";
+        public const string StreamingAssetsFolder = "Assets/StreamingAssets/";
+
+        private static readonly string[] Roots = ["GameMain", "GameArt"];
+
+        /// <summary>The resource of <paramref name="assetName"/> ('/'-separated, from the project folder), or null when it is not packed into any.</summary>
+        public static string? ResourceOf(string assetName)
+        {
+            var parts = assetName.Split('/');
+            if (parts.Any(p => p.StartsWith('.')) || assetName.EndsWith(".meta", StringComparison.OrdinalIgnoreCase)) return null;
+            if (assetName.StartsWith(LuaScriptsFolder, StringComparison.Ordinal))
+                return assetName.EndsWith(LuaScriptExtension, StringComparison.Ordinal) ? LuaScriptsResourceName : null;
+            if (parts.Length < 3 || parts[0] != "Assets" || Array.IndexOf(Roots, parts[1]) < 0) return null;
+            if (parts.Length == 3) return parts[1];
+            if (parts[2] == "AssetBundle") return parts.Length == 4 ? $"{parts[1]}/AssetBundle" : $"{parts[1]}/AssetBundle/{parts[3]}";
+            return $"{parts[1]}/{parts[2]}";
+        }
+    }
+}

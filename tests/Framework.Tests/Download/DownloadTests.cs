@@ -1,0 +1,87 @@
+using Framework.Tests.Resource;
+using Framework.Tests.Support;
+using Zund.Framework;
+
+namespace Framework.Tests.Download;
+
+public sealed class DownloadSpeedMeterTests
+{
+    [Fact]
+    public void The_speed_counts_only_the_bytes_of_the_last_window()
+    {
+        var meter = new DownloadSpeedMeter(windowSeconds: 2);
+        Assert.Equal(0f, meter.SpeedAt(0));
+        meter.Add(10.0, 1000);
+        meter.Add(10.5, 3000);
+        Assert.Equal(2000f, meter.SpeedAt(11.0));
+        Assert.Equal(1500f, meter.SpeedAt(12.2));
+        Assert.Equal(0f, meter.SpeedAt(12.5));
+        Assert.Throws<ArgumentOutOfRangeException>(() => new DownloadSpeedMeter(0));
+    }
+}
+
+[Collection("FrameworkRegistryCollection")]
+public sealed class DownloadComponentTests : IDisposable
+{
+    private readonly FrameworkHost _host = new();
+    private readonly FakeResourceServer _server = new();
+    private readonly DownloadComponent _downloads;
+    private readonly List<string> _seen = new();
+
+    public DownloadComponentTests()
+    {
+        var events = _host.Add<EventComponent>();
+        _downloads = _host.Add<DownloadComponent>();
+        events.Subscribe(DownloadStartEventArgs.EventId, (_, e) => _seen.Add($"start {((DownloadStartEventArgs)e).CurrentLength} {((DownloadStartEventArgs)e).UserData}"));
+        events.Subscribe(DownloadSuccessEventArgs.EventId, (_, e) => _seen.Add($"success {((DownloadSuccessEventArgs)e).CurrentLength} {((DownloadSuccessEventArgs)e).UserData}"));
+        events.Subscribe(DownloadFailureEventArgs.EventId, (_, e) => _seen.Add($"failure {((DownloadFailureEventArgs)e).ErrorMessage} {((DownloadFailureEventArgs)e).UserData}"));
+    }
+
+    public void Dispose()
+    {
+        _host.Dispose();
+        _server.Dispose();
+    }
+
+    [Fact]
+    public void A_download_that_breaks_off_keeps_its_part_and_resumes_when_added_again()
+    {
+        var bytes = new byte[4000];
+        new Random(3).NextBytes(bytes);
+        _server.Serve("file.bin", bytes);
+        _server.CutNextAfter("file.bin", 1000);
+        var path = Path.Combine(_host.Folder, "downloads", "file.bin");
+
+        _downloads.AddDownload(path, _server.Prefix + "file.bin", "first");
+        _host.StepUntil(() => _seen.Any(s => s.StartsWith("failure")), "the broken download");
+        Assert.Equal(1000, new FileInfo(path + ".download").Length);
+        Assert.False(File.Exists(path));
+
+        _downloads.AddDownload(path, _server.Prefix + "file.bin", "second");
+        _host.StepUntil(() => _seen.Any(s => s.StartsWith("success")), "the resumed download");
+
+        Assert.Equal(bytes, File.ReadAllBytes(path));
+        Assert.False(File.Exists(path + ".download"));
+        Assert.Equal("start 1000 second", _seen[^2]);
+        Assert.Equal("success 4000 second", _seen[^1]);
+        Assert.Equal(["file.bin", "file.bin from 1000"], _server.Requests);
+    }
+
+    [Theory]
+    [InlineData("file:///etc/passwd")]
+    [InlineData("ftp://127.0.0.1/x")]
+    [InlineData("not an address")]
+    public void Only_http_and_https_addresses_are_downloaded(string uri)
+    {
+        var error = Assert.Throws<ArgumentException>(() => _downloads.AddDownload(Path.Combine(_host.Folder, "x"), uri));
+        Assert.Contains("is not an http or https address", error.Message);
+    }
+
+    [Fact]
+    public void An_error_status_is_a_failure_naming_the_address()
+    {
+        _downloads.AddDownload(Path.Combine(_host.Folder, "x"), _server.Prefix + "missing.bin", 5);
+        _host.StepUntil(() => _seen.Count == 2, "the failure");
+        Assert.Matches("^failure Download of 'http://127.0.0.1:[0-9]+/Linux64/missing.bin' failed: HTTP 404 Not Found. 5$", _seen[1]);
+    }
+}
