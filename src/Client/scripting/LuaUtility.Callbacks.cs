@@ -1,4 +1,7 @@
+using System.Numerics;
 using NLua;
+using Zund.Engine;
+using Zund.Engine.UI;
 
 namespace ZUND
 {
@@ -13,9 +16,14 @@ namespace ZUND
         public delegate void LuaFuncUpdateDelegate(float dt, float rdt);
         public delegate void LuaFuncWithIntDelegate(int b);
         public delegate void LuaFuncWithObjectDelegate(object b);
+        public delegate void LuaFuncWithAudioSourceDelegate(AudioSource b);
+        public delegate void LuaFuncWithPointerEventDataDelegate(PointerEventData b);
         public delegate void LuaFuncApiDelegate(LuaTable lt, Action<string> succeed, Action<string> failed);
         public delegate void LuaFuncLogicStrDelegate(LuaTable lt, string param);
+        public delegate bool LuaFuncIsRaycastDelegate(Vector2 sp, Camera eventCamera);
         public delegate bool LuaFuncBoolDelegate();
+        public delegate Color Color2Getter();
+        public delegate void Color2Setter(Color color);
         public delegate float Float2Getter();
         public delegate void Float2Setter(float color);
 

@@ -13,6 +13,7 @@ namespace ZUND
             events.Subscribe(SceneLoadFailureEventArgs.EventId, OnLoadSceneFailure);
             events.Subscribe(SceneLoadUpdateEventArgs.EventId, OnLoadSceneUpdate);
             events.Subscribe(SceneLoadDependencyEventArgs.EventId, OnLoadSceneDependencyAsset);
+            events.Subscribe(PlaySoundSuccessEventArgs.EventId, OnPlaySoundSuccess);
         }
 
         private void UnsubscribeCompletions()
@@ -23,6 +24,7 @@ namespace ZUND
             events.Unsubscribe(SceneLoadFailureEventArgs.EventId, OnLoadSceneFailure);
             events.Unsubscribe(SceneLoadUpdateEventArgs.EventId, OnLoadSceneUpdate);
             events.Unsubscribe(SceneLoadDependencyEventArgs.EventId, OnLoadSceneDependencyAsset);
+            events.Unsubscribe(PlaySoundSuccessEventArgs.EventId, OnPlaySoundSuccess);
         }
 
         private void OnLoadSceneSuccess(object? sender, FrameworkEventArgs e) =>
@@ -42,6 +44,17 @@ namespace ZUND
             var onCompleted = LuaUtility.GetLuaFuncWithFloatDelegate(table, "OnCompleted");
             if (onCompleted == null) return;
             try { onCompleted(result); }
+            catch (Exception ex) { MondelManager.LogException(ex); }
+        }
+
+        /// <summary>A Lua table passed as user data of a sound play hears OnCompleted(audioSource) once the sound has started.</summary>
+        private void OnPlaySoundSuccess(object? sender, FrameworkEventArgs e)
+        {
+            var args = (PlaySoundSuccessEventArgs)e;
+            if (args.UserData is not LuaTable table || args.SoundAgent == null) return;
+            var onCompleted = LuaUtility.Lookup<LuaUtility.LuaFuncWithAudioSourceDelegate>(table, "OnCompleted");
+            if (onCompleted == null) return;
+            try { onCompleted(args.SoundAgent.Helper.AudioSource); }
             catch (Exception ex) { MondelManager.LogException(ex); }
         }
     }

@@ -16,6 +16,7 @@ namespace ZUND
             typeof(Vector2), typeof(Vector3), typeof(Vector4), typeof(Quaternion), typeof(Color), typeof(Rect),
             typeof(GameTime), typeof(Screen), typeof(TextAsset), typeof(Math), typeof(MathF), typeof(Random),
             typeof(RuntimePlatform), typeof(AppEnvironment),
+            typeof(UIExtension), typeof(SoundExtension),
         };
 
         public static readonly List<Type> swoopel_lua_call_cs_list = new()
@@ -28,6 +29,8 @@ namespace ZUND
             typeof(LuaUtility.LuaFuncLogicStrDelegate), typeof(LuaUtility.LuaFuncWithObjectDelegate),
             typeof(LuaUtility.LuaFuncWithIntDelegate), typeof(LuaUtility.LuaFuncBoolDelegate),
             typeof(LuaUtility.Float2Getter), typeof(LuaUtility.Float2Setter),
+            typeof(LuaUtility.LuaFuncWithAudioSourceDelegate), typeof(LuaUtility.LuaFuncWithPointerEventDataDelegate),
+            typeof(LuaUtility.LuaFuncIsRaycastDelegate), typeof(LuaUtility.Color2Getter), typeof(LuaUtility.Color2Setter),
         };
 
         private static readonly Lazy<ExportRegistry> s_Registry = new(() => new ExportRegistry()

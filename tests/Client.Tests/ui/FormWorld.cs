@@ -1,0 +1,144 @@
+using Zund.Engine;
+using Zund.Engine.UI;
+using Zund.Framework;
+using ZUND;
+
+namespace Client.Tests.UI;
+
+/// <summary>
+/// A started host with the game's UI groups, the form prefab loader and tables of forms and sounds, for tests that
+/// open real forms from prefab files. Test prefabs are written under the project's UI forms folder.
+/// </summary>
+internal sealed class FormWorld : IDisposable
+{
+    /// <summary>Rows of the form table the tests use: the game's dialog, loading and settings forms and test forms.</summary>
+    public const string FormTable = """
+        #	UI forms
+        #	Id		AssetName	UIGroupName	AllowMultiInstance	PauseCoveredUIForm
+        	101	Dialog	DialogForm	Dialog	False	True
+        	103	Loading	LoadingForm	Loading	False	False
+        	106	Settings	SettingForm	Dialog	False	True
+        	900	Single	TestForm	Default	False	True
+        	901	Multi	TestForm	Default	True	False
+        	902	Lua	LoginForm	Default	False	False
+        	903	Missing	NoSuchForm	Default	False	False
+        """;
+
+    public static readonly (string Name, int Depth)[] Groups = [("Default", 1), ("Loading", 2), ("Dialog", 3), ("Top", 4)];
+
+    private readonly AppEnvironment _previousEnvironment = AppEnvironment.Current;
+    private readonly List<(LogLevel Level, string Text)> _log = new();
+
+    public FormWorld(IReadOnlyDictionary<string, string>? scripts = null, Action<string>? prepare = null, string? formTable = FormTable)
+    {
+        Root = Path.Combine(Path.GetTempPath(), "zund-forms-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(Root, "Assets", "GameMain", "LuaScripts"));
+        foreach (var (name, text) in scripts ?? new Dictionary<string, string>()) WriteScript(name, text);
+        GameContent.Provide(Root, GameContent.Font, NativeDialogTemplate.AssetPath, AssetUtility.GetUIFormAsset("DialogForm"),
+            AssetUtility.GetUIFormAsset("SettingForm"), AssetUtility.GetUIFormAsset("LoadingForm"));
+        prepare?.Invoke(Root);
+
+        FrameworkRegistry.Clear();
+        EventUtil.Clear();
+        UIExtension.ResetState();
+        SoundExtension.ResetState();
+        Log.WriteToConsole = false;
+        Log.Written += OnLog;
+        AppEnvironment.Current = new AppEnvironment { ProjectRoot = Root, PersistentDataPath = Path.Combine(Root, "userdata") };
+        World = new World();
+        World.Screen.Width = 1280;
+        World.Screen.Height = 720;
+        Entry = EntryScene.Create(true, new Procedure[] { new StartupStage(), new GameStage(), new PlainStage() }, typeof(StartupStage));
+        var ui = Entry.GetComponent<UIComponent>()!;
+        ui.PrefabComponentTypes = UIPrefabReading.CreateComponentTypes();
+        ui.PrefabComponentTypes.Register(typeof(ProbeForm));
+        ui.GroupHelperFactory = UGuiGroupHelper.Create;
+        World.Step(0.02f);
+        foreach (var (name, depth) in Groups) ui.AddUIGroup(name, depth);
+        if (formTable != null) GameEntry.DataTable!.CreateDataTable<DRUIForm>().ParseText("UIForm", formTable, null);
+    }
+
+    public string Root { get; }
+    public World World { get; }
+    public SceneObject Entry { get; }
+    public UIComponent UI => GameEntry.UI!;
+    public IReadOnlyList<(LogLevel Level, string Text)> LogLines => _log;
+    public IEnumerable<string> Errors => _log.Where(l => l.Level == LogLevel.Error).Select(l => l.Text);
+
+    /// <summary>Moves start-up on to the game's own procedures: dialogs use the dialog form from here.</summary>
+    public void EnterGame() => GameEntry.Procedure!.Machine.ChangeState<GameStage>();
+
+    /// <summary>A current procedure that is not one of the game's.</summary>
+    public void EnterPlainProcedure() => GameEntry.Procedure!.Machine.ChangeState<PlainStage>();
+
+    public void WriteScript(string module, string text)
+    {
+        var path = Path.Combine(Root, "Assets", "GameMain", "LuaScripts", module.Replace('.', '/') + ".lua.txt");
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllText(path, text);
+    }
+
+    private sealed class StartupStage : ProcedureBase
+    {
+        public override bool UseNativeDialog => true;
+    }
+
+    private sealed class GameStage : ProcedureBase
+    {
+        public override bool UseNativeDialog => false;
+    }
+
+    private sealed class PlainStage : Procedure;
+
+    private void OnLog(LogLevel level, string text)
+    {
+        lock (_log) _log.Add((level, text));
+    }
+
+    public static string Prefab(string root, string name) => Path.Combine(root, AssetUtility.GetUIFormAsset(name));
+
+    public static void WritePrefab(string root, string name, string json)
+    {
+        var path = Prefab(root, name);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllText(path, json);
+    }
+
+    public void Step(int frames = 1, float seconds = 0.02f)
+    {
+        for (var i = 0; i < frames; i++) World.Step(seconds);
+    }
+
+    /// <summary>Steps until no form is loading (the reads are off the main thread).</summary>
+    public void Settle()
+    {
+        for (var i = 0; i < 500 && UI.GetAllLoadingUIFormSerialIds().Length > 0; i++)
+        {
+            World.Step(0.02f);
+            if (UI.GetAllLoadingUIFormSerialIds().Length > 0) Thread.Sleep(2);
+        }
+        Assert.Empty(UI.GetAllLoadingUIFormSerialIds());
+    }
+
+    /// <summary>Opens the form of the row and waits until it is open.</summary>
+    public T Open<T>(int id, object? userData = null) where T : UGuiForm
+    {
+        var serialId = UIExtension.OpenUIForm(UI, id, userData) ?? throw new InvalidOperationException($"form {id} was not opened");
+        Settle();
+        var form = UI.GetUIForm(serialId) ?? throw new InvalidOperationException($"form {id} ({serialId}) did not open: {string.Join(" | ", Errors)}");
+        return (T)form.Logic;
+    }
+
+    public void Dispose()
+    {
+        Log.Written -= OnLog;
+        GameEntry.Mondel?.LuaManager?.Dispose();
+        World.Dispose();
+        FrameworkRegistry.Clear();
+        EventUtil.Clear();
+        UIExtension.ResetState();
+        SoundExtension.ResetState();
+        AppEnvironment.Current = _previousEnvironment;
+        try { Directory.Delete(Root, true); } catch (IOException) { }
+    }
+}

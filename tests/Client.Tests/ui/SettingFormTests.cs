@@ -1,0 +1,114 @@
+using Zund.Engine;
+using Zund.Engine.UI;
+using Zund.Framework;
+using ZUND;
+
+namespace Client.Tests.UI;
+
+public class SettingFormTests
+{
+    private const int SettingFormId = 106;
+
+    private static FormWorld World(Action<SoundComponent>? prepareSound = null)
+    {
+        var world = new FormWorld();
+        var sound = GameEntry.Sound!;
+        foreach (var group in new[] { "Music", "Sound", "UISound" }) sound.AddSoundGroup(group);
+        prepareSound?.Invoke(sound);
+        GameEntry.Localization!.Language = Language.English;
+        return world;
+    }
+
+    private static T Part<T>(UGuiForm form, string path) where T : Component =>
+        form.Transform.Find("Panel/" + path)!.SceneObject.GetComponent<T>()!;
+
+    private static string SavedSettings() => File.ReadAllText(GameEntry.Setting!.FilePath);
+
+    [Fact]
+    public void At_open_each_switch_and_slider_show_the_groups_stored_state()
+    {
+        using var world = World(sound =>
+        {
+            sound.GetSoundGroup("Music")!.Mute = true;
+            sound.GetSoundGroup("Sound")!.Volume = 0.4f;
+        });
+        var form = world.Open<SettingForm>(SettingFormId);
+
+        Assert.False(Part<Toggle>(form, "MusicMuteToggle").IsOn);
+        Assert.False(Part<Slider>(form, "MusicVolumeSlider").SceneObject.ActiveSelf);
+        Assert.True(Part<Toggle>(form, "SoundMuteToggle").IsOn);
+        Assert.True(Part<Slider>(form, "SoundVolumeSlider").SceneObject.ActiveSelf);
+        Assert.Equal(0.4f, Part<Slider>(form, "SoundVolumeSlider").Value, 3);
+        Assert.True(GameEntry.Sound!.IsMuted("Music"));
+    }
+
+    [Fact]
+    public void Switches_and_sliders_write_the_groups_own_keys_and_save_at_once()
+    {
+        using var world = World();
+        var form = world.Open<SettingForm>(SettingFormId);
+
+        Part<Toggle>(form, "UISoundMuteToggle").IsOn = false;
+        Assert.True(GameEntry.Sound!.IsMuted("UISound"));
+        Assert.False(Part<Slider>(form, "UISoundVolumeSlider").SceneObject.ActiveSelf);
+        Assert.Contains("Setting.UISoundMuted", SavedSettings());
+
+        Part<Slider>(form, "MusicVolumeSlider").Value = 0.25f;
+        Assert.Equal(0.25f, GameEntry.Sound.GetVolume("Music"));
+        Assert.Equal(0.25f, GameEntry.Setting!.GetFloat("Setting.MusicVolume"));
+        Assert.Contains("Setting.MusicVolume", SavedSettings());
+        Assert.False(GameEntry.Setting.HasSetting("Setting.Language"));
+    }
+
+    [Fact]
+    public void Choosing_the_current_language_hides_the_tip_and_submit_only_closes()
+    {
+        using var world = World();
+        var restarts = 0;
+        GameEntry.Base!.ShutdownRequested += _ => restarts++;
+        var form = world.Open<SettingForm>(SettingFormId);
+        var tip = form.Transform.Find("Panel/LanguageTips")!.SceneObject;
+
+        Part<Toggle>(form, "Languages/KoreanToggle").IsOn = true;
+        Assert.True(tip.ActiveSelf);
+        Part<Toggle>(form, "Languages/EnglishToggle").IsOn = true;
+        Assert.False(tip.ActiveSelf);
+
+        form.OnSubmitButtonClick();
+        world.Step(20);
+        Assert.False(form.Available);
+        Assert.Equal(0, restarts);
+        Assert.False(GameEntry.Setting!.HasSetting("Setting.Language"));
+    }
+
+    [Fact]
+    public void Submitting_another_language_stores_its_name_saves_and_restarts_without_closing()
+    {
+        using var world = World();
+        var shutdowns = new List<ShutdownType>();
+        GameEntry.Base!.ShutdownRequested += shutdowns.Add;
+        var form = world.Open<SettingForm>(SettingFormId);
+
+        Part<Toggle>(form, "Languages/ChineseTraditionalToggle").IsOn = true;
+        Assert.Equal(Language.ChineseTraditional, form.SelectedLanguage);
+        form.OnSubmitButtonClick();
+
+        Assert.Equal("ChineseTraditional", GameEntry.Setting!.GetString("Setting.Language"));
+        Assert.Contains("ChineseTraditional", SavedSettings());
+        Assert.Equal(new[] { ShutdownType.Restart }, shutdowns);
+        Assert.True(form.Available);
+    }
+
+    [Fact]
+    public void The_language_tip_blinks_on_scaled_time()
+    {
+        using var world = World();
+        var form = world.Open<SettingForm>(SettingFormId);
+        Part<Toggle>(form, "Languages/KoreanToggle").IsOn = true;
+        var tip = form.Transform.Find("Panel/LanguageTips")!.SceneObject.GetComponent<CanvasGroup>()!;
+
+        world.Step(1, 0.02f);
+        var t = world.World.Time.Time;
+        Assert.Equal(0.5f + 0.5f * MathF.Sin(MathF.PI * t), tip.Alpha, 3);
+    }
+}
