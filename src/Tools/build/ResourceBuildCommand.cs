@@ -29,7 +29,7 @@ namespace GameEditor.Build
                 return 2;
             }
             ResourceBuildSummary summary;
-            string reply;
+            string? reply;
             try
             {
                 summary = ResourceBuilder.Build(args[0], args[1], args[2], version);
@@ -46,7 +46,9 @@ namespace GameEditor.Build
                 $"InternalResourceVersion {summary.InternalResourceVersion}, {summary.Resources.Count} resources, {summary.AssetCount} assets, {summary.SkippedFiles.Count} files skipped."));
             output.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"VersionListLength {summary.VersionListLength}, VersionListHashCode {summary.VersionListHashCode}, VersionListCompressedLength {summary.VersionListCompressedLength}, VersionListCompressedHashCode {summary.VersionListCompressedHashCode}"));
-            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Version reply: {reply}"));
+            output.WriteLine(reply == null
+                ? $"No version reply: the project has no {VersionReplyWriter.BuildInfoAsset}."
+                : $"Version reply: {reply}");
             output.WriteLine("Resource build success.");
             return 0;
         }

@@ -13,12 +13,16 @@ namespace GameEditor.Build
     {
         public const string BuildInfoAsset = "Assets/GameMain/Configs/BuildInfo.txt";
 
-        /// <summary>Writes the reply and returns its path. <paramref name="updatePrefixUri"/> is where the platform's update folder is served.</summary>
-        public static string Write(string projectFolder, ResourceBuildSummary summary, string updatePrefixUri)
+        /// <summary>
+        /// Writes the reply and returns its path; a project without build information has no version check, and gets
+        /// none (null). <paramref name="updatePrefixUri"/> is where the platform's update folder is served.
+        /// </summary>
+        public static string? Write(string projectFolder, ResourceBuildSummary summary, string updatePrefixUri)
         {
             if (!Uri.TryCreate(updatePrefixUri, UriKind.Absolute, out var prefix) || (prefix.Scheme != Uri.UriSchemeHttp && prefix.Scheme != Uri.UriSchemeHttps))
                 throw new ArgumentException($"The update prefix '{updatePrefixUri}' is not an http or https address.");
             var buildInfoPath = Path.Combine(projectFolder, BuildInfoAsset);
+            if (!File.Exists(buildInfoPath)) return null;
             var buildInfo = JObject.Parse(File.ReadAllText(buildInfoPath));
             var gameVersion = (string?)buildInfo["GameVersion"]
                 ?? throw new InvalidDataException($"The build information '{buildInfoPath}' has no GameVersion.");
