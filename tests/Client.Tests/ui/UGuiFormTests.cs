@@ -177,6 +177,21 @@ public class UGuiFormTests
     }
 
     [Fact]
+    public void A_form_paused_while_it_fades_out_closes_instead_of_staying_hidden_for_ever()
+    {
+        using var world = World();
+        var below = world.Open<ProbeForm>(901);
+        world.Step(20);
+        below.Close();
+        world.Step(2);
+        world.Open<ProbeForm>(900);
+        world.Step(20);
+
+        Assert.False(below.Available);
+        Assert.Single(world.UI.GetUIForms(AssetUtility.GetUIFormAsset("TestForm")));
+    }
+
+    [Fact]
     public void Close_without_fade_closes_at_once()
     {
         using var world = World();
