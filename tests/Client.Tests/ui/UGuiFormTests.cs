@@ -32,7 +32,11 @@ public class UGuiFormTests
 
     private static FormWorld World(bool ignoreLocalization = false)
     {
-        var world = new FormWorld(prepare: root => FormWorld.WritePrefab(root, "TestForm", TestForm(ignoreLocalization)));
+        var world = new FormWorld(prepare: root =>
+        {
+            FormWorld.WritePrefab(root, "TestForm", TestForm(ignoreLocalization));
+            FormWorld.WritePrefab(root, "CoverForm", """{ "name": "CoverForm", "components": [ { "type": "Client.Tests.UI.ProbeForm" } ] }""");
+        }, formTable: FormWorld.FormTable + "\n\t904\tCover\tCoverForm\tDefault\tFalse\tTrue");
         GameEntry.Localization!.AddRawString("A#B", "translated");
         GameEntry.Localization.AddRawString("Greeting", "你好");
         return world;
@@ -184,11 +188,12 @@ public class UGuiFormTests
         world.Step(20);
         below.Close();
         world.Step(2);
-        world.Open<ProbeForm>(900);
+        world.Open<ProbeForm>(904);
         world.Step(20);
 
         Assert.False(below.Available);
-        Assert.Single(world.UI.GetUIForms(AssetUtility.GetUIFormAsset("TestForm")));
+        Assert.Empty(world.UI.GetUIForms(AssetUtility.GetUIFormAsset("TestForm")));
+        Assert.True(UIExtension.HasUIFormById(world.UI, 904));
     }
 
     [Fact]
