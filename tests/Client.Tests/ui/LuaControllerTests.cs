@@ -146,6 +146,19 @@ public class LuaControllerTests
     }
 
     [Fact]
+    public void Forms_closed_after_the_Lua_host_stopped_call_nothing_and_log_nothing()
+    {
+        using var world = World();
+        var form = world.Open<LuaFormHelper>(902);
+        GameEntry.Mondel!.LuaManager!.Dispose();
+        form.Close(true);
+        world.Step();
+
+        Assert.True(form.IsDestroyed);
+        Assert.Empty(world.Errors);
+    }
+
+    [Fact]
     public void The_form_table_is_disposed_when_the_form_is_destroyed()
     {
         using var world = World();
