@@ -77,17 +77,20 @@ namespace ZUND
             }
         }
 
-        /// <summary>Calls a cached controller function; a failure is logged for this call and the object goes on.</summary>
-        public static void Call(LuaUtility.LuaFuncWithStrDelegate? function, string argument)
+        /// <summary>
+        /// Calls a cached controller function; a failure is logged for this call and the object goes on. Nothing is
+        /// called once the environment is gone (a shutdown closes forms after the Lua host has stopped).
+        /// </summary>
+        public static void Call(LuaEnvironment? luaEnv, LuaUtility.LuaFuncWithStrDelegate? function, string argument)
         {
-            if (function == null) return;
+            if (function == null || luaEnv == null || luaEnv.IsDisposed) return;
             try { function(argument); }
             catch (Exception e) { MondelManager.LogException(e); }
         }
 
-        public static void Call(LuaUtility.LuaFuncWithFloatDelegate? function, float argument)
+        public static void Call(LuaEnvironment? luaEnv, LuaUtility.LuaFuncWithFloatDelegate? function, float argument)
         {
-            if (function == null) return;
+            if (function == null || luaEnv == null || luaEnv.IsDisposed) return;
             try { function(argument); }
             catch (Exception e) { MondelManager.LogException(e); }
         }

@@ -61,48 +61,48 @@ namespace ZUND
         protected override void OnInit(object? userData)
         {
             base.OnInit(userData);
-            InjectionEnvironment.Call(luaInit, Text(userData));
+            InjectionEnvironment.Call(luaEnv, luaInit, Text(userData));
         }
 
         protected override void OnOpen(object? userData)
         {
             base.OnOpen(userData);
-            InjectionEnvironment.Call(luaOpen, Text(userData));
+            InjectionEnvironment.Call(luaEnv, luaOpen, Text(userData));
         }
 
         protected override void OnClose(bool isShutdown, object? userData)
         {
-            InjectionEnvironment.Call(luaOnClose, "");
+            InjectionEnvironment.Call(luaEnv, luaOnClose, "");
             base.OnClose(isShutdown, userData);
         }
 
         protected override void OnPause()
         {
-            InjectionEnvironment.Call(luaOnPause, "");
+            InjectionEnvironment.Call(luaEnv, luaOnPause, "");
             base.OnPause();
         }
 
         protected override void OnResume()
         {
-            InjectionEnvironment.Call(luaOnResume, "");
+            InjectionEnvironment.Call(luaEnv, luaOnResume, "");
             base.OnResume();
         }
 
         protected override void OnRefocus(object? userData)
         {
-            InjectionEnvironment.Call(luaOnRefocus, "");
+            InjectionEnvironment.Call(luaEnv, luaOnRefocus, "");
             base.OnRefocus(userData);
         }
 
         protected override void OnUpdate(float elapseSeconds, float realElapseSeconds)
         {
             if (luaUpdate == null) base.OnUpdate(elapseSeconds, realElapseSeconds);
-            else InjectionEnvironment.Call(luaUpdate, elapseSeconds);
+            else InjectionEnvironment.Call(luaEnv, luaUpdate, elapseSeconds);
         }
 
         protected override void OnDestroy()
         {
-            InjectionEnvironment.Call(luaOnDestroy, "");
+            InjectionEnvironment.Call(luaEnv, luaOnDestroy, "");
             luaInit = null;
             luaOpen = null;
             luaOnPause = null;

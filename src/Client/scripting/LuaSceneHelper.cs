@@ -30,17 +30,17 @@ namespace ZUND
             luaLateUpdate = InjectionEnvironment.Function<LuaFuncWithFloatDelegate>(luaEnv, scriptEnv, "OnFixUpdate");
         }
 
-        protected override void Start() => InjectionEnvironment.Call(luaStart, "");
+        protected override void Start() => InjectionEnvironment.Call(luaEnv, luaStart, "");
 
-        protected override void Update() => InjectionEnvironment.Call(luaUpdate, World.Time.DeltaTime);
+        protected override void Update() => InjectionEnvironment.Call(luaEnv, luaUpdate, World.Time.DeltaTime);
 
-        protected override void FixedUpdate() => InjectionEnvironment.Call(luaFixedUpdate, World.Time.FixedDeltaTime);
+        protected override void FixedUpdate() => InjectionEnvironment.Call(luaEnv, luaFixedUpdate, World.Time.FixedDeltaTime);
 
-        protected override void LateUpdate() => InjectionEnvironment.Call(luaLateUpdate, World.Time.DeltaTime);
+        protected override void LateUpdate() => InjectionEnvironment.Call(luaEnv, luaLateUpdate, World.Time.DeltaTime);
 
         protected override void OnDestroy()
         {
-            InjectionEnvironment.Call(luaOnDestroy, "");
+            InjectionEnvironment.Call(luaEnv, luaOnDestroy, "");
             luaStart = null;
             luaOnDestroy = null;
             luaUpdate = null;

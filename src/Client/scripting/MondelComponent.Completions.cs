@@ -7,7 +7,7 @@ namespace ZUND
     {
         private void SubscribeCompletions()
         {
-            var events = GameEntry.Event;
+            var events = FrameworkRegistry.GetComponent<EventComponent>();
             if (events == null) return;
             events.Subscribe(SceneLoadSuccessEventArgs.EventId, OnLoadSceneSuccess);
             events.Subscribe(SceneLoadFailureEventArgs.EventId, OnLoadSceneFailure);
@@ -18,7 +18,7 @@ namespace ZUND
 
         private void UnsubscribeCompletions()
         {
-            var events = GameEntry.Event;
+            var events = FrameworkRegistry.GetComponent<EventComponent>();
             if (events == null) return;
             events.Unsubscribe(SceneLoadSuccessEventArgs.EventId, OnLoadSceneSuccess);
             events.Unsubscribe(SceneLoadFailureEventArgs.EventId, OnLoadSceneFailure);

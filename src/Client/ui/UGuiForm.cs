@@ -29,6 +29,7 @@ namespace ZUND
         private readonly List<SpriteRenderer> m_CachedSpriteRendererContainer = new();
         private readonly List<SortingGroup> m_CachedSortingGroupsContainer = new();
         [Serialized] private bool m_IgnoreLocalization = false;
+        private bool m_FadingOut;
 
         public static float ScreenAspectRatio = -1f;
         public static readonly float DefaultRatio = 16f / 9f;
@@ -50,11 +51,13 @@ namespace ZUND
         public void Close(bool ignoreFade)
         {
             StopAllRoutines();
+            m_FadingOut = false;
             if (ignoreFade || !SceneObject.ActiveInHierarchy || m_CanvasGroup == null)
             {
                 UIExtension.CloseUIForm(GameEntry.UI, this);
                 return;
             }
+            m_FadingOut = true;
             StartRoutine(CloseCo(FadeTime));
         }
 
@@ -127,18 +130,27 @@ namespace ZUND
             base.OnOpen(userData);
             if (m_CanvasGroup != null) m_CanvasGroup.Alpha = 0f;
             StopAllRoutines();
+            m_FadingOut = false;
             if (SceneObject.ActiveInHierarchy && m_CanvasGroup != null) StartRoutine(UIExtension.FadeToAlpha(m_CanvasGroup, 1f, FadeTime));
         }
 
         protected override void OnClose(bool isShutdown, object? userData) => base.OnClose(isShutdown, userData);
 
-        protected override void OnPause() => base.OnPause();
+        /// <summary>A pause hides the form and stops its routines: a fade-out that was under way closes the form now instead.</summary>
+        protected override void OnPause()
+        {
+            base.OnPause();
+            if (!m_FadingOut) return;
+            m_FadingOut = false;
+            UIExtension.CloseUIForm(GameEntry.UI, this);
+        }
 
         protected override void OnResume()
         {
             base.OnResume();
             if (m_CanvasGroup != null) m_CanvasGroup.Alpha = 1f;
             StopAllRoutines();
+            m_FadingOut = false;
         }
 
         protected override void OnCover() => base.OnCover();
@@ -194,6 +206,7 @@ namespace ZUND
         private IEnumerator CloseCo(float duration)
         {
             yield return UIExtension.FadeToAlpha(m_CanvasGroup!, 0f, duration);
+            m_FadingOut = false;
             UIExtension.CloseUIForm(GameEntry.UI, this);
         }
     }

@@ -32,7 +32,11 @@ public class UGuiFormTests
 
     private static FormWorld World(bool ignoreLocalization = false)
     {
-        var world = new FormWorld(prepare: root => FormWorld.WritePrefab(root, "TestForm", TestForm(ignoreLocalization)));
+        var world = new FormWorld(prepare: root =>
+        {
+            FormWorld.WritePrefab(root, "TestForm", TestForm(ignoreLocalization));
+            FormWorld.WritePrefab(root, "CoverForm", """{ "name": "CoverForm", "components": [ { "type": "Client.Tests.UI.ProbeForm" } ] }""");
+        }, formTable: FormWorld.FormTable + "\n\t904\tCover\tCoverForm\tDefault\tFalse\tTrue");
         GameEntry.Localization!.AddRawString("A#B", "translated");
         GameEntry.Localization.AddRawString("Greeting", "你好");
         return world;
@@ -174,6 +178,22 @@ public class UGuiFormTests
         form.Close();
         world.Step(20, 0.02f);
         Assert.False(form.Available);
+    }
+
+    [Fact]
+    public void A_form_paused_while_it_fades_out_closes_instead_of_staying_hidden_for_ever()
+    {
+        using var world = World();
+        var below = world.Open<ProbeForm>(901);
+        world.Step(20);
+        below.Close();
+        world.Step(2);
+        world.Open<ProbeForm>(904);
+        world.Step(20);
+
+        Assert.False(below.Available);
+        Assert.Empty(world.UI.GetUIForms(AssetUtility.GetUIFormAsset("TestForm")));
+        Assert.True(UIExtension.HasUIFormById(world.UI, 904));
     }
 
     [Fact]

@@ -1,0 +1,68 @@
+using Zund.Engine;
+using Zund.Engine.UI;
+using ZUND;
+
+namespace Client.Tests.UI;
+
+/// <summary>The game's own login and home forms with their Lua controllers, as shipped in the game folder.</summary>
+public class GameFormsTests
+{
+    private const string Table = FormWorld.FormTable + """
+
+        	201	Login	LoginForm	Default	False	True
+        	202	Home	HomeForm	Default	False	True
+        """;
+
+    private static FormWorld World()
+    {
+        var world = new FormWorld(prepare: root =>
+        {
+            GameContent.Provide(root, AssetUtility.GetUIFormAsset("LoginForm"), AssetUtility.GetUIFormAsset("HomeForm"),
+                "Assets/GameMain/LuaScripts/UI/Controller/LoginFormCtrl.lua.txt", "Assets/GameMain/LuaScripts/UI/Controller/HomeFormCtrl.lua.txt",
+                "Assets/GameMain/LuaScripts/UI/Controller/LoadingFormCtrl.lua.txt");
+            // The game's forms play music and sounds; without their tables nothing plays and nothing fails.
+            File.WriteAllText(Path.Combine(root, "Assets/GameMain/LuaScripts/LuaMain.lua.txt"), "LuaMain = {}");
+        }, formTable: Table.Replace("\t902\tLua\tLoginForm\tDefault\tFalse\tFalse\n", ""));
+        GameEntry.Mondel!.Init();
+        world.EnterGame();
+        return world;
+    }
+
+    private static Text TextAt(UGuiForm form, string path) => form.Transform.Find(path)!.SceneObject.GetComponent<Text>()!;
+
+    [Fact]
+    public void The_login_form_is_filled_by_its_controller_and_its_buttons_open_a_dialog_settings_and_home()
+    {
+        using var world = World();
+        var login = world.Open<LuaFormHelper>(201);
+        world.Step(20);
+
+        Assert.Equal("Zund 冒险 Adventure", TextAt(login, "Title").Value);
+        Assert.Equal("欢迎 Welcome", TextAt(login, "Status").Value);
+        Assert.Equal("开始游戏 Start", TextAt(login, "StartButton/Text").Value);
+
+        GameContent.Click(world.World, login.Transform.Find("DialogButton")!.SceneObject);
+        world.Settle();
+        var dialog = (DialogForm)UIExtension.GetUIForm(world.UI, UIFormId.DialogForm)!;
+        Assert.Equal(2, dialog.DialogMode);
+        Assert.Equal("提示 Notice", TextAt(dialog, "Dialog/Panel/Title").Value);
+        world.Step(20);
+        GameContent.Click(world.World, dialog.Transform.Find("Dialog/Panel/Mode2/ConfirmButton")!.SceneObject);
+        world.Step(20);
+        Assert.Equal("已确认 Confirmed", TextAt(login, "Status").Value);
+
+        GameContent.Click(world.World, login.Transform.Find("SettingsButton")!.SceneObject);
+        world.Settle();
+        Assert.NotNull(UIExtension.GetUIForm(world.UI, 106));
+        UIExtension.GetUIForm(world.UI, 106)!.Close(true);
+
+        GameContent.Click(world.World, login.Transform.Find("StartButton")!.SceneObject);
+        world.Settle();
+        world.Step(20);
+        var home = UIExtension.GetUIForm(world.UI, UIFormId.HomeForm)!;
+        Assert.Equal("主页 Home", TextAt(home, "Title").Value);
+        Assert.StartsWith("在线", TextAt(home, "Info").Value);
+        Assert.False(UIExtension.HasUIFormById(world.UI, UIFormId.LoginForm));
+        Assert.Empty(world.Errors);
+    }
+}
