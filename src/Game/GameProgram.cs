@@ -34,7 +34,9 @@ public static class GameProgram
             {
                 if (!Directory.Exists(options.PackageFolder))
                     throw new DirectoryNotFoundException($"The package folder '{options.PackageFolder}' does not exist.");
+                // The package ships the streaming assets (the runtime table list) beside the resources.
                 app.ReadOnlyPath = options.PackageFolder;
+                app.StreamingAssetsPath = options.PackageFolder;
             }
         }
         catch (DirectoryNotFoundException e)

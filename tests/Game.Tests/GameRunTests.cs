@@ -34,6 +34,12 @@ public class GameRunTests : IDisposable
         Assert.Equal(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G' }, png[..4]);
         Assert.Equal(1280, BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(16)));
         Assert.Equal(720, BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(20)));
+        // The login form, drawn by its Lua controller: its start button stands out from the background.
+        var picture = Zund.Engine.Texture2D.Decode(png, "shot");
+        var background = picture.GetPixel(100, picture.Height - 100);
+        var startButton = picture.GetPixel(500, picture.Height - 360);
+        Assert.True(Math.Abs(startButton.B - background.B) + Math.Abs(startButton.G - background.G) > 0.2f,
+            $"the screenshot shows no login form: button pixel {startButton}, background {background}");
     }
 
     [Theory]
@@ -53,7 +59,8 @@ public class GameRunTests : IDisposable
     {
         var game = Path.Combine(AppContext.BaseDirectory, "Zund.Game.dll");
         var info = underXvfb
-            ? new ProcessStartInfo("xvfb-run", $"-a dotnet \"{game}\" {args}")
+            // A display number of our own, so runs beside other X servers do not race for the first free one.
+            ? new ProcessStartInfo("xvfb-run", $"-a -n {Random.Shared.Next(200, 60000)} dotnet \"{game}\" {args}")
             : new ProcessStartInfo("dotnet", $"\"{game}\" {args}");
         info.RedirectStandardOutput = true;
         info.RedirectStandardError = true;

@@ -62,7 +62,9 @@ namespace ZUND
             resource.EditorProjectFolder = app.ProjectRoot;
             resource.ResourceMode = resourceMode;
             TranslationSourceAsset.Register(resource.AssetLoaders);
-            entry.AddComponent<SceneComponent>();
+            var scene = entry.AddComponent<SceneComponent>();
+            scene.ComponentTypes.RegisterAssembly(typeof(EntryScene).Assembly);
+            scene.BuiltinSceneAssetNames.Add(AssetUtility.GetSceneAsset(SplashScreen.SplashScene));
             var setting = entry.AddComponent<SettingComponent>();
             setting.Folder = app.PersistentDataPath;
             var sound = entry.AddComponent<SoundComponent>();

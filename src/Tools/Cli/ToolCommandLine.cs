@@ -28,6 +28,8 @@ namespace GameEditor
             "  txt2code [--code-dir <folder>] [--template <file>] [table ...]\n" +
             "                                    Assets/GameMain/DataTables text tables to row classes DR<table>.cs\n" +
             "                                    (defaults: Assets/GameMain/Scripts/DataTable, Workspace/DataTableCodeTemplate.txt)\n" +
+            "  build-resources <output folder> <Linux64|Windows64|MacOS|Android|IOS> [resource version] [update prefix]\n" +
+            "                                    package folder, update folder and version reply (prefix default http://127.0.0.1:8082/<platform>/)\n" +
             "Workspace verbs take spreadsheet names (item_pet) and default to every .csv of the branch; txt2bytes and\n" +
             "txt2code take table names (ItemPet) and default to every text table of Assets/GameMain/DataTables.";
 
@@ -77,6 +79,7 @@ namespace GameEditor
                     "txt2assets" => ForWorkspaceTables(projectFolder, verb, rest, (_, b, t) => CopyToAssets(projectFolder, b, t)),
                     "txt2bytes" => Txt2Bytes(projectFolder, rest),
                     "txt2code" => Txt2Code(projectFolder, rest),
+                    "build-resources" => BuildResources(projectFolder, rest),
                     _ => false,
                 };
                 if (!known)
@@ -94,6 +97,13 @@ namespace GameEditor
                 Log.Written -= OnLog;
             }
             return m_Failures == 0 ? Success : Failure;
+        }
+
+        private bool BuildResources(string projectFolder, List<string> rest)
+        {
+            if (rest.Count is < 2 or > 4) return false;
+            if (GameEditor.Build.ResourceBuildCommand.Run([projectFolder, .. rest], m_Out, m_Error) != 0) m_Failures++;
+            return true;
         }
 
         private bool Excel2Csv(string projectFolder, List<string> rest)

@@ -40,6 +40,22 @@ public sealed class HostWorld : IDisposable
     public IEnumerable<string> LuaPrints => _log.Where(l => l.Text.StartsWith("LUA: ", StringComparison.Ordinal)).Select(l => l.Text[5..]);
     public IEnumerable<string> Errors => _log.Where(l => l.Level == LogLevel.Error).Select(l => l.Text);
 
+    /// <summary>Copies a file or folder of the game's own content into a test project folder.</summary>
+    public static void CopyFromGame(string root, string relativePath)
+    {
+        var game = AppEnvironment.FindProjectRoot(AppContext.BaseDirectory);
+        var source = Path.Combine(game, relativePath);
+        var target = Path.Combine(root, relativePath);
+        if (File.Exists(source))
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(source, target, true);
+            return;
+        }
+        foreach (var file in Directory.GetFiles(source, "*", SearchOption.AllDirectories))
+            CopyFromGame(root, Path.GetRelativePath(game, file));
+    }
+
     public void WriteScript(string module, string text)
     {
         var path = Path.Combine(Root, "Assets", "GameMain", "LuaScripts", module.Replace('.', '/') + ".lua.txt");

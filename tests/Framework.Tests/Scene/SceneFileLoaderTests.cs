@@ -80,7 +80,9 @@ public sealed class SceneFileLoaderTests : IDisposable
     [InlineData("Assets/GameMain/Scenes/Broken.tranzel", "could not be created: ")]
     public void A_missing_or_broken_scene_fails_with_the_scene_named(string scene, string reason)
     {
-        _host.WriteFile("Assets/GameMain/Scenes/Broken.tranzel", """{ "name": "Broken", "objects": [ { "name": "A", "components": [ { "type": "NoSuchComponent" } ] } ] }""");
+        _host.WriteFile("Assets/GameMain/Scenes/Broken.tranzel",
+            """{ "name": "Broken", "objects": [ { "name": "Made" }, { "name": "A", "components": [ { "type": "NoSuchComponent" } ] } ] }""");
+        var roots = _host.World.Roots.Count;
         _scenes.LoadScene(scene, 0, 9);
         _host.StepUntil(() => _seen.Any(s => s.StartsWith("failed")), "the failure");
         var failure = _seen.Single(s => s.StartsWith("failed"));
@@ -88,5 +90,6 @@ public sealed class SceneFileLoaderTests : IDisposable
         Assert.Contains(scene, failure);
         Assert.EndsWith(" 9", failure);
         Assert.Empty(_scenes.GetLoadedSceneAssetNames());
+        Assert.Equal(roots, _host.World.Roots.Count);
     }
 }

@@ -24,7 +24,7 @@ public sealed class RaylibRenderBackend : IRenderBackend
     private sealed class FontFace
     {
         public RlFont Font;
-        public readonly SortedSet<int> CodePoints = new();
+        public readonly SortedSet<int> CodePoints = new(Enumerable.Range(32, 95));
     }
 
     public bool IsOpen { get; private set; }
@@ -191,14 +191,41 @@ public sealed class RaylibRenderBackend : IRenderBackend
         if (missing || face.Font.Texture.Id == 0)
         {
             if (face.Font.Texture.Id != 0) Raylib.UnloadFont(face.Font);
-            if (face.CodePoints.Count == 0) face.CodePoints.Add(' ');
             var codePoints = face.CodePoints.ToArray();
             var fileType = font.Data.Length > 4 && font.Data[0] == 'O' && font.Data[1] == 'T' && font.Data[2] == 'T' && font.Data[3] == 'O' ? ".otf" : ".ttf";
-            face.Font = Raylib.LoadFontFromMemory(fileType, font.Data, pixels, codePoints, codePoints.Length);
+            face.Font = LoadFace(font.Data, pixels, codePoints);
             if (face.Font.Texture.Id == 0) throw new InvalidDataException($"Font '{font.Name}' could not be rasterised at {pixels} px.");
             Raylib.SetTextureFilter(face.Font.Texture, Raylib_cs.TextureFilter.Bilinear);
         }
         return face.Font;
+    }
+
+    /// <summary>
+    /// Rasterises the glyphs and packs them into one texture. Raylib's own loader lays the atlas out in rows as high
+    /// as the pixel size, but CJK glyphs of some fonts run taller: the packing then fails and the loader copies from
+    /// outside the atlas. Rows here are half as high again.
+    /// </summary>
+    private static unsafe RlFont LoadFace(byte[] data, int pixels, int[] codePoints)
+    {
+        const int padding = 4;
+        Raylib_cs.GlyphInfo* glyphs;
+        fixed (byte* bytes = data)
+        fixed (int* points = codePoints)
+            glyphs = Raylib.LoadFontData(bytes, data.Length, pixels, points, codePoints.Length, Raylib_cs.FontType.Default);
+        if (glyphs == null) return default;
+        Raylib_cs.Rectangle* recs = null;
+        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codePoints.Length, pixels * 3 / 2 + 2, padding, 0);
+        var face = new RlFont
+        {
+            BaseSize = pixels,
+            GlyphCount = codePoints.Length,
+            GlyphPadding = padding,
+            Glyphs = glyphs,
+            Recs = recs,
+            Texture = Raylib.LoadTextureFromImage(atlas),
+        };
+        Raylib.UnloadImage(atlas);
+        return face;
     }
 
     private static bool X11DisplayReachable()

@@ -87,8 +87,11 @@ public sealed class ResourceComponent : FrameworkComponent
     /// <summary>Tries after the first that a resource download gets before the update gives it up.</summary>
     public int UpdateRetryCount { get; set; } = 3;
 
-    /// <summary>The resources and the resource of each asset: the package list once initialised, the version list once checked.</summary>
-    public ResourceList? ResourceList { get; private set; }
+    /// <summary>
+    /// The resources and the resource of each asset that <see cref="GetResourceHash"/> reads: the package list once
+    /// initialised, the version list once checked. Setting it changes only those lookups, not where assets load from.
+    /// </summary>
+    public ResourceList? ResourceList { get; set; }
 
     /// <summary>Loads waiting to begin.</summary>
     public int WaitingLoadCount => _queue.WaitingCount;
@@ -98,8 +101,6 @@ public sealed class ResourceComponent : FrameworkComponent
 
     /// <summary>Resources the last check found changed and not yet updated.</summary>
     public int UpdateWaitingCount => _toUpdate?.Count ?? 0;
-
-    public bool IsUpdatingResources => _updater != null;
 
     /// <summary>Package mode: reads the package list of the read-only folder; assets can be loaded once the callback has been called (at once).</summary>
     public void InitResources(InitResourcesCompleteCallback initResourcesCompleteCallback)

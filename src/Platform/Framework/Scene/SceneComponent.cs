@@ -21,6 +21,9 @@ public sealed class SceneComponent : FrameworkComponent
     /// <summary>The component types scene files may name; the host registers its own.</summary>
     public ComponentTypeRegistry ComponentTypes { get; set; } = ComponentTypeRegistry.CreateWithEngineTypes();
 
+    /// <summary>Scenes that ship inside the application and load before resources are ready (asset names).</summary>
+    public HashSet<string> BuiltinSceneAssetNames { get; } = new(StringComparer.Ordinal);
+
     public bool SceneIsLoaded(string sceneAssetName) => _loaded.Contains(sceneAssetName);
     public bool SceneIsLoading(string sceneAssetName) => _loading.Contains(sceneAssetName);
     public bool SceneIsUnloading(string sceneAssetName) => _unloading.Contains(sceneAssetName);

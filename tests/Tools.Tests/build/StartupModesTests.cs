@@ -1,0 +1,110 @@
+using GameEditor.Build;
+using Zund.Engine;
+using Zund.Framework;
+using ZUND;
+
+namespace Tools.Tests.Build;
+
+/// <summary>The whole start-up of the game in each resource mode, from launch to the login form drawn by its Lua controller.</summary>
+[Collection("FrameworkRegistry")]
+public sealed class StartupModesTests : IDisposable
+{
+    private readonly string _root = Path.Combine(Path.GetTempPath(), "zund-startup-" + Guid.NewGuid().ToString("N"));
+    private readonly AppEnvironment _previous = AppEnvironment.Current;
+    private readonly string _previousServer = Constant.Network.ResourceServerUrl;
+    private readonly List<(LogLevel Level, string Text)> _log = new();
+    private World? _world;
+
+    public StartupModesTests()
+    {
+        Log.WriteToConsole = false;
+        Log.Written += OnLog;
+    }
+
+    public void Dispose()
+    {
+        Log.Written -= OnLog;
+        GameEntry.Mondel?.LuaManager?.Dispose();
+        _world?.Dispose();
+        FrameworkRegistry.Clear();
+        AppEnvironment.Current = _previous;
+        Constant.Network.ResourceServerUrl = _previousServer;
+        try { Directory.Delete(_root, recursive: true); } catch (IOException) { }
+    }
+
+    private void OnLog(LogLevel level, string text)
+    {
+        lock (_log) _log.Add((level, text));
+    }
+
+    private string[] Errors()
+    {
+        lock (_log) return _log.Where(l => l.Level == LogLevel.Error).Select(l => l.Text).ToArray();
+    }
+
+    [Fact]
+    public void Editor_mode_reaches_the_login_form_from_the_project_folder() =>
+        RunToLogin(ResourceMode.Unspecified, editor: true);
+
+    [Fact]
+    public void Package_mode_reaches_the_login_form_from_a_built_package()
+    {
+        var summary = ResourceBuilder.Build(RepoPaths.Game, Path.Combine(_root, "build"), "Linux64");
+        RunToLogin(ResourceMode.Package, editor: false, readOnly: summary.PackageFolder);
+        Assert.Contains(_log, l => l.Text == "LoadLuaAb");
+    }
+
+    [Fact]
+    public void Updatable_mode_downloads_every_resource_from_the_update_server_and_reaches_the_login_form()
+    {
+        var build = Path.Combine(_root, "build");
+        using var server = new FolderServer(Path.Combine(build, ResourceBuilder.UpdateFolderName));
+        var summary = ResourceBuilder.Build(RepoPaths.Game, build, "Linux64");
+        VersionReplyWriter.Write(RepoPaths.Game, summary, server.Prefix + "Linux64/");
+        Constant.Network.ResourceServerUrl = server.Prefix;
+        var emptyReadOnly = Directory.CreateDirectory(Path.Combine(_root, "read-only")).FullName;
+        var progress = new List<CheckInfoProcessParam>();
+        EventUtil.AddListener(ConstEvent.UIUpdateCheckInfoProcessBar, p => progress.Add((CheckInfoProcessParam)p!));
+        try
+        {
+            RunToLogin(ResourceMode.Updatable, editor: false, readOnly: emptyReadOnly);
+        }
+        finally
+        {
+            EventUtil.Clear();
+        }
+
+        var downloaded = Directory.GetFiles(Path.Combine(_root, "data"), "*.dat", SearchOption.AllDirectories);
+        Assert.Equal(summary.Resources.Count, downloaded.Length);
+        var updates = progress.Where(p => p.State == ProcessState.UpdateResources).ToList();
+        Assert.True(updates.Count > 1);
+        Assert.Equal(1f, updates[^1].Value, 3);
+        Assert.All(updates.Skip(1), p => Assert.False(string.IsNullOrEmpty(p.Describe)));
+        Assert.Contains(progress, p => p.State == ProcessState.Finished);
+    }
+
+    private void RunToLogin(ResourceMode mode, bool editor, string? readOnly = null)
+    {
+        FrameworkRegistry.Clear();
+        AppEnvironment.Current = new AppEnvironment
+        {
+            ProjectRoot = RepoPaths.Game,
+            PersistentDataPath = Path.Combine(_root, "data"),
+        };
+        if (readOnly != null) AppEnvironment.Current.ReadOnlyPath = readOnly;
+        _world = new World();
+        EntryScene.Create(editor, EntryScene.StartupProcedures(), typeof(ProcedureLaunch), mode);
+
+        var until = DateTime.UtcNow.AddSeconds(60);
+        while (!(GameEntry.Procedure?.CurrentProcedure is ProcedureGameLogin
+                 && GameEntry.Mondel?.LuaManager?.HasGameStart == true
+                 && GameEntry.UI!.HasUIFormById(UIFormId.LoginForm)))
+        {
+            if (DateTime.UtcNow > until)
+                throw new TimeoutException($"Start-up stopped at {GameEntry.Procedure?.CurrentProcedure?.GetType().Name}. Errors: {string.Join(" | ", Errors())}");
+            _world.Step(1f / 30f);
+            Thread.Sleep(1);
+        }
+        Assert.Empty(Errors());
+    }
+}
