@@ -12,6 +12,8 @@ namespace ZUND
 
         /// <summary>Dialogs asked for while the dialog form (one instance only) was open or loading; shown in turn as it closes.</summary>
         private static readonly Queue<DialogParams> s_PendingDialogs = new();
+        /// <summary>The UI manager the waiting dialogs belong to; a restarted game has a new one and forgets them.</summary>
+        private static UIComponent? s_PendingOwner;
 
         /// <summary>Fades the group's alpha over real time, so a form that pauses the game still fades.</summary>
         public static IEnumerator FadeToAlpha(this CanvasGroup canvasGroup, float alpha, float duration)
@@ -144,7 +146,13 @@ namespace ZUND
                 return;
             }
             if (OpenUIForm(ui, (int)UIFormId.DialogForm, dialogParams) != null) return;
-            if (IsDialogFormBusy(ui)) s_PendingDialogs.Enqueue(dialogParams);
+            if (!IsDialogFormBusy(ui)) return;
+            if (s_PendingOwner != ui)
+            {
+                s_PendingDialogs.Clear();
+                s_PendingOwner = ui;
+            }
+            s_PendingDialogs.Enqueue(dialogParams);
         }
 
         public static void OpenDialog(this UIComponent? ui, int mode, string title, string message, Action<object?>? onClickConfirm, Action<object?>? onClickCancel)
@@ -162,7 +170,7 @@ namespace ZUND
         /// <summary>The dialog form has closed: the next waiting dialog, if any, opens.</summary>
         internal static void OnDialogFormClosed(UIComponent? ui)
         {
-            if (ui == null || s_PendingDialogs.Count == 0) return;
+            if (ui == null || ui != s_PendingOwner || s_PendingDialogs.Count == 0) return;
             OpenDialog(ui, s_PendingDialogs.Dequeue());
         }
 
@@ -199,6 +207,7 @@ namespace ZUND
         {
             loading_sid = null;
             s_PendingDialogs.Clear();
+            s_PendingOwner = null;
         }
     }
 }

@@ -54,7 +54,7 @@ public class SettingFormTests
         Assert.Contains("Setting.UISoundMuted", SavedSettings());
 
         Part<Slider>(form, "MusicVolumeSlider").Value = 0.25f;
-        Assert.Equal(0.25f, GameEntry.Sound.GetVolume("Music"));
+        Assert.Equal(0.25f, GameEntry.Sound!.GetVolume("Music"));
         Assert.Equal(0.25f, GameEntry.Setting!.GetFloat("Setting.MusicVolume"));
         Assert.Contains("Setting.MusicVolume", SavedSettings());
         Assert.False(GameEntry.Setting.HasSetting("Setting.Language"));
