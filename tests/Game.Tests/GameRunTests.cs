@@ -20,7 +20,11 @@ public class GameRunTests : IDisposable
         var windowed = Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } || FindOnPath("xvfb-run") != null;
         var args = windowed ? $"--frames 120 --screenshot \"{screenshot}\"" : "--frames 120 --headless";
 
-        var (exitCode, output) = RunGame(args, underXvfb: windowed && Environment.GetEnvironmentVariable("DISPLAY") is not { Length: > 0 });
+        var underXvfb = windowed && Environment.GetEnvironmentVariable("DISPLAY") is not { Length: > 0 };
+        var (exitCode, output) = RunGame(args, underXvfb);
+        // A virtual display that did not come up (a busy machine) says nothing about the game: try once more.
+        if (underXvfb && exitCode != 0 && output.Contains("Failed to open display", StringComparison.Ordinal))
+            (exitCode, output) = RunGame(args, underXvfb);
 
         Assert.True(exitCode == 0, $"exit code {exitCode}\n{output}");
         var log = File.ReadAllText(Path.Combine(_dataHome, "Zund", "logs", "game.log"));
