@@ -46,6 +46,38 @@ public sealed class StartupModesTests : IDisposable
     public void Editor_mode_reaches_the_login_form_from_the_project_folder() =>
         RunToLogin(ResourceMode.Unspecified, editor: true);
 
+    [Theory]
+    [InlineData("DialogButton", 101)]
+    [InlineData("SettingsButton", 106)]
+    public void The_login_form_buttons_open_their_forms_when_clicked(string button, int opens)
+    {
+        RunToLogin(ResourceMode.Unspecified, editor: true);
+
+        Click(button);
+
+        var until = DateTime.UtcNow.AddSeconds(10);
+        while (!GameEntry.UI!.HasUIFormById(opens))
+        {
+            Assert.True(DateTime.UtcNow < until, $"{button} did not open form {opens}. Errors: {string.Join(" | ", Errors())}");
+            _world!.Step(1f / 30f);
+        }
+        Assert.Empty(Errors());
+    }
+
+    /// <summary>Presses and releases the mouse over the middle of the named object, as a player would.</summary>
+    private void Click(string objectName)
+    {
+        var target = _world!.FindComponents<Zund.Engine.UI.UiRect>().Single(r => r.Name == objectName);
+        var rect = target.ScreenRect;
+        var input = (ScriptedInput)_world.Input;
+        input.MoveMouse(new System.Numerics.Vector2(rect.Center.X, _world.Screen.Height - rect.Center.Y));
+        _world.Step(1f / 30f);
+        input.PressButton(MouseButton.Left);
+        _world.Step(1f / 30f);
+        input.ReleaseButton(MouseButton.Left);
+        _world.Step(1f / 30f);
+    }
+
     [Fact]
     public void Package_mode_reaches_the_login_form_from_a_built_package()
     {
