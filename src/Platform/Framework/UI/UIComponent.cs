@@ -194,10 +194,14 @@ public sealed class UIComponent : FrameworkComponent
         uiForm.Logic.OnRefocus(userData);
     }
 
+    private readonly List<UIGroup> _updatingGroups = new();
+
     protected override void Update()
     {
         var time = World.Time;
-        foreach (var g in _groups.ToArray()) g.Update(time.DeltaTime, time.UnscaledDeltaTime);
+        _updatingGroups.Clear();
+        _updatingGroups.AddRange(_groups);
+        foreach (var g in _updatingGroups) g.Update(time.DeltaTime, time.UnscaledDeltaTime);
     }
 
     /// <summary>Shutdown: every open form is closed as a shutdown, loads are forgotten and the groups removed.</summary>

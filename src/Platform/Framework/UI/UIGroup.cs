@@ -140,9 +140,14 @@ public sealed class UIGroup
         }
     }
 
+    private readonly List<UIForm> _updating = new();
+
     internal void Update(float elapseSeconds, float realElapseSeconds)
     {
-        foreach (var form in _forms.ToArray())
+        // Forms may open or close others while they update: walk a copy, kept between frames so a frame allocates nothing.
+        _updating.Clear();
+        _updating.AddRange(_forms);
+        foreach (var form in _updating)
         {
             if (!_forms.Contains(form)) continue;
             if (form.IsPaused) break;

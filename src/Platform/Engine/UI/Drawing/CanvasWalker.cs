@@ -93,8 +93,11 @@ internal sealed class CanvasWalker
                     pivot = rect.Pivot;
                 }
                 world = i == _chain.Count - 1 ? LocalMatrix(_chain[i]) : LocalMatrix(_chain[i]) * world;
-                foreach (var c in obj.Components)
+                // By index: a foreach over the read-only list would box its enumerator every frame.
+                var components = obj.Components;
+                for (var k = 0; k < components.Count; k++)
                 {
+                    var c = components[k];
                     if (!c.IsActiveAndEnabled) continue;
                     if (c is CanvasGroup g) alpha = g.IgnoreParentGroups ? g.Alpha : alpha * g.Alpha;
                     else if (c is UiRaycaster) raycastable = true;
