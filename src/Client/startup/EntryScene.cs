@@ -63,7 +63,7 @@ namespace ZUND
             resource.ResourceMode = resourceMode;
             TranslationSourceAsset.Register(resource.AssetLoaders);
             var scene = entry.AddComponent<SceneComponent>();
-            scene.ComponentTypes.RegisterAssembly(typeof(EntryScene).Assembly);
+            UIPrefabReading.Register(scene.ComponentTypes);
             scene.BuiltinSceneAssetNames.Add(AssetUtility.GetSceneAsset(SplashScreen.SplashScene));
             var setting = entry.AddComponent<SettingComponent>();
             setting.Folder = app.PersistentDataPath;
@@ -71,7 +71,7 @@ namespace ZUND
             foreach (var (name, agents) in SoundGroups) sound.AddSoundGroup(name, agents);
             var ui = entry.AddComponent<UIComponent>();
             ui.GroupHelperFactory = UGuiGroupHelper.Create;
-            ui.PrefabComponentTypes.RegisterAssembly(typeof(EntryScene).Assembly);
+            UIPrefabReading.Register(ui.PrefabComponentTypes);
             foreach (var (name, depth) in UIGroups) ui.AddUIGroup(name, depth);
             entry.AddComponent<WebRequestComponent>();
             entry.AddComponent<BrakelComponent>();

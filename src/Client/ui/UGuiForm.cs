@@ -113,7 +113,8 @@ namespace ZUND
             foreach (var text in GetComponentsInChildren<Text>(includeInactive: true))
             {
                 var value = text.Value;
-                if (text.SceneObject.Name.Contains(NoLocalizationMark, StringComparison.Ordinal) || string.IsNullOrEmpty(value)) continue;
+                if (text.SceneObject.Name.Contains(NoLocalizationMark, StringComparison.Ordinal) || text.GetComponent<TranslatedText>() != null
+                    || string.IsNullOrEmpty(value)) continue;
                 if (value.StartsWith(VerbatimMark, StringComparison.Ordinal))
                 {
                     text.Value = value.Replace(VerbatimMark, "", StringComparison.Ordinal);

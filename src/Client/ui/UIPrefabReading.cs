@@ -5,12 +5,19 @@ namespace ZUND
     /// <summary>How the host's prefab and scene files are read: the component types they may name and where their assets come from.</summary>
     public static class UIPrefabReading
     {
-        /// <summary>The engine's components (the UI toolkit included) and the host's.</summary>
+        /// <summary>The engine's components (the UI toolkit included), the translation marker and the host's.</summary>
         public static ComponentTypeRegistry CreateComponentTypes()
         {
             var types = ComponentTypeRegistry.CreateWithEngineTypes();
-            types.RegisterAssembly(typeof(UIPrefabReading).Assembly);
+            Register(types);
             return types;
+        }
+
+        /// <summary>Adds the host's component types and the translation marker to a registry.</summary>
+        public static void Register(ComponentTypeRegistry types)
+        {
+            types.Register(typeof(Zund.Framework.TranslatedText));
+            types.RegisterAssembly(typeof(UIPrefabReading).Assembly);
         }
 
         /// <summary>A reader over the project folder, whose loaders also make prefabs (a prefab may reference another).</summary>

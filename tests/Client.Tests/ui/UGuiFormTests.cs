@@ -16,6 +16,7 @@ public class UGuiFormTests
             { "name": "Empty", "components": [ { "type": "Text", "fields": { "text": "" } } ] },
             { "name": "Title_NL", "components": [ { "type": "Text", "fields": { "text": "Greeting" } } ] },
             { "name": "Missing", "components": [ { "type": "Text", "fields": { "text": "No.Such.Key" } } ] },
+            { "name": "Marked", "components": [ { "type": "Text", "fields": { "text": "Greeting" } }, { "type": "TranslatedText", "fields": { "Key": "Not.In.Package" } } ] },
             { "name": "Hidden", "active": false, "components": [ { "type": "Text", "fields": { "text": "Greeting" } } ] },
             { "name": "Nested", "components": [
                 { "type": "Canvas", "fields": { "sortingOrder": 7, "overrideSorting": true } },
@@ -55,6 +56,7 @@ public class UGuiFormTests
         Assert.Equal("", TextOf(form, "Empty"));
         Assert.Equal("Greeting", TextOf(form, "Title_NL"));
         Assert.Equal("<NoKey>No.Such.Key", TextOf(form, "Missing"));
+        Assert.Equal("Greeting", TextOf(form, "Marked"));
         Assert.Equal("你好", TextOf(form, "Hidden"));
     }
 
