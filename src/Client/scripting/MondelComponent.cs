@@ -67,6 +67,7 @@ namespace ZUND
             catch (Exception e)
             {
                 Logger.Error(string.Format("mOndel exception : {0}\n {1}", e.Message, e.StackTrace));
+                StartupFailure.Report($"the script bundle {fileUri} could not be read: {e.Message}", Init);
             }
             finally
             {
@@ -78,6 +79,7 @@ namespace ZUND
         {
             // Format first, then append the message: an error text may hold braces.
             Logger.Error(string.Format("Bytes {0} File Load Failed：", fileUri) + errorMessage);
+            StartupFailure.Report($"the script bundle {fileUri} did not load", () => GameEntry.Mondel?.Init());
         }
 
         /// <summary>XORs the first 220 bytes with the key bytes in turn; a shorter bundle is refused.</summary>

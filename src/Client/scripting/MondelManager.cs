@@ -82,6 +82,7 @@ namespace ZUND
             if (m_LuaMain == null)
             {
                 Logger.Error("LuaMain is not a table: the game's entry module must define the global table LuaMain. The host does not start.");
+                StartupFailure.Report("the game's scripts did not start (LuaMain is not a table)", Restart);
                 return;
             }
 

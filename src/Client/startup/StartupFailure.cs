@@ -11,6 +11,19 @@ namespace ZUND
         public static void Report(string cause, Action retry)
         {
             Logger.Error("Start-up stopped: " + cause);
+            try
+            {
+                OpenDialog(cause, retry);
+            }
+            catch (Exception e)
+            {
+                // Without its dialog the player sees no choice; the log at least says why.
+                Logger.Error($"The start-up failure dialog could not open: {e.Message}");
+            }
+        }
+
+        private static void OpenDialog(string cause, Action retry)
+        {
             GameEntry.UI.OpenDialog(new DialogParams
             {
                 Mode = 2,

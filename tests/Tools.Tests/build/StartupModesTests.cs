@@ -135,8 +135,13 @@ public sealed class StartupModesTests : IDisposable
             if (DateTime.UtcNow > until)
                 throw new TimeoutException($"Start-up stopped at {GameEntry.Procedure?.CurrentProcedure?.GetType().Name}. Errors: {string.Join(" | ", Errors())}");
             _world.Step(1f / 30f);
+            // The login scene may hold Lua-bound objects: it must not start loading before the Lua host runs.
+            if (GameEntry.Scene!.SceneIsLoading(LoginScene) || GameEntry.Scene.SceneIsLoaded(LoginScene))
+                Assert.True(GameEntry.Mondel!.LuaManager!.HasGameStart, "the login scene loads before the Lua host has started");
             Thread.Sleep(1);
         }
         Assert.Empty(Errors());
     }
+
+    private const string LoginScene = "Assets/GameMain/Scenes/GameLogin.tranzel";
 }

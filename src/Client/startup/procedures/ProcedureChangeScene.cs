@@ -6,6 +6,7 @@ namespace ZUND
     public class ProcedureChangeScene : ProcedureBase
     {
         private bool m_IsChangeSceneComplete;
+        private bool m_WaitingForLua;
         private int m_NextSceneId;
 
         public override bool UseNativeDialog => false;
@@ -28,6 +29,15 @@ namespace ZUND
             GameEntry.Base!.ResetNormalGameSpeed();
 
             m_NextSceneId = machine.GetValue<int>("NextSceneId");
+            // Objects of the scene may be bound to Lua controllers: they need the Lua environment to exist first.
+            m_WaitingForLua = true;
+            LoadWhenLuaRuns();
+        }
+
+        private void LoadWhenLuaRuns()
+        {
+            if (!m_WaitingForLua || GameEntry.Mondel?.LuaManager?.HasGameStart != true) return;
+            m_WaitingForLua = false;
             LoadNextScene();
         }
 
@@ -48,6 +58,7 @@ namespace ZUND
         protected override void OnUpdate(StateMachine<ProcedureComponent> machine, float elapseSeconds, float realElapseSeconds)
         {
             base.OnUpdate(machine, elapseSeconds, realElapseSeconds);
+            LoadWhenLuaRuns();
             if (!m_IsChangeSceneComplete) return;
             if (m_NextSceneId == GameEntry.Config!.GetInt("Scene.GameLogin")) ChangeState<ProcedureGameLogin>(machine);
         }
