@@ -115,3 +115,16 @@ public class PlatformPathTests
     public void Each_platform_has_its_resource_folder(RuntimePlatform platform, string folder) =>
         Assert.Equal(folder, ProcedureCheckVersion.GetPlatformPath(platform));
 }
+
+public class SplashProcedureTests
+{
+    [Fact]
+    public void Without_a_splash_screen_start_up_goes_on_to_the_preload()
+    {
+        using var host = new HostWorld(
+            procedures: new Procedure[] { new ProcedureLaunch(), new ProcedureSplash(), new ProcedurePreload(), new ProcedureChangeScene(), new ProcedureGameLogin() },
+            configure: entry => entry.GetComponent<SplashComponent>()!.ShowSplash = false);
+
+        host.StepUntil(() => host.CurrentProcedure is ProcedurePreload, "the preload");
+    }
+}
