@@ -1,4 +1,5 @@
 using Client.Tests.Host;
+using GameEditor.Build;
 using Zund.Framework;
 using ZUND;
 
@@ -105,5 +106,38 @@ public class ChangeSceneProcedureTests
         host.StepUntil(() => _scenes.Loads.Count == 2, "the second try");
         _scenes.Loads[1].Operation.Succeed();
         host.StepUntil(() => host.CurrentProcedure is ProcedureGameLogin, "the login procedure");
+    }
+
+    [Fact]
+    public void From_a_package_the_login_scene_is_asked_for_only_once_the_lua_host_runs()
+    {
+        var build = Path.Combine(Path.GetTempPath(), "zund-package-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            ProcedurePreload.ResetDataTableNames();
+            using var host = new HostWorld(StartupContent.LuaMain, editorResourceMode: false, resourceMode: ResourceMode.Package,
+                prepare: root =>
+                {
+                    StartupContent.Write(root, "Scene");
+                    ResourceBuilder.Build(root, build, "Linux64");
+                },
+                procedures: new Procedure[] { new ProcedureInitResources(), new ProcedurePreload(), new ProcedureChangeScene(), new ProcedureGameLogin() },
+                configure: entry =>
+                {
+                    entry.GetComponent<ResourceComponent>()!.ReadOnlyPath = Path.Combine(build, ResourceBuilder.PackageFolderName);
+                    entry.GetComponent<SceneComponent>()!.SceneLoader = _scenes;
+                });
+            host.StepUntil(() => _scenes.Loads.Count == 1, "the login scene load");
+
+            Assert.True(_scenes.Loads[0].LuaStarted, "the script bundle is read after preload; the scene must wait for it");
+            Assert.Contains(host.LogLines, l => l.Text == "LoadLuaAb");
+            _scenes.Loads[0].Operation.Succeed();
+            host.StepUntil(() => host.CurrentProcedure is ProcedureGameLogin, "the login procedure");
+            Assert.Empty(host.Errors);
+        }
+        finally
+        {
+            try { Directory.Delete(build, true); } catch (IOException) { }
+        }
     }
 }

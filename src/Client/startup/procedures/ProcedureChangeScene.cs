@@ -7,6 +7,7 @@ namespace ZUND
     {
         private bool m_IsChangeSceneComplete;
         private int m_NextSceneId;
+        private bool m_SceneRequested;
 
         public override bool UseNativeDialog => false;
 
@@ -28,6 +29,18 @@ namespace ZUND
             GameEntry.Base!.ResetNormalGameSpeed();
 
             m_NextSceneId = machine.GetValue<int>("NextSceneId");
+            m_SceneRequested = false;
+            LoadNextSceneOnceLuaRuns();
+        }
+
+        /// <summary>
+        /// Lua-bound objects of the next scene need the Lua environment; outside editor mode the script bundle is
+        /// still being read when preload is left, so the load waits until the host has started.
+        /// </summary>
+        private void LoadNextSceneOnceLuaRuns()
+        {
+            if (GameEntry.Mondel?.LuaManager is not { HasGameStart: true }) return;
+            m_SceneRequested = true;
             LoadNextScene();
         }
 
@@ -48,6 +61,7 @@ namespace ZUND
         protected override void OnUpdate(StateMachine<ProcedureComponent> machine, float elapseSeconds, float realElapseSeconds)
         {
             base.OnUpdate(machine, elapseSeconds, realElapseSeconds);
+            if (!m_SceneRequested) LoadNextSceneOnceLuaRuns();
             if (!m_IsChangeSceneComplete) return;
             if (m_NextSceneId == GameEntry.Config!.GetInt("Scene.GameLogin")) ChangeState<ProcedureGameLogin>(machine);
         }
