@@ -117,7 +117,7 @@ public class PreloadProcedureTests
         Assert.NotNull(GameEntry.DataTable!.GetDataTable<DRMusic>());
     }
 
-    public static TheoryData<string> ForeignSuccesses => new() { "config", "dictionary" };
+    public static TheoryData<string> ForeignSuccesses => new() { "config", "Music", "dictionary" };
 
     [Theory]
     [MemberData(nameof(ForeignSuccesses))]
@@ -128,14 +128,19 @@ public class PreloadProcedureTests
         host.StepUntil(() => StartupContent.Dialog(host) != null, "the failure dialog");
         var held = _progress.Of(ProcessState.Preload).Last().Value;
 
-        FrameworkEventArgs foreign = failing == "config"
-            ? ConfigReadSuccessEventArgs.Create(asset, 0f, "someone else")
-            : DictionaryReadSuccessEventArgs.Create(asset, 0f, "someone else");
+        FrameworkEventArgs foreign = failing switch
+        {
+            "config" => ConfigReadSuccessEventArgs.Create(asset, 0f, "someone else"),
+            "Music" => DataTableLoadSucceededEventArgs.Create(new DataTableReadEventArgs(GameEntry.DataTable!.GetDataTable<DRMusic>()!, asset, "someone else", null)),
+            _ => DictionaryReadSuccessEventArgs.Create(asset, 0f, "someone else"),
+        };
         GameEntry.Event!.Fire(this, foreign);
+        var before = _progress.Of(ProcessState.Preload).Count();
         host.Step(5);
 
         Assert.IsType<ProcedurePreload>(host.CurrentProcedure);
-        Assert.Equal(held, _progress.Of(ProcessState.Preload).Last().Value);
+        var after = _progress.Of(ProcessState.Preload).Skip(before).Select(p => p.Value).ToArray();
+        Assert.Equal(Enumerable.Repeat(held, 5), after);
         Assert.Empty(_scenes.Loads);
     }
 }
