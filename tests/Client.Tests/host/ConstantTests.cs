@@ -50,6 +50,7 @@ public class ConstantTests
     public void The_hot_language_source_answers_only_while_its_loader_is_active_and_loaded()
     {
         TranslationPackage.Reset();
+        LocalizationBundleLoader.HotLanguageSource = null;
         using var host = new HostWorld();
         TranslationPackage.Instance.SetLanguageAndCode("English", "en");
         Assert.False(TranslationPackage.Instance.TryGetTranslation("UI.Title", out _));
