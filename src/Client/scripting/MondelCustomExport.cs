@@ -16,6 +16,8 @@ namespace ZUND
             typeof(Vector2), typeof(Vector3), typeof(Vector4), typeof(Quaternion), typeof(Color), typeof(Rect),
             typeof(GameTime), typeof(Screen), typeof(TextAsset), typeof(Math), typeof(MathF), typeof(Random),
             typeof(RuntimePlatform), typeof(AppEnvironment),
+            // Enumerations the framework components reached through GameEntry take as arguments.
+            typeof(Zund.Framework.ShutdownType), typeof(Zund.Framework.Language), typeof(Zund.Framework.ResourceMode),
             typeof(UIExtension), typeof(SoundExtension),
         };
 
