@@ -222,6 +222,22 @@ public class LuaHostTests
     }
 
     [Fact]
+    public void Scripts_restart_the_game_through_the_base_component_by_name()
+    {
+        using var host = new HostWorld(new Dictionary<string, string>
+        {
+            ["LuaMain"] = "LuaMain = {} function LuaMain.OnStart() Host.ZUND.GameEntry.Base:Shutdown(Host.Zund.Framework.ShutdownType.Restart) end",
+        });
+        var requests = new List<ShutdownType>();
+        GameEntry.Base!.ShutdownRequested += requests.Add;
+
+        GameEntry.Mondel!.Init();
+
+        Assert.Empty(host.Errors);
+        Assert.Equal(new[] { ShutdownType.Restart }, requests);
+    }
+
+    [Fact]
     public void Script_errors_are_logged_with_message_and_traceback()
     {
         using var host = new HostWorld(new Dictionary<string, string> { ["LuaMain"] = "LuaMain = {}" });
