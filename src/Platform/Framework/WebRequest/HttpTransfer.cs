@@ -26,6 +26,7 @@ public sealed class HttpTransfer : IDisposable
     public const int DefaultRedirectLimit = 32;
 
     private const int ChunkSize = 16 * 1024;
+    private static readonly TimeSpan s_MaxTimer = TimeSpan.FromMilliseconds(uint.MaxValue - 1L);
 
     // Redirects are followed here, not by the handler, so each request can have its own limit.
     private static readonly HttpClient s_Client = new(new SocketsHttpHandler { AllowAutoRedirect = false, UseCookies = false })
@@ -167,7 +168,12 @@ public sealed class HttpTransfer : IDisposable
             return;
         }
         var timedOut = false;
-        if (TimeoutSeconds > 0) _cancel.CancelAfter(TimeSpan.FromSeconds(TimeoutSeconds));
+        if (TimeoutSeconds > 0)
+        {
+            // The timer counts at most about 49 days; a longer limit would throw here, and the transfer would never finish.
+            var limit = TimeSpan.FromSeconds(TimeoutSeconds);
+            _cancel.CancelAfter(limit < s_MaxTimer ? limit : s_MaxTimer);
+        }
         using var timeoutWatch = _cancel.Token.Register(() => timedOut = !_aborted);
         try
         {
