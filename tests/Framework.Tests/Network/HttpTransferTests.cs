@@ -58,4 +58,16 @@ public sealed class HttpTransferTests : IDisposable
         Assert.Equal(HttpTransferResult.Success, transfer.Result);
         Assert.Equal("ok", transfer.ResponseText);
     }
+
+    [Fact]
+    public void A_claimed_body_length_reserves_no_memory_before_the_bytes_arrive()
+    {
+        // A length the process could never reserve in one piece: the body must still be read as it comes.
+        AnswerOnce("HTTP/1.1 200 OK\r\nContent-Length: 2147483646", new byte[100]);
+        using var transfer = HttpTransfer.Get(Url);
+        transfer.Send();
+        WaitFor(() => transfer.IsDone || transfer.DownloadProgress > 0, "the first body bytes or the end");
+        Assert.False(transfer.IsDone, $"The transfer ended before its body came: {transfer.Error}");
+        Assert.True(transfer.DownloadProgress > 0);
+    }
 }
