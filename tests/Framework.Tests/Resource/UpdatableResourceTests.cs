@@ -339,6 +339,23 @@ public sealed class UpdatableResourceTests : IDisposable
     }
 
     [Fact]
+    public void A_read_write_list_that_cannot_be_written_fails_the_try_instead_of_leaving_the_update_unfinished()
+    {
+        var entry = ServePlain("Scripts", Bytes(50, 8));
+        _resource.UpdateRetryCount = 1;
+        WriteLocalVersionList(1, entry);
+        _resource.CheckVersionList(1);
+        Check();
+        // A folder where the list's temporary file goes makes every write of the list fail.
+        Directory.CreateDirectory(Path.Combine(_readWrite, ResourceListFile.ReadWriteListFileName + ".tmp"));
+
+        Assert.False(Update());
+        Assert.Equal(["failure Scripts 0/1", "failure Scripts 1/1"], _seen.Where(s => s.StartsWith("failure")).ToArray());
+        Assert.DoesNotContain(_seen, s => s.StartsWith("success"));
+        Assert.Equal(1, _resource.UpdateWaitingCount);
+    }
+
+    [Fact]
     public void A_resource_that_fails_every_try_ends_the_update_unsuccessfully_and_a_later_update_gets_it()
     {
         var good = ServePlain("Good", Bytes(10, 6));

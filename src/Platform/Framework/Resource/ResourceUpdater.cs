@@ -67,7 +67,16 @@ internal sealed class ResourceUpdater
     private void Succeed(Attempt attempt, string file)
     {
         var resource = attempt.Resource;
-        _owner.OnResourceUpdated(resource, file);
+        try
+        {
+            _owner.OnResourceUpdated(resource, file);
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            // Unrecorded, the file would not count as downloaded: a failed try, not an update that never ends.
+            Fail(attempt, $"Resource '{resource.FullName}': the read-write list could not be written: {error.Message}");
+            return;
+        }
         var e = ReferencePool.Acquire<ResourceUpdateSuccessEventArgs>();
         (e.Name, e.DownloadPath, e.DownloadUri, e.Length, e.CompressedLength) = (resource.FullName, file, attempt.Uri, resource.Length, resource.CompressedLength);
         _owner.FireNow(e);

@@ -26,6 +26,8 @@ public sealed class HttpTransfer : IDisposable
     public const int DefaultRedirectLimit = 32;
 
     private const int ChunkSize = 16 * 1024;
+    private const int MaxInitialBodyCapacity = 1 << 20;
+    private static readonly TimeSpan s_MaxTimer = TimeSpan.FromMilliseconds(uint.MaxValue - 1L);
 
     // Redirects are followed here, not by the handler, so each request can have its own limit.
     private static readonly HttpClient s_Client = new(new SocketsHttpHandler { AllowAutoRedirect = false, UseCookies = false })
@@ -167,7 +169,12 @@ public sealed class HttpTransfer : IDisposable
             return;
         }
         var timedOut = false;
-        if (TimeoutSeconds > 0) _cancel.CancelAfter(TimeSpan.FromSeconds(TimeoutSeconds));
+        if (TimeoutSeconds > 0)
+        {
+            // The timer counts at most about 49 days; a longer limit would throw here, and the transfer would never finish.
+            var limit = TimeSpan.FromSeconds(TimeoutSeconds);
+            _cancel.CancelAfter(limit < s_MaxTimer ? limit : s_MaxTimer);
+        }
         using var timeoutWatch = _cancel.Token.Register(() => timedOut = !_aborted);
         try
         {
@@ -237,7 +244,8 @@ public sealed class HttpTransfer : IDisposable
         {
             var expected = response.Content.Headers.ContentLength;
             await using var stream = await response.Content.ReadAsStreamAsync(_cancel.Token).ConfigureAwait(false);
-            var buffer = new MemoryStream(expected is > 0 and < int.MaxValue ? (int)expected : 0);
+            // The claimed length only sizes the first buffer, within a bound: the buffer grows with the bytes that arrive.
+            var buffer = new MemoryStream(expected is > 0 ? (int)Math.Min(expected.Value, MaxInitialBodyCapacity) : 0);
             var chunk = new byte[ChunkSize];
             int n;
             while ((n = await stream.ReadAsync(chunk, _cancel.Token).ConfigureAwait(false)) > 0)

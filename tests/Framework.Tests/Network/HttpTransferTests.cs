@@ -1,0 +1,73 @@
+using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
+using System.Text;
+using Zund.Framework;
+
+namespace Framework.Tests.Network;
+
+public sealed class HttpTransferTests : IDisposable
+{
+    private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
+    private readonly CancellationTokenSource _stop = new();
+
+    public HttpTransferTests() => _listener.Start();
+
+    public void Dispose()
+    {
+        _stop.Cancel();
+        _listener.Stop();
+    }
+
+    private string Url => $"http://127.0.0.1:{((IPEndPoint)_listener.LocalEndpoint).Port}/";
+
+    /// <summary>Answers one request with <paramref name="head"/> and <paramref name="body"/>, then keeps the connection open until the test ends.</summary>
+    private void AnswerOnce(string head, byte[] body) => _ = Task.Run(async () =>
+    {
+        using var socket = await _listener.AcceptSocketAsync(_stop.Token);
+        using var stream = new NetworkStream(socket);
+        var received = new StringBuilder();
+        var one = new byte[1];
+        while (!received.ToString().EndsWith("\r\n\r\n") && await stream.ReadAsync(one, _stop.Token) > 0) received.Append((char)one[0]);
+        await stream.WriteAsync(Encoding.ASCII.GetBytes(head + "\r\n\r\n"), _stop.Token);
+        await stream.WriteAsync(body, _stop.Token);
+        try { await Task.Delay(Timeout.Infinite, _stop.Token); }
+        catch (OperationCanceledException) { }
+    });
+
+    private static void WaitFor(Func<bool> condition, string what)
+    {
+        var sw = Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (sw.Elapsed > TimeSpan.FromSeconds(10)) throw new TimeoutException($"Waited in vain for {what}.");
+            Thread.Sleep(10);
+        }
+    }
+
+    [Theory]
+    [InlineData(4_294_968)]
+    [InlineData(int.MaxValue)]
+    public void A_timeout_longer_than_the_timer_can_count_still_lets_the_request_finish(int seconds)
+    {
+        AnswerOnce("HTTP/1.1 200 OK\r\nContent-Length: 2\r\nConnection: close", "ok"u8.ToArray());
+        using var transfer = HttpTransfer.Get(Url);
+        transfer.TimeoutSeconds = seconds;
+        transfer.Send();
+        WaitFor(() => transfer.IsDone, "the transfer to finish");
+        Assert.Equal(HttpTransferResult.Success, transfer.Result);
+        Assert.Equal("ok", transfer.ResponseText);
+    }
+
+    [Fact]
+    public void A_claimed_body_length_reserves_no_memory_before_the_bytes_arrive()
+    {
+        // A length the process could never reserve in one piece: the body must still be read as it comes.
+        AnswerOnce("HTTP/1.1 200 OK\r\nContent-Length: 2147483646", new byte[100]);
+        using var transfer = HttpTransfer.Get(Url);
+        transfer.Send();
+        WaitFor(() => transfer.IsDone || transfer.DownloadProgress > 0, "the first body bytes or the end");
+        Assert.False(transfer.IsDone, $"The transfer ended before its body came: {transfer.Error}");
+        Assert.True(transfer.DownloadProgress > 0);
+    }
+}
