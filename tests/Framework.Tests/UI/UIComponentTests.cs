@@ -254,16 +254,23 @@ public sealed class UIComponentTests : IDisposable
         Assert.Empty(_ui.GetAllLoadedUIForms());
     }
 
-    [Fact]
-    public void A_form_that_closes_itself_when_the_closing_pauses_it_is_closed_once()
+    [Theory]
+    [InlineData("close", "LoginForm close False bye")]
+    [InlineData("shutdown", "LoginForm close True ")]
+    public void A_form_that_closes_itself_when_the_closing_pauses_it_is_closed_once(string how, string close)
     {
         var id = OpenAndWait(Login);
         RecordingForm.OnPauseHook = f => _ui.CloseUIForm(f.UIForm);
         RecordingForm.Journal.Clear();
 
-        _ui.CloseUIForm(id, "bye");
+        if (how == "close") _ui.CloseUIForm(id, "bye");
+        else
+        {
+            SceneObject.Destroy(_host.Entry);
+            _host.Step();
+        }
 
-        Assert.Equal(["LoginForm cover", "LoginForm pause", "LoginForm close False bye", "LoginForm recycle"], RecordingForm.Journal);
+        Assert.Equal(["LoginForm cover", "LoginForm pause", close, "LoginForm recycle"], RecordingForm.Journal);
         Assert.False(_ui.HasUIForm(id));
     }
 
