@@ -198,6 +198,31 @@ public class UGuiFormTests
         Assert.True(UIExtension.HasUIFormById(world.UI, 904));
     }
 
+    [Theory]
+    [InlineData("by id")]
+    [InlineData("all loaded")]
+    [InlineData("by serial id")]
+    public void A_form_closed_by_the_manager_while_it_fades_out_is_closed_once(string how)
+    {
+        using var world = World();
+        var form = world.Open<ProbeForm>(900);
+        world.Step(20);
+        form.Close();
+        world.Step(2);
+
+        switch (how)
+        {
+            case "by id": UIExtension.CloseUIFormById(world.UI, 900); break;
+            case "all loaded": world.UI.CloseAllLoadedUIForms(); break;
+            default: world.UI.CloseUIForm(form.UIForm.SerialId); break;
+        }
+        world.Step(20);
+
+        Assert.Equal(1, form.Closes);
+        Assert.False(form.Available);
+        Assert.DoesNotContain(world.LogLines, l => l.Text.Contains("visibility cannot change", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void Close_without_fade_closes_at_once()
     {

@@ -9,13 +9,14 @@ public sealed class RecordingForm : UIFormLogic
 {
     public static readonly List<string> Journal = new();
     public static Action<RecordingForm>? OnOpenHook;
+    public static Action<RecordingForm>? OnPauseHook;
 
     private string Short => SceneObject.Name.Replace("(Clone)", "", StringComparison.Ordinal);
 
     protected override void OnInit(object? userData) { base.OnInit(userData); Journal.Add($"{Short} init {userData}"); }
     protected override void OnOpen(object? userData) { base.OnOpen(userData); Journal.Add($"{Short} open {userData}"); OnOpenHook?.Invoke(this); }
     protected override void OnClose(bool isShutdown, object? userData) { base.OnClose(isShutdown, userData); Journal.Add($"{Short} close {isShutdown} {userData}"); }
-    protected override void OnPause() { base.OnPause(); Journal.Add($"{Short} pause"); }
+    protected override void OnPause() { base.OnPause(); Journal.Add($"{Short} pause"); OnPauseHook?.Invoke(this); }
     protected override void OnResume() { base.OnResume(); Journal.Add($"{Short} resume"); }
     protected override void OnCover() { base.OnCover(); Journal.Add($"{Short} cover"); }
     protected override void OnReveal() { base.OnReveal(); Journal.Add($"{Short} reveal"); }
@@ -51,6 +52,7 @@ public sealed class UIComponentTests : IDisposable
     {
         RecordingForm.Journal.Clear();
         RecordingForm.OnOpenHook = null;
+        RecordingForm.OnPauseHook = null;
         (_events, _resource) = _host.AddResourceStack();
         _ui = _host.Add<UIComponent>();
         _ui.PrefabComponentTypes.Register(typeof(RecordingForm));
@@ -81,6 +83,7 @@ public sealed class UIComponentTests : IDisposable
     public void Dispose()
     {
         RecordingForm.OnOpenHook = null;
+        RecordingForm.OnPauseHook = null;
         _host.Dispose();
     }
 
@@ -249,6 +252,26 @@ public sealed class UIComponentTests : IDisposable
         Assert.Empty(_ui.GetAllLoadingUIFormSerialIds());
         WaitForLoadsToSettle();
         Assert.Empty(_ui.GetAllLoadedUIForms());
+    }
+
+    [Theory]
+    [InlineData("close", "LoginForm close False bye")]
+    [InlineData("shutdown", "LoginForm close True ")]
+    public void A_form_that_closes_itself_when_the_closing_pauses_it_is_closed_once(string how, string close)
+    {
+        var id = OpenAndWait(Login);
+        RecordingForm.OnPauseHook = f => _ui.CloseUIForm(f.UIForm);
+        RecordingForm.Journal.Clear();
+
+        if (how == "close") _ui.CloseUIForm(id, "bye");
+        else
+        {
+            SceneObject.Destroy(_host.Entry);
+            _host.Step();
+        }
+
+        Assert.Equal(["LoginForm cover", "LoginForm pause", close, "LoginForm recycle"], RecordingForm.Journal);
+        Assert.False(_ui.HasUIForm(id));
     }
 
     [Fact]

@@ -166,6 +166,7 @@ public sealed class UIComponent : FrameworkComponent
     public void CloseUIForm(UIForm uiForm, object? userData = null)
     {
         ArgumentNullException.ThrowIfNull(uiForm);
+        if (uiForm.IsClosing) return;
         var group = uiForm.UIGroup;
         if (group == null || !group.Contains(uiForm))
             throw new FrameworkException($"UI form '{uiForm.UIFormAssetName}' ({uiForm.SerialId}) is not open.");
@@ -221,7 +222,9 @@ public sealed class UIComponent : FrameworkComponent
 
     private void Close(UIForm form, bool isShutdown, object? userData)
     {
-        form.UIGroup.Remove(form);
+        form.IsClosing = true;
+        try { form.UIGroup.Remove(form); }
+        finally { form.IsClosing = false; }
         form.Logic.OnClose(isShutdown, userData);
         form.Logic.OnRecycle();
         SceneObject.Destroy(form.SceneObject);

@@ -19,6 +19,8 @@ public sealed class UIForm : Component
     public UIFormLogic Logic { get; private set; } = null!;
     public bool IsPaused { get; internal set; }
     public bool IsCovered { get; internal set; }
+    /// <summary>The manager is taking it out: the cover and pause notices it gives on the way must not close it again.</summary>
+    internal bool IsClosing { get; set; }
 
     internal int NotifiedGroupDepth { get; private set; } = int.MinValue;
 
