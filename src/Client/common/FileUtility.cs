@@ -30,19 +30,20 @@ namespace ZUND
         /// <summary>The text of a file under the streaming-assets folder, without a UTF-8 byte-order mark; "" on any failure.</summary>
         public static string GetTextFromStreamingAssets(string path)
         {
-            if (!TryResolveInside(AppEnvironment.Current.StreamingAssetsPath, path, out var fullPath))
-            {
-                Logger.Error($"GetTextFromStreamingAssets : refused path \"{path}\", it leaves the streaming-assets folder");
-                return "";
-            }
-
+            var fullPath = path;
             try
             {
+                if (!TryResolveInside(AppEnvironment.Current.StreamingAssetsPath, path, out fullPath))
+                {
+                    Logger.Error($"GetTextFromStreamingAssets : refused path \"{path}\", it leaves the streaming-assets folder");
+                    return "";
+                }
                 var bytes = File.ReadAllBytes(fullPath).AsSpan();
                 if (bytes.StartsWith(Encoding.UTF8.Preamble)) bytes = bytes[Encoding.UTF8.Preamble.Length..];
                 return Encoding.UTF8.GetString(bytes);
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            // ArgumentException: a path that is no file name at all (a NUL character, say).
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
             {
                 Logger.Debug($"GetTextFromStreamingAssets : can not read {fullPath}: {e.Message}");
                 return "";

@@ -106,7 +106,9 @@ namespace ZUND
             {
                 var root = Path.GetFullPath(AppEnvironment.Current.ProjectRoot);
                 var path = Path.GetFullPath(Path.Combine(root, assetName));
-                if (!path.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal) || !File.Exists(path))
+                // A project folder given as "game/" keeps its separator; do not add a second one.
+                var rootWithSeparator = Path.EndsInDirectorySeparator(root) ? root : root + Path.DirectorySeparatorChar;
+                if (!path.StartsWith(rootWithSeparator, StringComparison.Ordinal) || !File.Exists(path))
                 {
                     Logger.Error(string.Format("Lua {0} File Load Failed：", path));
                     return null;

@@ -146,6 +146,15 @@ public sealed class FileUtilityTests : IDisposable
     }
 
     [Theory]
+    [InlineData("Config")]
+    [InlineData("Config/a\0b.txt")]
+    [InlineData(null)]
+    public void GetTextFromStreamingAssets_gives_empty_text_for_any_path_it_cannot_read(string? path)
+    {
+        Assert.Equal("", FileUtility.GetTextFromStreamingAssets(path!));
+    }
+
+    [Theory]
     [InlineData("../secret.txt")]
     [InlineData("Config/../../secret.txt")]
     [InlineData("../streaming-twin/secret.txt")]

@@ -77,6 +77,31 @@ public class LuaHostTests
     }
 
     [Theory]
+    [InlineData("", "Assets/GameMain/LuaScripts/LuaMain.lua.txt", true)]
+    [InlineData("/", "Assets/GameMain/LuaScripts/LuaMain.lua.txt", true)]
+    [InlineData("", "../{root}-outside/LuaMain.lua.txt", false)]
+    [InlineData("/", "../{root}-outside/LuaMain.lua.txt", false)]
+    public void Editor_scripts_load_from_the_project_folder_however_its_path_ends(string rootSuffix, string assetName, bool found)
+    {
+        using var host = new HostWorld(new Dictionary<string, string> { ["LuaMain"] = "LuaMain = {}" });
+        // A sibling folder whose name starts with the project folder's own name lies outside it all the same.
+        var outside = host.Root + "-outside";
+        Directory.CreateDirectory(outside);
+        File.WriteAllText(Path.Combine(outside, "LuaMain.lua.txt"), "LuaMain = {}");
+        AppEnvironment.Current.ProjectRoot = host.Root + rootSuffix;
+        try
+        {
+            var text = GameEntry.Mondel!.LoadAssetSync(assetName.Replace("{root}", Path.GetFileName(host.Root), StringComparison.Ordinal));
+
+            Assert.Equal(found ? "LuaMain = {}" : null, text);
+        }
+        finally
+        {
+            Directory.Delete(outside, true);
+        }
+    }
+
+    [Theory]
     [InlineData("UI.Controller.LoginCtrl", "UI/Controller/LoginCtrl", true)]
     [InlineData("emmy_core", "emmy_core", false)]
     [InlineData("tools.emmy_core.debugger", "tools/emmy_core/debugger", false)]
