@@ -61,7 +61,8 @@ namespace ZUND
             if (!File.Exists(fullPath))
                 throw new FileNotFoundException("FileLoadAsset : can not find fullPath " + fullPath, fullPath);
 
-            var texture = new Texture2D(x, y, Path.GetFileNameWithoutExtension(fullPath));
+            // The size is a placeholder until the image replaces it; a script may pass 0.
+            var texture = new Texture2D(Math.Max(1, x), Math.Max(1, y), Path.GetFileNameWithoutExtension(fullPath));
             try
             {
                 texture.LoadImage(File.ReadAllBytes(fullPath));

@@ -48,15 +48,16 @@ public sealed class FileUtilityTests : IDisposable
     }
 
     [Theory]
-    [InlineData("images/tiny.png", 3, 2, 255, 0, 0)]
-    [InlineData("images/tiny.jpg", 8, 8, 128, 128, 128)]
+    [InlineData("images/tiny.png", 3, 2, 255, 0, 0, 1)]
+    [InlineData("images/tiny.jpg", 8, 8, 128, 128, 128, 1)]
+    [InlineData("images/tiny.png", 3, 2, 255, 0, 0, 0)]
     public void LoadTexture_hands_the_decoded_image_from_the_persistent_folder_to_the_callback(
-        string file, int width, int height, byte r, byte g, byte b)
+        string file, int width, int height, byte r, byte g, byte b, int placeholderSize)
     {
         File.WriteAllBytes(Path.Combine(_persistent, file), file.EndsWith(".png", StringComparison.Ordinal) ? TinyPng : TinyJpeg);
         var results = new List<object>();
 
-        FileUtility.LoadTexture(file, 1, 1, results.Add);
+        FileUtility.LoadTexture(file, placeholderSize, placeholderSize, results.Add);
 
         var texture = Assert.IsType<Texture2D>(Assert.Single(results));
         Assert.Equal((width, height), (texture.Width, texture.Height));

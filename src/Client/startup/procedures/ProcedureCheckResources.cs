@@ -19,7 +19,7 @@ namespace ZUND
             m_NeedUpdateResources = false;
             m_UpdateResourceCount = 0;
             m_UpdateResourceTotalCompressedLength = 0L;
-            GameEntry.Resource!.CheckResources(OnCheckResourcesComplete);
+            Check();
             EventUtil.SendMessage(ConstEvent.UIUpdateCheckInfoProcessBar, new CheckInfoProcessParam(ProcessState.CheckResources, 0f));
         }
 
@@ -36,6 +36,18 @@ namespace ZUND
             else
             {
                 ChangeState<ProcedurePreload>(machine);
+            }
+        }
+
+        private void Check()
+        {
+            try
+            {
+                GameEntry.Resource!.CheckResources(OnCheckResourcesComplete);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or FrameworkException)
+            {
+                StartupFailure.Report($"the resources could not be checked: {e.Message}", Check);
             }
         }
 

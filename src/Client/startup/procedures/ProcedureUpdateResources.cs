@@ -80,7 +80,17 @@ namespace ZUND
             return string.Format(CultureInfo.InvariantCulture, "{0} EB", (bytes / (float)scale).ToString("F2", CultureInfo.InvariantCulture));
         }
 
-        private void StartUpdate() => GameEntry.Resource!.UpdateResources(OnUpdateResourcesComplete);
+        private void StartUpdate()
+        {
+            try
+            {
+                GameEntry.Resource!.UpdateResources(OnUpdateResourcesComplete);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or FrameworkException)
+            {
+                StartupFailure.Report($"the resources could not be updated: {e.Message}", StartUpdate);
+            }
+        }
 
         private void OnUpdateResourcesComplete(bool result)
         {

@@ -37,8 +37,18 @@ namespace ZUND
             if (m_UpdateVersionComplete) ChangeState<ProcedureCheckResources>(machine);
         }
 
-        private void StartUpdate() => GameEntry.Resource!.UpdateVersionList(m_VersionList.Length, m_VersionList.HashCode,
-            m_VersionList.CompressedLength, m_VersionList.CompressedHashCode, m_UpdateVersionListCallbacks!);
+        private void StartUpdate()
+        {
+            try
+            {
+                GameEntry.Resource!.UpdateVersionList(m_VersionList.Length, m_VersionList.HashCode,
+                    m_VersionList.CompressedLength, m_VersionList.CompressedHashCode, m_UpdateVersionListCallbacks!);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or FrameworkException)
+            {
+                StartupFailure.Report($"the version list could not be updated: {e.Message}", StartUpdate);
+            }
+        }
 
         private void OnUpdateVersionListSuccess(string downloadPath, string downloadUri) => m_UpdateVersionComplete = true;
 
