@@ -3,6 +3,7 @@ using System.Diagnostics;
 namespace Game.Tests;
 
 /// <summary>The built-in dialog with Chinese and English text, drawn by the real window backend under Xvfb.</summary>
+[Collection("Window")]
 public class DialogScreenshotTests : IDisposable
 {
     private readonly string _root = Path.Combine(Path.GetTempPath(), "zund-dialog-" + Guid.NewGuid().ToString("N"));
@@ -33,8 +34,10 @@ public class DialogScreenshotTests : IDisposable
         var shot = Path.Combine(_root, "dialog.png");
 
         var (exit, output) = Run(project, shot);
+        // A virtual display that did not come up (a busy machine) says nothing about the game: try once more.
+        if (exit != 0 && output.Contains("Failed to open display", StringComparison.Ordinal)) (exit, output) = Run(project, shot);
 
-        Assert.Equal(0, exit);
+        Assert.True(exit == 0, $"exit code {exit}\n{output}");
         Assert.DoesNotContain("[error]", output);
         var picture = Zund.Engine.Texture2D.Decode(File.ReadAllBytes(shot), "dialog");
         // The message line sits in the dialog's middle band; glyphs are light pixels on the dark panel.

@@ -4,6 +4,10 @@ using System.Diagnostics;
 namespace Game.Tests;
 
 /// <summary>Runs the real executable, as a player would, and checks what it left behind.</summary>
+[CollectionDefinition("Window", DisableParallelization = true)]
+public sealed class WindowCollection { }
+
+[Collection("Window")]
 public class GameRunTests : IDisposable
 {
     private readonly string _dataHome = Path.Combine(Path.GetTempPath(), "zund-game-" + Guid.NewGuid().ToString("N"));
