@@ -10,8 +10,8 @@ namespace ZUND
         public const string HotLanguageSourceAsset = "Assets/GameMain/AssetBundle/Lang/LocalizationHot.asset";
 
         private static string[]? s_DataTableNames;
-        private readonly Dictionary<string, bool> m_LoadedFlag = new(StringComparer.Ordinal);
-        private readonly List<string> m_LoadOrder = new();
+        // Insertion order is the order of the loads, which the progress walks.
+        private readonly OrderedDictionary<string, bool> m_LoadedFlag = new(StringComparer.Ordinal);
 
         /// <summary>The runtime table list, each name once, read when first asked for.</summary>
         public static string[] DataTableNames => s_DataTableNames ??= DistinctTableNames(Constant.DataTable.RunTimeDataTableNames);
@@ -33,7 +33,6 @@ namespace ZUND
             events.Subscribe(DictionaryReadFailureEventArgs.EventId, OnLoadDictionaryFailure);
 
             m_LoadedFlag.Clear();
-            m_LoadOrder.Clear();
             var owner = machine.Owner;
             owner.StartRoutine(LoadConfig("DefaultConfig"));
             foreach (var name in DataTableNames) owner.StartRoutine(LoadDataTable(name));
@@ -45,11 +44,11 @@ namespace ZUND
         {
             base.OnUpdate(machine, elapseSeconds, realElapseSeconds);
             var count = 0;
-            foreach (var assetName in m_LoadOrder)
+            foreach (var (_, loaded) in m_LoadedFlag)
             {
                 count++;
-                if (m_LoadedFlag[assetName]) continue;
-                SendProgress((float)count / m_LoadOrder.Count);
+                if (loaded) continue;
+                SendProgress((float)count / m_LoadedFlag.Count);
                 return;
             }
             machine.SetValue("NextSceneId", GameEntry.Config!.GetInt("Scene.GameLogin"));
@@ -101,12 +100,7 @@ namespace ZUND
         }
 
         /// <summary>Registers a load; an asset already loading is loaded once.</summary>
-        private bool Begin(string assetName)
-        {
-            if (!m_LoadedFlag.TryAdd(assetName, false)) return false;
-            m_LoadOrder.Add(assetName);
-            return true;
-        }
+        private bool Begin(string assetName) => m_LoadedFlag.TryAdd(assetName, false);
 
         private static string[] DistinctTableNames(string[] names)
         {
