@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Game.Tests;
 
 /// <summary>The built-in dialog with Chinese and English text, drawn by the real window backend under Xvfb.</summary>
@@ -16,7 +14,7 @@ public class DialogScreenshotTests : IDisposable
     [Fact]
     public void A_dialog_with_Chinese_and_English_text_draws_its_glyphs()
     {
-        if (Environment.GetEnvironmentVariable("DISPLAY") is not { Length: > 0 } && !File.Exists("/usr/bin/xvfb-run")) return;
+        if (!GameProcess.CanOpenWindow) return;
         var project = CopyGame();
         var main = Path.Combine(project, "Assets", "GameMain", "LuaScripts", "LuaMain.lua.txt");
         var script = File.ReadAllText(main);
@@ -33,9 +31,7 @@ public class DialogScreenshotTests : IDisposable
             """);
         var shot = Path.Combine(_root, "dialog.png");
 
-        var (exit, output) = Run(project, shot);
-        // A virtual display that did not come up (a busy machine) says nothing about the game: try once more.
-        if (exit != 0 && output.Contains("Failed to open display", StringComparison.Ordinal)) (exit, output) = Run(project, shot);
+        var (exit, output) = GameProcess.Run($"--project \"{project}\" --frames 90 --screenshot \"{shot}\"", Path.Combine(_root, "data"), windowed: true);
 
         Assert.True(exit == 0, $"exit code {exit}\n{output}");
         Assert.DoesNotContain("[error]", output);
@@ -61,22 +57,5 @@ public class DialogScreenshotTests : IDisposable
             File.Copy(file, destination);
         }
         return target;
-    }
-
-    private (int Exit, string Output) Run(string project, string screenshot)
-    {
-        var game = Path.Combine(AppContext.BaseDirectory, "Zund.Game.dll");
-        var args = $"\"{game}\" --project \"{project}\" --frames 90 --screenshot \"{screenshot}\"";
-        var info = Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 }
-            ? new ProcessStartInfo("dotnet", args)
-            : new ProcessStartInfo("xvfb-run", $"-a -n {Random.Shared.Next(200, 60000)} dotnet {args}");
-        info.RedirectStandardOutput = true;
-        info.RedirectStandardError = true;
-        info.Environment["XDG_DATA_HOME"] = Path.Combine(_root, "data");
-        using var process = Process.Start(info)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(120_000)) process.Kill(entireProcessTree: true);
-        return (process.ExitCode, stdout.Result + stderr.Result);
     }
 }

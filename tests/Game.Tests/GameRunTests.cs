@@ -1,5 +1,4 @@
 using System.Buffers.Binary;
-using System.Diagnostics;
 
 namespace Game.Tests;
 
@@ -21,14 +20,10 @@ public class GameRunTests : IDisposable
     public void The_game_runs_LuaMain_for_120_frames_and_writes_a_screenshot_of_the_window()
     {
         var screenshot = Path.Combine(_dataHome, "shot.png");
-        var windowed = Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } || FindOnPath("xvfb-run") != null;
+        var windowed = GameProcess.CanOpenWindow;
         var args = windowed ? $"--frames 120 --screenshot \"{screenshot}\"" : "--frames 120 --headless";
 
-        var underXvfb = windowed && Environment.GetEnvironmentVariable("DISPLAY") is not { Length: > 0 };
-        var (exitCode, output) = RunGame(args, underXvfb);
-        // A virtual display that did not come up (a busy machine) says nothing about the game: try once more.
-        if (underXvfb && exitCode != 0 && output.Contains("Failed to open display", StringComparison.Ordinal))
-            (exitCode, output) = RunGame(args, underXvfb);
+        var (exitCode, output) = GameProcess.Run(args, _dataHome, windowed);
 
         Assert.True(exitCode == 0, $"exit code {exitCode}\n{output}");
         var log = File.ReadAllText(Path.Combine(_dataHome, "Zund", "logs", "game.log"));
@@ -57,35 +52,9 @@ public class GameRunTests : IDisposable
     [InlineData("--bogus", "Unknown option '--bogus'")]
     public void Bad_options_are_refused_with_a_message_and_the_usage(string args, string message)
     {
-        var (exitCode, output) = RunGame(args, underXvfb: false);
+        var (exitCode, output) = GameProcess.Run(args, _dataHome, windowed: false);
         Assert.Equal(2, exitCode);
         Assert.Contains(message, output);
         Assert.Contains("Usage: Zund.Game", output);
     }
-
-    private (int ExitCode, string Output) RunGame(string args, bool underXvfb)
-    {
-        var game = Path.Combine(AppContext.BaseDirectory, "Zund.Game.dll");
-        var info = underXvfb
-            // A display number of our own, so runs beside other X servers do not race for the first free one.
-            ? new ProcessStartInfo("xvfb-run", $"-a -n {Random.Shared.Next(200, 60000)} dotnet \"{game}\" {args}")
-            : new ProcessStartInfo("dotnet", $"\"{game}\" {args}");
-        info.RedirectStandardOutput = true;
-        info.RedirectStandardError = true;
-        info.WorkingDirectory = AppContext.BaseDirectory;
-        info.Environment["XDG_DATA_HOME"] = _dataHome;
-        using var process = Process.Start(info)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(120_000))
-        {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException("The game did not finish 120 frames within two minutes.");
-        }
-        return (process.ExitCode, stdout.Result + stderr.Result);
-    }
-
-    private static string? FindOnPath(string name) =>
-        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator)
-            .Select(dir => Path.Combine(dir, name)).FirstOrDefault(File.Exists);
 }

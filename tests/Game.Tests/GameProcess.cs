@@ -1,0 +1,48 @@
+using System.Diagnostics;
+
+namespace Game.Tests;
+
+/// <summary>Runs the built executable as a player would: in a window under Xvfb when asked, with its own data folder.</summary>
+internal static class GameProcess
+{
+    /// <summary>Whether a window can open here: a display, or Xvfb to make one.</summary>
+    public static bool CanOpenWindow => HasDisplay || FindOnPath("xvfb-run") != null;
+
+    private static bool HasDisplay => Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 };
+
+    public static (int ExitCode, string Output) Run(string args, string dataHome, bool windowed)
+    {
+        var underXvfb = windowed && !HasDisplay;
+        var result = RunOnce(args, dataHome, underXvfb);
+        // A virtual display that did not come up (a busy machine) says nothing about the game: try once more.
+        if (underXvfb && result.ExitCode != 0 && result.Output.Contains("Failed to open display", StringComparison.Ordinal))
+            result = RunOnce(args, dataHome, underXvfb);
+        return result;
+    }
+
+    private static (int ExitCode, string Output) RunOnce(string args, string dataHome, bool underXvfb)
+    {
+        var game = Path.Combine(AppContext.BaseDirectory, "Zund.Game.dll");
+        var info = underXvfb
+            // A display number of our own, so runs beside other X servers do not race for the first free one.
+            ? new ProcessStartInfo("xvfb-run", $"-a -n {Random.Shared.Next(200, 60000)} dotnet \"{game}\" {args}")
+            : new ProcessStartInfo("dotnet", $"\"{game}\" {args}");
+        info.RedirectStandardOutput = true;
+        info.RedirectStandardError = true;
+        info.WorkingDirectory = AppContext.BaseDirectory;
+        info.Environment["XDG_DATA_HOME"] = dataHome;
+        using var process = Process.Start(info)!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(120_000))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException("The game did not finish within two minutes.");
+        }
+        return (process.ExitCode, stdout.Result + stderr.Result);
+    }
+
+    private static string? FindOnPath(string name) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator)
+            .Select(dir => Path.Combine(dir, name)).FirstOrDefault(File.Exists);
+}
