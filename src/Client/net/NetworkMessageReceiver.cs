@@ -67,7 +67,9 @@ namespace ZUND
                 if (m_BlockRecvCount < m_BlockRecvBuff.Length) return;
 
                 m_BlockRecvCount = 0;
-                m_Block.SetBytes(m_BlockRecvBuff);
+                m_Block.Clear();
+                m_Block.SetType(BinaryPrimitives.ReadInt32LittleEndian(m_BlockRecvBuff));
+                m_Block.SetBody(m_BlockRecvBuff.AsSpan(4));
                 callback(m_Block);
             }
         }
@@ -81,7 +83,7 @@ namespace ZUND
         /// </summary>
         public void RecvMessage(NetworkMessageBlock block, OnRecvMessageCallback callback)
         {
-            var data = block.Body;
+            var data = block.BodySpan;
             switch (block.Type)
             {
                 case NetworkMessagePacker.BlockKindFirst:
