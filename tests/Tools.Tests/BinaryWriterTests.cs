@@ -64,6 +64,8 @@ public sealed class BinaryWriterTests : IDisposable
     [InlineData("Color", "1,0,0.5,1", "0000803F000000000000003F0000803F")]
     [InlineData("Rect", "0,0,2,1", "0000000000000000000000400000803F")]
     [InlineData("DateTime", "2026-01-02 03:04:05", "8000B796AB49DE08")]
+    [InlineData("color32", "255,0, 128 ,7,9", "FF008007")]
+    [InlineData("TranzelEngine.Color32", "1,2,3,4", "01020304")]
     public void Each_cell_type_has_its_encoding(string type, string cell, string body)
     {
         var bytes = WriteOneColumn(type, cell)!;
@@ -80,6 +82,8 @@ public sealed class BinaryWriterTests : IDisposable
     [InlineData("char", "\uD800", "Type='char' RawValue='\uD800'")]
     [InlineData("Vector3", "1,2", "Type='Vector3' RawValue='1,2'")]
     [InlineData("byte", "256", "Type='byte' RawValue='256'")]
+    [InlineData("color32", "255,0,256,1", "Type='Color32' RawValue='255,0,256,1'")]
+    [InlineData("color32", "1,2,3", "Type='Color32' RawValue='1,2,3'")]
     public void A_cell_that_does_not_convert_fails_the_file_and_no_file_is_left(string type, string cell, string details)
     {
         File.WriteAllText(BytesPath("One"), "older file");

@@ -7,7 +7,7 @@ internal static class RepoPaths
     public static readonly string Game = Path.Combine(Root, "game");
     public static readonly string DataTables = Path.Combine(Game, "Assets", "GameMain", "DataTables");
     public static readonly string RowClasses = Path.Combine(Root, "src", "Client", "datatables");
-    public static readonly string CodeTemplate = Path.Combine(Game, "Workspace", "DataTableCodeTemplate.txt");
+    public static readonly string CodeTemplate = Path.Combine(Game, "Assets", "GameMain", "Configs", "DataTableCodeTemplate.txt");
 
     public static string[] TableNames() =>
         Directory.GetFiles(DataTables, "*.txt").Select(Path.GetFileNameWithoutExtension).Order(StringComparer.Ordinal).ToArray()!;

@@ -49,7 +49,7 @@ public sealed class RowClassGeneratorTests : IDisposable
     [Fact]
     public void Columns_read_by_their_type_with_qualified_names()
     {
-        var processor = Table(("Pos", "Vector3"), ("Mask", "uint"), ("Big", "long"), ("Rate", "double"), ("On", "bool"), ("At", "datetime"), ("GetType", "int"), ("Tint", "Color"));
+        var processor = Table(("Pos", "Vector3"), ("Mask", "uint"), ("Big", "long"), ("Rate", "double"), ("On", "bool"), ("At", "datetime"), ("GetType", "int"), ("Tint", "Color"), ("Flag", "color32"));
         var properties = DataTableGenerator.GenerateDataTableProperties(processor);
         var parser = DataTableGenerator.GenerateDataTableParser(processor);
 
@@ -61,13 +61,16 @@ public sealed class RowClassGeneratorTests : IDisposable
         Assert.Contains("public global::Zund.Engine.Color Tint", properties);
         Assert.Contains("Tint = global::ZUND.DataTableExtension.ParseColor(columnStrings[index++]);", parser);
         Assert.Contains("Tint = global::ZUND.BinaryReaderExtension.ReadColor(binaryReader);", parser);
+        Assert.Contains("public global::Zund.Engine.Color32 Flag", properties);
+        Assert.Contains("Flag = global::ZUND.DataTableExtension.ParseColor32(columnStrings[index++]);", parser);
+        Assert.Contains("Flag = global::ZUND.BinaryReaderExtension.ReadColor32(binaryReader);", parser);
         Assert.Contains("Mask = global::System.UInt32.Parse(columnStrings[index++], global::System.Globalization.CultureInfo.InvariantCulture);", parser);
         Assert.Contains("Mask = global::ZUND.BinaryReaderExtension.Read7BitEncodedUInt32(binaryReader);", parser);
         Assert.Contains("Big = global::ZUND.BinaryReaderExtension.Read7BitEncodedInt64(binaryReader);", parser);
         Assert.Contains("Rate = binaryReader.ReadDouble();", parser);
         Assert.Contains("On = global::System.Boolean.Parse(columnStrings[index++]);", parser);
         Assert.Contains("At = global::ZUND.BinaryReaderExtension.ReadDateTime(binaryReader);", parser);
-        Assert.Contains("s_ColumnNames = { \"\", \"Id\", \"Pos\", \"Mask\", \"Big\", \"Rate\", \"On\", \"At\", \"GetType\", \"Tint\" };", parser);
+        Assert.Contains("s_ColumnNames = { \"\", \"Id\", \"Pos\", \"Mask\", \"Big\", \"Rate\", \"On\", \"At\", \"GetType\", \"Tint\", \"Flag\" };", parser);
     }
 
     [Fact]

@@ -6,6 +6,9 @@ namespace ZUND
     /// <summary>The binary reads that the row-class template calls for the binary row body.</summary>
     public static class BinaryReaderExtension
     {
+        public static Color32 ReadColor32(this BinaryReader binaryReader) =>
+            new(binaryReader.ReadByte(), binaryReader.ReadByte(), binaryReader.ReadByte(), binaryReader.ReadByte());
+
         public static Color ReadColor(this BinaryReader binaryReader) =>
             new(binaryReader.ReadSingle(), binaryReader.ReadSingle(), binaryReader.ReadSingle(), binaryReader.ReadSingle());
 

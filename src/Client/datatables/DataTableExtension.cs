@@ -82,6 +82,13 @@ namespace ZUND
             return new FrameworkException(message, inner);
         }
 
+        /// <summary>Four parts, each a byte in the int cell form (0..255): r, g, b, a.</summary>
+        public static Color32 ParseColor32(string value)
+        {
+            var parts = Split(value, 4, nameof(ParseColor32));
+            return new Color32(ParseByte(parts[0]), ParseByte(parts[1]), ParseByte(parts[2]), ParseByte(parts[3]));
+        }
+
         public static Color ParseColor(string value)
         {
             var parts = Split(value, 4, nameof(ParseColor));
@@ -125,6 +132,8 @@ namespace ZUND
                 throw new FormatException(Invariant($"{routine} needs {count} comma-separated parts, but '{value}' has {parts.Length}."));
             return parts;
         }
+
+        private static byte ParseByte(string part) => byte.Parse(part, NumberStyles.Integer, CultureInfo.InvariantCulture);
 
         private static float ParseFloat(string part) =>
             float.Parse(part, NumberStyles.Float | NumberStyles.AllowThousands, CultureInfo.InvariantCulture);

@@ -27,7 +27,8 @@ namespace GameEditor
             "  txt2bytes [table ...]             Assets/GameMain/DataTables text tables to .bytes tables beside them\n" +
             "  txt2code [--code-dir <folder>] [--template <file>] [table ...]\n" +
             "                                    Assets/GameMain/DataTables text tables to row classes DR<table>.cs\n" +
-            "                                    (defaults: Assets/GameMain/Scripts/DataTable, Workspace/DataTableCodeTemplate.txt)\n" +
+            "                                    (defaults: src/Client/datatables in this repository, else Assets/GameMain/Scripts/DataTable;\n" +
+            "                                    Assets/GameMain/Configs/DataTableCodeTemplate.txt)\n" +
             "  build-resources <output folder> <Linux64|Windows64|MacOS|Android|IOS> [resource version] [update prefix]\n" +
             "                                    package folder, update folder and version reply (prefix default http://127.0.0.1:8082/<platform>/)\n" +
             "Workspace verbs take spreadsheet names (item_pet) and default to every .csv of the branch; txt2bytes and\n" +
@@ -167,8 +168,8 @@ namespace GameEditor
 
         private bool Txt2Code(string projectFolder, List<string> rest)
         {
-            var codeDir = Path.Combine(projectFolder, "Assets", "GameMain", "Scripts", "DataTable");
-            var template = Path.Combine(projectFolder, "Workspace", "DataTableCodeTemplate.txt");
+            var codeDir = DataTableGenerator.DefaultCodeFolder(projectFolder);
+            var template = Path.Combine(projectFolder, DataTableGenerator.CodeTemplateFileName);
             var tables = new List<string>();
             for (var i = 0; i < rest.Count; i++)
             {

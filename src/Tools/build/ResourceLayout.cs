@@ -5,6 +5,7 @@ namespace GameEditor.Build
     /// form the masked "LuaScripts" bundle; under "Assets/GameMain" and "Assets/GameArt" every top folder is one
     /// resource ("GameMain/DataTables", "GameArt/Atlases"), except a top folder "AssetBundle", whose sub-folders are
     /// one resource each ("GameMain/AssetBundle/Lang"); files right under a root go into the root's resource ("GameMain").
+    /// Only the kinds of file the game loads are packed: source files, editor templates and notes stay out.
     /// </summary>
     public static class ResourceLayout
     {
@@ -15,11 +16,18 @@ namespace GameEditor.Build
 
         private static readonly string[] Roots = ["GameMain", "GameArt"];
 
+        /// <summary>The file kinds the game's asset loaders read: texts and tables, images, fonts, sounds, prefabs, scenes, translation sources.</summary>
+        public static readonly IReadOnlyList<string> PackedExtensions =
+            [".txt", ".json", ".xml", ".bytes", ".csv", ".png", ".jpg", ".jpeg", ".ttf", ".otf", ".ogg", ".wav", ".prefab", ".tranzel", ".asset"];
+
+        /// <summary>Files of a packed kind that only the designers' tools read.</summary>
+        public static readonly IReadOnlyList<string> EditorOnlyAssets = [DataTableGenerator.CodeTemplateFileName];
+
         /// <summary>The resource of <paramref name="assetName"/> ('/'-separated, from the project folder), or null when it is not packed into any.</summary>
         public static string? ResourceOf(string assetName)
         {
             var parts = assetName.Split('/');
-            if (parts.Any(p => p.StartsWith('.')) || assetName.EndsWith(".meta", StringComparison.OrdinalIgnoreCase)) return null;
+            if (parts.Any(p => p.StartsWith('.')) || EditorOnlyAssets.Contains(assetName) || !IsPackedKind(assetName)) return null;
             if (assetName.StartsWith(LuaScriptsFolder, StringComparison.Ordinal))
                 return assetName.EndsWith(LuaScriptExtension, StringComparison.Ordinal) ? LuaScriptsResourceName : null;
             if (parts.Length < 3 || parts[0] != "Assets" || Array.IndexOf(Roots, parts[1]) < 0) return null;
@@ -27,5 +35,8 @@ namespace GameEditor.Build
             if (parts[2] == "AssetBundle") return parts.Length == 4 ? $"{parts[1]}/AssetBundle" : $"{parts[1]}/AssetBundle/{parts[3]}";
             return $"{parts[1]}/{parts[2]}";
         }
+
+        private static bool IsPackedKind(string assetName) =>
+            PackedExtensions.Any(e => assetName.EndsWith(e, StringComparison.OrdinalIgnoreCase));
     }
 }

@@ -4,14 +4,21 @@ using Zund.Engine;
 
 namespace GameEditor
 {
-    /// <summary>Splits a compound cell at every ',' (empty parts kept, nothing trimmed) and reads its float parts.</summary>
+    /// <summary>Splits a compound cell at every ',' (empty parts kept, nothing trimmed) and reads its parts.</summary>
     internal static class CompositeCell
     {
+        public static byte[] ParseBytes(string value, int count)
+        {
+            var parts = Split(value, count);
+            var result = new byte[count];
+            for (var i = 0; i < count; i++)
+                result[i] = byte.Parse(parts[i], NumberStyles.Integer, CultureInfo.InvariantCulture);
+            return result;
+        }
+
         public static float[] ParseFloats(string value, int count)
         {
-            var parts = value.Split(',');
-            if (parts.Length < count)
-                throw new FormatException(string.Create(CultureInfo.InvariantCulture, $"The cell '{value}' needs {count} comma-separated parts but has {parts.Length}."));
+            var parts = Split(value, count);
             var result = new float[count];
             for (var i = 0; i < count; i++)
                 result[i] = float.Parse(parts[i], NumberStyles.Float | NumberStyles.AllowThousands, CultureInfo.InvariantCulture);
@@ -22,6 +29,29 @@ namespace GameEditor
         {
             foreach (var v in values) binaryWriter.Write(v);
         }
+
+        private static string[] Split(string value, int count)
+        {
+            var parts = value.Split(',');
+            if (parts.Length < count)
+                throw new FormatException(string.Create(CultureInfo.InvariantCulture, $"The cell '{value}' needs {count} comma-separated parts but has {parts.Length}."));
+            return parts;
+        }
+    }
+
+    public sealed class Color32Processor : GenericDataProcessor<Color32>
+    {
+        public override bool IsSystem => false;
+        public override string LanguageKeyword => "Color32";
+        public override string[] GetTypeStrings() => new[] { "color32", "tranzelengine.color32" };
+
+        public override Color32 Parse(string value)
+        {
+            var b = CompositeCell.ParseBytes(value, 4);
+            return new Color32(b[0], b[1], b[2], b[3]);
+        }
+
+        protected override void Write(BinaryWriter binaryWriter, Color32 value) => binaryWriter.Write([value.R, value.G, value.B, value.A]);
     }
 
     public sealed class ColorProcessor : GenericDataProcessor<Color>

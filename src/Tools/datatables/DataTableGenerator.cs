@@ -14,6 +14,11 @@ namespace GameEditor
     public sealed partial class DataTableGenerator
     {
         public const string DataTablePath = "Assets/GameMain/DataTables";
+        public const string CodePath = "Assets/GameMain/Scripts/DataTable";
+        public const string CodeTemplateFileName = "Assets/GameMain/Configs/DataTableCodeTemplate.txt";
+
+        /// <summary>Where this repository keeps the row classes the client compiles, from the repository root.</summary>
+        public const string RepositoryCodePath = "src/Client/datatables";
         public const string RowClassNamespace = "ZUND";
 
         public static readonly Regex EndWithNumberRegex = new(@"\d+$", RegexOptions.CultureInvariant);
@@ -34,6 +39,18 @@ namespace GameEditor
             m_CodePath = codePath;
             m_CodeTemplateFileName = codeTemplateFileName;
             m_Clock = clock;
+        }
+
+        /// <summary>
+        /// The row-class folder of a project: the client's own row-class folder when the project is the game folder of
+        /// this repository (the generated classes are compiled from there), otherwise the project's "Assets/GameMain/Scripts/DataTable".
+        /// </summary>
+        public static string DefaultCodeFolder(string projectFolder)
+        {
+            var repository = Path.GetDirectoryName(Path.GetFullPath(projectFolder).TrimEnd(Path.DirectorySeparatorChar, Path.AltDirectorySeparatorChar));
+            if (repository != null && File.Exists(Path.Combine(repository, "Zund.slnx")) && Directory.Exists(Path.Combine(repository, RepositoryCodePath)))
+                return Path.Combine(repository, RepositoryCodePath).Replace('\\', '/');
+            return Path.Combine(projectFolder, CodePath).Replace('\\', '/');
         }
 
         public DataTableProcessor CreateDataTableProcessor(string dataTableName) =>

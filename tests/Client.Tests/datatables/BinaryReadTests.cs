@@ -100,6 +100,11 @@ public sealed class BinaryReadTests
         Assert.Throws<FormatException>(() => DataTableExtension.ParseRect("0,0,2"));
         Assert.Throws<FormatException>(() => DataTableExtension.ParseVector3("1,2"));
         Assert.Throws<FormatException>(() => DataTableExtension.ParseVector4("1,2,x,4"));
+        Assert.Equal(new Zund.Engine.Color32(255, 0, 128, 7), DataTableExtension.ParseColor32("255, 0,+128 ,7,x"));
+        Assert.Throws<OverflowException>(() => DataTableExtension.ParseColor32("255,0,256,1"));
+        Assert.Throws<OverflowException>(() => DataTableExtension.ParseColor32("-1,0,0,1"));
+        Assert.Throws<FormatException>(() => DataTableExtension.ParseColor32("1,2,3"));
+        Assert.Equal(new Zund.Engine.Color32(1, 2, 3, 255), Reader(1, 2, 3, 255).ReadColor32());
         using var reader = Reader(0, 0, 0x80, 0x3F, 0, 0, 0, 0x40);
         Assert.Equal(new System.Numerics.Vector2(1, 2), reader.ReadVector2());
         Assert.Equal(new DateTime(1234), Reader(0xD2, 0x04, 0, 0, 0, 0, 0, 0).ReadDateTime());

@@ -28,6 +28,10 @@ public sealed class ResourceLayoutTests
     [InlineData("Assets/GameMain/DataTables/Scene.txt.meta", null)]
     [InlineData("Assets/GameMain/.hidden/a.txt", null)]
     [InlineData("Assets/Other/a.txt", null)]
+    [InlineData("Assets/GameMain/Scripts/DataTable/DRItem.cs", null)]
+    [InlineData("Assets/GameMain/Configs/DataTableCodeTemplate.txt", null)]
+    [InlineData("Assets/GameMain/AssetBundle/UI/Readme.md", null)]
+    [InlineData("Assets/GameMain/AssetBundle/UI/Icons/Start.PNG", "GameMain/AssetBundle/UI")]
     public void Assets_go_into_the_resource_of_their_top_folder(string assetName, string? resource) =>
         Assert.Equal(resource, ResourceLayout.ResourceOf(assetName));
 }
@@ -55,6 +59,8 @@ public sealed class ResourceBuilderTests : IDisposable
         Write("Assets/GameMain/DataTables/Scene.txt", "#\tScene\n\t1\tGameLogin");
         Write("Assets/GameArt/AssetBundle/Fonts/Main.ttf", "font bytes");
         Write("Assets/StreamingAssets/LocalAssets/Config/DataTablesRuntime.txt", "Scene\r\n");
+        Write("Assets/GameMain/Scripts/DataTable/DRScene.cs", "// generated source");
+        Write("Assets/GameMain/Configs/DataTableCodeTemplate.txt", "__DATA_TABLE_PROPERTIES__");
     }
 
     public void Dispose()
@@ -110,7 +116,8 @@ public sealed class ResourceBuilderTests : IDisposable
 
         Assert.Equal(["GameArt/AssetBundle/Fonts", "GameMain/Configs", "GameMain/DataTables", "LuaScripts"], summary.Resources.Select(r => r.Name).ToArray());
         Assert.Equal(5, summary.AssetCount);
-        Assert.Equal(["Assets/GameMain/LuaScripts/notes.md"], summary.SkippedFiles);
+        Assert.Equal(["Assets/GameMain/Configs/DataTableCodeTemplate.txt", "Assets/GameMain/LuaScripts/notes.md", "Assets/GameMain/Scripts/DataTable/DRScene.cs"],
+            summary.SkippedFiles);
         Assert.Equal("Scene\r\n", File.ReadAllText(Path.Combine(summary.PackageFolder, "LocalAssets/Config/DataTablesRuntime.txt")));
 
         var resource = StartFramework(ResourceMode.Package);
@@ -186,7 +193,7 @@ public sealed class ResourceBuilderTests : IDisposable
         var output = new StringWriter();
         var error = new StringWriter();
         Assert.Equal(0, ResourceBuildCommand.Run([_project, _output, "Windows64", "3"], output, error));
-        Assert.Contains("InternalResourceVersion 3, 4 resources, 5 assets, 1 files skipped.", output.ToString());
+        Assert.Contains("InternalResourceVersion 3, 4 resources, 5 assets, 3 files skipped.", output.ToString());
         Assert.Contains("VersionListCompressedHashCode ", output.ToString());
         Assert.Equal(2, ResourceBuildCommand.Run([_project], output, error));
         Assert.Equal(1, ResourceBuildCommand.Run([_project, _output, "Plan9"], output, error));

@@ -21,7 +21,7 @@ public sealed class CommandLineTests
     private static Workspace GameWorkspace()
     {
         var workspace = new Workspace();
-        File.Copy(RepoPaths.CodeTemplate, Path.Combine(workspace.WorkspaceFolder, "DataTableCodeTemplate.txt"));
+        workspace.CopyCodeTemplate();
         foreach (var csv in Directory.GetFiles(Path.Combine(RepoPaths.Game, "Workspace", "svn-data", "zund-tarsk", "tables", Workspace.Branch), "*.csv"))
             File.Copy(csv, Path.Combine(workspace.Const.CsvDir(Workspace.Branch), Path.GetFileName(csv)));
         return workspace;
@@ -113,6 +113,34 @@ public sealed class CommandLineTests
         var missing = Run(workspace.ProjectFolder, "csv2txt", Workspace.Branch, "absent");
         Assert.Equal(ToolCommandLine.Failure, missing.Code);
         Assert.Contains("[warn] Csv file '", missing.Out);
+    }
+
+    [Fact]
+    public void txt2code_without_a_code_folder_writes_into_the_repository_row_classes_and_leaves_the_game_folder_clean()
+    {
+        var repository = Directory.CreateTempSubdirectory("repository").FullName;
+        try
+        {
+            File.WriteAllText(Path.Combine(repository, "Zund.slnx"), "<Solution />");
+            var rowClasses = Directory.CreateDirectory(Path.Combine(repository, DataTableGenerator.RepositoryCodePath)).FullName;
+            var game = Path.Combine(repository, "game");
+            var template = Path.Combine(game, DataTableGenerator.CodeTemplateFileName);
+            Directory.CreateDirectory(Path.GetDirectoryName(template)!);
+            File.Copy(RepoPaths.CodeTemplate, template);
+            Directory.CreateDirectory(Path.Combine(game, DataTableGenerator.DataTablePath));
+            File.Copy(Path.Combine(RepoPaths.DataTables, "Music.txt"), Path.Combine(game, DataTableGenerator.DataTablePath, "Music.txt"));
+            var before = Directory.GetFiles(game, "*", SearchOption.AllDirectories);
+
+            var (code, _, error) = Run(game, "txt2code");
+
+            Assert.True(code == ToolCommandLine.Success, error);
+            Assert.Equal(File.ReadAllBytes(Path.Combine(RepoPaths.RowClasses, "DRMusic.cs")), File.ReadAllBytes(Path.Combine(rowClasses, "DRMusic.cs")));
+            Assert.Equal(before, Directory.GetFiles(game, "*", SearchOption.AllDirectories));
+        }
+        finally
+        {
+            Directory.Delete(repository, recursive: true);
+        }
     }
 
     [Theory]

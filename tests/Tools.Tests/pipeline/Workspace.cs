@@ -34,13 +34,28 @@ internal sealed class Workspace : IDisposable
         WriteText(Path.Combine(Const.CsvDir(Branch), name + ".csv"), string.Concat(lines.Select(l => l + "\n")), bom: false);
 
     /// <summary>Writes the workspace text table {name}.txt: description, names, types, comments, then content lines.</summary>
-    public string WriteTxt(string name, string names, string types, params string[] content)
+    public string WriteTxt(string name, string names, string types, params string[] content) =>
+        WriteText(Path.Combine(Const.TxtDir(Branch), name + ".txt"), TableText(name, names, types, content), bom: true);
+
+    private static string TableText(string name, string names, string types, string[] content)
     {
         var comments = string.Join("\t", names.Split('\t').Select(n => n.Length == 0 || n == "#" ? n : "note of " + n));
         var description = "#\t" + name + " table" + new string('\t', Math.Max(0, names.Split('\t').Length - 2));
         var lines = new[] { description, names, types, comments }.Concat(content);
-        return WriteText(Path.Combine(Const.TxtDir(Branch), name + ".txt"), string.Concat(lines.Select(l => l + "\n")), bom: true);
+        return string.Concat(lines.Select(l => l + "\n"));
     }
+
+    /// <summary>The game's row-class template, where the generator reads it in a project.</summary>
+    public void CopyCodeTemplate()
+    {
+        var target = Path.Combine(ProjectFolder, DataTableGenerator.CodeTemplateFileName);
+        Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+        File.Copy(RepoPaths.CodeTemplate, target);
+    }
+
+    /// <summary>Writes the project's text table {name}.txt in Assets/GameMain/DataTables, laid out as <see cref="WriteTxt"/>.</summary>
+    public string WriteAssetTable(string name, string names, string types, params string[] content) =>
+        WriteText(Path.Combine(AssetTables, name + ".txt"), TableText(name, names, types, content), bom: true);
 
     public string LuaPath(string name) => Path.Combine(Const.LuaDir(Branch), name + ".lua.txt");
 
