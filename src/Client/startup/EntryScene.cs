@@ -38,6 +38,7 @@ namespace ZUND
             ResourceMode resourceMode = ResourceMode.Unspecified)
         {
             var app = AppEnvironment.Current;
+            AnimatorOverCallMgr.Reset();
             var entry = new SceneObject("GameEntry");
             entry.DontDestroyOnLoad();
 
@@ -62,6 +63,7 @@ namespace ZUND
             resource.EditorProjectFolder = app.ProjectRoot;
             resource.ResourceMode = resourceMode;
             TranslationSourceAsset.Register(resource.AssetLoaders);
+            AnimatorControllerFile.Register(resource.AssetLoaders, resource.AssetResolver);
             var scene = entry.AddComponent<SceneComponent>();
             UIPrefabReading.Register(scene.ComponentTypes);
             scene.BuiltinSceneAssetNames.Add(AssetUtility.GetSceneAsset(SplashScreen.SplashScene));
