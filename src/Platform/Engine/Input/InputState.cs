@@ -13,12 +13,16 @@ public abstract class InputState : IInput
     private readonly bool[] _buttons = new bool[ButtonCount];
     private readonly bool[] _buttonsBefore = new bool[ButtonCount];
     private readonly List<Touch> _touches = new();
+    private readonly List<Key> _pressedKeys = new();
 
     public Vector2 MousePosition { get; private set; }
     public Vector2 MouseScroll { get; private set; }
     public virtual bool IsMousePresent => true;
     public bool AnyKeyDown { get; private set; }
     public IReadOnlyList<Touch> Touches => _touches;
+    public IReadOnlyList<Key> PressedKeys => _pressedKeys;
+    public string TypedText { get; private set; } = "";
+    public virtual string ClipboardText { get; set; } = "";
     public virtual bool TouchSupported => false;
 
     public void Update()
@@ -31,6 +35,9 @@ public abstract class InputState : IInput
         MouseScroll = ReadScroll();
         _touches.Clear();
         ReadTouches(_touches);
+        _pressedKeys.Clear();
+        ReadPressedKeys(_pressedKeys);
+        TypedText = ReadTypedText();
         AnyKeyDown = false;
         for (var i = 1; i < KeyCount && !AnyKeyDown; i++) AnyKeyDown = _keys[i] && !_keysBefore[i];
         for (var i = 0; i < ButtonCount && !AnyKeyDown; i++) AnyKeyDown = _buttons[i] && !_buttonsBefore[i];
@@ -41,6 +48,15 @@ public abstract class InputState : IInput
     protected abstract Vector2 ReadMousePosition();
     protected abstract Vector2 ReadScroll();
     protected virtual void ReadTouches(List<Touch> into) { }
+
+    /// <summary>By default the keys that went down since the last frame, in key order.</summary>
+    protected virtual void ReadPressedKeys(List<Key> into)
+    {
+        for (var i = 1; i < KeyCount; i++)
+            if (_keys[i] && !_keysBefore[i]) into.Add((Key)i);
+    }
+
+    protected virtual string ReadTypedText() => "";
 
     public bool GetMouseButton(MouseButton button) => _buttons[(int)button];
     public bool GetMouseButtonDown(MouseButton button) => _buttons[(int)button] && !_buttonsBefore[(int)button];

@@ -7,6 +7,14 @@ namespace Zund.Engine;
 public sealed class RaylibInput : InputState
 {
     private static readonly KeyboardKey[] KeyMap = BuildKeyMap();
+    private static readonly Dictionary<KeyboardKey, Key> KeysByRaylibKey = BuildReverseMap();
+    private readonly System.Text.StringBuilder _typed = new();
+
+    public override string ClipboardText
+    {
+        get => Raylib.GetClipboardText_() ?? "";
+        set => Raylib.SetClipboardText(value ?? "");
+    }
 
     protected override bool ReadKey(Key key) => KeyMap[(int)key] != KeyboardKey.Null && Raylib.IsKeyDown(KeyMap[(int)key]);
 
@@ -19,6 +27,32 @@ public sealed class RaylibInput : InputState
 
     protected override Vector2 ReadMousePosition() => Raylib.GetMousePosition();
     protected override Vector2 ReadScroll() => Raylib.GetMouseWheelMoveV();
+
+    // Raylib queues every press, so a key pressed and released between two frames is still seen; repeats of
+    // held keys come from the system's auto-repeat.
+    protected override void ReadPressedKeys(List<Key> into)
+    {
+        for (var code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+            if (KeysByRaylibKey.TryGetValue((KeyboardKey)code, out var key)) into.Add(key);
+        for (var i = 1; i < KeyMap.Length; i++)
+            if (KeyMap[i] != KeyboardKey.Null && Raylib.IsKeyPressedRepeat(KeyMap[i])) into.Add((Key)i);
+    }
+
+    protected override string ReadTypedText()
+    {
+        _typed.Clear();
+        for (var ch = Raylib.GetCharPressed(); ch != 0; ch = Raylib.GetCharPressed())
+            if (ch >= 0x20 && ch != 0x7F && ch <= 0x10FFFF && (ch < 0xD800 || ch > 0xDFFF)) _typed.Append(char.ConvertFromUtf32(ch));
+        return _typed.Length == 0 ? "" : _typed.ToString();
+    }
+
+    private static Dictionary<KeyboardKey, Key> BuildReverseMap()
+    {
+        var map = new Dictionary<KeyboardKey, Key>();
+        for (var i = 1; i < KeyMap.Length; i++)
+            if (KeyMap[i] != KeyboardKey.Null) map[KeyMap[i]] = (Key)i;
+        return map;
+    }
 
     private static KeyboardKey[] BuildKeyMap()
     {
