@@ -3,14 +3,67 @@ using Raylib_cs;
 
 namespace Zund.Engine;
 
-/// <summary>Mouse and keyboard of the Raylib window; touches are empty on desktop.</summary>
-public sealed class RaylibInput : InputState
+/// <summary>
+/// Mouse and keyboard of the Raylib window; touches are empty on desktop. The window polls its events several times
+/// a frame (while it waits for the next one) and calls <see cref="Sample"/> after each poll, so key taps, typed
+/// characters and wheel turns between two frames are queued instead of lost to a once-a-frame look. Buttons come
+/// from the X server's raw events where there is one (a press and release inside one poll stay two changes), else
+/// from the button state after each poll.
+/// </summary>
+public sealed class RaylibInput : InputState, IDisposable
 {
     private static readonly KeyboardKey[] KeyMap = BuildKeyMap();
+    private static readonly Dictionary<KeyboardKey, Key> KeysByRaylibKey = BuildReverseKeyMap();
+    private readonly bool[] _held = new bool[3];
+    private readonly Action<MouseButton, bool> _onRawChange;
+    private X11RawButtons? _rawButtons;
+    private bool _rawButtonsTried;
+    private Vector2 _scroll;
+
+    public RaylibInput() => _onRawChange = OnRawChange;
+
+    /// <summary>Takes in what the last event poll brought; call it after every poll.</summary>
+    public void Sample()
+    {
+        if (!_rawButtonsTried)
+        {
+            _rawButtonsTried = true;
+            _rawButtons = X11RawButtons.TryOpen();
+        }
+        if (_rawButtons != null) _rawButtons.Drain(_onRawChange);
+        else
+            for (var i = 0; i < _held.Length; i++)
+                if (IsRaylibButtonDown((MouseButton)i) != _held[i]) Change((MouseButton)i, !_held[i]);
+        _scroll += Raylib.GetMouseWheelMoveV();
+        for (var key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
+            if (KeysByRaylibKey.TryGetValue((KeyboardKey)key, out var mapped)) QueueKeyPress(mapped);
+        for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed()) QueueCharacter(c);
+    }
+
+    // Raw events come from the whole screen: a press counts over the window only, a release of a press it saw always.
+    private void OnRawChange(MouseButton button, bool pressed)
+    {
+        if (pressed == _held[(int)button] || (pressed && !Raylib.IsCursorOnScreen())) return;
+        Change(button, pressed);
+    }
+
+    private void Change(MouseButton button, bool pressed)
+    {
+        _held[(int)button] = pressed;
+        QueueButtonChange(button, pressed, Raylib.GetMousePosition());
+    }
+
+    public void Dispose()
+    {
+        _rawButtons?.Dispose();
+        _rawButtons = null;
+    }
 
     protected override bool ReadKey(Key key) => KeyMap[(int)key] != KeyboardKey.Null && Raylib.IsKeyDown(KeyMap[(int)key]);
 
-    protected override bool ReadButton(MouseButton button) => Raylib.IsMouseButtonDown(button switch
+    protected override bool ReadButton(MouseButton button) => _held[(int)button];
+
+    private static bool IsRaylibButtonDown(MouseButton button) => Raylib.IsMouseButtonDown(button switch
     {
         MouseButton.Right => Raylib_cs.MouseButton.Right,
         MouseButton.Middle => Raylib_cs.MouseButton.Middle,
@@ -18,7 +71,21 @@ public sealed class RaylibInput : InputState
     });
 
     protected override Vector2 ReadMousePosition() => Raylib.GetMousePosition();
-    protected override Vector2 ReadScroll() => Raylib.GetMouseWheelMoveV();
+
+    protected override Vector2 ReadScroll()
+    {
+        var scroll = _scroll;
+        _scroll = Vector2.Zero;
+        return scroll;
+    }
+
+    private static Dictionary<KeyboardKey, Key> BuildReverseKeyMap()
+    {
+        var reverse = new Dictionary<KeyboardKey, Key>();
+        for (var i = 1; i < KeyMap.Length; i++)
+            if (KeyMap[i] != KeyboardKey.Null) reverse[KeyMap[i]] = (Key)i;
+        return reverse;
+    }
 
     private static KeyboardKey[] BuildKeyMap()
     {
