@@ -60,17 +60,6 @@ public class InputTests
     }
 
     [Fact]
-    public void Typed_characters_last_one_frame_in_typing_order()
-    {
-        var input = new ScriptedInput();
-        input.Type("a中😀");
-        input.Update();
-        Assert.Equal(['a', 0x4E2D, 0x1F600], input.TypedCharacters);
-        input.Update();
-        Assert.Empty(input.TypedCharacters);
-    }
-
-    [Fact]
     public void Scroll_lasts_one_frame_and_position_stays()
     {
         var input = new ScriptedInput();

@@ -42,6 +42,10 @@ public sealed class World : IDisposable
     public GameTime Time { get; } = new();
     public Screen Screen { get; } = new();
     public RoutineScheduler Routines { get; }
+    /// <summary>3D colliders, queries and contacts; stepped after each fixed update.</summary>
+    public Physics3DScene Physics3D { get; } = new();
+    /// <summary>2D colliders, point queries and contacts; stepped after each fixed update.</summary>
+    public Physics2DScene Physics2D { get; } = new();
     /// <summary>Polled at the start of every frame.</summary>
     public IInput Input { get; set; } = new ScriptedInput();
     public int MainThreadId { get; }
@@ -103,6 +107,8 @@ public sealed class World : IDisposable
                     if (c is { Started: true, IsActiveAndEnabled: true })
                         try { c.InvokeFixedUpdate(); } catch (Exception e) { ReportFailure(c, "FixedUpdate", e); }
                 }
+                Physics3D.Step();
+                Physics2D.Step();
             }
         }
 

@@ -47,8 +47,18 @@ public interface IInput
     bool GetKeyDown(Key key);
     bool GetKeyUp(Key key);
     bool AnyKeyDown { get; }
-    /// <summary>Characters typed since the last frame, as Unicode code points in typing order.</summary>
-    IReadOnlyList<int> TypedCharacters { get; }
+
+    /// <summary>
+    /// Keys pressed in this frame in the order they were pressed, auto-repeats of held keys included; a key pressed
+    /// and released between two frames is in it too. Text editing reads it.
+    /// </summary>
+    IReadOnlyList<Key> PressedKeys { get; }
+
+    /// <summary>The system clipboard's text (kept in memory where there is no window system).</summary>
+    string ClipboardText { get; set; }
+
+    /// <summary>Characters typed in this frame (what the system's keyboard layout and input method made of the keys).</summary>
+    string TypedText { get; }
 
     /// <summary>"Horizontal" and "Vertical" (arrow keys and WASD, -1..1) and "Mouse ScrollWheel".</summary>
     float GetAxis(string name);

@@ -3,9 +3,9 @@ using System.Numerics;
 namespace Zund.Engine;
 
 /// <summary>
-/// Held, pressed and released states of one frame. A device that sees presses and releases between frames queues
-/// them, so a press and release that both fall between two frames still count as a press and a release of the next
-/// frame; a device that only samples gets its changes derived from what was held the frame before.
+/// Held, pressed and released states of one frame. A device that sees mouse presses and releases between frames
+/// queues them, so a press and release that both fall between two frames still count as a press and a release of
+/// the next frame; a device that only samples gets its changes derived from what was held the frame before.
 /// </summary>
 public abstract class InputState : IInput
 {
@@ -14,7 +14,6 @@ public abstract class InputState : IInput
 
     private readonly bool[] _keys = new bool[KeyCount];
     private readonly bool[] _keysBefore = new bool[KeyCount];
-    private readonly bool[] _keysTapped = new bool[KeyCount];
     private readonly bool[] _buttons = new bool[ButtonCount];
     private readonly bool[] _buttonsDown = new bool[ButtonCount];
     private readonly bool[] _buttonsUp = new bool[ButtonCount];
@@ -22,18 +21,18 @@ public abstract class InputState : IInput
     private readonly List<Touch> _touches = new();
     private List<MouseButtonChange> _pendingChanges = new();
     private List<MouseButtonChange> _frameChanges = new();
-    private readonly List<Key> _pendingTaps = new();
-    private List<int> _pendingCharacters = new();
-    private List<int> _frameCharacters = new();
+    private readonly List<Key> _pressedKeys = new();
 
     public Vector2 MousePosition { get; private set; }
     public Vector2 MouseScroll { get; private set; }
     public virtual bool IsMousePresent => true;
     public bool AnyKeyDown { get; private set; }
     public IReadOnlyList<Touch> Touches => _touches;
+    public IReadOnlyList<Key> PressedKeys => _pressedKeys;
+    public string TypedText { get; private set; } = "";
+    public virtual string ClipboardText { get; set; } = "";
     public virtual bool TouchSupported => false;
     public IReadOnlyList<MouseButtonChange> MouseButtonChanges => _frameChanges;
-    public IReadOnlyList<int> TypedCharacters => _frameCharacters;
 
     public void Update()
     {
@@ -42,8 +41,6 @@ public abstract class InputState : IInput
 
         (_frameChanges, _pendingChanges) = (_pendingChanges, _frameChanges);
         _pendingChanges.Clear();
-        (_frameCharacters, _pendingCharacters) = (_pendingCharacters, _frameCharacters);
-        _pendingCharacters.Clear();
         Array.Clear(_buttonsDown);
         Array.Clear(_buttonsUp);
         for (var i = 0; i < _frameChanges.Count; i++) Apply(_frameChanges[i]);
@@ -61,12 +58,12 @@ public abstract class InputState : IInput
         }
 
         Array.Copy(_keys, _keysBefore, KeyCount);
-        Array.Clear(_keysTapped);
-        foreach (var key in _pendingTaps) _keysTapped[(int)key] = true;
-        _pendingTaps.Clear();
         for (var i = 0; i < KeyCount; i++) _keys[i] = ReadKey((Key)i);
         _touches.Clear();
         ReadTouches(_touches);
+        _pressedKeys.Clear();
+        ReadPressedKeys(_pressedKeys);
+        TypedText = ReadTypedText();
         AnyKeyDown = false;
         for (var i = 1; i < KeyCount && !AnyKeyDown; i++) AnyKeyDown = GetKeyDown((Key)i);
         for (var i = 0; i < ButtonCount && !AnyKeyDown; i++) AnyKeyDown = _buttonsDown[i];
@@ -84,28 +81,28 @@ public abstract class InputState : IInput
     protected void QueueButtonChange(MouseButton button, bool pressed, Vector2 position) =>
         _pendingChanges.Add(new MouseButtonChange(button, pressed, position));
 
-    /// <summary>A key pressed between frames, reported as pressed at the next frame even if already released.</summary>
-    protected void QueueKeyPress(Key key)
-    {
-        if (key != Key.None) _pendingTaps.Add(key);
-    }
-
-    /// <summary>A character typed between frames, reported at the next frame.</summary>
-    protected void QueueCharacter(int codePoint) => _pendingCharacters.Add(codePoint);
-
     protected abstract bool ReadKey(Key key);
     protected abstract bool ReadButton(MouseButton button);
     protected abstract Vector2 ReadMousePosition();
     protected abstract Vector2 ReadScroll();
     protected virtual void ReadTouches(List<Touch> into) { }
 
+    /// <summary>By default the keys that went down since the last frame, in key order.</summary>
+    protected virtual void ReadPressedKeys(List<Key> into)
+    {
+        for (var i = 1; i < KeyCount; i++)
+            if (_keys[i] && !_keysBefore[i]) into.Add((Key)i);
+    }
+
+    protected virtual string ReadTypedText() => "";
+
     public bool GetMouseButton(MouseButton button) => _buttons[(int)button];
     public bool GetMouseButtonDown(MouseButton button) => _buttonsDown[(int)button];
     public bool GetMouseButtonUp(MouseButton button) => _buttonsUp[(int)button];
 
     public bool GetKey(Key key) => _keys[(int)key];
-    public bool GetKeyDown(Key key) => (_keys[(int)key] && !_keysBefore[(int)key]) || _keysTapped[(int)key];
-    public bool GetKeyUp(Key key) => !_keys[(int)key] && (_keysBefore[(int)key] || _keysTapped[(int)key]);
+    public bool GetKeyDown(Key key) => _keys[(int)key] && !_keysBefore[(int)key];
+    public bool GetKeyUp(Key key) => !_keys[(int)key] && _keysBefore[(int)key];
 
     public float GetAxis(string name) => name switch
     {

@@ -13,14 +13,22 @@ namespace Zund.Engine;
 public sealed class RaylibInput : InputState, IDisposable
 {
     private static readonly KeyboardKey[] KeyMap = BuildKeyMap();
-    private static readonly Dictionary<KeyboardKey, Key> KeysByRaylibKey = BuildReverseKeyMap();
+    private static readonly Dictionary<KeyboardKey, Key> KeysByRaylibKey = BuildReverseMap();
     private readonly bool[] _held = new bool[3];
     private readonly Action<MouseButton, bool> _onRawChange;
+    private readonly List<Key> _pressed = new();
+    private readonly System.Text.StringBuilder _typed = new();
     private X11RawButtons? _rawButtons;
     private bool _rawButtonsTried;
     private Vector2 _scroll;
 
     public RaylibInput() => _onRawChange = OnRawChange;
+
+    public override string ClipboardText
+    {
+        get => Raylib.GetClipboardText_() ?? "";
+        set => Raylib.SetClipboardText(value ?? "");
+    }
 
     /// <summary>Takes in what the last event poll brought; call it after every poll.</summary>
     public void Sample()
@@ -35,9 +43,14 @@ public sealed class RaylibInput : InputState, IDisposable
             for (var i = 0; i < _held.Length; i++)
                 if (IsRaylibButtonDown((MouseButton)i) != _held[i]) Change((MouseButton)i, !_held[i]);
         _scroll += Raylib.GetMouseWheelMoveV();
-        for (var key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
-            if (KeysByRaylibKey.TryGetValue((KeyboardKey)key, out var mapped)) QueueKeyPress(mapped);
-        for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed()) QueueCharacter(c);
+        // Raylib queues every key press of a poll, so a key pressed and released inside one is still seen;
+        // repeats of held keys come from the system's auto-repeat.
+        for (var code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+            if (KeysByRaylibKey.TryGetValue((KeyboardKey)code, out var key)) _pressed.Add(key);
+        for (var i = 1; i < KeyMap.Length; i++)
+            if (KeyMap[i] != KeyboardKey.Null && Raylib.IsKeyPressedRepeat(KeyMap[i])) _pressed.Add((Key)i);
+        for (var ch = Raylib.GetCharPressed(); ch != 0; ch = Raylib.GetCharPressed())
+            if (ch >= 0x20 && ch != 0x7F && ch <= 0x10FFFF && (ch < 0xD800 || ch > 0xDFFF)) _typed.Append(char.ConvertFromUtf32(ch));
     }
 
     // Raw events come from the whole screen: a press counts over the window only, a release of a press it saw always.
@@ -79,12 +92,26 @@ public sealed class RaylibInput : InputState, IDisposable
         return scroll;
     }
 
-    private static Dictionary<KeyboardKey, Key> BuildReverseKeyMap()
+    protected override void ReadPressedKeys(List<Key> into)
     {
-        var reverse = new Dictionary<KeyboardKey, Key>();
+        into.AddRange(_pressed);
+        _pressed.Clear();
+    }
+
+    protected override string ReadTypedText()
+    {
+        if (_typed.Length == 0) return "";
+        var typed = _typed.ToString();
+        _typed.Clear();
+        return typed;
+    }
+
+    private static Dictionary<KeyboardKey, Key> BuildReverseMap()
+    {
+        var map = new Dictionary<KeyboardKey, Key>();
         for (var i = 1; i < KeyMap.Length; i++)
-            if (KeyMap[i] != KeyboardKey.Null) reverse[KeyMap[i]] = (Key)i;
-        return reverse;
+            if (KeyMap[i] != KeyboardKey.Null) map[KeyMap[i]] = (Key)i;
+        return map;
     }
 
     private static KeyboardKey[] BuildKeyMap()

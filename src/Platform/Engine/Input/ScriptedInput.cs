@@ -10,6 +10,8 @@ public sealed class ScriptedInput : InputState
     private readonly List<Touch> _touches = new();
     private Vector2 _position;
     private Vector2 _scroll;
+    private readonly List<Key> _taps = new();
+    private string _typed = "";
     private bool _touchSupported;
 
     public override bool TouchSupported => _touchSupported;
@@ -18,13 +20,12 @@ public sealed class ScriptedInput : InputState
     /// <summary>Presses a button; pressing and releasing before the next frame reports both at that frame.</summary>
     public void PressButton(MouseButton button) => SetButton(button, true);
     public void ReleaseButton(MouseButton button) => SetButton(button, false);
-    /// <summary>Types characters, reported at the next frame.</summary>
-    public void Type(string text)
-    {
-        for (var i = 0; i < text.Length; i += char.IsSurrogatePair(text, i) ? 2 : 1) QueueCharacter(char.ConvertToUtf32(text, i));
-    }
     public void PressKey(Key key) => _held.Add(key);
     public void ReleaseKey(Key key) => _held.Remove(key);
+    /// <summary>Characters typed in the next frame only.</summary>
+    public void Type(string text) => _typed += text;
+    /// <summary>A key pressed and released before the next frame: it is in that frame's pressed keys, never held.</summary>
+    public void TapKey(Key key) => _taps.Add(key);
     /// <summary>Wheel movement for the next frame only.</summary>
     public void Scroll(Vector2 delta) => _scroll += delta;
 
@@ -52,6 +53,20 @@ public sealed class ScriptedInput : InputState
         var scroll = _scroll;
         _scroll = Vector2.Zero;
         return scroll;
+    }
+
+    protected override void ReadPressedKeys(List<Key> into)
+    {
+        base.ReadPressedKeys(into);
+        into.AddRange(_taps);
+        _taps.Clear();
+    }
+
+    protected override string ReadTypedText()
+    {
+        var typed = _typed;
+        _typed = "";
+        return typed;
     }
 
     protected override void ReadTouches(List<Touch> into)

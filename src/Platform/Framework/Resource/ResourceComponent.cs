@@ -87,6 +87,9 @@ public sealed class ResourceComponent : FrameworkComponent
     /// <summary>Tries after the first that a resource download gets before the update gives it up.</summary>
     public int UpdateRetryCount { get; set; } = 3;
 
+    /// <summary>The largest asset read from a bundle, in bytes (never more than the bundle's size allows, either).</summary>
+    public long MaxAssetLength { get; set; } = AssetBundle.DefaultMaxEntryLength;
+
     /// <summary>
     /// The resources and the resource of each asset that <see cref="GetResourceHash"/> reads: the package list once
     /// initialised, the version list once checked. Setting it changes only those lookups, not where assets load from.
@@ -125,7 +128,7 @@ public sealed class ResourceComponent : FrameworkComponent
             files[resource] = SafePath.Combine(ReadOnlyPath, resource.FileName)!;
         }
         ResourceList = list;
-        _bundleSource = new BundleSource(list, CurrentVariant, files);
+        _bundleSource = new BundleSource(list, CurrentVariant, files, MaxAssetLength);
         initResourcesCompleteCallback();
     }
 
@@ -179,7 +182,7 @@ public sealed class ResourceComponent : FrameworkComponent
         ResourceList = versionList;
         _readyFiles = check.ReadyFiles;
         _toUpdate = check.ToUpdate;
-        _bundleSource = new BundleSource(versionList, CurrentVariant, new Dictionary<ResourceInfo, string>(_readyFiles));
+        _bundleSource = new BundleSource(versionList, CurrentVariant, new Dictionary<ResourceInfo, string>(_readyFiles), MaxAssetLength);
         checkResourcesCompleteCallback(0, check.RemovedCount, check.ToUpdate.Count, check.UpdateTotalLength, check.UpdateTotalCompressedLength);
     }
 
@@ -313,7 +316,7 @@ public sealed class ResourceComponent : FrameworkComponent
     internal void OnUpdateFinished(bool result)
     {
         _updater = null;
-        _bundleSource = new BundleSource(ResourceList!, CurrentVariant, new Dictionary<ResourceInfo, string>(_readyFiles!));
+        _bundleSource = new BundleSource(ResourceList!, CurrentVariant, new Dictionary<ResourceInfo, string>(_readyFiles!), MaxAssetLength);
         var complete = _updateComplete!;
         _updateComplete = null;
         if (result) FireNow(ReferencePool.Acquire<ResourceUpdateAllCompleteEventArgs>());

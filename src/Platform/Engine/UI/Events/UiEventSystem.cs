@@ -143,9 +143,20 @@ public sealed class UiEventSystem : Component
         return data.PointerCurrentRaycast.Target;
     }
 
-    private static MoveDirection MoveKey(IInput input) =>
-        input.GetKeyDown(Key.Left) ? MoveDirection.Left : input.GetKeyDown(Key.Right) ? MoveDirection.Right
-        : input.GetKeyDown(Key.Up) ? MoveDirection.Up : input.GetKeyDown(Key.Down) ? MoveDirection.Down : MoveDirection.None;
+    // Pressed keys include quick taps and the system's repeats of a held arrow.
+    private static MoveDirection MoveKey(IInput input)
+    {
+        var keys = input.PressedKeys;
+        for (var i = 0; i < keys.Count; i++)
+            switch (keys[i])
+            {
+                case Key.Left: return MoveDirection.Left;
+                case Key.Right: return MoveDirection.Right;
+                case Key.Up: return MoveDirection.Up;
+                case Key.Down: return MoveDirection.Down;
+            }
+        return MoveDirection.None;
+    }
 
     private void Press(PointerEventData data, SceneObject? target, float now)
     {
