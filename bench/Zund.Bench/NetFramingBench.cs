@@ -18,7 +18,7 @@ public class NetFramingBench
     private byte[] _framed = [];
     private byte[] _copyTarget = [];
     private byte[] _frameTarget = [];
-    private readonly List<NetworkMessageBlock> _blocks = new();
+    private readonly CSMessage _large = new() { body = new string('x', BodyLength) };
     private readonly NetworkMessageReceiver _receiver = new();
     private OnRecvBlockCallback _onBlock = null!;
     private OnRecvMessageCallback _onMessage = null!;
@@ -63,16 +63,11 @@ public class NetFramingBench
     [Benchmark(Description = "frame into a new buffer (large-object heap)")]
     public byte[] FrameIntoNewBuffer() => NetworkMessagePacker.Frame(4, _body);
 
-    [Benchmark(Description = "frame into pooled block packets")]
-    public int FrameIntoBlockPackets()
+    [Benchmark(Description = "prepare a 100 KB request as pooled block packets")]
+    public int PrepareBlockPackets()
     {
-        var framed = NetworkMessagePacker.Frame(4, _body);
-        NetworkMessagePacker.AddBlocks(framed, _blocks);
-        var count = _blocks.Count;
-        // As the channel does once each block is written.
-        foreach (var block in _blocks) Zund.Framework.ReferencePool.Release(block);
-        _blocks.Clear();
-        return count;
+        NetworkMessagePacker.SendPrepareMessage(_large);
+        return NetworkMessagePacker.PreparedBlocks.Count;
     }
 
     [Benchmark(Description = "reassemble, fed a block at a time")]

@@ -69,6 +69,8 @@ public static class GameProgram
                     ResourceModeOption.Updatable => Zund.Framework.ResourceMode.Updatable,
                     _ => Zund.Framework.ResourceMode.Unspecified,
                 });
+            // The editor UI kit's demo behaviour can stand in the game's scenes.
+            entry.GetComponent<Zund.Framework.SceneComponent>()!.ComponentTypes.RegisterAssembly(typeof(EditorUI.EditorUIDemo).Assembly);
             entry.GetComponent<Zund.Framework.BaseComponent>()!.ShutdownRequested += type =>
             {
                 restart = type == Zund.Framework.ShutdownType.Restart;

@@ -57,3 +57,55 @@ public class AssetBundleTests
         Assert.Contains("nope.txt", missing.Message);
     }
 }
+
+public class AssetBundleBoundsTests
+{
+    private static byte[] ZipOf(string name, byte[] content)
+    {
+        using var memory = new MemoryStream();
+        using (var zip = new ZipArchive(memory, ZipArchiveMode.Create, leaveOpen: true))
+        {
+            using var s = zip.CreateEntry(name, CompressionLevel.Optimal).Open();
+            s.Write(content);
+        }
+        return memory.ToArray();
+    }
+
+    /// <summary>Rewrites the entry's unpacked size in its local and central headers: a bundle that lies about its size.</summary>
+    private static byte[] DeclaringSize(byte[] zip, uint size)
+    {
+        var patched = (byte[])zip.Clone();
+        for (var i = 0; i + 4 <= patched.Length; i++)
+        {
+            var signature = BitConverter.ToUInt32(patched, i);
+            if (signature == 0x04034b50) BitConverter.TryWriteBytes(patched.AsSpan(i + 22), size);
+            if (signature == 0x02014b50) BitConverter.TryWriteBytes(patched.AsSpan(i + 24), size);
+        }
+        return patched;
+    }
+
+    [Fact]
+    public void A_tiny_bundle_declaring_a_2_GB_entry_is_refused_before_allocating()
+    {
+        var bomb = DeclaringSize(ZipOf("a.txt", "x"u8.ToArray()), 2_000_000_000);
+        Assert.True(bomb.Length < 256);
+        using var bundle = AssetBundle.LoadFromMemory(bomb, "Lying");
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var e = Assert.Throws<InvalidDataException>(() => bundle.LoadBytes("a.txt"));
+        Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < 1 << 20);
+        Assert.Contains("2000000000", e.Message);
+        Assert.Contains($"cap of {AssetBundle.MaxEntryRatio * bomb.Length}", e.Message);
+        Assert.Contains("Lying", e.Message);
+    }
+
+    [Theory]
+    [InlineData(1 << 20, 1 << 20, true)]
+    [InlineData(1 << 20, (1 << 20) + 1, false)]
+    public void An_entry_above_the_configured_cap_is_refused(long cap, int length, bool accepted)
+    {
+        var zip = ZipOf("zeros.bin", new byte[length]);
+        using var bundle = AssetBundle.LoadFromMemory(zip, "Zeros", maxEntryLength: cap);
+        if (accepted) Assert.Equal(length, bundle.LoadBytes("zeros.bin").Length);
+        else Assert.Contains($"cap of {cap} bytes", Assert.Throws<InvalidDataException>(() => bundle.LoadBytes("zeros.bin")).Message);
+    }
+}

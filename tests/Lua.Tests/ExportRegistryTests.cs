@@ -50,13 +50,6 @@ public class ExportRegistryTests
     }
 
     [Fact]
-    public void Before_binding_luanet_reaches_any_type_which_is_why_it_is_removed()
-    {
-        using var lua = new LuaFixture();
-        Assert.NotNull(lua.Eval("luanet.import_type('System.IO.File')"));
-    }
-
-    [Fact]
     public void A_non_exported_type_cannot_be_reached_by_name()
     {
         using var lua = Bound();

@@ -19,12 +19,12 @@ public class ModuleLoaderTests
         var asked = new List<string>();
         lua.Environment.AddModuleLoader(Serve(new()
         {
-            ["UI/Controller/LoginCtrl"] = "local name, path = ...\nreturn { name = name, path = path, where = debug.getinfo(1, 'S').source }",
+            ["UI/Controller/LoginCtrl"] = "local name, path = ...\nreturn { name = name, path = path, where = select(2, pcall(function() error('here') end)) }",
         }, asked));
         var results = lua.Environment.Run(
             "local m = require('UI.Controller.LoginCtrl'); return m.name, m.path, m.where, require('UI.Controller.LoginCtrl') == m",
             "chunk");
-        Assert.Equal(new object?[] { "UI.Controller.LoginCtrl", "UI/Controller/LoginCtrl", "@UI/Controller/LoginCtrl", true }, results);
+        Assert.Equal(new object?[] { "UI.Controller.LoginCtrl", "UI/Controller/LoginCtrl", "UI/Controller/LoginCtrl:2: here", true }, results);
         Assert.Equal(new[] { "UI.Controller.LoginCtrl" }, asked);
     }
 
@@ -48,7 +48,7 @@ public class ModuleLoaderTests
     }
 
     [Fact]
-    public void A_null_result_falls_through_to_the_other_searchers()
+    public void A_null_result_falls_through_to_preload_and_loaded_modules_only()
     {
         using var lua = new LuaFixture();
         var asked = new List<string>();
@@ -61,7 +61,7 @@ public class ModuleLoaderTests
         var error = Assert.Throws<LuaScriptException>(() => lua.Environment.Run("require('emmy_core')", "chunk"));
         Assert.Contains("module 'emmy_core' not found", error.LuaMessage);
         Assert.Contains("no module 'emmy_core' in the host loader", error.LuaMessage);
-        Assert.Contains("no file", error.LuaMessage);
+        Assert.DoesNotContain("no file", error.LuaMessage);
         Assert.Equal(new[] { "emmy_core" }, asked);
     }
 

@@ -22,16 +22,28 @@ namespace ZUND
             return output.ToArray();
         }
 
+        /// <summary>Default cap on the decompressed size of data from outside.</summary>
+        public const int DefaultMaxInflatedLength = 16 << 20;
+
         /// <summary>
         /// Decompresses a raw DEFLATE stream; a stream that ends early gives what was decoded so far, a corrupt one
-        /// throws the codec's <see cref="InvalidDataException"/>.
+        /// throws the codec's <see cref="InvalidDataException"/>, and one that unpacks to more than
+        /// <paramref name="maxLength"/> bytes throws an <see cref="InvalidDataException"/> before storing more.
         /// </summary>
-        public static byte[] Inflate(byte[] data)
+        public static byte[] Inflate(byte[] data, int maxLength = DefaultMaxInflatedLength)
         {
+            ArgumentOutOfRangeException.ThrowIfNegative(maxLength);
             using var input = new MemoryStream(data, writable: false);
             using var codec = new DeflateStream(input, CompressionMode.Decompress);
             using var output = new MemoryStream();
-            codec.CopyTo(output);
+            var buffer = new byte[16 * 1024];
+            int read;
+            while ((read = codec.Read(buffer, 0, buffer.Length)) > 0)
+            {
+                if (output.Length + read > maxLength)
+                    throw new InvalidDataException($"The compressed data of {data.Length} bytes unpacks to more than the cap of {maxLength} bytes.");
+                output.Write(buffer, 0, read);
+            }
             return output.ToArray();
         }
     }

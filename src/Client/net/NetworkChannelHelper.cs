@@ -31,9 +31,19 @@ namespace ZUND
         {
             m_OnMessage = ReadMessage;
             m_OnBlock = block => m_Receiver.RecvMessage(block, m_OnMessage);
+            m_Receiver.OnDroppedWarning = message => Logger.Warn($"NetworkChannelHelper: channel '{m_NetworkChannel?.Name}': {message}");
         }
 
         public TcpChannel? Channel => m_NetworkChannel;
+
+        /// <summary>The largest message (header included) a first block may announce; more is a framing error.</summary>
+        public int MaxMessageLength
+        {
+            get => m_Receiver.MaxMessageLength;
+            set => m_Receiver.MaxMessageLength = value > NetworkMessage.HeaderLength
+                ? value
+                : throw new ArgumentOutOfRangeException(nameof(value), value, "The message length cap must be above the 8-byte header.");
+        }
 
         public int PacketHeaderLength => 4;
 

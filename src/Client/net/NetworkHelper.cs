@@ -81,6 +81,14 @@ namespace ZUND
             var address = ResolveServerAddress();
             var network = FrameworkRegistry.GetComponent<NetworkComponent>()
                 ?? throw new FrameworkException($"NetworkHelper: channel '{channel}' needs the network component, which is not registered.");
+            var maxLength = GameEntry.Setting?.GetInt(Constant.Setting.NetworkMaxMessageLength, NetworkMessageReceiver.DefaultMaxMessageLength)
+                ?? NetworkMessageReceiver.DefaultMaxMessageLength;
+            if (maxLength <= NetworkMessage.HeaderLength)
+            {
+                Logger.Warn($"NetworkHelper: setting '{Constant.Setting.NetworkMaxMessageLength}' = {maxLength} is not above the header length; the default is used.");
+                maxLength = NetworkMessageReceiver.DefaultMaxMessageLength;
+            }
+            m_NetworkChannelHelper.MaxMessageLength = maxLength;
             var created = network.CreateChannel(channel, m_NetworkChannelHelper);
             created.HeartbeatInterval = m_HeartBeatInterval;
             m_NetworkChannel = created;

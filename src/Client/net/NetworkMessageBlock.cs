@@ -1,44 +1,60 @@
 using System.Buffers.Binary;
+using System.Runtime.InteropServices;
 
 namespace ZUND
 {
     /// <summary>
-    /// One transport block: a 4-byte kind and 1000 data bytes, 1004 bytes on the wire. A block is a view into the buffer
-    /// of the message it belongs to, so framing allocates nothing per block; blocks are pooled.
+    /// One transport block: a 4-byte kind and 1000 data bytes, 1004 bytes on the wire. Blocks are pooled and keep the
+    /// storage of their lists, so framing allocates nothing per block once the pool is warm.
     /// </summary>
     public sealed class NetworkMessageBlock : CSPacketBase
     {
-        private ArraySegment<byte> m_Bytes;
-
         public override int Id => 0;
 
         /// <summary>The block kind: 1 first (or only), 2 middle, 3 last.</summary>
         public int Type { get; private set; }
 
-        /// <summary>The 1000 data bytes.</summary>
-        public ReadOnlySpan<byte> Body => m_Bytes.Count == 0 ? ReadOnlySpan<byte>.Empty : m_Bytes.AsSpan(4);
+        /// <summary>The data bytes.</summary>
+        public List<byte> Body { get; } = new(NetworkMessagePacker.m_BlockBodyLength);
 
-        /// <summary>The packed block as written to the socket.</summary>
-        public ReadOnlySpan<byte> bytes => m_Bytes;
+        /// <summary>The packed block as written to the socket, as <see cref="Pack"/> made it.</summary>
+        public List<byte> bytes { get; } = new(NetworkMessagePacker.m_BlockMessageLength);
 
-        /// <summary>Points the block at its 1004 packed bytes; the kind is read from them.</summary>
-        internal void SetBytes(ArraySegment<byte> packed)
+        /// <summary>The data bytes without a copy; valid until they change.</summary>
+        public ReadOnlySpan<byte> BodySpan => CollectionsMarshal.AsSpan(Body);
+
+        /// <summary>The packed bytes without a copy; valid until they change.</summary>
+        public ReadOnlySpan<byte> BytesSpan => CollectionsMarshal.AsSpan(bytes);
+
+        public void SetType(int type) => Type = type;
+
+        /// <summary>Appends to the data bytes.</summary>
+        public void SetBody(ReadOnlySpan<byte> body) => Body.AddRange(body);
+
+        /// <summary>Replaces the packed bytes by the kind (4 bytes little-endian), then the data bytes.</summary>
+        public void Pack()
         {
-            if (packed.Count != NetworkMessagePacker.m_BlockMessageLength)
-                throw new ArgumentException($"A block is {NetworkMessagePacker.m_BlockMessageLength} bytes, not {packed.Count}.", nameof(packed));
-            m_Bytes = packed;
-            Type = BinaryPrimitives.ReadInt32LittleEndian(packed);
+            bytes.Clear();
+            Span<byte> kind = stackalloc byte[4];
+            BinaryPrimitives.WriteInt32LittleEndian(kind, Type);
+            bytes.AddRange(kind);
+            bytes.AddRange(BodySpan);
         }
+
+        /// <summary>Appends to the packed bytes.</summary>
+        public void AddBytes(ReadOnlySpan<byte> packed) => bytes.AddRange(packed);
 
         public byte[] GetBytes() => bytes.ToArray();
 
+        public byte[] GetBodyBytes() => Body.ToArray();
 
         public void PrintBytes() => Logger.Debug("NetworkMessageBlock.bytes=" + BitConverter.ToString(GetBytes()));
 
         public override void Clear()
         {
-            m_Bytes = default;
             Type = 0;
+            Body.Clear();
+            bytes.Clear();
         }
     }
 }

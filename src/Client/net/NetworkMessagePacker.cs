@@ -19,34 +19,64 @@ namespace ZUND
 
         private static readonly List<NetworkMessageBlock> m_NetworkMessageBlocks = new();
         private static readonly MemoryStream m_BodyStream = new();
+        private static readonly NetworkMessage m_MessageSend = new();
+        private static readonly byte[] s_ZeroFill = new byte[m_BlockBodyLength];
 
-        /// <summary>The blocks of the last prepared message, in sending order, until they are sent.</summary>
+        /// <summary>The blocks of the last prepared message, in sending order, until the next message is prepared.</summary>
         public static IReadOnlyList<NetworkMessageBlock> PreparedBlocks => m_NetworkMessageBlocks;
+
+        /// <summary>The last prepared message, packed.</summary>
+        public static NetworkMessage PreparedMessage => m_MessageSend;
 
         /// <summary>Serialises the packet and replaces the prepared blocks by its blocks.</summary>
         public static void SendPrepareMessage<T>(T packet)
         {
             if (packet is not PacketBase gamePacket) throw new InvalidOperationException("NetworkMessagePacker : Packet is invalid.");
-            var framed = Frame(gamePacket);
-            ReleasePreparedBlocks();
-            AddBlocks(framed, m_NetworkMessageBlocks);
+            var body = SerializeBody(gamePacket);
+            var message = m_MessageSend;
+            message.Reset(NetworkMessage.HeaderLength + body.Length, gamePacket.Id);
+            message.SetBody(body);
+            message.Pack();
+
+            foreach (var old in m_NetworkMessageBlocks) ReferencePool.Release(old);
+            m_NetworkMessageBlocks.Clear();
+            var packed = message.BytesSpan;
+            var count = BlockCount(message.Length);
+            for (var i = 0; i < count; i++)
+            {
+                var data = packed.Slice(i * m_BlockBodyLength, Math.Min(m_BlockBodyLength, packed.Length - i * m_BlockBodyLength));
+                var block = ReferencePool.Acquire<NetworkMessageBlock>();
+                block.SetType(BlockKind(i, count));
+                block.SetBody(data);
+                block.SetBody(s_ZeroFill.AsSpan(data.Length));
+                block.Pack();
+                m_NetworkMessageBlocks.Add(block);
+            }
         }
 
-        /// <summary>Hands the prepared blocks, in order, to the channel, which owns them from then on.</summary>
+        /// <summary>
+        /// Hands the prepared blocks, in order, to the channel. The channel releases what it sends to the pool, so it gets
+        /// pooled copies: the prepared blocks stay as they are, to be sent or printed again.
+        /// </summary>
         public static void SendMessage(TcpChannel channel)
         {
             ArgumentNullException.ThrowIfNull(channel);
             if (m_NetworkMessageBlocks.Count == 0) throw new InvalidOperationException("NetworkMessagePacker : Message blocks is empty.");
-            foreach (var block in m_NetworkMessageBlocks) channel.Send(block);
-            // The channel releases each block to the pool once written, so the list must not hand them out again.
-            m_NetworkMessageBlocks.Clear();
+            foreach (var block in m_NetworkMessageBlocks)
+            {
+                var copy = ReferencePool.Acquire<NetworkMessageBlock>();
+                copy.SetType(block.Type);
+                copy.SetBody(block.BodySpan);
+                copy.AddBytes(block.BytesSpan);
+                channel.Send(copy);
+            }
         }
 
         /// <summary>Writes the block's 1004 packed bytes.</summary>
         public static void SendBlock(NetworkMessageBlock? nmb, Stream destination)
         {
             if (nmb == null) throw new InvalidOperationException("NetworkMessagePacker : Message block is null.");
-            destination.Write(nmb.bytes);
+            destination.Write(nmb.BytesSpan);
         }
 
         public static void PrintDebugInfo()
@@ -58,11 +88,14 @@ namespace ZUND
         public static int BlockCount(int messageLength) => (messageLength + m_BlockBodyLength - 1) / m_BlockBodyLength;
 
         /// <summary>The packet's message cut into blocks, as one buffer of whole blocks.</summary>
-        public static byte[] Frame(PacketBase packet)
+        public static byte[] Frame(PacketBase packet) => Frame(packet.Id, SerializeBody(packet));
+
+        /// <summary>The packet's protocol-buffers body; valid until the next packet is serialised.</summary>
+        private static ReadOnlySpan<byte> SerializeBody(PacketBase packet)
         {
             m_BodyStream.SetLength(0);
             Serializer.NonGeneric.Serialize(m_BodyStream, packet);
-            return Frame(packet.Id, m_BodyStream.GetBuffer().AsSpan(0, (int)m_BodyStream.Length));
+            return m_BodyStream.GetBuffer().AsSpan(0, (int)m_BodyStream.Length);
         }
 
         /// <summary>The message of this type and body cut into blocks, as one buffer of whole blocks.</summary>
@@ -90,8 +123,7 @@ namespace ZUND
             for (var i = 0; i < count; i++)
             {
                 var block = destination.Slice(i * m_BlockMessageLength, m_BlockMessageLength);
-                var kind = i == 0 ? BlockKindFirst : i == count - 1 ? BlockKindLast : BlockKindMiddle;
-                BinaryPrimitives.WriteInt32LittleEndian(block, kind);
+                BinaryPrimitives.WriteInt32LittleEndian(block, BlockKind(i, count));
                 var data = block[4..];
                 var filled = 0;
                 if (i == 0)
@@ -106,21 +138,7 @@ namespace ZUND
             }
         }
 
-        /// <summary>Adds one pooled block per 1004 bytes of <paramref name="framed"/>.</summary>
-        public static void AddBlocks(byte[] framed, List<NetworkMessageBlock> into)
-        {
-            for (var offset = 0; offset < framed.Length; offset += m_BlockMessageLength)
-            {
-                var block = ReferencePool.Acquire<NetworkMessageBlock>();
-                block.SetBytes(new ArraySegment<byte>(framed, offset, m_BlockMessageLength));
-                into.Add(block);
-            }
-        }
-
-        private static void ReleasePreparedBlocks()
-        {
-            foreach (var block in m_NetworkMessageBlocks) ReferencePool.Release(block);
-            m_NetworkMessageBlocks.Clear();
-        }
+        /// <summary>The kind of block <paramref name="index"/> of a message of <paramref name="count"/> blocks.</summary>
+        public static int BlockKind(int index, int count) => index == 0 ? BlockKindFirst : index == count - 1 ? BlockKindLast : BlockKindMiddle;
     }
 }

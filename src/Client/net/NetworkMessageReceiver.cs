@@ -13,7 +13,10 @@ namespace ZUND
     /// </summary>
     public sealed class NetworkMessageReceiver
     {
-        /// <summary>Body storage kept between connections; a larger one left by a huge message is let go on reset.</summary>
+        /// <summary>Default cap on the total length a first block may claim.</summary>
+        public const int DefaultMaxMessageLength = 4 << 20;
+
+        /// <summary>Body storage kept between messages; a larger one left by a huge message is let go.</summary>
         private const int MaxKeptBodyCapacity = 1 << 20;
 
         private readonly byte[] m_BlockRecvBuff = new byte[NetworkMessagePacker.m_BlockMessageLength];
@@ -31,12 +34,22 @@ namespace ZUND
         /// <summary>Whether a message of two or more blocks is being reassembled.</summary>
         public bool HasOpenMessage => m_MessageRecv != null;
 
+        /// <summary>
+        /// The largest total length (header included) a message may claim; a first block claiming more is a framing
+        /// error at once, before any of its body is stored.
+        /// </summary>
+        public int MaxMessageLength { get; set; } = DefaultMaxMessageLength;
+
+        /// <summary>Where the one warning per connection about dropped blocks goes; null drops it.</summary>
+        public Action<string>? OnDroppedWarning { get; set; }
+
+        private bool m_DroppedWarned;
+
         public void Reset()
         {
-            if (m_Message.Body.Capacity > MaxKeptBodyCapacity) m_Message = new NetworkMessage();
+            CloseMessage();
             m_BlockRecvCount = 0;
-            m_MessageRecv = null;
-            m_MessageReadCount = 0;
+            m_DroppedWarned = false;
         }
 
         /// <summary>
@@ -54,7 +67,9 @@ namespace ZUND
                 if (m_BlockRecvCount < m_BlockRecvBuff.Length) return;
 
                 m_BlockRecvCount = 0;
-                m_Block.SetBytes(m_BlockRecvBuff);
+                m_Block.Clear();
+                m_Block.SetType(BinaryPrimitives.ReadInt32LittleEndian(m_BlockRecvBuff));
+                m_Block.SetBody(m_BlockRecvBuff.AsSpan(4));
                 callback(m_Block);
             }
         }
@@ -68,16 +83,18 @@ namespace ZUND
         /// </summary>
         public void RecvMessage(NetworkMessageBlock block, OnRecvMessageCallback callback)
         {
-            var data = block.Body;
+            var data = block.BodySpan;
             switch (block.Type)
             {
                 case NetworkMessagePacker.BlockKindFirst:
                 {
                     var length = BinaryPrimitives.ReadInt32LittleEndian(data);
                     var type = BinaryPrimitives.ReadInt32LittleEndian(data[4..]);
-                    m_MessageRecv = null;
+                    CloseMessage();
                     if (length < NetworkMessage.HeaderLength)
                         throw new InvalidDataException($"NetworkMessagePacker : Message length {length} is below the header length.");
+                    if (length > MaxMessageLength)
+                        throw new InvalidDataException($"NetworkMessagePacker : Message length {length} of type {type} is above the cap of {MaxMessageLength} bytes.");
                     var message = m_Message;
                     message.Reset(length, type);
                     if (length <= NetworkMessagePacker.m_BlockBodyLength)
@@ -95,7 +112,7 @@ namespace ZUND
                     if (m_MessageRecv.Length - m_MessageReadCount < NetworkMessagePacker.m_BlockBodyLength)
                     {
                         var length = m_MessageRecv.Length;
-                        m_MessageRecv = null;
+                        CloseMessage();
                         throw new InvalidDataException($"NetworkMessagePacker : Middle block runs past the message length {length}.");
                     }
                     m_MessageRecv.AddBodyBytes(data);
@@ -111,8 +128,28 @@ namespace ZUND
                     return;
                 }
                 default:
+                    WarnDropped(block.Type);
                     return;
             }
+        }
+
+        /// <summary>Forgets the open message; body storage grown past what is worth keeping is let go with it.</summary>
+        private void CloseMessage()
+        {
+            m_MessageRecv = null;
+            m_MessageReadCount = 0;
+            if (m_Message.Body.Capacity > MaxKeptBodyCapacity) m_Message = new NetworkMessage();
+        }
+
+        // A wrong port or protocol shows up as nothing but dropped blocks: say so once per connection.
+        private void WarnDropped(int kind)
+        {
+            if (m_DroppedWarned) return;
+            m_DroppedWarned = true;
+            var what = kind is NetworkMessagePacker.BlockKindMiddle or NetworkMessagePacker.BlockKindLast
+                ? $"a block of kind {kind} with no message open"
+                : $"a block of unknown kind {kind}";
+            OnDroppedWarning?.Invoke($"NetworkMessagePacker : dropped {what}; the peer may not speak this protocol. Later dropped blocks of this connection are not reported.");
         }
     }
 }

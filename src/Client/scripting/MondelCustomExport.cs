@@ -22,6 +22,8 @@ namespace ZUND
             // The SDK facades' argument types: maps and lists the scripts build, and the enumerations they take.
             typeof(Dictionary<string, string>), typeof(List<string>),
             typeof(TolvanMobileBase.AdPosition), typeof(TolvanMobileBase.AdSize), typeof(TolvanMobileBase.TimeSpan),
+            // Scene behaviours: animators and their end callbacks.
+            typeof(Animator),
         };
 
         public static readonly List<Type> swoopel_lua_call_cs_list = new()
@@ -39,6 +41,7 @@ namespace ZUND
             // The publisher SDK receiver's event signatures.
             typeof(Action<string, float>), typeof(Action<string, string>), typeof(Action<Dictionary<string, object?>?>),
             typeof(Action<List<OrderiOS>>),
+            typeof(Action<int, int>),
         };
 
         private static readonly Lazy<ExportRegistry> s_Registry = new(() => new ExportRegistry()

@@ -31,6 +31,8 @@ namespace ZUND
             public const string VSyncCount = "Setting.VSyncCount";
             public const string TargetFrameRate = "Setting.TargetFrameRate";
             public const string ScreenRatio = "Setting.ScreenRatio";
+            /// <summary>Largest game-server message in bytes (default 4 MiB).</summary>
+            public const string NetworkMaxMessageLength = "Setting.Network.MaxMessageLength";
 
             public static void ResetSetting() { }
         }

@@ -29,6 +29,8 @@ namespace ZUND
             new ProcedurePreload(), new ProcedureChangeScene(), new ProcedureGameLogin(),
         };
         public const string DefaultDictionaryAsset = "Assets/GameMain/Configs/DefaultDictionary.xml";
+        /// <summary>The font that stands for the engine's built-in font, so code-made texts draw Chinese too.</summary>
+        public const string BundledFontAsset = "Assets/GameArt/AssetBundle/Fonts/WenQuanYiMicroHei.ttf";
 
         /// <summary>
         /// Creates the entry object in the current world, with the project folder and the user's data folder of
@@ -38,6 +40,7 @@ namespace ZUND
             ResourceMode resourceMode = ResourceMode.Unspecified)
         {
             var app = AppEnvironment.Current;
+            AnimatorOverCallMgr.Reset();
             var entry = new SceneObject("GameEntry");
             entry.DontDestroyOnLoad();
 
@@ -62,6 +65,10 @@ namespace ZUND
             resource.EditorProjectFolder = app.ProjectRoot;
             resource.ResourceMode = resourceMode;
             TranslationSourceAsset.Register(resource.AssetLoaders);
+            AnimatorControllerFile.Register(resource.AssetLoaders, resource.AssetResolver);
+            var engineResources = EngineResources.Of(entry.World);
+            engineResources.Assets = resource.AssetResolver;
+            engineResources.BuiltinFontAsset = BundledFontAsset;
             var scene = entry.AddComponent<SceneComponent>();
             UIPrefabReading.Register(scene.ComponentTypes);
             scene.BuiltinSceneAssetNames.Add(AssetUtility.GetSceneAsset(SplashScreen.SplashScene));

@@ -1,31 +1,18 @@
 using System.Reflection;
 using NLua;
-using LuaFunction = NLua.LuaFunction;
 
 namespace Zund.Lua;
 
 /// <summary>
 /// The allow-list of host types the scripts may name. <see cref="Bind"/> puts each type's proxy (static members,
 /// constructor call) in the global table <c>Host</c> under its namespace, <c>Host.ZUND.UIExtension</c>, or
-/// <c>Host.TypeName</c> for the global namespace, and removes NLua's own ways of reaching any type by name.
+/// <c>Host.TypeName</c> for the global namespace. NLua's own ways of reaching any type by name are gone from every
+/// environment from the start.
 /// </summary>
 public sealed class ExportRegistry
 {
     /// <summary>The global table of exported types.</summary>
     public const string HostTableName = "Host";
-
-    private const string ImporterSource =
-        "local load, import, error = luanet.load_assembly, luanet.import_type, error\n" +
-        "return function(assembly, name, target, key)\n" +
-        "  load(assembly)\n" +
-        "  local proxy = import(name)\n" +
-        "  if proxy == nil then error('type ' .. name .. ' cannot be exported to Lua') end\n" +
-        "  target[key] = proxy\n" +
-        "end";
-
-    private const string RemoveClrAccessSource =
-        "luanet = nil; import = nil; CLRPackage = nil\n" +
-        "package.loaded.luanet = nil; package.loaded.CLRPackage = nil";
 
     private readonly List<Type> _types = new();
     private readonly List<Type> _callbackTypes = new();
@@ -116,9 +103,8 @@ public sealed class ExportRegistry
     }
 
     /// <summary>
-    /// Builds the <c>Host</c> table in <paramref name="environment"/>, makes Lua functions passed to exported host
-    /// methods convert to typed callbacks, and removes <c>luanet</c>, <c>import</c> and <c>CLRPackage</c>.
-    /// Bind once per environment, before the scripts run.
+    /// Builds the <c>Host</c> table in <paramref name="environment"/> and makes Lua functions passed to exported
+    /// host methods convert to typed callbacks. Bind once per environment, before the scripts run.
     /// </summary>
     public LuaTable Bind(LuaEnvironment environment)
     {
@@ -131,29 +117,20 @@ public sealed class ExportRegistry
         var root = environment.NewTable();
         var namespaces = new Dictionary<string, LuaTable>(StringComparer.Ordinal) { [string.Empty] = root };
         var typePaths = new HashSet<string>(StringComparer.Ordinal);
-        var importer = (LuaFunction)environment.Run(ImporterSource, "=host export")[0]!;
-        try
+        foreach (var type in _types)
         {
-            foreach (var type in _types)
+            var path = HostPath(type);
+            string fullPath = string.Join('.', path);
+            if (namespaces.ContainsKey(fullPath) || !typePaths.Add(fullPath))
             {
-                var path = HostPath(type);
-                string fullPath = string.Join('.', path);
-                if (namespaces.ContainsKey(fullPath) || !typePaths.Add(fullPath))
-                {
-                    throw new InvalidOperationException($"Host path '{fullPath}' of type {type} is already taken.");
-                }
-
-                var table = NamespaceTable(environment, namespaces, typePaths, path);
-                importer.Call(type.Assembly.GetName().Name, type.FullName, table, path[^1]);
+                throw new InvalidOperationException($"Host path '{fullPath}' of type {type} is already taken.");
             }
-        }
-        finally
-        {
-            importer.Dispose();
+
+            var table = NamespaceTable(environment, namespaces, typePaths, path);
+            environment.ImportType(type.Assembly.GetName().Name!, type.FullName!, table, path[^1]);
         }
 
         environment.SetGlobal(HostTableName, root);
-        environment.Run(RemoveClrAccessSource, "=host export");
         return root;
     }
 

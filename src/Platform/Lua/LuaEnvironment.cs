@@ -43,6 +43,16 @@ public sealed class LuaEnvironment : IDisposable
         "  return chunk, resolved\n" +
         "end)";
 
+    private const string ImporterSource =
+        "local luanet, error = ...\n" +
+        "local load, import = luanet.load_assembly, luanet.import_type\n" +
+        "return function(assembly, name, target, key)\n" +
+        "  load(assembly)\n" +
+        "  local proxy = import(name)\n" +
+        "  if proxy == nil then error('type ' .. name .. ' cannot be exported to Lua') end\n" +
+        "  target[key] = proxy\n" +
+        "end";
+
     private static readonly ConditionalWeakTable<NLua.Lua, LuaEnvironment> Environments = new();
 
     private readonly NLua.Lua _lua;
@@ -51,11 +61,14 @@ public sealed class LuaEnvironment : IDisposable
     private readonly int _messageHandlerRef;
     private readonly int _tableReadRef;
     private readonly int _tableWriteRef;
+    private readonly int _importerRef;
     private readonly List<KeraLua.LuaFunction> _hostFunctions = new();
     private readonly List<Action> _whenIdle = new();
     private readonly Dictionary<Type, Func<object?, object?>> _resultConverters = new();
     private int _moduleLoaderCount;
     private int _callDepth;
+
+    static LuaEnvironment() => NLuaGuard.Install();
 
     /// <param name="printSink">Receives every line that the scripts print, as "LUA: " + the tab-joined values.</param>
     public LuaEnvironment(Action<string> printSink)
@@ -80,6 +93,13 @@ public sealed class LuaEnvironment : IDisposable
         _state.GetGlobal("error");
         RunBootstrap(PrintSource, "=print", 5, 1);
         _state.SetGlobal("print");
+
+        _state.GetGlobal("luanet");
+        _state.GetGlobal("error");
+        _importerRef = RefBootstrapResult(ImporterSource, "=host export", 2);
+        _state.PushString(string.Join(',', LuaSandbox.Globals));
+        _state.PushString(string.Join(',', LuaSandbox.OsMembers));
+        RunBootstrap(LuaSandbox.CloseSource, "=sandbox", 2, 0);
     }
 
     /// <summary>The NLua interpreter, for NLua's own conversions and object access.</summary>
@@ -116,7 +136,7 @@ public sealed class LuaEnvironment : IDisposable
     public object?[] Run(string chunk, string chunkName, LuaTable? environment = null) =>
         Run(Encoding.UTF8.GetBytes(chunk), chunkName, environment);
 
-    /// <summary>Runs a chunk (source text or precompiled) under <paramref name="chunkName"/>; returns its results.</summary>
+    /// <summary>Runs a chunk of source text (precompiled chunks are refused) under <paramref name="chunkName"/>; returns its results.</summary>
     /// <param name="environment">A table to use as the chunk's _ENV, or null for the global table.</param>
     public object?[] Run(byte[] chunk, string chunkName, LuaTable? environment = null)
     {
@@ -133,7 +153,7 @@ public sealed class LuaEnvironment : IDisposable
         try
         {
             _state.RawGetInteger(LuaRegistry.Index, _messageHandlerRef);
-            if (_state.LoadBuffer(chunk, chunkName) != LuaStatus.OK)
+            if (_state.LoadBuffer(chunk, chunkName, "t") != LuaStatus.OK)
             {
                 string message = _state.ToString(-1, false) ?? "unknown load error";
                 throw new LuaScriptException(message, null);
@@ -163,6 +183,23 @@ public sealed class LuaEnvironment : IDisposable
         {
             _state.SetTop(top);
             ExitCall();
+        }
+    }
+
+    /// <summary>Compiles a chunk of source text without running it: null when it compiles, otherwise Lua's message.</summary>
+    public string? Compile(string chunk, string chunkName)
+    {
+        ArgumentNullException.ThrowIfNull(chunk);
+        ArgumentNullException.ThrowIfNull(chunkName);
+        ThrowIfDisposed();
+        int top = _state.GetTop();
+        try
+        {
+            return _state.LoadBuffer(Encoding.UTF8.GetBytes(chunk), chunkName) == LuaStatus.OK ? null : _state.ToString(-1, false) ?? "unknown load error";
+        }
+        finally
+        {
+            _state.SetTop(top);
         }
     }
 
@@ -340,6 +377,33 @@ public sealed class LuaEnvironment : IDisposable
 
     /// <summary>Closes the state; requested from inside a Lua call, it happens when that call returns.</summary>
     public void Dispose() => RunWhenIdle(DisposeNow);
+
+    /// <summary>Sets <c>target[key]</c> to NLua's proxy of the type <paramref name="typeName"/>, after loading its assembly.</summary>
+    internal void ImportType(string assemblyName, string typeName, LuaTable target, string key)
+    {
+        ThrowIfDisposed();
+        LuaObjectOwner.Check(target, _lua, nameof(target));
+        int top = _state.GetTop();
+        EnterCall();
+        try
+        {
+            _state.RawGetInteger(LuaRegistry.Index, _messageHandlerRef);
+            _state.RawGetInteger(LuaRegistry.Index, _importerRef);
+            _state.PushString(assemblyName);
+            _state.PushString(typeName);
+            _lua.Push(target);
+            _state.PushString(key);
+            if (_state.PCall(4, 0, top + 1) != LuaStatus.OK)
+            {
+                throw PopError();
+            }
+        }
+        finally
+        {
+            _state.SetTop(top);
+            ExitCall();
+        }
+    }
 
     internal static bool TryFind(NLua.Lua lua, out LuaEnvironment environment) =>
         Environments.TryGetValue(lua, out environment!);

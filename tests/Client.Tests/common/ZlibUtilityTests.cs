@@ -75,3 +75,38 @@ public class ZlibUtilityTests
         Assert.Throws<InvalidDataException>(() => ZlibUtility.Inflate(new byte[] { 0xFF, 0xFF, 0xFF }));
     }
 }
+
+public class ZlibInflateCapTests
+{
+    // A raw DEFLATE stream from Python's zlib, so the bomb is not made by the code under test.
+    private static byte[] PythonDeflate(int zeros)
+    {
+        var start = new System.Diagnostics.ProcessStartInfo("python3") { RedirectStandardOutput = true };
+        start.ArgumentList.Add("-c");
+        start.ArgumentList.Add($"import sys,zlib; c=zlib.compressobj(9, zlib.DEFLATED, -15); sys.stdout.buffer.write(c.compress(bytes({zeros})) + c.flush())");
+        using var process = System.Diagnostics.Process.Start(start)!;
+        using var output = new MemoryStream();
+        process.StandardOutput.BaseStream.CopyTo(output);
+        process.WaitForExit();
+        return output.ToArray();
+    }
+
+    [Theory]
+    [InlineData(4096, 4096, true)]
+    [InlineData(4096, 4097, false)]
+    [InlineData(ZlibUtility.DefaultMaxInflatedLength, 64 << 20, false)]
+    public void Output_above_the_cap_is_refused_before_it_is_stored(int cap, int unpacked, bool accepted)
+    {
+        var bomb = PythonDeflate(unpacked);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        if (accepted)
+        {
+            Assert.Equal(unpacked, ZlibUtility.Inflate(bomb, cap).Length);
+            return;
+        }
+        var e = Assert.Throws<InvalidDataException>(() => ZlibUtility.Inflate(bomb, cap));
+        Assert.Contains($"cap of {cap} bytes", e.Message);
+        // The refused output is never held at its full size: at most about twice the cap while the buffer grows.
+        Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < 3L * cap + (1 << 20));
+    }
+}

@@ -85,6 +85,67 @@ public class FramingTests
     }
 
     [Fact]
+    public void A_message_packs_its_length_type_and_body_and_prints_them()
+    {
+        var message = new NetworkMessage();
+        message.SetLength(11);
+        message.SetType(4);
+        message.SetBody([0xAB]);
+        message.AddBodyBytes([0xCD, 0xEF]);
+        message.Pack();
+        message.Pack();
+        Assert.Equal(Convert.FromHexString("0B00000004000000ABCDEF"), message.GetBytes());
+        Assert.Equal(Convert.FromHexString("ABCDEF"), message.GetBodyBytes());
+        message.AddBytes([0x01]);
+        Assert.Equal("NetworkMessage.bytes=0B-00-00-00-04-00-00-00-AB-CD-EF-01", Printed(message.PrintBytes));
+
+        var block = new NetworkMessageBlock();
+        block.SetType(3);
+        block.SetBody([0x10, 0x20]);
+        block.Pack();
+        Assert.Equal(Convert.FromHexString("030000001020"), block.GetBytes());
+        Assert.Equal(Convert.FromHexString("1020"), block.GetBodyBytes());
+        block.AddBytes([0x30]);
+        Assert.Equal("NetworkMessageBlock.bytes=03-00-00-00-10-20-30", Printed(block.PrintBytes));
+    }
+
+    [Fact]
+    public void Prepared_blocks_are_the_framed_message_and_the_packed_message_is_kept()
+    {
+        var request = new CSMessage { name = "n", body = new string('x', 2500) };
+        NetworkMessagePacker.SendPrepareMessage(request);
+        var blocks = NetworkMessagePacker.PreparedBlocks;
+        Assert.Equal(NetworkMessagePacker.Frame(request), blocks.SelectMany(b => b.GetBytes()).ToArray());
+        Assert.Equal(new[] { 1, 2, 3 }, blocks.Select(b => b.Type));
+        Assert.All(blocks, b => Assert.Equal(1000, b.Body.Count));
+        var message = NetworkMessagePacker.PreparedMessage;
+        Assert.Equal(message.Length, message.GetBytes().Length);
+        Assert.Equal(message.GetBytes(), blocks.SelectMany(b => b.GetBodyBytes()).Take(message.Length));
+        NetworkMessagePacker.SendPrepareMessage(new CSMessage());
+    }
+
+    /// <summary>The log line that <paramref name="print"/> writes on this thread.</summary>
+    private static string Printed(Action print)
+    {
+        var thread = Environment.CurrentManagedThreadId;
+        string? line = null;
+        void Capture(Zund.Engine.LogLevel level, string message)
+        {
+            if (Environment.CurrentManagedThreadId == thread) line = message;
+        }
+        Zund.Engine.Log.Written += Capture;
+        try
+        {
+            print();
+        }
+        finally
+        {
+            Zund.Engine.Log.Written -= Capture;
+        }
+        return line!;
+    }
+
+    [Fact]
     public void Empty_request_is_one_block_of_the_bare_header()
     {
         var framed = NetworkMessagePacker.Frame(new CSMessage());

@@ -113,6 +113,41 @@ public sealed class NetworkChannelHelperTests : IDisposable
         lock (_errors) Assert.Empty(_errors);
     }
 
+    [Fact]
+    public void Sending_the_prepared_blocks_leaves_them_prepared_so_a_second_send_writes_them_again()
+    {
+        using var server = new FakeGameServer();
+        _channel.Connect(IPAddress.Loopback, server.Port);
+        _world.StepUntil(() => _channel.Connected, what: "the connection");
+        using var connection = server.Accept();
+        var request = new CSMessage { name = "big", body = new string('b', 1500) };
+
+        NetworkMessagePacker.SendPrepareMessage(request);
+        var prepared = NetworkMessagePacker.PreparedBlocks.Select(b => b.GetBytes()).ToArray();
+        NetworkMessagePacker.SendMessage(_channel);
+        NetworkMessagePacker.SendMessage(_channel);
+        _world.StepFor(5);
+
+        var first = connection.ReadMessage();
+        var second = connection.ReadMessage();
+        Assert.Equal(2, prepared.Length);
+        Assert.Equal(prepared.SelectMany(b => b).ToArray(), first.Raw);
+        Assert.Equal(first.Raw, second.Raw);
+        Assert.Equal(prepared, NetworkMessagePacker.PreparedBlocks.Select(b => b.GetBytes()));
+
+        var printed = new List<string>();
+        void Capture(LogLevel level, string message)
+        {
+            if (message.StartsWith("NetworkMessageBlock.bytes=", StringComparison.Ordinal)) lock (printed) printed.Add(message);
+        }
+        Log.Written += Capture;
+        NetworkMessagePacker.PrintDebugInfo();
+        Log.Written -= Capture;
+        Assert.Equal(prepared.Select(b => "NetworkMessageBlock.bytes=" + BitConverter.ToString(b)), printed);
+        NetworkMessagePacker.SendPrepareMessage(new CSMessage());
+        lock (_errors) Assert.Empty(_errors);
+    }
+
     public void Dispose()
     {
         Log.Written -= OnLog;

@@ -272,6 +272,8 @@ public sealed class NetworkHelperTests : IDisposable
         _world.StepUntil(() => _dialog.Opened.Count == 1, frameSeconds: 0.25f, what: "the dialog after missed heartbeats");
         Assert.False(NetworkHelper.IsConnected());
         Assert.True(_world.World.Time.UnscaledTime >= 3f, "two heartbeats went unanswered first");
+        // The close over the misses queues no further heartbeat on the closed channel.
+        lock (_log) Assert.DoesNotContain(_log, l => l.Contains("NotConnected") || l.Contains("not connected"));
     }
 
     [Theory]

@@ -13,8 +13,8 @@ public class LuaControllerTests
     private const string LoginCtrl = """
         local calls = LuaMain.calls
         local function add(s) calls[#calls + 1] = s end
-        local info = debug.getinfo(1, "S")
-        add("chunk " .. info.source)
+        local function chunkName() return (select(2, pcall(error, "", 3)):match('^%[string "(.-)"%]')) end
+        add("chunk " .. chunkName())
         leaked = "form"
         function awake() add("awake " .. tostring(go.SceneObject.Name) .. " " .. Title.Value .. " " .. tostring(Shared == Second)) end
         function OnInit(u) add("init [" .. u .. "]") end
@@ -191,7 +191,7 @@ public class LuaControllerTests
     private const string BossCtrl = """
         local calls = LuaMain.calls
         local function add(s) calls[#calls + 1] = s end
-        add("chunk " .. debug.getinfo(1, "S").source .. " " .. tostring(Weapon and Weapon.Name))
+        add("chunk " .. select(2, pcall(error, "", 2)):match('^%[string "(.-)"%]') .. " " .. tostring(Weapon and Weapon.Name))
         function awake() add("awake") end
         function OnStart(u) add("start [" .. u .. "]") end
         function OnUpdate(t) add("update") end

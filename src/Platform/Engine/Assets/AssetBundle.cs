@@ -8,16 +8,26 @@ namespace Zund.Engine;
 /// </summary>
 public sealed class AssetBundle : IDisposable
 {
+    /// <summary>Default cap on the unpacked size of one entry.</summary>
+    public const long DefaultMaxEntryLength = 64 << 20;
+
+    /// <summary>
+    /// DEFLATE never unpacks to more than about 1032 times its packed size, so no real entry is larger than this many
+    /// times the whole bundle: a larger declared size is a lie, refused before anything is allocated for it.
+    /// </summary>
+    public const long MaxEntryRatio = 1032;
+
     private readonly ZipArchive _archive;
     private readonly Dictionary<string, ZipArchiveEntry> _entries = new(StringComparer.Ordinal);
     private readonly List<Asset> _loaded = new();
     private readonly AssetLoaders _loaders;
 
-    private AssetBundle(string name, ZipArchive archive, AssetLoaders loaders)
+    private AssetBundle(string name, ZipArchive archive, AssetLoaders loaders, long maxEntryLength)
     {
         Name = name;
         _archive = archive;
         _loaders = loaders;
+        MaxEntryLength = maxEntryLength;
         foreach (var entry in archive.Entries)
         {
             if (entry.FullName.EndsWith('/')) continue;
@@ -26,12 +36,17 @@ public sealed class AssetBundle : IDisposable
         }
     }
 
-    /// <summary>Opens the bundle held in <paramref name="data"/>; the caller must not change the bytes while it is open.</summary>
-    public static AssetBundle LoadFromMemory(byte[] data, string name, AssetLoaders? loaders = null)
+    /// <summary>
+    /// Opens the bundle held in <paramref name="data"/>; the caller must not change the bytes while it is open. No entry
+    /// is read past <paramref name="maxEntryLength"/> bytes, nor past <see cref="MaxEntryRatio"/> times the bundle's size.
+    /// </summary>
+    public static AssetBundle LoadFromMemory(byte[] data, string name, AssetLoaders? loaders = null, long maxEntryLength = DefaultMaxEntryLength)
     {
+        ArgumentOutOfRangeException.ThrowIfNegative(maxEntryLength);
         try
         {
-            return new AssetBundle(name, new ZipArchive(new MemoryStream(data, writable: false), ZipArchiveMode.Read), loaders ?? AssetLoaders.CreateDefault());
+            return new AssetBundle(name, new ZipArchive(new MemoryStream(data, writable: false), ZipArchiveMode.Read), loaders ?? AssetLoaders.CreateDefault(),
+                Math.Min(maxEntryLength, MaxEntryRatio * data.LongLength));
         }
         catch (InvalidDataException e)
         {
@@ -41,6 +56,9 @@ public sealed class AssetBundle : IDisposable
 
     public string Name { get; }
     public bool IsUnloaded { get; private set; }
+
+    /// <summary>The largest entry this bundle reads, in bytes.</summary>
+    public long MaxEntryLength { get; }
 
     /// <summary>The full asset paths of the bundle, lower case, in archive order.</summary>
     public string[] GetAllAssetNames()
@@ -56,10 +74,13 @@ public sealed class AssetBundle : IDisposable
         CheckOpen();
         if (!_entries.TryGetValue(Normalise(assetName), out var entry))
             throw new KeyNotFoundException($"Asset bundle '{Name}' has no asset '{assetName}'.");
-        using var stream = entry.Open();
-        var bytes = new byte[entry.Length];
+        if (entry.Length > MaxEntryLength)
+            throw new InvalidDataException($"Asset '{assetName}' of bundle '{Name}' declares {entry.Length} bytes, above the cap of {MaxEntryLength} bytes.");
+        byte[] bytes;
         try
         {
+            using var stream = entry.Open();
+            bytes = new byte[entry.Length];
             stream.ReadExactly(bytes);
         }
         catch (Exception e) when (e is InvalidDataException or EndOfStreamException)

@@ -10,15 +10,22 @@ public sealed class ScriptedInput : InputState
     private readonly List<Touch> _touches = new();
     private Vector2 _position;
     private Vector2 _scroll;
+    private readonly List<Key> _taps = new();
+    private string _typed = "";
     private bool _touchSupported;
 
     public override bool TouchSupported => _touchSupported;
 
     public void MoveMouse(Vector2 position) => _position = position;
-    public void PressButton(MouseButton button) => _buttons[(int)button] = true;
-    public void ReleaseButton(MouseButton button) => _buttons[(int)button] = false;
+    /// <summary>Presses a button; pressing and releasing before the next frame reports both at that frame.</summary>
+    public void PressButton(MouseButton button) => SetButton(button, true);
+    public void ReleaseButton(MouseButton button) => SetButton(button, false);
     public void PressKey(Key key) => _held.Add(key);
     public void ReleaseKey(Key key) => _held.Remove(key);
+    /// <summary>Characters typed in the next frame only.</summary>
+    public void Type(string text) => _typed += text;
+    /// <summary>A key pressed and released before the next frame: it is in that frame's pressed keys, never held.</summary>
+    public void TapKey(Key key) => _taps.Add(key);
     /// <summary>Wheel movement for the next frame only.</summary>
     public void Scroll(Vector2 delta) => _scroll += delta;
 
@@ -30,6 +37,13 @@ public sealed class ScriptedInput : InputState
         _touches.AddRange(touches);
     }
 
+    private void SetButton(MouseButton button, bool pressed)
+    {
+        if (_buttons[(int)button] == pressed) return;
+        _buttons[(int)button] = pressed;
+        QueueButtonChange(button, pressed, _position);
+    }
+
     protected override bool ReadKey(Key key) => _held.Contains(key);
     protected override bool ReadButton(MouseButton button) => _buttons[(int)button];
     protected override Vector2 ReadMousePosition() => _position;
@@ -39,6 +53,20 @@ public sealed class ScriptedInput : InputState
         var scroll = _scroll;
         _scroll = Vector2.Zero;
         return scroll;
+    }
+
+    protected override void ReadPressedKeys(List<Key> into)
+    {
+        base.ReadPressedKeys(into);
+        into.AddRange(_taps);
+        _taps.Clear();
+    }
+
+    protected override string ReadTypedText()
+    {
+        var typed = _typed;
+        _typed = "";
+        return typed;
     }
 
     protected override void ReadTouches(List<Touch> into)

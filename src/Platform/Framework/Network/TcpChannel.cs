@@ -223,6 +223,8 @@ public sealed class TcpChannel
             missed.Channel = this;
             missed.MissedCount = MissedHeartbeatCount;
             Raise(missed);
+            // A listener may have closed the channel over the misses: no heartbeat for a closed channel.
+            if (State != ChannelState.Connected) return;
         }
         _receivedSinceHeartbeat = false;
         _heartbeatSent = Codec.QueueHeartbeat();

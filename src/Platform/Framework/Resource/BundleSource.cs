@@ -13,13 +13,16 @@ internal sealed class BundleSource : IAssetSource
     private readonly string? _variant;
     private readonly IReadOnlyDictionary<ResourceInfo, string> _files;
     private readonly Dictionary<ResourceInfo, AssetBundle> _open = new();
+    private readonly long _maxAssetLength;
 
     /// <param name="files">The file of every resource that is ready to be read.</param>
-    public BundleSource(ResourceList list, string? variant, IReadOnlyDictionary<ResourceInfo, string> files)
+    /// <param name="maxAssetLength">The largest entry read from a bundle.</param>
+    public BundleSource(ResourceList list, string? variant, IReadOnlyDictionary<ResourceInfo, string> files, long maxAssetLength)
     {
         _list = list;
         _variant = variant;
         _files = files;
+        _maxAssetLength = maxAssetLength;
     }
 
     public ResourceList List => _list;
@@ -44,7 +47,7 @@ internal sealed class BundleSource : IAssetSource
                 }
             }
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or OutOfMemoryException)
         {
             return AssetRead.Fail(AssetLoadStatus.ReadError, $"Asset '{assetName}': resource '{resource.FullName}' could not be opened ({file}): {e.Message}");
         }
@@ -56,13 +59,13 @@ internal sealed class BundleSource : IAssetSource
         {
             return AssetRead.Fail(AssetLoadStatus.NotFound, $"Asset '{assetName}' is not in resource '{resource.FullName}' ({file}).");
         }
-        catch (InvalidDataException e)
+        catch (Exception e) when (e is InvalidDataException or OutOfMemoryException)
         {
             return AssetRead.Fail(AssetLoadStatus.ReadError, $"Asset '{assetName}' could not be read from resource '{resource.FullName}' ({file}): {e.Message}");
         }
     }
 
-    private static AssetBundle Open(ResourceInfo resource, string file)
+    private AssetBundle Open(ResourceInfo resource, string file)
     {
         var bytes = File.ReadAllBytes(file);
         if (bytes.LongLength != resource.Length)
@@ -77,6 +80,6 @@ internal sealed class BundleSource : IAssetSource
             default:
                 throw new InvalidDataException($"load type {resource.LoadType} is not an asset bundle this client reads (binary resources are read with LoadBytes).");
         }
-        return AssetBundle.LoadFromMemory(bytes, resource.FullName);
+        return AssetBundle.LoadFromMemory(bytes, resource.FullName, maxEntryLength: _maxAssetLength);
     }
 }

@@ -87,6 +87,12 @@ public sealed class ResourceComponent : FrameworkComponent
     /// <summary>Tries after the first that a resource download gets before the update gives it up.</summary>
     public int UpdateRetryCount { get; set; } = 3;
 
+    /// <summary>Seconds of unscaled time before the first retry of a failed resource download; each further retry waits twice as long.</summary>
+    public float UpdateRetryDelaySeconds { get; set; } = 1f;
+
+    /// <summary>The largest asset read from a bundle, in bytes (never more than the bundle's size allows, either).</summary>
+    public long MaxAssetLength { get; set; } = AssetBundle.DefaultMaxEntryLength;
+
     /// <summary>
     /// The resources and the resource of each asset that <see cref="GetResourceHash"/> reads: the package list once
     /// initialised, the version list once checked. Setting it changes only those lookups, not where assets load from.
@@ -125,7 +131,7 @@ public sealed class ResourceComponent : FrameworkComponent
             files[resource] = SafePath.Combine(ReadOnlyPath, resource.FileName)!;
         }
         ResourceList = list;
-        _bundleSource = new BundleSource(list, CurrentVariant, files);
+        _bundleSource = new BundleSource(list, CurrentVariant, files, MaxAssetLength);
         initResourcesCompleteCallback();
     }
 
@@ -157,7 +163,7 @@ public sealed class ResourceComponent : FrameworkComponent
         var prefix = RequirePrefix("UpdateVersionList");
         var update = new VersionListUpdate(this, prefix, ReadWritePath, versionListLength, versionListHashCode, versionListCompressedLength,
             versionListCompressedHashCode, _latestInternalResourceVersion, updateVersionListCallbacks);
-        Downloads.AddDownload(update.ReceivedPath, update.Uri, null, update);
+        Downloads.AddDownload(update.ReceivedPath, update.Uri, null, update, versionListCompressedLength);
         _versionListUpdating = true;
     }
 
@@ -179,7 +185,7 @@ public sealed class ResourceComponent : FrameworkComponent
         ResourceList = versionList;
         _readyFiles = check.ReadyFiles;
         _toUpdate = check.ToUpdate;
-        _bundleSource = new BundleSource(versionList, CurrentVariant, new Dictionary<ResourceInfo, string>(_readyFiles));
+        _bundleSource = new BundleSource(versionList, CurrentVariant, new Dictionary<ResourceInfo, string>(_readyFiles), MaxAssetLength);
         checkResourcesCompleteCallback(0, check.RemovedCount, check.ToUpdate.Count, check.UpdateTotalLength, check.UpdateTotalCompressedLength);
     }
 
@@ -201,7 +207,7 @@ public sealed class ResourceComponent : FrameworkComponent
             return;
         }
         var prefix = RequirePrefix("UpdateResources");
-        _updater = new ResourceUpdater(this, Downloads, prefix, ReadWritePath, UpdateRetryCount);
+        _updater = new ResourceUpdater(this, Downloads, prefix, ReadWritePath, UpdateRetryCount, UpdateRetryDelaySeconds, () => World.Time.UnscaledTime);
         _updater.Start(toUpdate.ToArray());
     }
 
@@ -281,6 +287,7 @@ public sealed class ResourceComponent : FrameworkComponent
 
     protected override void Update()
     {
+        _updater?.Tick();
         _queue.Tick();
         while (_bytesLoads.Count > 0 && _bytesLoads.Peek().Read.IsCompleted) Deliver(_bytesLoads.Dequeue());
     }
@@ -313,7 +320,7 @@ public sealed class ResourceComponent : FrameworkComponent
     internal void OnUpdateFinished(bool result)
     {
         _updater = null;
-        _bundleSource = new BundleSource(ResourceList!, CurrentVariant, new Dictionary<ResourceInfo, string>(_readyFiles!));
+        _bundleSource = new BundleSource(ResourceList!, CurrentVariant, new Dictionary<ResourceInfo, string>(_readyFiles!), MaxAssetLength);
         var complete = _updateComplete!;
         _updateComplete = null;
         if (result) FireNow(ReferencePool.Acquire<ResourceUpdateAllCompleteEventArgs>());

@@ -134,6 +134,9 @@ public sealed class Text : UiGraphic, ILayoutElement
         _lineWidths.Add(width);
     }
 
+    /// <summary>Width of <paramref name="s"/> in this text's font and size, on one line, in own units.</summary>
+    public float MeasureWidth(string s) => Measure(Backend, s);
+
     private float Measure(IRenderBackend? backend, string s) =>
         s.Length == 0 ? 0f : backend?.MeasureText(UsedFont, s, fontSize).X ?? TextEstimate.Measure(s, fontSize).X;
 

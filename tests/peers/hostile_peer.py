@@ -1,0 +1,151 @@
+#!/usr/bin/env python3
+"""Misbehaving peers for the client's tests, each the smallest input that shows one fault.
+
+Usage: hostile_peer.py MODE [ARG]. The peer listens on 127.0.0.1 on a free port, prints the port on its first line,
+serves until its client leaves or its time runs out (never more than LIFETIME seconds), then exits by itself.
+
+TCP modes (the game server's block protocol):
+  tcp-huge-length   a first block claiming Length 0x7FFFFFFF, then middle blocks without end
+  tcp-stray         a last block with no message open, a block of kind 7, then one valid message (type 4, empty body)
+  tcp-silent        accepts and never sends anything
+HTTP modes:
+  http-endless      200 with no length, a body that never ends
+  http-huge-length  Content-Length 2 GB, 10 bytes, then holds the connection
+  http-drip         Content-Length 100, one byte a second
+  http-body BODY    200 with BODY (a Python string literal's text, UTF-8) and its exact length
+  http-file PATH    200 with the bytes of the file at PATH
+"""
+import socket
+import struct
+import sys
+import threading
+import time
+
+LIFETIME = 120
+BLOCK_DATA = 1000
+
+
+def block(kind, data=b""):
+    return struct.pack("<i", kind) + data.ljust(BLOCK_DATA, b"\0")
+
+
+def send_for_ever(conn, chunk, pause=0.0):
+    deadline = time.monotonic() + LIFETIME
+    while time.monotonic() < deadline:
+        conn.sendall(chunk)
+        if pause:
+            time.sleep(pause)
+
+
+def tcp_huge_length(conn, _arg):
+    conn.sendall(struct.pack("<iii", 1, 0x7FFFFFFF, 4) + bytes(992))
+    send_for_ever(conn, block(2) * 64)
+
+
+def tcp_stray(conn, _arg):
+    conn.sendall(block(3) + block(7) + block(1, struct.pack("<ii", 8, 4)))
+    hold(conn)
+
+
+def tcp_silent(conn, _arg):
+    hold(conn)
+
+
+def hold(conn):
+    conn.settimeout(LIFETIME)
+    try:
+        while conn.recv(65536):
+            pass
+    except OSError:
+        pass
+
+
+def read_request(conn):
+    data = b""
+    conn.settimeout(10)
+    while b"\r\n\r\n" not in data:
+        chunk = conn.recv(4096)
+        if not chunk:
+            break
+        data += chunk
+
+
+def http_head(conn, headers):
+    read_request(conn)
+    conn.sendall(("HTTP/1.1 200 OK\r\n" + "".join(f"{k}: {v}\r\n" for k, v in headers) + "Connection: close\r\n\r\n").encode())
+
+
+def http_endless(conn, _arg):
+    http_head(conn, [("Content-Type", "application/octet-stream")])
+    send_for_ever(conn, bytes(64 * 1024))
+
+
+def http_huge_length(conn, _arg):
+    http_head(conn, [("Content-Length", str(2 * 1024 * 1024 * 1024))])
+    conn.sendall(b"0123456789")
+    hold(conn)
+
+
+def http_drip(conn, _arg):
+    http_head(conn, [("Content-Length", "100")])
+    for _ in range(100):
+        conn.sendall(b"x")
+        time.sleep(1)
+
+
+def http_bytes(conn, body):
+    http_head(conn, [("Content-Length", str(len(body))), ("Content-Type", "application/octet-stream")])
+    conn.sendall(body)
+
+
+def http_body(conn, arg):
+    http_bytes(conn, arg.encode("utf-8"))
+
+
+def http_file(conn, arg):
+    with open(arg, "rb") as f:
+        http_bytes(conn, f.read())
+
+
+MODES = {
+    "tcp-huge-length": tcp_huge_length,
+    "tcp-stray": tcp_stray,
+    "tcp-silent": tcp_silent,
+    "http-endless": http_endless,
+    "http-huge-length": http_huge_length,
+    "http-drip": http_drip,
+    "http-body": http_body,
+    "http-file": http_file,
+}
+
+
+def serve(conn, mode, arg):
+    try:
+        MODES[mode](conn, arg)
+    except OSError:
+        pass  # the client left, as it should
+    finally:
+        conn.close()
+
+
+def main():
+    mode = sys.argv[1]
+    arg = sys.argv[2] if len(sys.argv) > 2 else ""
+    if mode not in MODES:
+        sys.exit(f"unknown mode {mode!r}; modes: {', '.join(MODES)}")
+    listener = socket.socket()
+    listener.bind(("127.0.0.1", 0))
+    listener.listen(16)
+    listener.settimeout(LIFETIME)
+    print(listener.getsockname()[1], flush=True)
+    deadline = time.monotonic() + LIFETIME
+    while time.monotonic() < deadline:
+        try:
+            conn, _ = listener.accept()
+        except OSError:
+            break
+        threading.Thread(target=serve, args=(conn, mode, arg), daemon=True).start()
+
+
+if __name__ == "__main__":
+    main()
