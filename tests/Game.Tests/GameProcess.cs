@@ -42,6 +42,22 @@ internal static class GameProcess
         return (process.ExitCode, stdout.Result + stderr.Result);
     }
 
+    /// <summary>A copy of the game's project folder (without the designers' workspace) under <paramref name="root"/>, for tests that change its scripts.</summary>
+    public static string CopyGame(string root)
+    {
+        var game = Zund.Engine.AppEnvironment.FindProjectRoot(AppContext.BaseDirectory);
+        var target = Path.Combine(root, "game");
+        foreach (var file in Directory.GetFiles(game, "*", SearchOption.AllDirectories))
+        {
+            var relative = Path.GetRelativePath(game, file);
+            if (relative.StartsWith("Workspace", StringComparison.Ordinal)) continue;
+            var destination = Path.Combine(target, relative);
+            Directory.CreateDirectory(Path.GetDirectoryName(destination)!);
+            File.Copy(file, destination);
+        }
+        return target;
+    }
+
     private static string? FindOnPath(string name) =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator)
             .Select(dir => Path.Combine(dir, name)).FirstOrDefault(File.Exists);
