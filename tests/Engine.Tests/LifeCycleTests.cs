@@ -142,6 +142,74 @@ public class LifeCycleTests
         Assert.Equal(["A.OnDisable", "A.OnEnable", "A.Start", "A.Update", "A.LateUpdate"], journal);
     }
 
+    /// <summary>Takes its update steps from the class it derives from.</summary>
+    public class DerivedRecorder : Recorder { }
+
+    private static Recorder[] AddStarted(World world, List<string> journal, params string[] names)
+    {
+        var added = names.Select(n =>
+        {
+            if (n != "C") return Add(world, n, journal);
+            var derived = new SceneObject(n, world).AddComponent<DerivedRecorder>();
+            derived.Journal = journal;
+            return derived;
+        }).ToArray();
+        world.Step(0.01f);
+        journal.Clear();
+        return added;
+    }
+
+    [Theory]
+    [InlineData("disable and enable", "A B C")]
+    [InlineData("deactivate and activate", "A B C")]
+    [InlineData("disable", "A C")]
+    [InlineData("disable for a frame, then enable", "A B C")]
+    [InlineData("deactivate for a frame, then activate", "A B C")]
+    [InlineData("destroy", "A B C")]
+    public void Updates_keep_the_order_components_joined_in(string change, string expectedUpdates)
+    {
+        var (world, journal) = NewWorld();
+        var b = AddStarted(world, journal, "A", "B", "C")[1];
+        switch (change)
+        {
+            case "disable and enable": b.Enabled = false; b.Enabled = true; break;
+            case "deactivate and activate": b.SceneObject.SetActive(false); b.SceneObject.SetActive(true); break;
+            case "disable": b.Enabled = false; break;
+            case "disable for a frame, then enable": b.Enabled = false; world.Step(0.01f); b.Enabled = true; break;
+            case "deactivate for a frame, then activate":
+                b.SceneObject.SetActive(false); world.Step(0.01f); b.SceneObject.SetActive(true); break;
+            case "destroy": SceneObject.Destroy(b.SceneObject); break;
+        }
+        journal.Clear();
+        world.Step(0.01f);
+        Assert.Equal(expectedUpdates, UpdatedNames(journal));
+        journal.Clear();
+        world.Step(0.01f);
+        Assert.Equal(change == "destroy" ? "A C" : expectedUpdates, UpdatedNames(journal));
+    }
+
+    private static string UpdatedNames(List<string> journal) =>
+        string.Join(" ", journal.Where(j => j.EndsWith(".Update")).Select(j => j[..^".Update".Length]));
+
+    [Fact]
+    public void A_component_enabled_during_an_update_pass_updates_in_it_only_when_it_comes_later()
+    {
+        var (world, journal) = NewWorld();
+        var all = AddStarted(world, journal, "A", "B", "C", "D");
+        all[1].Enabled = false;
+        all[3].Enabled = false;
+        world.Step(0.01f);
+        all[2].OnUpdateDo = _ => { all[1].Enabled = true; all[3].Enabled = true; };
+        journal.Clear();
+        world.Step(0.01f);
+        all[2].OnUpdateDo = null;
+        world.Step(0.01f);
+
+        Assert.Equal(["A.Update", "C.Update", "B.OnEnable", "D.OnEnable", "D.Update", "A.LateUpdate", "B.LateUpdate", "C.LateUpdate", "D.LateUpdate",
+                      "A.Update", "B.Update", "C.Update", "D.Update", "A.LateUpdate", "B.LateUpdate", "C.LateUpdate", "D.LateUpdate"],
+            journal);
+    }
+
     [Fact]
     public void Moving_under_an_inactive_parent_disables()
     {

@@ -184,6 +184,23 @@ public sealed class LuaEnvironment : IDisposable
         }
     }
 
+    /// <summary>Compiles a chunk of source text without running it: null when it compiles, otherwise Lua's message.</summary>
+    public string? Compile(string chunk, string chunkName)
+    {
+        ArgumentNullException.ThrowIfNull(chunk);
+        ArgumentNullException.ThrowIfNull(chunkName);
+        ThrowIfDisposed();
+        int top = _state.GetTop();
+        try
+        {
+            return _state.LoadBuffer(Encoding.UTF8.GetBytes(chunk), chunkName) == LuaStatus.OK ? null : _state.ToString(-1, false) ?? "unknown load error";
+        }
+        finally
+        {
+            _state.SetTop(top);
+        }
+    }
+
     /// <summary>Reads a global by name (the global table's metatable is honoured); nil gives null.</summary>
     public object? GetGlobal(string name)
     {

@@ -16,6 +16,13 @@ public abstract class Component : EngineObject
     internal bool Awoken;
     internal bool Started;
     internal bool EnabledNotified;
+    /// <summary>Position in the order the world's components joined it; the update steps run in this order.</summary>
+    internal long StepOrder;
+    /// <summary>Whether the world's step lists hold this component (it may have stopped stepping since).</summary>
+    internal bool InStepLists;
+
+    /// <summary>Started, enabled in an active hierarchy and not destroyed: the world's update steps call it.</summary>
+    internal bool Steps => Started && EnabledNotified && !Destroyed;
 
     /// <summary>Enabled and on an object that is active in the hierarchy.</summary>
     public bool IsActiveAndEnabled => _enabled && !Destroyed && SceneObject.ActiveInHierarchy;

@@ -11,6 +11,13 @@ public sealed class World : IDisposable
     // neither skips the next component nor runs past the end of the list.
     private readonly List<Component?> _components = new();
     private int _emptySlots;
+    // Only the components whose type overrides a step are visited by it, so a frame costs what updates.
+    private readonly ComponentStepList _fixedUpdates = new();
+    private readonly ComponentStepList _updates = new();
+    private readonly ComponentStepList _lateUpdates = new();
+    private readonly Dictionary<Type, UpdateSteps> _stepsOfType = new();
+    private long _nextStepOrder;
+    private bool _stepListsHoldLeavers;
     private readonly List<Component> _pendingStart = new();
     private readonly List<Component> _startBatch = new();
     private readonly List<SceneObject> _pendingDestroyObjects = new();
@@ -42,6 +49,10 @@ public sealed class World : IDisposable
     public GameTime Time { get; } = new();
     public Screen Screen { get; } = new();
     public RoutineScheduler Routines { get; }
+    /// <summary>3D colliders, queries and contacts; stepped after each fixed update.</summary>
+    public Physics3DScene Physics3D { get; } = new();
+    /// <summary>2D colliders, point queries and contacts; stepped after each fixed update.</summary>
+    public Physics2DScene Physics2D { get; } = new();
     /// <summary>Polled at the start of every frame.</summary>
     public IInput Input { get; set; } = new ScriptedInput();
     public int MainThreadId { get; }
@@ -96,36 +107,25 @@ public sealed class World : IDisposable
                 if (steps == MaxFixedStepsPerFrame) { _fixedAccumulator = 0; break; }
                 _fixedAccumulator -= t.FixedDeltaTime;
                 steps++;
-                var n = _components.Count;
-                for (var i = 0; i < n; i++)
-                {
-                    var c = _components[i];
-                    if (c is { Started: true, IsActiveAndEnabled: true })
-                        try { c.InvokeFixedUpdate(); } catch (Exception e) { ReportFailure(c, "FixedUpdate", e); }
-                }
+                _fixedUpdates.Run(s_fixedUpdate, "FixedUpdate");
+                Physics3D.Step();
+                Physics2D.Step();
             }
         }
 
-        var count = _components.Count;
-        for (var i = 0; i < count; i++)
-        {
-            var c = _components[i];
-            if (c is { Started: true, IsActiveAndEnabled: true })
-                try { c.InvokeUpdate(); } catch (Exception e) { ReportFailure(c, "Update", e); }
-        }
+        _updates.Run(s_update, "Update");
         Routines.StepFrame();
-        count = _components.Count;
-        for (var i = 0; i < count; i++)
-        {
-            var c = _components[i];
-            if (c is { Started: true, IsActiveAndEnabled: true })
-                try { c.InvokeLateUpdate(); } catch (Exception e) { ReportFailure(c, "LateUpdate", e); }
-        }
+        _lateUpdates.Run(s_lateUpdate, "LateUpdate");
         Routines.StepEndOfFrame();
         FrameEnded?.Invoke();
         FlushDestroys();
         CompactComponents();
+        CompactStepLists();
     }
+
+    private static readonly Action<Component> s_fixedUpdate = static c => c.InvokeFixedUpdate();
+    private static readonly Action<Component> s_update = static c => c.InvokeUpdate();
+    private static readonly Action<Component> s_lateUpdate = static c => c.InvokeLateUpdate();
 
     public void NotifyApplicationPause(bool paused)
     {
@@ -236,6 +236,7 @@ public sealed class World : IDisposable
 
     internal void OnComponentAdded(Component c)
     {
+        c.StepOrder = _nextStepOrder++;
         _components.Add(c);
         if (c.SceneObject.ActiveInHierarchy) Activate(c);
     }
@@ -252,6 +253,7 @@ public sealed class World : IDisposable
         if (c.Enabled && !c.EnabledNotified && c.SceneObject.ActiveInHierarchy)
         {
             c.EnabledNotified = true;
+            if (c.Started) JoinStepLists(c);
             try { c.InvokeOnEnable(); } catch (Exception e) { ReportFailure(c, "OnEnable", e); }
             if (!c.Started && !_pendingStart.Contains(c)) _pendingStart.Add(c);
         }
@@ -261,6 +263,7 @@ public sealed class World : IDisposable
     {
         if (!c.EnabledNotified) return;
         c.EnabledNotified = false;
+        LeaveStepLists(c);
         Routines.StopAll(c);
         try { c.InvokeOnDisable(); } catch (Exception e) { ReportFailure(c, "OnDisable", e); }
     }
@@ -305,6 +308,7 @@ public sealed class World : IDisposable
             // Disabled before its first frame: it starts when enabled again.
             if (!c.IsActiveAndEnabled) continue;
             c.Started = true;
+            JoinStepLists(c);
             try { c.InvokeStart(); } catch (Exception e) { ReportFailure(c, "Start", e); }
         }
         _startBatch.Clear();
@@ -365,11 +369,40 @@ public sealed class World : IDisposable
         _emptySlots = 0;
     }
 
+    private void JoinStepLists(Component c)
+    {
+        if (c.InStepLists || !c.Steps) return;
+        var type = c.GetType();
+        if (!_stepsOfType.TryGetValue(type, out var steps))
+            _stepsOfType[type] = steps = ComponentUpdateSteps.Of(type);
+        if (steps == UpdateSteps.None) return;
+        if ((steps & UpdateSteps.FixedUpdate) != 0) _fixedUpdates.Insert(c);
+        if ((steps & UpdateSteps.Update) != 0) _updates.Insert(c);
+        if ((steps & UpdateSteps.LateUpdate) != 0) _lateUpdates.Insert(c);
+        c.InStepLists = true;
+    }
+
+    /// <summary>The entry stays until the end of the frame, so a pass under way is not shifted; the passes skip it.</summary>
+    private void LeaveStepLists(Component c)
+    {
+        if (c.InStepLists) _stepListsHoldLeavers = true;
+    }
+
+    private void CompactStepLists()
+    {
+        if (!_stepListsHoldLeavers) return;
+        _stepListsHoldLeavers = false;
+        _fixedUpdates.Compact();
+        _updates.Compact();
+        _lateUpdates.Compact();
+    }
+
     internal void DestroyNow(Component c)
     {
         if (c.Destroyed) return;
         Deactivate(c);
         c.Destroyed = true;
+        LeaveStepLists(c);
         if (c.Awoken)
             try { c.InvokeOnDestroy(); } catch (Exception e) { ReportFailure(c, "OnDestroy", e); }
         Routines.StopAll(c);
@@ -402,6 +435,7 @@ public sealed class World : IDisposable
     {
         foreach (var r in _roots.ToArray()) DestroyNow(r);
         CompactComponents();
+        CompactStepLists();
         if (Current == this) Current = null;
     }
 }

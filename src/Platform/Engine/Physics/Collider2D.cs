@@ -1,0 +1,103 @@
+using System.Numerics;
+
+namespace Zund.Engine;
+
+/// <summary>
+/// A 2D collider in the world's x/y plane on its object's layer; it turns with the object about z and scales with
+/// its x and y scale. While enabled it answers point queries and takes part in contacts.
+/// </summary>
+public abstract class Collider2D : Component
+{
+    [Serialized] private Vector2 m_Offset;
+    [Serialized] private bool m_IsTrigger;
+    private int _cachedTransformVersion = -1;
+    private int _shapeVersion;
+    private int _cachedShapeVersion = -1;
+    private Shape2D _shape;
+    private float _depth;
+    private Vector2 _boundsMin, _boundsMax;
+
+    public Vector2 Offset { get => m_Offset; set { m_Offset = value; ShapeChanged(); } }
+    public bool IsTrigger { get => m_IsTrigger; set => m_IsTrigger = value; }
+    public int Layer => SceneObject.Layer;
+    public PhysicsBody2D? Body => SceneObject.GetComponentInParent<PhysicsBody2D>();
+
+    public Shape2D WorldShape { get { Refresh(); return _shape; } }
+    /// <summary>World z of the object: of several colliders at one point, the nearest the camera (lowest z) wins.</summary>
+    public float Depth { get { Refresh(); return _depth; } }
+    public (Vector2 Min, Vector2 Max) WorldBounds { get { Refresh(); return (_boundsMin, _boundsMax); } }
+
+    /// <summary>Order in which the colliders were enabled: the later wins a tie at a shared point.</summary>
+    internal long EnableOrder;
+
+    protected void ShapeChanged() => _shapeVersion++;
+
+    /// <summary>The shape from the world centre, x axis and the absolute x and y scale.</summary>
+    protected abstract Shape2D ComputeShape(Vector2 centre, Vector2 axisX, Vector2 scale);
+
+    private void Refresh()
+    {
+        if (_cachedTransformVersion == Transform.Version && _cachedShapeVersion == _shapeVersion) return;
+        var toWorld = Transform.LocalToWorld;
+        var centre = Vector3.Transform(new Vector3(m_Offset, 0f), toWorld);
+        var x = Vector3.Transform(Vector3.UnitX, Transform.Rotation);
+        var axis = new Vector2(x.X, x.Y);
+        axis = axis.LengthSquared() > 0f ? Vector2.Normalize(axis) : Vector2.UnitX;
+        var scale = Transform.LossyScale;
+        _shape = ComputeShape(new Vector2(centre.X, centre.Y), axis, new Vector2(MathF.Abs(scale.X), MathF.Abs(scale.Y)));
+        _depth = centre.Z;
+        (_boundsMin, _boundsMax) = _shape.Bounds();
+        _cachedTransformVersion = Transform.Version;
+        _cachedShapeVersion = _shapeVersion;
+    }
+
+    public bool OverlapPoint(Vector2 point) => WorldShape.Contains(point);
+
+    protected override void OnEnable() => World.Physics2D.Add(this);
+    protected override void OnDisable() => World.Physics2D.Remove(this);
+}
+
+public class BoxCollider2D : Collider2D
+{
+    [Serialized] private Vector2 m_Size = Vector2.One;
+
+    public Vector2 Size { get => m_Size; set { m_Size = value; ShapeChanged(); } }
+
+    protected override Shape2D ComputeShape(Vector2 centre, Vector2 axisX, Vector2 scale) =>
+        new(centre, axisX, Vector2.Abs(m_Size) * scale / 2f, 0f);
+}
+
+/// <summary>A circle; its radius grows with the larger of the x and y scale.</summary>
+public class CircleCollider2D : Collider2D
+{
+    [Serialized] private float m_Radius = 0.5f;
+
+    public float Radius { get => m_Radius; set { m_Radius = value; ShapeChanged(); } }
+
+    protected override Shape2D ComputeShape(Vector2 centre, Vector2 axisX, Vector2 scale) =>
+        new(centre, axisX, Vector2.Zero, MathF.Abs(m_Radius) * MathF.Max(scale.X, scale.Y));
+}
+
+public enum CapsuleDirection2D { Vertical, Horizontal }
+
+/// <summary>A capsule filling <see cref="Size"/>: round ends on the long side of <see cref="Direction"/>.</summary>
+public class CapsuleCollider2D : Collider2D
+{
+    [Serialized] private Vector2 m_Size = new(0.5f, 1f);
+    [Serialized] private CapsuleDirection2D m_Direction = CapsuleDirection2D.Vertical;
+
+    public Vector2 Size { get => m_Size; set { m_Size = value; ShapeChanged(); } }
+    public CapsuleDirection2D Direction { get => m_Direction; set { m_Direction = value; ShapeChanged(); } }
+
+    protected override Shape2D ComputeShape(Vector2 centre, Vector2 axisX, Vector2 scale)
+    {
+        var size = Vector2.Abs(m_Size) * scale;
+        if (m_Direction == CapsuleDirection2D.Vertical)
+        {
+            var radius = size.X / 2f;
+            return new Shape2D(centre, axisX, new Vector2(0f, MathF.Max(0f, size.Y / 2f - radius)), radius);
+        }
+        var r = size.Y / 2f;
+        return new Shape2D(centre, axisX, new Vector2(MathF.Max(0f, size.X / 2f - r), 0f), r);
+    }
+}

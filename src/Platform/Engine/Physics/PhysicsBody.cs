@@ -1,0 +1,33 @@
+namespace Zund.Engine;
+
+/// <summary>How a body takes part in contacts. Nothing here simulates forces: scripts and tweens move bodies.</summary>
+public enum BodyKind
+{
+    /// <summary>Moved by the game; takes part in contacts with every collider.</summary>
+    Dynamic,
+    /// <summary>Moved by the game; takes part in contacts with every collider.</summary>
+    Kinematic,
+    /// <summary>Never moves; like a collider without a body, it meets only moving bodies.</summary>
+    Static,
+}
+
+/// <summary>
+/// Marks the colliders of its object and of the children without a body of their own as one moving body. Contacts
+/// are tracked only for pairs with at least one moving body; colliders of the same body never meet.
+/// </summary>
+public class PhysicsBody : Component
+{
+    [Serialized] private BodyKind m_Kind = BodyKind.Dynamic;
+
+    public BodyKind Kind { get => m_Kind; set => m_Kind = value; }
+    public bool IsMoving => m_Kind != BodyKind.Static;
+}
+
+/// <summary>The 2D counterpart of <see cref="PhysicsBody"/>, for 2D colliders.</summary>
+public class PhysicsBody2D : Component
+{
+    [Serialized] private BodyKind m_Kind = BodyKind.Dynamic;
+
+    public BodyKind Kind { get => m_Kind; set => m_Kind = value; }
+    public bool IsMoving => m_Kind != BodyKind.Static;
+}
