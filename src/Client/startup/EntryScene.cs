@@ -78,8 +78,6 @@ namespace ZUND
             ui.GroupHelperFactory = UGuiGroupHelper.Create;
             UIPrefabReading.Register(ui.PrefabComponentTypes);
             foreach (var (name, depth) in UIGroups) ui.AddUIGroup(name, depth);
-            // Templates found by name (the editor UI kit's windows) may be made before any form opens.
-            ui.EnsurePrefabLoader(resource);
             entry.AddComponent<WebRequestComponent>();
             entry.AddComponent<BrakelComponent>();
 
