@@ -14,9 +14,13 @@ internal static class GameProcess
     {
         var underXvfb = windowed && !HasDisplay;
         var result = RunOnce(args, dataHome, underXvfb);
-        // A virtual display that did not come up (a busy machine) says nothing about the game: try once more.
-        if (underXvfb && result.ExitCode != 0 && result.Output.Contains("Failed to open display", StringComparison.Ordinal))
+        // A virtual display that did not come up (a busy machine) says nothing about the game: try again, a little later.
+        for (var attempt = 1; attempt < 4 && underXvfb && result.ExitCode != 0
+             && result.Output.Contains("Failed to open display", StringComparison.Ordinal); attempt++)
+        {
+            Thread.Sleep(500 * attempt);
             result = RunOnce(args, dataHome, underXvfb);
+        }
         return result;
     }
 
