@@ -33,6 +33,10 @@ namespace ZUND
             typeof(LuaUtility.Float2Getter), typeof(LuaUtility.Float2Setter),
             typeof(LuaUtility.LuaFuncWithAudioSourceDelegate), typeof(LuaUtility.LuaFuncWithPointerEventDataDelegate),
             typeof(LuaUtility.LuaFuncIsRaycastDelegate), typeof(LuaUtility.Color2Getter), typeof(LuaUtility.Color2Setter),
+            typeof(Action<int>), typeof(ScrollViewEx.LuaScrollInitFuncDelegate),
+            typeof(UIEventTriggerListenerBase.UIEventHandle<Zund.Engine.UI.PointerEventData>),
+            typeof(UIEventTriggerListenerBase.UIEventHandle<Zund.Engine.UI.BaseEventData>),
+            typeof(UIEventTriggerListenerBase.UIEventHandle<Zund.Engine.UI.AxisEventData>),
         };
 
         private static readonly Lazy<ExportRegistry> s_Registry = new(() => new ExportRegistry()
