@@ -19,6 +19,8 @@ namespace ZUND
             // Enumerations the framework components reached through GameEntry take as arguments.
             typeof(Zund.Framework.ShutdownType), typeof(Zund.Framework.Language), typeof(Zund.Framework.ResourceMode),
             typeof(UIExtension), typeof(SoundExtension),
+            // Scene behaviours: animators and their end callbacks.
+            typeof(Animator),
             // The HTTP layer's form objects and the image a texture request returns.
             typeof(Zund.Framework.WebForm), typeof(Zund.Framework.FormSection), typeof(List<Zund.Framework.FormSection>),
             typeof(Texture2D), typeof(Sprite),
@@ -36,6 +38,7 @@ namespace ZUND
             typeof(LuaUtility.Float2Getter), typeof(LuaUtility.Float2Setter),
             typeof(LuaUtility.LuaFuncWithAudioSourceDelegate), typeof(LuaUtility.LuaFuncWithPointerEventDataDelegate),
             typeof(LuaUtility.LuaFuncIsRaycastDelegate), typeof(LuaUtility.Color2Getter), typeof(LuaUtility.Color2Setter),
+            typeof(Action<int, int>),
             typeof(Action<ZUND.Web.Service.HttpResponse>), typeof(Action<float>),
         };
 

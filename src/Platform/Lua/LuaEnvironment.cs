@@ -68,6 +68,8 @@ public sealed class LuaEnvironment : IDisposable
     private int _moduleLoaderCount;
     private int _callDepth;
 
+    static LuaEnvironment() => NLuaGuard.Install();
+
     /// <param name="printSink">Receives every line that the scripts print, as "LUA: " + the tab-joined values.</param>
     public LuaEnvironment(Action<string> printSink)
     {
