@@ -23,7 +23,7 @@ namespace ZUND
             if (string.IsNullOrEmpty(text)) return;
             try
             {
-                m_BuildInfo = JsonConvert.DeserializeObject<BuildInfo>(text);
+                m_BuildInfo = Zund.Engine.SafeJson.Deserialize<BuildInfo>(text);
             }
             catch (JsonException e)
             {
