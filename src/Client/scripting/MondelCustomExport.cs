@@ -24,6 +24,9 @@ namespace ZUND
             typeof(TolvanMobileBase.AdPosition), typeof(TolvanMobileBase.AdSize), typeof(TolvanMobileBase.TimeSpan),
             // Scene behaviours: animators and their end callbacks.
             typeof(Animator),
+            // The HTTP layer's form objects and the image a texture request returns.
+            typeof(Zund.Framework.WebForm), typeof(Zund.Framework.FormSection), typeof(List<Zund.Framework.FormSection>),
+            typeof(Texture2D), typeof(Sprite),
         };
 
         public static readonly List<Type> swoopel_lua_call_cs_list = new()
@@ -42,6 +45,11 @@ namespace ZUND
             typeof(Action<string, float>), typeof(Action<string, string>), typeof(Action<Dictionary<string, object?>?>),
             typeof(Action<List<OrderiOS>>),
             typeof(Action<int, int>),
+            typeof(Action<ZUND.Web.Service.HttpResponse>), typeof(Action<float>),
+            typeof(Action<int>), typeof(ScrollViewEx.LuaScrollInitFuncDelegate),
+            typeof(UIEventTriggerListenerBase.UIEventHandle<Zund.Engine.UI.PointerEventData>),
+            typeof(UIEventTriggerListenerBase.UIEventHandle<Zund.Engine.UI.BaseEventData>),
+            typeof(UIEventTriggerListenerBase.UIEventHandle<Zund.Engine.UI.AxisEventData>),
         };
 
         private static readonly Lazy<ExportRegistry> s_Registry = new(() => new ExportRegistry()
