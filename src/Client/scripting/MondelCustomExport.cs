@@ -19,8 +19,14 @@ namespace ZUND
             // Enumerations the framework components reached through GameEntry take as arguments.
             typeof(Zund.Framework.ShutdownType), typeof(Zund.Framework.Language), typeof(Zund.Framework.ResourceMode),
             typeof(UIExtension), typeof(SoundExtension),
+            // The SDK facades' argument types: maps and lists the scripts build, and the enumerations they take.
+            typeof(Dictionary<string, string>), typeof(List<string>),
+            typeof(TolvanMobileBase.AdPosition), typeof(TolvanMobileBase.AdSize), typeof(TolvanMobileBase.TimeSpan),
             // Scene behaviours: animators and their end callbacks.
             typeof(Animator),
+            // The HTTP layer's form objects and the image a texture request returns.
+            typeof(Zund.Framework.WebForm), typeof(Zund.Framework.FormSection), typeof(List<Zund.Framework.FormSection>),
+            typeof(Texture2D), typeof(Sprite),
         };
 
         public static readonly List<Type> swoopel_lua_call_cs_list = new()
@@ -35,7 +41,15 @@ namespace ZUND
             typeof(LuaUtility.Float2Getter), typeof(LuaUtility.Float2Setter),
             typeof(LuaUtility.LuaFuncWithAudioSourceDelegate), typeof(LuaUtility.LuaFuncWithPointerEventDataDelegate),
             typeof(LuaUtility.LuaFuncIsRaycastDelegate), typeof(LuaUtility.Color2Getter), typeof(LuaUtility.Color2Setter),
+            // The publisher SDK receiver's event signatures.
+            typeof(Action<string, float>), typeof(Action<string, string>), typeof(Action<Dictionary<string, object?>?>),
+            typeof(Action<List<OrderiOS>>),
             typeof(Action<int, int>),
+            typeof(Action<ZUND.Web.Service.HttpResponse>), typeof(Action<float>),
+            typeof(Action<int>), typeof(ScrollViewEx.LuaScrollInitFuncDelegate),
+            typeof(UIEventTriggerListenerBase.UIEventHandle<Zund.Engine.UI.PointerEventData>),
+            typeof(UIEventTriggerListenerBase.UIEventHandle<Zund.Engine.UI.BaseEventData>),
+            typeof(UIEventTriggerListenerBase.UIEventHandle<Zund.Engine.UI.AxisEventData>),
         };
 
         private static readonly Lazy<ExportRegistry> s_Registry = new(() => new ExportRegistry()
