@@ -9,13 +9,13 @@ namespace ZUND
     {
         public TextAsset? m_BuildInfoTextAsset;
         public TextAsset? m_DefaultDictionaryTextAsset;
-        public SceneObject? m_UpdateResourceFormTemplate;
+        public UpdateResourceForm? m_UpdateResourceFormTemplate;
 
         private BuildInfo? m_BuildInfo;
 
         public BuildInfo? BuildInfo => m_BuildInfo;
 
-        public SceneObject? UpdateResourceFormTemplate => m_UpdateResourceFormTemplate;
+        public UpdateResourceForm? UpdateResourceFormTemplate => m_UpdateResourceFormTemplate;
 
         public void InitBuildInfo()
         {
