@@ -46,6 +46,10 @@ namespace ZUND
             typeof(Action<List<OrderiOS>>),
             typeof(Action<int, int>),
             typeof(Action<ZUND.Web.Service.HttpResponse>), typeof(Action<float>),
+            typeof(Action<int>), typeof(ScrollViewEx.LuaScrollInitFuncDelegate),
+            typeof(UIEventTriggerListenerBase.UIEventHandle<Zund.Engine.UI.PointerEventData>),
+            typeof(UIEventTriggerListenerBase.UIEventHandle<Zund.Engine.UI.BaseEventData>),
+            typeof(UIEventTriggerListenerBase.UIEventHandle<Zund.Engine.UI.AxisEventData>),
         };
 
         private static readonly Lazy<ExportRegistry> s_Registry = new(() => new ExportRegistry()
