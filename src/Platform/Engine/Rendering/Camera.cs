@@ -15,6 +15,8 @@ public class Camera : Component
     public Color BackgroundColor { get => m_BackgroundColor; set => m_BackgroundColor = value; }
     public bool ClearsBackground { get => m_ClearsBackground; set => m_ClearsBackground = value; }
     public float Depth { get => m_Depth; set => m_Depth = value; }
+    /// <summary>The effects applied after this camera draws; none by default.</summary>
+    public PostProcessingProfile? PostProcessing { get; set; }
 
     /// <summary>
     /// Renders what the camera sees into a new texture through the world's render loop (point filtering);
