@@ -147,8 +147,14 @@ namespace ZUND
 
         public static string GetServerName() => Constant.Network.ServerName;
 
-        /// <summary>Google Play services' answer (0: available); only Android has them.</summary>
-        public static int CheckGooglePlayServices() =>
-            throw new PlatformNotSupportedException("CheckGooglePlayServices needs Android's Google Play services; this platform has none.");
+        /// <summary>Google Play services' answer (0: available), through the Java bridge; elsewhere than Android the bridge fails.</summary>
+        public static int CheckGooglePlayServices()
+        {
+            var java = SdkBackends.Java;
+            using var availability = new JavaClass(java, "com.google.android.gms.common.GoogleApiAvailability");
+            using var services = availability.CallStatic<JavaObject>("getInstance");
+            using var activity = HostActivity.Read(java);
+            return services.Call<int>("isGooglePlayServicesAvailable", activity);
+        }
     }
 }

@@ -85,31 +85,30 @@ namespace ZUND
             typeof(GridPathFinder),
             typeof(GridPlane),
             // Enumerations the framework components reached through GameEntry take as arguments.
-<<<<<<< HEAD
             typeof(ShutdownType),
             typeof(Language),
             typeof(ResourceMode),
             // Host classes the scripts call by name without an export mark.
             typeof(UIExtension),
             typeof(SoundExtension),
-=======
-            typeof(Zund.Framework.ShutdownType), typeof(Zund.Framework.Language), typeof(Zund.Framework.ResourceMode),
-            typeof(UIExtension), typeof(SoundExtension),
             // The SDK facades' argument types: maps and lists the scripts build, and the enumerations they take.
-            typeof(Dictionary<string, string>), typeof(List<string>),
-            typeof(TolvanMobileBase.AdPosition), typeof(TolvanMobileBase.AdSize), typeof(TolvanMobileBase.TimeSpan),
->>>>>>> main
+            typeof(Dictionary<string, string>),
+            typeof(List<string>),
+            typeof(TolvanMobileBase.AdPosition),
+            typeof(TolvanMobileBase.AdSize),
+            typeof(TolvanMobileBase.TimeSpan),
             // Scene behaviours: animators and their end callbacks.
             typeof(Animator),
             // The HTTP layer's form objects and the image a texture request returns.
-            typeof(Zund.Framework.WebForm), typeof(Zund.Framework.FormSection), typeof(List<Zund.Framework.FormSection>),
-            typeof(Texture2D), typeof(Sprite),
+            typeof(WebForm),
+            typeof(FormSection),
+            typeof(List<FormSection>),
+            typeof(Sprite),
         };
 
         /// <summary>Tween engine and extras; its delegate types are callback types as well.</summary>
         public static readonly List<Type> swoopel_lua_call_cs_list = new()
         {
-<<<<<<< HEAD
             typeof(Tweens),
             typeof(Tween),
             typeof(TweenRunner),
@@ -124,27 +123,19 @@ namespace ZUND
             typeof(SpriteAtlas),
             typeof(TranslationPackage),
             typeof(Action<Vector2>),
-=======
-            typeof(Action), typeof(Action<bool>), typeof(Action<string>), typeof(Action<double>),
-            typeof(Action<string, string, float>), typeof(Func<double, double, double>),
-            typeof(LuaUtility.LuaFuncWithStrDelegate), typeof(LuaUtility.LuaFuncWithStr2Delegate),
-            typeof(LuaUtility.LuaFuncWithFloatDelegate), typeof(LuaUtility.LuaFuncWithFloat2Delegate),
-            typeof(LuaUtility.LuaFuncUpdateDelegate), typeof(LuaUtility.LuaFuncApiDelegate),
-            typeof(LuaUtility.LuaFuncLogicStrDelegate), typeof(LuaUtility.LuaFuncWithObjectDelegate),
-            typeof(LuaUtility.LuaFuncWithIntDelegate), typeof(LuaUtility.LuaFuncBoolDelegate),
-            typeof(LuaUtility.Float2Getter), typeof(LuaUtility.Float2Setter),
-            typeof(LuaUtility.LuaFuncWithAudioSourceDelegate), typeof(LuaUtility.LuaFuncWithPointerEventDataDelegate),
-            typeof(LuaUtility.LuaFuncIsRaycastDelegate), typeof(LuaUtility.Color2Getter), typeof(LuaUtility.Color2Setter),
-            // The publisher SDK receiver's event signatures.
-            typeof(Action<string, float>), typeof(Action<string, string>), typeof(Action<Dictionary<string, object?>?>),
-            typeof(Action<List<OrderiOS>>),
->>>>>>> main
             typeof(Action<int, int>),
-            typeof(Action<ZUND.Web.Service.HttpResponse>), typeof(Action<float>),
-            typeof(Action<int>), typeof(ScrollViewEx.LuaScrollInitFuncDelegate),
-            typeof(UIEventTriggerListenerBase.UIEventHandle<Zund.Engine.UI.PointerEventData>),
-            typeof(UIEventTriggerListenerBase.UIEventHandle<Zund.Engine.UI.BaseEventData>),
-            typeof(UIEventTriggerListenerBase.UIEventHandle<Zund.Engine.UI.AxisEventData>),
+            // The publisher SDK receiver's event signatures.
+            typeof(Action<string, float>),
+            typeof(Action<string, string>),
+            typeof(Action<Dictionary<string, object?>?>),
+            typeof(Action<List<OrderiOS>>),
+            typeof(Action<ZUND.Web.Service.HttpResponse>),
+            typeof(Action<float>),
+            typeof(Action<int>),
+            typeof(ScrollViewEx.LuaScrollInitFuncDelegate),
+            typeof(UIEventTriggerListenerBase.UIEventHandle<PointerEventData>),
+            typeof(UIEventTriggerListenerBase.UIEventHandle<BaseEventData>),
+            typeof(UIEventTriggerListenerBase.UIEventHandle<AxisEventData>),
         };
 
         private static readonly Lazy<ExportRegistry> s_Registry = new(() => new ExportRegistry()
@@ -173,7 +164,6 @@ namespace ZUND
             typeof(object),
             typeof(EngineObject),
             typeof(Asset),
-            typeof(Sprite),
             typeof(Prefab),
             typeof(Font),
             typeof(AudioClip),

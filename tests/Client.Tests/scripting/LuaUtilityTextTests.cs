@@ -195,21 +195,29 @@ public sealed class LuaUtilityTextTests : IDisposable
     [Fact]
     public void Device_keys_are_exact_and_a_failing_source_gives_empty_texts()
     {
-        SdkBackends.DeviceInfo = new FakeDevice();
+        var java = new FakeJavaRuntime(new World());
+        java.Register("com.nebbet.core.utils.PhoneUtils")
+            .Answer("getModel", _ => "Fake 1")
+            .Answer("getSDKVersionName", _ => "os 9")
+            .Throws("getNetworkType", "no radio");
+        java.Register("com.google.android.gms.common.GoogleApiAvailability").Answer("isGooglePlayServicesAvailable", _ => 2);
+        SdkBackends.Start(new World(), java, RuntimePlatform.Android);
         Assert.Equal("Fake 1", LuaUtility.GetTolvanMobileInfo("Model"));
         Assert.Equal("os 9", LuaUtility.GetTolvanMobileInfo("SystemVersion"));
         Assert.Equal("", LuaUtility.GetTolvanMobileInfo("model"));
         Assert.Equal("", LuaUtility.GetTolvanMobileInfo("Battery"));
         Assert.Equal("", LuaUtility.GetTolvanMobileInfo("NetworkType"));
+        Assert.Equal(2, LuaUtility.CheckGooglePlayServices());
         Assert.Equal("ga_006", LuaUtility.GetChannelCode());
         Assert.Equal("test_cn", LuaUtility.GetServerName());
-        Assert.Throws<PlatformNotSupportedException>(() => LuaUtility.CheckGooglePlayServices());
     }
 
-    private sealed class FakeDevice : TolvanMobileUtilsBase
+    [Fact]
+    public void On_desktop_the_device_details_come_from_the_machine_and_google_play_is_refused()
     {
-        public override string _GetModel() => "Fake 1";
-        public override string _GetSystemVersion() => "os 9";
-        public override string _GetNetworkType() => throw new InvalidOperationException("no radio");
+        SdkBackends.Reset();
+        Assert.Equal(new DeviceInformation().Model, LuaUtility.GetTolvanMobileInfo("Model"));
+        Assert.Equal("", LuaUtility.GetTolvanMobileInfo("SimOperatorByMnc"));
+        Assert.Throws<JavaException>(() => LuaUtility.CheckGooglePlayServices());
     }
 }
