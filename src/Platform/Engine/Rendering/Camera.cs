@@ -20,6 +20,8 @@ public class Camera : Component
     public Color BackgroundColor { get => backgroundColor; set => backgroundColor = value; }
     public bool ClearsBackground { get => clearsBackground; set => clearsBackground = value; }
     public float Depth { get => depth; set => depth = value; }
+    /// <summary>The effects applied after this camera draws; none by default.</summary>
+    public PostProcessingProfile? PostProcessing { get; set; }
     /// <summary>Vertical field of view in degrees, for the adapters that widen it on wide screens.</summary>
     public float FieldOfView { get => fieldOfView; set => fieldOfView = value; }
 

@@ -9,7 +9,7 @@ public enum SpriteDrawMode { Simple, Sliced, Tiled }
 /// in which renderers were enabled; renderers under a <see cref="SortingGroup"/> sort as one unit at the group's place.
 /// Sliced (and, drawn the same way, tiled) sprites take <see cref="Size"/> in world units.
 /// </summary>
-public class SpriteRenderer : Component
+public class SpriteRenderer : Renderer
 {
     [Serialized] private Sprite? sprite;
     [Serialized] private Color color = Color.White;
@@ -25,8 +25,8 @@ public class SpriteRenderer : Component
 
     public Sprite? Sprite { get => this.sprite; set => this.sprite = value; }
     public Color Color { get => color; set => color = value; }
-    public string SortingLayerName { get => sortingLayerName; set => sortingLayerName = value; }
-    public int SortingOrder { get => sortingOrder; set => sortingOrder = value; }
+    public override string SortingLayerName { get => sortingLayerName; set => sortingLayerName = value; }
+    public override int SortingOrder { get => sortingOrder; set => sortingOrder = value; }
     public bool FlipX { get => flipX; set => flipX = value; }
     public bool FlipY { get => flipY; set => flipY = value; }
     public SpriteDrawMode DrawMode { get => drawMode; set => drawMode = value; }
