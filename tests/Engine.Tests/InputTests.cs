@@ -34,6 +34,32 @@ public class InputTests
     }
 
     [Fact]
+    public void A_press_and_release_between_two_frames_are_both_reported_in_order()
+    {
+        var input = new ScriptedInput();
+        input.MoveMouse(new Vector2(10, 20));
+        input.PressButton(MouseButton.Left);
+        input.MoveMouse(new Vector2(12, 20));
+        input.ReleaseButton(MouseButton.Left);
+        input.PressButton(MouseButton.Right);
+        input.Update();
+
+        Assert.Equal(
+            [new MouseButtonChange(MouseButton.Left, true, new Vector2(10, 20)), new MouseButtonChange(MouseButton.Left, false, new Vector2(12, 20)),
+             new MouseButtonChange(MouseButton.Right, true, new Vector2(12, 20))],
+            input.MouseButtonChanges);
+        Assert.True(input.GetMouseButtonDown(MouseButton.Left));
+        Assert.True(input.GetMouseButtonUp(MouseButton.Left));
+        Assert.False(input.GetMouseButton(MouseButton.Left));
+        Assert.True(input.GetMouseButton(MouseButton.Right));
+        Assert.True(input.AnyKeyDown);
+
+        input.Update();
+        Assert.Empty(input.MouseButtonChanges);
+        Assert.False(input.GetMouseButtonUp(MouseButton.Left));
+    }
+
+    [Fact]
     public void Scroll_lasts_one_frame_and_position_stays()
     {
         var input = new ScriptedInput();
@@ -45,6 +71,23 @@ public class InputTests
         input.Update();
         Assert.Equal(Vector2.Zero, input.MouseScroll);
         Assert.Equal(new Vector2(10, 20), input.MousePosition);
+    }
+
+    [Fact]
+    public void Mouse_axes_are_the_movement_of_the_frame_with_y_upwards_and_none_in_the_first_frame()
+    {
+        var input = new ScriptedInput();
+        input.MoveMouse(new Vector2(300, 200));
+        input.Update();
+        Assert.Equal(0f, input.GetAxis("Mouse X"));
+        Assert.Equal(0f, input.GetAxis("Mouse Y"));
+        input.MoveMouse(new Vector2(320, 170));
+        input.Update();
+        Assert.Equal(2f, input.GetAxis("Mouse X"), 5);
+        Assert.Equal(3f, input.GetAxis("Mouse Y"), 5);
+        input.Update();
+        Assert.Equal(0f, input.GetAxis("Mouse X"));
+        Assert.Equal(Vector3.Zero, input.Acceleration);
     }
 
     [Theory]

@@ -1,5 +1,6 @@
 using System.Collections;
 using Zund.Engine;
+using Zund.Framework;
 using ZUND.Web.Service;
 using ZUND.Web.Service.Tranzel;
 
@@ -10,6 +11,7 @@ namespace ZUND.Web
     /// scene object and reports their progress once a frame. Headers set as super headers go out with every request
     /// built afterwards. Main thread only.
     /// </summary>
+    [Zund.Lua.ExportToLua]
     public class Http : Component
     {
         private static Http? instance;
@@ -17,6 +19,7 @@ namespace ZUND.Web
         private IHttpService service = null!;
         private Dictionary<string, string> superHeaders = null!;
         private Dictionary<IHttpRequest, Routine> httpRequests = null!;
+        private int timeoutSeconds = HttpTransfer.DefaultTimeoutSeconds;
 
         public static Http Instance
         {
@@ -25,6 +28,16 @@ namespace ZUND.Web
                 if (instance == null || instance.IsDestroyed) Init(new TranzelHttpService());
                 return instance!;
             }
+        }
+
+        /// <summary>
+        /// Seconds a request built from now on may take, the whole transfer included, unless it sets its own; when they
+        /// pass it ends as a network error. 0 for no limit.
+        /// </summary>
+        public static int TimeoutSeconds
+        {
+            get => Instance.timeoutSeconds;
+            set => Instance.timeoutSeconds = value >= 0 ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "A timeout cannot be negative.");
         }
 
         /// <summary>Requests sent and not finished yet.</summary>
@@ -61,8 +74,11 @@ namespace ZUND.Web
         }
 
         public static IHttpRequest Get(string uri) => Instance.service.Get(uri);
+        public static IHttpRequest GetTexture(string uri) => Instance.service.GetTexture(uri);
         public static IHttpRequest Post(string uri, string postData) => Instance.service.Post(uri, postData);
+        public static IHttpRequest Post(string uri, Zund.Framework.WebForm form) => Instance.service.Post(uri, form);
         public static IHttpRequest Post(string uri, Dictionary<string, string> formFields) => Instance.service.Post(uri, formFields);
+        public static IHttpRequest Post(string uri, List<Zund.Framework.FormSection> multipartSections) => Instance.service.Post(uri, multipartSections);
         public static IHttpRequest Post(string uri, byte[] bytes, string contentType) => Instance.service.Post(uri, bytes, contentType);
         public static IHttpRequest PostJson(string uri, string json) => Instance.service.PostJson(uri, json);
         public static IHttpRequest PostJson<T>(string uri, T payload) => Instance.service.PostJson(uri, payload);

@@ -68,6 +68,8 @@ public sealed class LuaEnvironment : IDisposable
     private int _moduleLoaderCount;
     private int _callDepth;
 
+    static LuaEnvironment() => NLuaGuard.Install();
+
     /// <param name="printSink">Receives every line that the scripts print, as "LUA: " + the tab-joined values.</param>
     public LuaEnvironment(Action<string> printSink)
     {
@@ -181,6 +183,23 @@ public sealed class LuaEnvironment : IDisposable
         {
             _state.SetTop(top);
             ExitCall();
+        }
+    }
+
+    /// <summary>Compiles a chunk of source text without running it: null when it compiles, otherwise Lua's message.</summary>
+    public string? Compile(string chunk, string chunkName)
+    {
+        ArgumentNullException.ThrowIfNull(chunk);
+        ArgumentNullException.ThrowIfNull(chunkName);
+        ThrowIfDisposed();
+        int top = _state.GetTop();
+        try
+        {
+            return _state.LoadBuffer(Encoding.UTF8.GetBytes(chunk), chunkName) == LuaStatus.OK ? null : _state.ToString(-1, false) ?? "unknown load error";
+        }
+        finally
+        {
+            _state.SetTop(top);
         }
     }
 

@@ -19,7 +19,7 @@ namespace GameEditor
 
         public const string Usage =
             "usage: Zund.Tools.Cli <project folder> <verb> [arguments]\n" +
-            "  excel2csv                         run the workspace export script Workspace/svn-data/zund-tarsk/pub.sh\n" +
+            "  excel2csv                         run the workspace export script Workspace/svn-data/zund-tarsk/pub.sh (pub.bat on Windows)\n" +
             "  sheets2csv <branch>               export the branch's spreadsheets (.xlsx, .xls) to tab-separated .csv files\n" +
             "  csv2txt <branch> [table ...]      .csv exports to the workspace text tables\n" +
             "  txt2lua <branch> [table ...]      workspace text tables to Lua modules\n" +
@@ -71,20 +71,22 @@ namespace GameEditor
             Log.Written += OnLog;
             try
             {
+                // True: the verb ran; false: its arguments are wrong; null: there is no such verb.
                 var known = verb switch
                 {
                     "excel2csv" => Excel2Csv(projectFolder, rest),
                     "sheets2csv" => Sheets2Csv(projectFolder, rest),
-                    "csv2txt" => ForWorkspaceTables(projectFolder, verb, rest, Csv2Txt),
-                    "txt2lua" => ForWorkspaceTables(projectFolder, verb, rest, (c, b, t) => c.Txt2Lua(b, t)),
-                    "txt2assets" => ForWorkspaceTables(projectFolder, verb, rest, (_, b, t) => CopyToAssets(projectFolder, b, t)),
+                    "csv2txt" => ForWorkspaceTables(projectFolder, verb, rest, (w, b) => w.ExistingCsvDir(b), Csv2Txt),
+                    "txt2lua" => ForWorkspaceTables(projectFolder, verb, rest, (w, b) => w.ExistingTxtDir(b), (c, b, t) => c.Txt2Lua(b, t)),
+                    "txt2assets" => ForWorkspaceTables(projectFolder, verb, rest, (w, b) => w.ExistingTxtDir(b), (_, b, t) => CopyToAssets(projectFolder, b, t)),
                     "txt2bytes" => Txt2Bytes(projectFolder, rest),
                     "txt2code" => Txt2Code(projectFolder, rest),
                     "build-resources" => BuildResources(projectFolder, rest),
-                    _ => false,
+                    _ => (bool?)null,
                 };
-                if (!known)
+                if (known != true)
                 {
+                    if (known == null) m_Error.WriteLine($"Unknown verb '{verb}'.");
                     m_Error.WriteLine(Usage);
                     return UsageError;
                 }
@@ -118,6 +120,7 @@ namespace GameEditor
         private bool Sheets2Csv(string projectFolder, List<string> rest)
         {
             if (rest.Count != 1 || IsOption(rest[0])) return false;
+            Const.ForProject(projectFolder).ExistingExcelDir(rest[0]);
             if (!new SpreadsheetExporter(Const.ForProject(projectFolder)).ExportBranch(rest[0])) m_Failures++;
             return true;
         }
@@ -138,16 +141,19 @@ namespace GameEditor
         }
 
         /// <summary>
-        /// A workspace verb: a branch, then spreadsheet names (item_pet), by default every ".csv" of the branch.
+        /// A workspace verb: a branch, then spreadsheet names (item_pet), by default every ".csv" of the branch. The
+        /// branch's input folder must exist.
         /// </summary>
-        private bool ForWorkspaceTables(string projectFolder, string verb, List<string> rest, Action<ConvertUtil, string, string> step)
+        private bool ForWorkspaceTables(string projectFolder, string verb, List<string> rest, Func<Const, string, string> inputFolder,
+            Action<ConvertUtil, string, string> step)
         {
             if (rest.Count == 0 || rest.Any(IsOption)) return false;
             var branch = rest[0];
             var tables = rest.Skip(1).ToList();
             var workspace = Const.ForProject(projectFolder);
+            inputFolder(workspace, branch);
             if (tables.Count == 0)
-                tables = Directory.GetFiles(workspace.CsvDir(branch), "*.csv")
+                tables = Directory.GetFiles(workspace.ExistingCsvDir(branch), "*.csv")
                     .Select(f => Path.GetFileNameWithoutExtension(f)).Order(StringComparer.Ordinal).ToList();
             var convertUtil = new ConvertUtil(workspace, m_Clock);
             Each(verb, tables, table => step(convertUtil, branch, table));
@@ -178,9 +184,10 @@ namespace GameEditor
                 else if (IsOption(rest[i])) return false;
                 else tables.Add(rest[i]);
             }
+            var assetTables = AssetTables(projectFolder, tables);
             Directory.CreateDirectory(codeDir);
             var generator = new DataTableGenerator(projectFolder, codeDir, template, m_Clock);
-            Each("txt2code", AssetTables(projectFolder, tables), table =>
+            Each("txt2code", assetTables, table =>
             {
                 var processor = generator.CreateDataTableProcessor(table);
                 if (DataTableGenerator.CheckRawData(processor, table)) generator.GenerateCodeFile(processor, table);
@@ -190,8 +197,10 @@ namespace GameEditor
 
         private static List<string> AssetTables(string projectFolder, List<string> tables)
         {
+            var folder = Path.Combine(projectFolder, DataTableGenerator.DataTablePath);
+            if (!Directory.Exists(folder)) throw new DirectoryNotFoundException($"Data table folder '{folder}' does not exist.");
             if (tables.Count > 0) return tables.Select(WorkspaceNameOf).ToList();
-            return Directory.GetFiles(Path.Combine(projectFolder, DataTableGenerator.DataTablePath), "*.txt")
+            return Directory.GetFiles(folder, "*.txt")
                 .Select(f => Path.GetFileNameWithoutExtension(f)).Order(StringComparer.Ordinal).ToList();
         }
 

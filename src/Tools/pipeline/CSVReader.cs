@@ -4,7 +4,7 @@ namespace GameEditor
 {
     /// <summary>
     /// A quote-aware comma splitter: commas and line breaks inside double quotes belong to the cell, and a doubled
-    /// quote inside quotes is one quote character.
+    /// quote, inside quotes or not, is one quote character.
     /// </summary>
     public static class CSVReader
     {
@@ -25,8 +25,7 @@ namespace GameEditor
                 var c = text[i];
                 if (c == '"')
                 {
-                    // Outside quotes a doubled quote is an empty quoted text, not a quote character.
-                    if (inQuotes && i + 1 < text.Length && text[i + 1] == '"')
+                    if (i + 1 < text.Length && text[i + 1] == '"')
                     {
                         line.Append('"');
                         i++;

@@ -6,8 +6,8 @@ namespace GameEditor
     /// </summary>
     public sealed class Const
     {
-        /// <summary>The extension of the workspace's batch steps: shell scripts, run with /bin/sh.</summary>
-        public const string ScriptExtension = ".sh";
+        /// <summary>The extension of the workspace's batch steps: batch files on Windows, shell scripts elsewhere.</summary>
+        public static readonly string ScriptExtension = OperatingSystem.IsWindows() ? ".bat" : ".sh";
 
         private readonly string m_DataPath;
 
@@ -37,7 +37,11 @@ namespace GameEditor
             return path;
         }
 
-        public string ExcelDir(string branchName) => Created("/svn-data/zund-tarsk/excels/" + Branch(branchName) + "/");
+        private const string ExcelFolder = "/svn-data/zund-tarsk/excels/";
+        private const string CsvFolder = "/svn-data/zund-tarsk/tables/";
+        private const string TxtFolder = "/tmp-data/zund-tarsk/txt/";
+
+        public string ExcelDir(string branchName) => Created(ExcelFolder + Branch(branchName) + "/");
 
         public string ExcelBat(string branchName)
         {
@@ -46,11 +50,28 @@ namespace GameEditor
             return path;
         }
 
-        public string CsvDir(string branchName) => Created("/svn-data/zund-tarsk/tables/" + Branch(branchName) + "/");
+        public string CsvDir(string branchName) => Created(CsvFolder + Branch(branchName) + "/");
 
-        public string TxtDir(string branchName) => Created("/tmp-data/zund-tarsk/txt/" + Branch(branchName) + "/");
+        public string TxtDir(string branchName) => Created(TxtFolder + Branch(branchName) + "/");
 
         public string LuaDir(string branchName) => Created("/tmp-data/zund-tarsk/lua/" + Branch(branchName) + "/");
+
+        /// <summary>
+        /// The branch folders a step reads, which must exist: a missing workspace or branch folder is an error naming
+        /// it, and nothing is created.
+        /// </summary>
+        public string ExistingExcelDir(string branchName) => Existing(ExcelFolder, branchName);
+
+        public string ExistingCsvDir(string branchName) => Existing(CsvFolder, branchName);
+
+        public string ExistingTxtDir(string branchName) => Existing(TxtFolder, branchName);
+
+        private string Existing(string folder, string branchName)
+        {
+            var path = Full(WorkspaceDir() + folder + Branch(branchName) + "/");
+            if (!Directory.Exists(path)) throw new DirectoryNotFoundException($"Branch '{branchName}' has no folder '{path}'.");
+            return path;
+        }
 
         private string WorkspaceRoot() => Full(m_DataPath + "/../Workspace");
 

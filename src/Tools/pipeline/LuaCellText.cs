@@ -6,13 +6,20 @@ using static System.FormattableString;
 namespace GameEditor
 {
     /// <summary>
-    /// One cell as Lua source. A string cell goes between double quotes; any other cell is written bare, lower-cased,
-    /// and only after it converts with its column type and reads in Lua as the numbers or boolean it holds, so a bad
-    /// cell fails the table with its row and column instead of yielding a module that does not load.
+    /// One cell as Lua source. Numbers and booleans are written bare and lower-cased, once they convert with their
+    /// column type and read in Lua as the number or boolean they hold; a string cell, and a cell of a type that has no
+    /// Lua literal (dates, characters, vectors, colours, rectangles, quaternions), is its text between double quotes,
+    /// unchanged. A cell that does not convert fails the table with its row and column.
     /// </summary>
     internal static class LuaCellText
     {
         private static readonly Regex s_LuaNumeral = new(@"^\s*-?([0-9]+\.?[0-9]*|\.[0-9]+)(e[+-]?[0-9]+)?\s*$", RegexOptions.CultureInvariant);
+
+        /// <summary>The keywords whose cells are Lua numbers or booleans.</summary>
+        private static readonly HashSet<string> s_BareKeywords = new(StringComparer.Ordinal)
+        {
+            "bool", "byte", "sbyte", "short", "ushort", "int", "uint", "long", "ulong", "float", "double", "decimal",
+        };
 
         private static readonly BinaryWriter s_Discard = new(Stream.Null, new UTF8Encoding(false));
 
@@ -20,36 +27,19 @@ namespace GameEditor
         {
             var value = dataTableProcessor.GetValue(rawRow, rawColumn);
             var keyword = dataTableProcessor.GetLanguageKeyword(rawColumn)!;
-            if (keyword == "string") return "\"" + EscapeString(value) + "\"";
+            if (keyword == "string") return "\"" + value + "\"";
 
-            var bare = value.ToLowerInvariant();
-            if (!Converts(dataTableProcessor, keyword, value) || !ReadsInLua(dataTableProcessor, keyword, rawColumn, bare))
+            var bare = s_BareKeywords.Contains(keyword);
+            var text = bare ? value.ToLowerInvariant() : "\"" + value + "\"";
+            if (!Converts(dataTableProcessor, keyword, value) || (bare && keyword != "bool" && !s_LuaNumeral.IsMatch(text)))
                 throw new FrameworkException(Invariant(
-                    $"Data table '{dataTableName}' raw row '{rawRow}' raw column '{rawColumn}' Name='{dataTableProcessor.GetName(rawColumn)}' Type='{keyword}' RawValue='{value}' is not a Lua {keyword} value."));
-            return bare;
+                    $"Data table '{dataTableName}' {Cell(dataTableProcessor, rawRow, rawColumn)} is not a Lua {keyword} value."));
+            return text;
         }
 
-        /// <summary>
-        /// Escapes a double quote that would end the string and a trailing lone backslash; every other backslash
-        /// sequence is kept, so the designers' \n, \t and \" mean what they mean in Lua.
-        /// </summary>
-        public static string EscapeString(string value)
-        {
-            var text = new StringBuilder(value.Length + 2);
-            for (var i = 0; i < value.Length; i++)
-            {
-                var c = value[i];
-                if (c == '\\')
-                {
-                    text.Append('\\');
-                    if (i + 1 < value.Length) text.Append(value[++i]);
-                    else text.Append('\\');
-                }
-                else if (c == '"') text.Append("\\\"");
-                else text.Append(c);
-            }
-            return text.ToString();
-        }
+        /// <summary>Names a cell: "raw row '5' raw column '3' Name='Hp' Type='int' RawValue='x'".</summary>
+        public static string Cell(DataTableProcessor dataTableProcessor, int rawRow, int rawColumn) => Invariant(
+            $"raw row '{rawRow}' raw column '{rawColumn}' Name='{dataTableProcessor.GetName(rawColumn)}' Type='{dataTableProcessor.GetLanguageKeyword(rawColumn)}' RawValue='{dataTableProcessor.GetValue(rawRow, rawColumn)}'");
 
         private static bool Converts(DataTableProcessor dataTableProcessor, string keyword, string value)
         {
@@ -62,14 +52,6 @@ namespace GameEditor
             {
                 return false;
             }
-        }
-
-        /// <summary>A boolean, a Lua numeral, or for a composite type a comma-separated list of numerals.</summary>
-        private static bool ReadsInLua(DataTableProcessor dataTableProcessor, string keyword, int rawColumn, string bare)
-        {
-            if (keyword == "bool") return true;
-            var composite = !dataTableProcessor.IsSystem(rawColumn) && !dataTableProcessor.IsIdColumn(rawColumn);
-            return composite ? bare.Split(',').All(s_LuaNumeral.IsMatch) : s_LuaNumeral.IsMatch(bare);
         }
     }
 }

@@ -1,5 +1,7 @@
 using System.Globalization;
 using System.Text;
+using Zund.Framework;
+using Zund.Lua;
 
 namespace GameEditor
 {
@@ -59,6 +61,25 @@ namespace GameEditor
             codeContent.Replace("__DB_TABLE_ARRAY_TABLE__", GenerateDbTableArrayTable(dataTableProcessor, dataTableName));
             codeContent.Replace("__DB_TABLE_MAP_TABLE__", GenerateDbTableMapTable(dataTableProcessor, dataTableName));
             codeContent.Replace("__DB_TABLE_RETURN__", "return " + dataTableName + CrLf);
+            CheckCompiles(dataTableProcessor, dataTableName, codeContent.ToString());
+        }
+
+        /// <summary>
+        /// Compiles the module with the game's Lua; a module that does not compile fails with Lua's message and the first
+        /// cell that does not compile on its own, so the designer knows which cell to mend.
+        /// </summary>
+        private static void CheckCompiles(DataTableProcessor dataTableProcessor, string dataTableName, string module)
+        {
+            using var lua = new LuaEnvironment(_ => { });
+            var error = lua.Compile(module, "=" + dataTableName + ".lua.txt");
+            if (error == null) return;
+            foreach (var row in DataRows(dataTableProcessor))
+            foreach (var column in ValueColumns(dataTableProcessor))
+            {
+                if (lua.Compile("return " + LuaCellText.Format(dataTableProcessor, dataTableName, row, column), "=cell") == null) continue;
+                throw new FrameworkException($"Data table '{dataTableName}' {LuaCellText.Cell(dataTableProcessor, row, column)} does not compile in Lua: {error}");
+            }
+            throw new FrameworkException($"The Lua module of data table '{dataTableName}' does not compile: {error}");
         }
 
         /// <summary>One line per value column: Name.Column = "Column".</summary>

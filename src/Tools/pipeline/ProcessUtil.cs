@@ -6,8 +6,8 @@ using static System.FormattableString;
 namespace GameEditor
 {
     /// <summary>
-    /// Runs the workspace's external steps. Scripts run with /bin/sh as a plain process, never through a shell start,
-    /// so no argument is ever read as shell text.
+    /// Runs the workspace's external steps. On Windows a batch file starts through the system shell; elsewhere a script
+    /// runs with /bin/sh as a plain process, its argument passed as one argument that no shell reads.
     /// </summary>
     public static class ProcessUtil
     {
@@ -19,14 +19,22 @@ namespace GameEditor
 
         /// <summary>
         /// Runs the script <paramref name="command"/> with the console's own streams, waits for its end, then calls the
-        /// callback. A non-empty <paramref name="argument"/> reaches the script as its one argument.
+        /// callback. A non-empty <paramref name="argument"/> reaches the script as its argument text.
         /// </summary>
         public static void ProcessCommand(string command, string argument, AfterProcessCommand? callback)
         {
             if (!File.Exists(command)) throw new FileNotFoundException($"Command '{command}' does not exist.", command);
-            var startInfo = new ProcessStartInfo(Shell) { UseShellExecute = false };
-            startInfo.ArgumentList.Add(command);
-            if (!string.IsNullOrEmpty(argument)) startInfo.ArgumentList.Add(argument);
+            ProcessStartInfo startInfo;
+            if (OperatingSystem.IsWindows())
+            {
+                startInfo = new ProcessStartInfo(command) { UseShellExecute = true, Arguments = argument };
+            }
+            else
+            {
+                startInfo = new ProcessStartInfo(Shell) { UseShellExecute = false };
+                startInfo.ArgumentList.Add(command);
+                if (!string.IsNullOrEmpty(argument)) startInfo.ArgumentList.Add(argument);
+            }
             using (var process = Process.Start(startInfo) ?? throw new InvalidOperationException($"Command '{command}' did not start."))
             {
                 process.WaitForExit();

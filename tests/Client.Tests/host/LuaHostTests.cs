@@ -44,6 +44,21 @@ public class LuaHostTests
     }
 
     [Fact]
+    public void A_host_call_nlua_cannot_make_is_a_lua_error_the_script_catches()
+    {
+        using var host = new HostWorld(new Dictionary<string, string>
+        {
+            ["LuaMain"] = """
+                LuaMain = {}
+                local ok, message = pcall(function() return Host.ZUND.GameEntry.UI:GetComponent() end)
+                print(ok, message)
+                """,
+        });
+        GameEntry.Mondel!.Init();
+        Assert.Contains(host.LuaPrints, line => line.StartsWith("false\tLuaMain:2: Component.GetComponent: its generic type arguments cannot be inferred", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Print_goes_to_the_log_as_LUA_and_tab_joined_values()
     {
         using var host = new HostWorld(new Dictionary<string, string> { ["LuaMain"] = "LuaMain = {} print('hello', 1, nil, true)" });

@@ -356,6 +356,30 @@ public sealed class UpdatableResourceTests : IDisposable
     }
 
     [Fact]
+    public void A_resource_served_as_an_endless_body_fails_each_try_at_its_listed_length_and_retries_wait_longer_each_time()
+    {
+        using var peer = new Zund.Tests.Peers.PythonPeer("http-endless");
+        _resource.UpdatePrefixUri = peer.Url;
+        _resource.UpdateRetryCount = 2;
+        var entry = ResourceFiles.Entry("Endless", Bytes(2181, 9));
+        WriteLocalVersionList(1, entry);
+        _resource.CheckVersionList(1);
+        Check();
+        var failedAt = new List<float>();
+        _events.Subscribe(ResourceUpdateFailureEventArgs.EventId, (_, _) => failedAt.Add(_host.World.Time.UnscaledTime));
+
+        Assert.False(Update());
+
+        Assert.Equal(3, failedAt.Count);
+        // 1 s, then 2 s of world time between tries (a frame or two of slack for the download itself).
+        Assert.InRange(failedAt[1] - failedAt[0], 1f, 1.5f);
+        Assert.InRange(failedAt[2] - failedAt[1], 2f, 2.5f);
+        Assert.Contains(_host.LogLines, l => l.Text.Contains("more than 2181 bytes arrived"));
+        // Nothing of the oversized tries stays on disk.
+        Assert.Empty(Directory.GetFiles(_readWrite, "Endless*"));
+    }
+
+    [Fact]
     public void A_resource_that_fails_every_try_ends_the_update_unsuccessfully_and_a_later_update_gets_it()
     {
         var good = ServePlain("Good", Bytes(10, 6));

@@ -144,6 +144,64 @@ public sealed class CommandLineTests
     }
 
     [Theory]
+    [InlineData("csv2txt", "dmeo", "tables/dmeo/")]
+    [InlineData("txt2lua", "dmeo", "txt/dmeo/")]
+    [InlineData("txt2assets", "dmeo", "txt/dmeo/")]
+    [InlineData("sheets2csv", "dmeo", "excels/dmeo/")]
+    [InlineData("csv2txt", "dmeo item", "tables/dmeo/")]
+    public void A_branch_that_does_not_exist_is_an_error_naming_it_and_creates_nothing(string verb, string arguments, string folder)
+    {
+        using var workspace = GameWorkspace();
+        var before = Directory.GetDirectories(workspace.WorkspaceFolder, "*", SearchOption.AllDirectories);
+
+        var (code, output, error) = Run([workspace.ProjectFolder, verb, .. arguments.Split(' ')]);
+
+        Assert.Equal(ToolCommandLine.Failure, code);
+        Assert.Contains($"[error] {verb} failure, exception is 'Branch 'dmeo' has no folder '", error);
+        Assert.Contains(folder + "'.'", error);
+        Assert.Equal(before, Directory.GetDirectories(workspace.WorkspaceFolder, "*", SearchOption.AllDirectories));
+        Assert.Empty(output);
+    }
+
+    [Theory]
+    [InlineData("csv2txt", "demo", "WorkspaceDir Error : ")]
+    [InlineData("sheets2csv", "demo", "WorkspaceDir Error : ")]
+    [InlineData("excel2csv", "", "ExcelBat Error : ")]
+    [InlineData("txt2bytes", "", "Data table folder '")]
+    [InlineData("txt2code", "", "Data table folder '")]
+    public void A_project_without_its_workspace_or_table_folder_is_an_error_naming_it(string verb, string arguments, string message)
+    {
+        var project = Directory.CreateTempSubdirectory("bare").FullName;
+        try
+        {
+            var (code, _, error) = Run([project, verb, .. arguments.Split(' ', StringSplitOptions.RemoveEmptyEntries)]);
+            Assert.Equal(ToolCommandLine.Failure, code);
+            Assert.Contains($"[error] {verb} failure, exception is '{message}", error);
+            Assert.Empty(Directory.GetFileSystemEntries(project));
+        }
+        finally
+        {
+            Directory.Delete(project, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void A_backslash_cell_passes_csv2txt_and_fails_txt2lua_with_its_row_and_column()
+    {
+        using var workspace = new Workspace();
+        workspace.WriteCsv("paths", "#\tpaths\t", "#\tid\tpath", "#\tint\tstring", "#\tkey\tpath", "\t1\tC:/ok", "\t2\tC:\\dir\\x");
+
+        var csv = Run(workspace.ProjectFolder, "csv2txt", Workspace.Branch);
+        var lua = Run(workspace.ProjectFolder, "txt2lua", Workspace.Branch);
+
+        Assert.Equal(ToolCommandLine.Success, csv.Code);
+        Assert.Equal(ToolCommandLine.Failure, lua.Code);
+        Assert.Contains("Data table 'Paths' raw row '5' raw column '2' Name='Path' Type='string' RawValue='C:\\dir\\x' does not compile in Lua: Paths.lua.txt:", lua.Error);
+        Assert.Contains("invalid escape sequence", lua.Error);
+        Assert.False(File.Exists(workspace.LuaPath("Paths")));
+    }
+
+    [Theory]
     [InlineData()]
     [InlineData("project")]
     [InlineData("project", "unknown")]
@@ -155,6 +213,7 @@ public sealed class CommandLineTests
         var (code, _, error) = Run(args.Select(a => a == "project" ? workspace.ProjectFolder : a).ToArray());
         Assert.Equal(ToolCommandLine.UsageError, code);
         Assert.Contains("usage: Zund.Tools.Cli <project folder> <verb>", error);
+        Assert.Equal(args is [_, "unknown"], error.StartsWith("Unknown verb 'unknown'.\n" + "usage:", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -20,21 +20,21 @@ public sealed class LuaTableGeneratorTests
     {
         using var workspace = new Workspace();
         WritePet(workspace,
-            Row("1001", note: "say \"hi\"\\n"),
+            Row("1001", note: "line\\nbreak"),
             "#\tmid-content comment\t\t\t\t\t\t\t\t",
-            Row("1002", hp: "-5", speed: "1E5", alive: "false", pos: "0, 0.5 ,-1", note: "C:\\", name: "Bat"));
+            Row("1002", hp: "-5", speed: "1E5", alive: "false", pos: "0, 0.5 ,-1", note: "C:/", name: "Bat"));
 
         workspace.Convert().Txt2Lua(Workspace.Branch, "pet");
 
         using var module = new LoadedModule(workspace.LuaPath("Pet"));
         Assert.Equal("Id|Name|Note", module.Eval("T.Id .. '|' .. T.Name .. '|' .. T.Note"));
         Assert.Equal("1 2 3 4 5 6 7 8", module.Eval("table.concat({T._key.Id, T._key.Name, T._key.Hp, T._key.Speed, T._key.Alive, T._key.Pos, T._key.Note, T._key.Empty}, ' ')"));
-        Assert.Equal("2", module.Eval("#T._array"));
-        Assert.Equal("1001|Slime|300|1.5|true|1|2|3", module.Eval("table.concat({T._array[1][1], T._array[1][2], T._array[1][3], T._array[1][4], tostring(T._array[1][5]), T._array[1][6], T._array[1][7], T._array[1][8]}, '|')"));
-        Assert.Equal("integer integer float boolean string", module.Eval("math.type(T._array[1][1]) .. ' ' .. math.type(T._array[1][3]) .. ' ' .. math.type(T._array[1][4]) .. ' ' .. type(T._array[1][5]) .. ' ' .. type(T._array[1][10])"));
-        Assert.Equal("true", module.Eval("T._array[1][9] == 'say \"hi\"\\n' and T._array[1][10] == ''"));
-        Assert.Equal("-5|100000.0|false|0|0.5|-1", module.Eval("table.concat({T._array[2][3], T._array[2][4], tostring(T._array[2][5]), T._array[2][6], T._array[2][7], T._array[2][8]}, '|')"));
-        Assert.Equal("true", module.Eval("T._array[2][9] == 'C:\\\\' and T._array[2][2] == 'Bat'"));
+        Assert.Equal("2 8", module.Eval("#T._array .. ' ' .. #T._array[1]"));
+        Assert.Equal("1001|Slime|300|1.5|true|1,2,3", module.Eval("table.concat({T._array[1][1], T._array[1][2], T._array[1][3], T._array[1][4], tostring(T._array[1][5]), T._array[1][6]}, '|')"));
+        Assert.Equal("integer integer float boolean string string", module.Eval("math.type(T._array[1][1]) .. ' ' .. math.type(T._array[1][3]) .. ' ' .. math.type(T._array[1][4]) .. ' ' .. type(T._array[1][5]) .. ' ' .. type(T._array[1][6]) .. ' ' .. type(T._array[1][8])"));
+        Assert.Equal("true", module.Eval("T._array[1][T._key.Note] == 'line\\nbreak' and T._array[1][T._key.Empty] == ''"));
+        Assert.Equal("-5|100000.0|false|0, 0.5 ,-1", module.Eval("table.concat({T._array[2][3], T._array[2][4], tostring(T._array[2][5]), T._array[2][6]}, '|')"));
+        Assert.Equal("true", module.Eval("T._array[2][T._key.Note] == 'C:/' and T._array[2][T._key.Name] == 'Bat'"));
         Assert.Equal("true", module.Eval("T._map[1001] == T._array[1] and T._map[1002] == T._array[2]"));
 
         var text = File.ReadAllText(workspace.LuaPath("Pet"));
@@ -62,22 +62,39 @@ public sealed class LuaTableGeneratorTests
     }
 
     [Fact]
-    public void String_cells_escape_only_a_closing_quote_and_a_trailing_backslash()
-    {
-        Assert.Equal("a\\\"b", LuaCellTextOf("a\"b"));
-        Assert.Equal("kept \\\" and \\\\ and \\n and \\t", LuaCellTextOf("kept \\\" and \\\\ and \\n and \\t"));
-        Assert.Equal("end\\\\", LuaCellTextOf("end\\"));
-        Assert.Equal("end\\\\", LuaCellTextOf("end\\\\"));
-    }
-
-    private static string LuaCellTextOf(string cell)
+    public void Cells_without_a_Lua_literal_are_strings_of_their_text()
     {
         using var workspace = new Workspace();
-        WritePet(workspace, Row("1", note: cell));
+        workspace.WriteTxt("Cue", "#\tId\tAt\tKey\tTint\tArea\tTurn\tPath",
+            "#\tint\tdatetime\tchar\tcolor32\tRect\tQuaternion\tstring",
+            "\t1\t2026-01-02 03:04:05\tk\t255,0,0,128\t0,0,2,1\t0,0,0,1\tkept \\\" and \\\\ and \\t");
+
+        workspace.Convert().Txt2Lua(Workspace.Branch, "cue");
+
+        using var module = new LoadedModule(workspace.LuaPath("Cue"));
+        Assert.Equal("2026-01-02 03:04:05|k|255,0,0,128|0,0,2,1|0,0,0,1", module.Eval("table.concat(T._map[1], '|', 2, 6)"));
+        Assert.Equal("true", module.Eval("T._map[1][T._key.Path] == 'kept \" and \\\\ and \\t'"));
+        Assert.Contains("{1,\"2026-01-02 03:04:05\",\"k\",\"255,0,0,128\",\"0,0,2,1\",\"0,0,0,1\",\"kept \\\" and \\\\ and \\t\",}",
+            File.ReadAllText(workspace.LuaPath("Cue")));
+    }
+
+    [Theory]
+    [InlineData("C:\\dir\\x", "invalid escape sequence")]
+    [InlineData("say \"hi\" now", "near 'hi'")]
+    [InlineData("end\\", "unfinished string")]
+    public void A_string_cell_that_breaks_the_module_fails_the_table_with_its_row_column_and_Lua_message(string note, string luaMessage)
+    {
+        using var workspace = new Workspace();
+        WritePet(workspace, Row("7"), Row("8", note: note));
+        File.WriteAllText(workspace.LuaPath("Pet"), "-- an older module");
+        using var log = new LogCapture();
+
         workspace.Convert().Txt2Lua(Workspace.Branch, "pet");
-        var line = File.ReadAllLines(workspace.LuaPath("Pet")).Single(l => l.StartsWith("  {1,", StringComparison.Ordinal));
-        var start = line.IndexOf("1,2,3,\"", StringComparison.Ordinal) + 7;
-        return line[start..line.LastIndexOf("\",\"\",}", StringComparison.Ordinal)];
+
+        var error = Assert.Single(log.At(LogLevel.Error));
+        Assert.StartsWith($"Generate code file '{workspace.LuaPath("Pet")}' failure, exception is 'Data table 'Pet' raw row '5' raw column '8' Name='Note' Type='string' RawValue='{note}' does not compile in Lua: Pet.lua.txt:", error);
+        Assert.Contains(luaMessage, error);
+        Assert.False(File.Exists(workspace.LuaPath("Pet")));
     }
 
     [Theory]
@@ -90,7 +107,6 @@ public sealed class LuaTableGeneratorTests
     [InlineData("1", "300", "", "True", "1,2,3", "Speed", "float", "")]
     [InlineData("1", "300", "1.5", "yes", "1,2,3", "Alive", "bool", "yes")]
     [InlineData("1", "300", "1.5", "True", "1,2", "Pos", "Vector3", "1,2")]
-    [InlineData("1", "300", "1.5", "True", "1,2,+3", "Pos", "Vector3", "1,2,+3")]
     public void A_cell_that_Lua_would_not_read_as_its_type_fails_the_module_with_its_row_and_column(
         string id, string hp, string speed, string alive, string pos, string name, string type, string value)
     {
@@ -155,7 +171,7 @@ public sealed class LuaTableGeneratorTests
 
         Assert.Equal($"Pet.Id = \"Id\"{nl}Pet.Name = \"Name\"{nl}", string.Concat(LuaTableGenerator.GenerateDbTableDataStructure(processor, "Pet").Split(nl).Take(2).Select(l => l + nl)));
         Assert.Equal($"Pet._key = {{{nl}  Id=1,Name=2,Hp=3,Speed=4,Alive=5,Pos=6,Note=7,Empty=8,{nl}}}{nl}", LuaTableGenerator.GenerateDbTableKeyTable(processor, "Pet"));
-        Assert.Equal($"Pet._array = {{{nl}  {{1,\"Slime\",300,1.5,true,1,2,3,\"n\",\"\",}},{nl}}}{nl}", LuaTableGenerator.GenerateDbTableArrayTable(processor, "Pet"));
+        Assert.Equal($"Pet._array = {{{nl}  {{1,\"Slime\",300,1.5,true,\"1,2,3\",\"n\",\"\",}},{nl}}}{nl}", LuaTableGenerator.GenerateDbTableArrayTable(processor, "Pet"));
         Assert.Equal($"Pet._map = {{{nl}  [1]=Pet._array[1],{nl}}}{nl}", LuaTableGenerator.GenerateDbTableMapTable(processor, "Pet"));
     }
 }

@@ -18,12 +18,22 @@ public sealed class WorkspaceFolderTests
     }
 
     [Fact]
+    public void The_game_workspace_ships_the_export_step_for_Windows_and_for_other_systems()
+    {
+        var scripts = Path.Combine(RepoPaths.Game, "Workspace", "svn-data", "zund-tarsk");
+        Assert.True(File.Exists(Path.Combine(scripts, "pub.sh")));
+        Assert.True(File.Exists(Path.Combine(scripts, "pub.bat")));
+        Assert.Contains("sheets2csv", File.ReadAllText(Path.Combine(scripts, "pub.bat")));
+        Assert.EndsWith("/svn-data/zund-tarsk/pub" + (OperatingSystem.IsWindows() ? ".bat" : ".sh"), Const.ForProject(RepoPaths.Game).ExcelBat("pub"));
+    }
+
+    [Fact]
     public void Missing_workspace_and_scripts_raise_with_their_path()
     {
         using var workspace = new Workspace();
         var root = Path.GetFullPath(workspace.WorkspaceFolder);
-        Assert.Equal("ExcelBat Error : " + root + "/svn-data/zund-tarsk/pub.sh", Assert.Throws<Exception>(() => workspace.Const.ExcelBat("pub")).Message);
-        Assert.Equal("WorkspaceBat Error : " + root + "/tool.sh", Assert.Throws<Exception>(() => workspace.Const.WorkspaceBat("tool")).Message);
+        Assert.Equal("ExcelBat Error : " + root + "/svn-data/zund-tarsk/pub" + Const.ScriptExtension, Assert.Throws<Exception>(() => workspace.Const.ExcelBat("pub")).Message);
+        Assert.Equal("WorkspaceBat Error : " + root + "/tool" + Const.ScriptExtension, Assert.Throws<Exception>(() => workspace.Const.WorkspaceBat("tool")).Message);
         var elsewhere = Const.ForProject(Path.Combine(workspace.ProjectFolder, "none"));
         Assert.StartsWith("WorkspaceDir Error : ", Assert.Throws<Exception>(() => elsewhere.WorkspaceDir()).Message);
     }

@@ -20,9 +20,13 @@ public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
 
 public readonly record struct Touch(int FingerId, Vector2 Position, TouchPhase Phase);
 
+/// <summary>A mouse button pressed or released, with the pointer's position (top-left origin) at that moment.</summary>
+public readonly record struct MouseButtonChange(MouseButton Button, bool Pressed, Vector2 Position);
+
 /// <summary>
 /// Input of the current frame. Positions are in screen pixels with the origin at the top-left corner, as the
-/// render backend draws. "Down" and "Up" hold for the one frame in which the state changed.
+/// render backend draws. "Down" and "Up" hold for the one frame that reports
+/// the change; a press and a release that both happen between two frames are both reported at the next.
 /// </summary>
 public interface IInput
 {
@@ -30,12 +34,16 @@ public interface IInput
     void Update();
 
     Vector2 MousePosition { get; }
+    /// <summary>How far the mouse moved since the frame before, in pixels (zero in the first frame).</summary>
+    Vector2 MouseDelta { get; }
     /// <summary>Wheel movement of this frame (y: positive away from the user).</summary>
     Vector2 MouseScroll { get; }
     bool IsMousePresent { get; }
     bool GetMouseButton(MouseButton button);
     bool GetMouseButtonDown(MouseButton button);
     bool GetMouseButtonUp(MouseButton button);
+    /// <summary>This frame's presses and releases in the order they happened, including those between frames.</summary>
+    IReadOnlyList<MouseButtonChange> MouseButtonChanges { get; }
 
     bool GetKey(Key key);
     bool GetKeyDown(Key key);
@@ -54,8 +62,14 @@ public interface IInput
     /// <summary>Characters typed in this frame (what the system's keyboard layout and input method made of the keys).</summary>
     string TypedText { get; }
 
-    /// <summary>"Horizontal" and "Vertical" (arrow keys and WASD, -1..1) and "Mouse ScrollWheel".</summary>
+    /// <summary>
+    /// "Horizontal" and "Vertical" (arrow keys and WASD, -1..1), "Mouse ScrollWheel", and "Mouse X" and "Mouse Y"
+    /// (the mouse movement of this frame, 0.1 per pixel, y positive upwards).
+    /// </summary>
     float GetAxis(string name);
+
+    /// <summary>The device's acceleration in g; zero on desktop.</summary>
+    Vector3 Acceleration { get; }
 
     /// <summary>Touches of this frame; always empty on desktop.</summary>
     IReadOnlyList<Touch> Touches { get; }

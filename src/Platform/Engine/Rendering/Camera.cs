@@ -1,20 +1,43 @@
+using System.Numerics;
+
 namespace Zund.Engine;
 
 /// <summary>
 /// An orthographic camera at its object's position: <see cref="OrthographicSize"/> world units from the centre to the
-/// top edge of the view. Cameras draw in ascending <see cref="Depth"/>.
+/// top edge of the view. Cameras draw in ascending <see cref="Depth"/>. Screen points are pixels from the screen's
+/// lower-left corner (as UI pointer positions); their z is the distance in front of the camera (world z minus the
+/// camera's z), which an orthographic view keeps unchanged.
 /// </summary>
 public class Camera : Component
 {
-    [Serialized] private float m_OrthographicSize = 5f;
-    [Serialized] private Color m_BackgroundColor = new(0.19f, 0.3f, 0.47f);
-    [Serialized] private bool m_ClearsBackground = true;
-    [Serialized] private float m_Depth;
+    [Serialized] private float orthographicSize = 5f;
+    [Serialized] private Color backgroundColor = new(0.19f, 0.3f, 0.47f);
+    [Serialized] private bool clearsBackground = true;
+    [Serialized] private float depth;
+    [Serialized] private float fieldOfView = 60f;
 
-    public float OrthographicSize { get => m_OrthographicSize; set => m_OrthographicSize = value; }
-    public Color BackgroundColor { get => m_BackgroundColor; set => m_BackgroundColor = value; }
-    public bool ClearsBackground { get => m_ClearsBackground; set => m_ClearsBackground = value; }
-    public float Depth { get => m_Depth; set => m_Depth = value; }
+    public float OrthographicSize { get => orthographicSize; set => orthographicSize = value; }
+    public Color BackgroundColor { get => backgroundColor; set => backgroundColor = value; }
+    public bool ClearsBackground { get => clearsBackground; set => clearsBackground = value; }
+    public float Depth { get => depth; set => depth = value; }
+    /// <summary>The effects applied after this camera draws; none by default.</summary>
+    public PostProcessingProfile? PostProcessing { get; set; }
+    /// <summary>Vertical field of view in degrees, for the adapters that widen it on wide screens.</summary>
+    public float FieldOfView { get => fieldOfView; set => fieldOfView = value; }
+
+    public Vector3 WorldToScreenPoint(Vector3 position)
+    {
+        var screen = World.Screen;
+        var point = WorldRenderer.WorldToScreen(this, position, screen.Width, screen.Height);
+        return new Vector3(point.X, screen.Height - point.Y, position.Z - Transform.Position.Z);
+    }
+
+    public Vector3 ScreenToWorldPoint(Vector3 point)
+    {
+        var screen = World.Screen;
+        var world = WorldRenderer.ScreenToWorld(this, new Vector2(point.X, screen.Height - point.Y), screen.Width, screen.Height);
+        return world with { Z = Transform.Position.Z + point.Z };
+    }
 
     /// <summary>
     /// Renders what the camera sees into a new texture through the world's render loop (point filtering);

@@ -36,7 +36,8 @@ public sealed class DownloadComponent : FrameworkComponent
     public int AddDownload(string downloadPath, string downloadUri, object? userData = null) =>
         AddDownload(downloadPath, downloadUri, userData, _eventObserver);
 
-    internal int AddDownload(string downloadPath, string downloadUri, object? userData, IDownloadObserver observer)
+    /// <param name="maxLength">The file's known length; a try receiving more fails at once.</param>
+    internal int AddDownload(string downloadPath, string downloadUri, object? userData, IDownloadObserver observer, long? maxLength = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(downloadPath);
         ArgumentException.ThrowIfNullOrEmpty(downloadUri);
@@ -46,7 +47,7 @@ public sealed class DownloadComponent : FrameworkComponent
         var path = Path.GetFullPath(downloadPath);
         if (_waiting.Concat(_running).Any(t => t.DownloadPath == path))
             throw new FrameworkException($"'{path}' is already being downloaded.");
-        var task = new DownloadTask(++_nextSerialId, path, uri, userData, observer);
+        var task = new DownloadTask(++_nextSerialId, path, uri, userData, observer, maxLength);
         _waiting.Enqueue(task);
         return task.SerialId;
     }

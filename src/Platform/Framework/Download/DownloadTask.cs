@@ -26,9 +26,11 @@ internal sealed class DownloadTask
     private long _receivedLength;
     private Task<string?>? _run;
 
-    public DownloadTask(int serialId, string downloadPath, Uri downloadUri, object? userData, IDownloadObserver observer)
+    /// <param name="maxLength">The file's known length: a try that receives more fails at once. Null for no limit.</param>
+    public DownloadTask(int serialId, string downloadPath, Uri downloadUri, object? userData, IDownloadObserver observer, long? maxLength = null)
     {
         SerialId = serialId;
+        MaxLength = maxLength;
         DownloadPath = downloadPath;
         DownloadUri = downloadUri;
         UserData = userData;
@@ -40,6 +42,7 @@ internal sealed class DownloadTask
     public Uri DownloadUri { get; }
     public object? UserData { get; }
     public IDownloadObserver Observer { get; }
+    public long? MaxLength { get; }
     public string PartialPath => DownloadPath + PartialSuffix;
 
     /// <summary>Bytes in the file so far, including what an earlier try left.</summary>
@@ -90,6 +93,9 @@ internal sealed class DownloadTask
                 return string.Create(CultureInfo.InvariantCulture, $"Download of '{DownloadUri}' failed: HTTP {(int)response.StatusCode} {response.ReasonPhrase}.");
 
             if (!append) Interlocked.Exchange(ref _receivedLength, 0);
+            var start = append ? existing : 0;
+            if (MaxLength is { } announcedMax && start + response.Content.Headers.ContentLength > announcedMax)
+                return TooLong(append, string.Create(CultureInfo.InvariantCulture, $"the server announces {start + response.Content.Headers.ContentLength} bytes"));
             await using (var body = await response.Content.ReadAsStreamAsync(idle.Token).ConfigureAwait(false))
             await using (var file = new FileStream(PartialPath, append ? FileMode.Append : FileMode.Create, FileAccess.Write, FileShare.None))
             {
@@ -97,6 +103,11 @@ internal sealed class DownloadTask
                 int read;
                 while ((read = await body.ReadAsync(buffer, idle.Token).ConfigureAwait(false)) > 0)
                 {
+                    if (MaxLength is { } max && CurrentLength + read > max)
+                    {
+                        await file.DisposeAsync().ConfigureAwait(false);
+                        return TooLong(true, string.Create(CultureInfo.InvariantCulture, $"more than {max} bytes arrived"));
+                    }
                     await file.WriteAsync(buffer.AsMemory(0, read), idle.Token).ConfigureAwait(false);
                     Interlocked.Add(ref _receivedLength, read);
                     idle.CancelAfter(idleTimeout);
@@ -118,5 +129,13 @@ internal sealed class DownloadTask
         {
             return $"Download of '{DownloadUri}' failed: {e.Message}";
         }
+    }
+
+    /// <summary>Fails a try that would exceed the known length; a partial file holding wrong bytes is not kept for resuming.</summary>
+    private string TooLong(bool discardPartial, string what)
+    {
+        if (discardPartial) File.Delete(PartialPath);
+        Interlocked.Exchange(ref _receivedLength, 0);
+        return string.Create(CultureInfo.InvariantCulture, $"Download of '{DownloadUri}' failed: {what}, the file has {MaxLength} bytes.");
     }
 }

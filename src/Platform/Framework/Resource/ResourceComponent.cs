@@ -87,6 +87,9 @@ public sealed class ResourceComponent : FrameworkComponent
     /// <summary>Tries after the first that a resource download gets before the update gives it up.</summary>
     public int UpdateRetryCount { get; set; } = 3;
 
+    /// <summary>Seconds of unscaled time before the first retry of a failed resource download; each further retry waits twice as long.</summary>
+    public float UpdateRetryDelaySeconds { get; set; } = 1f;
+
     /// <summary>The largest asset read from a bundle, in bytes (never more than the bundle's size allows, either).</summary>
     public long MaxAssetLength { get; set; } = AssetBundle.DefaultMaxEntryLength;
 
@@ -160,7 +163,7 @@ public sealed class ResourceComponent : FrameworkComponent
         var prefix = RequirePrefix("UpdateVersionList");
         var update = new VersionListUpdate(this, prefix, ReadWritePath, versionListLength, versionListHashCode, versionListCompressedLength,
             versionListCompressedHashCode, _latestInternalResourceVersion, updateVersionListCallbacks);
-        Downloads.AddDownload(update.ReceivedPath, update.Uri, null, update);
+        Downloads.AddDownload(update.ReceivedPath, update.Uri, null, update, versionListCompressedLength);
         _versionListUpdating = true;
     }
 
@@ -204,7 +207,7 @@ public sealed class ResourceComponent : FrameworkComponent
             return;
         }
         var prefix = RequirePrefix("UpdateResources");
-        _updater = new ResourceUpdater(this, Downloads, prefix, ReadWritePath, UpdateRetryCount);
+        _updater = new ResourceUpdater(this, Downloads, prefix, ReadWritePath, UpdateRetryCount, UpdateRetryDelaySeconds, () => World.Time.UnscaledTime);
         _updater.Start(toUpdate.ToArray());
     }
 
@@ -284,6 +287,7 @@ public sealed class ResourceComponent : FrameworkComponent
 
     protected override void Update()
     {
+        _updater?.Tick();
         _queue.Tick();
         while (_bytesLoads.Count > 0 && _bytesLoads.Peek().Read.IsCompleted) Deliver(_bytesLoads.Dequeue());
     }

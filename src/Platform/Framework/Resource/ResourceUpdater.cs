@@ -6,7 +6,8 @@ namespace Zund.Framework;
 /// <summary>
 /// Downloads the resources a check found changed, through the download component: each try reports start,
 /// changed and success or failure; a file is used only after its lengths and hash codes match the version list,
-/// and a mismatch counts as a failed try. A try that breaks off keeps its partial file, so the next try resumes.
+/// and a mismatch counts as a failed try. A try that breaks off keeps its partial file, so the next try resumes;
+/// a try that receives more than the listed length fails at once. Retries wait, twice as long each time.
 /// </summary>
 internal sealed class ResourceUpdater
 {
@@ -15,19 +16,41 @@ internal sealed class ResourceUpdater
     private readonly string _prefix;
     private readonly string _readWritePath;
     private readonly int _totalRetryCount;
+    private readonly double _firstRetryDelay;
+    private readonly Func<double> _now;
+    private readonly List<(double Due, Attempt Attempt)> _retries = new();
     private int _remaining;
     private bool _anyFailed;
 
-    public ResourceUpdater(ResourceComponent owner, DownloadComponent downloads, string prefix, string readWritePath, int totalRetryCount)
+    /// <param name="firstRetryDelay">Seconds before the first retry; each further retry waits twice as long.</param>
+    /// <param name="now">The clock the waits are measured on, in seconds.</param>
+    public ResourceUpdater(ResourceComponent owner, DownloadComponent downloads, string prefix, string readWritePath, int totalRetryCount,
+        double firstRetryDelay, Func<double> now)
     {
         _owner = owner;
         _downloads = downloads;
         _prefix = prefix;
         _readWritePath = readWritePath;
         _totalRetryCount = Math.Max(0, totalRetryCount);
+        _firstRetryDelay = Math.Max(0, firstRetryDelay);
+        _now = now;
     }
 
     public bool IsDone => _remaining == 0;
+
+    /// <summary>Begins the retries whose wait is over.</summary>
+    public void Tick()
+    {
+        if (_retries.Count == 0) return;
+        var now = _now();
+        for (var i = 0; i < _retries.Count; i++)
+        {
+            if (_retries[i].Due > now) continue;
+            var attempt = _retries[i].Attempt;
+            _retries.RemoveAt(i--);
+            Begin(attempt);
+        }
+    }
 
     public void Start(IReadOnlyList<ResourceInfo> resources)
     {
@@ -39,7 +62,7 @@ internal sealed class ResourceUpdater
     {
         try
         {
-            _downloads.AddDownload(attempt.ReceivedPath, attempt.Uri, null, attempt);
+            _downloads.AddDownload(attempt.ReceivedPath, attempt.Uri, null, attempt, attempt.Resource.CompressedLength);
         }
         catch (Exception e) when (e is ArgumentException or FrameworkException)
         {
@@ -56,7 +79,7 @@ internal sealed class ResourceUpdater
         _owner.FireNow(e);
         if (attempt.RetryCount < _totalRetryCount)
         {
-            Begin(new Attempt(this, resource, attempt.RetryCount + 1));
+            _retries.Add((_now() + _firstRetryDelay * Math.Pow(2, attempt.RetryCount), new Attempt(this, resource, attempt.RetryCount + 1)));
             return;
         }
         Log.Error($"Resource '{resource.FullName}' could not be updated from '{attempt.Uri}': {errorMessage}");

@@ -1,0 +1,68 @@
+namespace Zund.Lua.Tests;
+
+public class GuardedItem
+{
+    public string? Name { get; set; }
+
+    public float Speed { get; set; }
+
+    public bool Visible;
+
+    public static int Total;
+
+    public T Make<T>() => default!;
+
+    public int Take(int count) => count;
+}
+
+/// <summary>Host calls NLua cannot make are Lua errors a script catches, never the end of the process.</summary>
+public class HostCallErrorTests
+{
+    private static LuaFixture Bound()
+    {
+        var lua = new LuaFixture();
+        new ExportRegistry().AddTypes([typeof(Math), typeof(Random), typeof(GuardedItem)]).Bind(lua.Environment);
+        return lua;
+    }
+
+    [Theory]
+    [InlineData("Host.System.Random(1):Shuffle(nil)", "Random.Shuffle: its generic type arguments cannot be inferred")]
+    [InlineData("Host.Zund.Lua.Tests.GuardedItem():Make()", "GuardedItem.Make: its generic type arguments cannot be inferred")]
+    [InlineData("local s = Host.System.Math.Sqrt; s(4); s('x')", "Math.Sqrt: argument 1 is invalid; expected (Double)")]
+    [InlineData("local o = Host.Zund.Lua.Tests.GuardedItem(); o:Take(1); o:Take('x')", "GuardedItem.Take: argument 1 is invalid; expected (Int32)")]
+    [InlineData("Host.Zund.Lua.Tests.GuardedItem().Name = 42", "GuardedItem.Name expects String, got a number value")]
+    [InlineData("Host.Zund.Lua.Tests.GuardedItem().Speed = '2'", "GuardedItem.Speed expects Single, got a string value")]
+    [InlineData("Host.Zund.Lua.Tests.GuardedItem().Visible = 1", "GuardedItem.Visible expects Boolean, got a number value")]
+    [InlineData("Host.Zund.Lua.Tests.GuardedItem.Total = 'many'", "GuardedItem.Total expects Int32, got a string value")]
+    public void A_call_nlua_cannot_make_is_an_error_pcall_catches_naming_the_member(string script, string expected)
+    {
+        using var lua = Bound();
+        var results = lua.Environment.Run($"return pcall(function() {script} end)", "=probe");
+        Assert.Equal(false, results[0]);
+        Assert.Contains(expected, (string)results[1]!);
+        Assert.StartsWith("probe:1:", (string)results[1]!);
+    }
+
+    [Fact]
+    public void After_a_refused_call_the_same_members_work()
+    {
+        using var lua = Bound();
+        var results = lua.Environment.Run("""
+            local s = Host.System.Math.Sqrt
+            s(4); pcall(s, 'x')
+            local o = Host.Zund.Lua.Tests.GuardedItem()
+            pcall(function() o.Speed = '2' end)
+            o.Speed = 2.5; o.Name = 'a'; o.Name = nil; o.Visible = true
+            return s(9), o.Speed, o.Name, o.Visible, o:Take(3)
+            """, "=probe");
+        Assert.Equal(new object?[] { 3.0, 2.5, null, true, 3L }, results);
+    }
+
+    [Fact]
+    public void Unprotected_the_error_reaches_the_host_as_a_script_exception()
+    {
+        using var lua = Bound();
+        var error = Assert.Throws<LuaScriptException>(() => lua.Environment.Run("Host.System.Random(1):Shuffle(nil)", "=main"));
+        Assert.Contains("main:1: Random.Shuffle:", error.LuaMessage);
+    }
+}
