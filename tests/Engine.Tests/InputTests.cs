@@ -34,6 +34,32 @@ public class InputTests
     }
 
     [Fact]
+    public void A_press_and_release_between_two_frames_are_both_reported_in_order()
+    {
+        var input = new ScriptedInput();
+        input.MoveMouse(new Vector2(10, 20));
+        input.PressButton(MouseButton.Left);
+        input.MoveMouse(new Vector2(12, 20));
+        input.ReleaseButton(MouseButton.Left);
+        input.PressButton(MouseButton.Right);
+        input.Update();
+
+        Assert.Equal(
+            [new MouseButtonChange(MouseButton.Left, true, new Vector2(10, 20)), new MouseButtonChange(MouseButton.Left, false, new Vector2(12, 20)),
+             new MouseButtonChange(MouseButton.Right, true, new Vector2(12, 20))],
+            input.MouseButtonChanges);
+        Assert.True(input.GetMouseButtonDown(MouseButton.Left));
+        Assert.True(input.GetMouseButtonUp(MouseButton.Left));
+        Assert.False(input.GetMouseButton(MouseButton.Left));
+        Assert.True(input.GetMouseButton(MouseButton.Right));
+        Assert.True(input.AnyKeyDown);
+
+        input.Update();
+        Assert.Empty(input.MouseButtonChanges);
+        Assert.False(input.GetMouseButtonUp(MouseButton.Left));
+    }
+
+    [Fact]
     public void Scroll_lasts_one_frame_and_position_stays()
     {
         var input = new ScriptedInput();

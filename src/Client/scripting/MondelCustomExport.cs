@@ -19,6 +19,8 @@ namespace ZUND
             // Enumerations the framework components reached through GameEntry take as arguments.
             typeof(Zund.Framework.ShutdownType), typeof(Zund.Framework.Language), typeof(Zund.Framework.ResourceMode),
             typeof(UIExtension), typeof(SoundExtension),
+            // Scene behaviours: animators and their end callbacks.
+            typeof(Animator),
         };
 
         public static readonly List<Type> swoopel_lua_call_cs_list = new()
@@ -33,6 +35,7 @@ namespace ZUND
             typeof(LuaUtility.Float2Getter), typeof(LuaUtility.Float2Setter),
             typeof(LuaUtility.LuaFuncWithAudioSourceDelegate), typeof(LuaUtility.LuaFuncWithPointerEventDataDelegate),
             typeof(LuaUtility.LuaFuncIsRaycastDelegate), typeof(LuaUtility.Color2Getter), typeof(LuaUtility.Color2Setter),
+            typeof(Action<int, int>),
         };
 
         private static readonly Lazy<ExportRegistry> s_Registry = new(() => new ExportRegistry()

@@ -40,6 +40,7 @@ namespace ZUND
             ResourceMode resourceMode = ResourceMode.Unspecified)
         {
             var app = AppEnvironment.Current;
+            AnimatorOverCallMgr.Reset();
             var entry = new SceneObject("GameEntry");
             entry.DontDestroyOnLoad();
 
@@ -64,6 +65,7 @@ namespace ZUND
             resource.EditorProjectFolder = app.ProjectRoot;
             resource.ResourceMode = resourceMode;
             TranslationSourceAsset.Register(resource.AssetLoaders);
+            AnimatorControllerFile.Register(resource.AssetLoaders, resource.AssetResolver);
             var engineResources = EngineResources.Of(entry.World);
             engineResources.Assets = resource.AssetResolver;
             engineResources.BuiltinFontAsset = BundledFontAsset;

@@ -38,6 +38,27 @@ public class EventSystemTests
     }
 
     [Fact]
+    public void A_press_and_release_inside_one_frame_click_a_button()
+    {
+        using var ui = new UiFixture();
+        var obj = ui.Box("Button", 100, 100, 100, 100).SceneObject;
+        var button = obj.AddComponent<Button>();
+        var recorder = obj.AddComponent<EventRecorder>();
+        var clicks = 0;
+        button.OnClick.AddListener(() => clicks++);
+        ui.PointAt(150, 150);
+        ui.Step();
+        for (var i = 0; i < 3; i++)
+        {
+            ui.Press();
+            ui.Release();
+            ui.Step(1, 0.5f);
+        }
+        Assert.Equal(3, clicks);
+        Assert.Equal(["enter", "select", "down", "up", "click", "down", "up", "click", "down", "up", "click"], recorder.Events);
+    }
+
+    [Fact]
     public void A_release_over_another_object_does_not_click()
     {
         var (ui, back, front) = TwoBoxes();

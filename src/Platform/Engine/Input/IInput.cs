@@ -20,9 +20,13 @@ public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
 
 public readonly record struct Touch(int FingerId, Vector2 Position, TouchPhase Phase);
 
+/// <summary>A mouse button pressed or released, with the pointer's position (top-left origin) at that moment.</summary>
+public readonly record struct MouseButtonChange(MouseButton Button, bool Pressed, Vector2 Position);
+
 /// <summary>
 /// Input of the current frame. Positions are in screen pixels with the origin at the top-left corner, as the
-/// render backend draws. "Down" and "Up" hold for the one frame in which the state changed.
+/// render backend draws. "Down" and "Up" hold for the one frame that reports
+/// the change; a press and a release that both happen between two frames are both reported at the next.
 /// </summary>
 public interface IInput
 {
@@ -36,6 +40,8 @@ public interface IInput
     bool GetMouseButton(MouseButton button);
     bool GetMouseButtonDown(MouseButton button);
     bool GetMouseButtonUp(MouseButton button);
+    /// <summary>This frame's presses and releases in the order they happened, including those between frames.</summary>
+    IReadOnlyList<MouseButtonChange> MouseButtonChanges { get; }
 
     bool GetKey(Key key);
     bool GetKeyDown(Key key);

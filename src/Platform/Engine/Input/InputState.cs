@@ -2,7 +2,11 @@ using System.Numerics;
 
 namespace Zund.Engine;
 
-/// <summary>Held, pressed and released states of one frame, derived from what was held the frame before.</summary>
+/// <summary>
+/// Held, pressed and released states of one frame. A device that sees mouse presses and releases between frames
+/// queues them, so a press and release that both fall between two frames still count as a press and a release of
+/// the next frame; a device that only samples gets its changes derived from what was held the frame before.
+/// </summary>
 public abstract class InputState : IInput
 {
     private static readonly int KeyCount = Enum.GetValues<Key>().Length;
@@ -11,8 +15,12 @@ public abstract class InputState : IInput
     private readonly bool[] _keys = new bool[KeyCount];
     private readonly bool[] _keysBefore = new bool[KeyCount];
     private readonly bool[] _buttons = new bool[ButtonCount];
-    private readonly bool[] _buttonsBefore = new bool[ButtonCount];
+    private readonly bool[] _buttonsDown = new bool[ButtonCount];
+    private readonly bool[] _buttonsUp = new bool[ButtonCount];
+    private readonly bool[] _buttonsTracked = new bool[ButtonCount];
     private readonly List<Touch> _touches = new();
+    private List<MouseButtonChange> _pendingChanges = new();
+    private List<MouseButtonChange> _frameChanges = new();
     private readonly List<Key> _pressedKeys = new();
 
     public Vector2 MousePosition { get; private set; }
@@ -24,24 +32,54 @@ public abstract class InputState : IInput
     public string TypedText { get; private set; } = "";
     public virtual string ClipboardText { get; set; } = "";
     public virtual bool TouchSupported => false;
+    public IReadOnlyList<MouseButtonChange> MouseButtonChanges => _frameChanges;
 
     public void Update()
     {
-        Array.Copy(_keys, _keysBefore, KeyCount);
-        Array.Copy(_buttons, _buttonsBefore, ButtonCount);
-        for (var i = 0; i < KeyCount; i++) _keys[i] = ReadKey((Key)i);
-        for (var i = 0; i < ButtonCount; i++) _buttons[i] = ReadButton((MouseButton)i);
         MousePosition = ReadMousePosition();
         MouseScroll = ReadScroll();
+
+        (_frameChanges, _pendingChanges) = (_pendingChanges, _frameChanges);
+        _pendingChanges.Clear();
+        Array.Clear(_buttonsDown);
+        Array.Clear(_buttonsUp);
+        for (var i = 0; i < _frameChanges.Count; i++) Apply(_frameChanges[i]);
+        for (var i = 0; i < ButtonCount; i++)
+        {
+            // A device that only samples (or missed a change) is brought in line with what it holds now.
+            var held = ReadButton((MouseButton)i);
+            if (held != _buttonsTracked[i])
+            {
+                var change = new MouseButtonChange((MouseButton)i, held, MousePosition);
+                _frameChanges.Add(change);
+                Apply(change);
+            }
+            _buttons[i] = held;
+        }
+
+        Array.Copy(_keys, _keysBefore, KeyCount);
+        for (var i = 0; i < KeyCount; i++) _keys[i] = ReadKey((Key)i);
         _touches.Clear();
         ReadTouches(_touches);
         _pressedKeys.Clear();
         ReadPressedKeys(_pressedKeys);
         TypedText = ReadTypedText();
         AnyKeyDown = false;
-        for (var i = 1; i < KeyCount && !AnyKeyDown; i++) AnyKeyDown = _keys[i] && !_keysBefore[i];
-        for (var i = 0; i < ButtonCount && !AnyKeyDown; i++) AnyKeyDown = _buttons[i] && !_buttonsBefore[i];
+        for (var i = 1; i < KeyCount && !AnyKeyDown; i++) AnyKeyDown = GetKeyDown((Key)i);
+        for (var i = 0; i < ButtonCount && !AnyKeyDown; i++) AnyKeyDown = _buttonsDown[i];
     }
+
+    private void Apply(MouseButtonChange change)
+    {
+        var b = (int)change.Button;
+        if (change.Pressed) _buttonsDown[b] = true;
+        else _buttonsUp[b] = true;
+        _buttonsTracked[b] = change.Pressed;
+    }
+
+    /// <summary>A press or release seen between frames; it is reported at the next frame.</summary>
+    protected void QueueButtonChange(MouseButton button, bool pressed, Vector2 position) =>
+        _pendingChanges.Add(new MouseButtonChange(button, pressed, position));
 
     protected abstract bool ReadKey(Key key);
     protected abstract bool ReadButton(MouseButton button);
@@ -59,8 +97,8 @@ public abstract class InputState : IInput
     protected virtual string ReadTypedText() => "";
 
     public bool GetMouseButton(MouseButton button) => _buttons[(int)button];
-    public bool GetMouseButtonDown(MouseButton button) => _buttons[(int)button] && !_buttonsBefore[(int)button];
-    public bool GetMouseButtonUp(MouseButton button) => !_buttons[(int)button] && _buttonsBefore[(int)button];
+    public bool GetMouseButtonDown(MouseButton button) => _buttonsDown[(int)button];
+    public bool GetMouseButtonUp(MouseButton button) => _buttonsUp[(int)button];
 
     public bool GetKey(Key key) => _keys[(int)key];
     public bool GetKeyDown(Key key) => _keys[(int)key] && !_keysBefore[(int)key];

@@ -17,8 +17,9 @@ public sealed class ScriptedInput : InputState
     public override bool TouchSupported => _touchSupported;
 
     public void MoveMouse(Vector2 position) => _position = position;
-    public void PressButton(MouseButton button) => _buttons[(int)button] = true;
-    public void ReleaseButton(MouseButton button) => _buttons[(int)button] = false;
+    /// <summary>Presses a button; pressing and releasing before the next frame reports both at that frame.</summary>
+    public void PressButton(MouseButton button) => SetButton(button, true);
+    public void ReleaseButton(MouseButton button) => SetButton(button, false);
     public void PressKey(Key key) => _held.Add(key);
     public void ReleaseKey(Key key) => _held.Remove(key);
     /// <summary>Characters typed in the next frame only.</summary>
@@ -34,6 +35,13 @@ public sealed class ScriptedInput : InputState
         _touchSupported = true;
         _touches.Clear();
         _touches.AddRange(touches);
+    }
+
+    private void SetButton(MouseButton button, bool pressed)
+    {
+        if (_buttons[(int)button] == pressed) return;
+        _buttons[(int)button] = pressed;
+        QueueButtonChange(button, pressed, _position);
     }
 
     protected override bool ReadKey(Key key) => _held.Contains(key);

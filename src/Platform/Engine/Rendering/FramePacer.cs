@@ -14,7 +14,9 @@ public interface IPacingClock
 /// <summary>
 /// Waits out what is left of a frame's share of time at a target frame rate. It sleeps in whole milliseconds for as
 /// long as a sleep, with the oversleep the last sleeps showed, still ends before the frame is due, and spins only for
-/// the rest, under a millisecond or so. Frames are due on a fixed schedule, so the frame rate stays exact.
+/// the rest, under a millisecond or so. Frames are due on a fixed schedule, so the frame rate stays exact. Given a
+/// piece of work to run while waiting (the window polls its input there), it runs it before every sleep and sleeps
+/// a millisecond at a time.
 /// </summary>
 public sealed class FramePacer(IPacingClock clock)
 {
@@ -29,7 +31,7 @@ public sealed class FramePacer(IPacingClock clock)
 
     public FramePacer() : this(new SystemPacingClock()) { }
 
-    public void Pace(int targetFrameRate)
+    public void Pace(int targetFrameRate, Action? whileWaiting = null)
     {
         var now = clock.Seconds;
         if (targetFrameRate <= 0) { _nextFrameAt = now; return; }
@@ -40,8 +42,14 @@ public sealed class FramePacer(IPacingClock clock)
 
         while (true)
         {
+            if (whileWaiting != null)
+            {
+                whileWaiting();
+                now = clock.Seconds;
+            }
             var sleep = (int)((_nextFrameAt - now - _oversleep) * 1000);
             if (sleep < 1) break;
+            if (whileWaiting != null) sleep = 1;
             clock.Sleep(sleep);
             var woke = clock.Seconds;
             var oversleep = woke - now - sleep / 1000.0;

@@ -27,6 +27,9 @@ public sealed class RaylibRenderBackend : IRenderBackend
         public readonly SortedSet<int> CodePoints = new(Enumerable.Range(32, 95));
     }
 
+    /// <summary>The window's mouse and keyboard, sampled after every event poll.</summary>
+    public RaylibInput Input { get; } = new();
+
     public bool IsOpen { get; private set; }
     public int Width => IsOpen ? Raylib.GetScreenWidth() : 0;
     public int Height => IsOpen ? Raylib.GetScreenHeight() : 0;
@@ -54,10 +57,18 @@ public sealed class RaylibRenderBackend : IRenderBackend
     public void EndFrame()
     {
         Raylib.EndDrawing();
+        Input.Sample();
         DropDestroyedTextures();
     }
 
-    public void PaceFrame(int targetFrameRate) => _pacer.Pace(targetFrameRate);
+    public void PaceFrame(int targetFrameRate) => _pacer.Pace(targetFrameRate, PollInput);
+
+    // Polling while the frame waits keeps a quick click's press and release in separate polls, so neither is lost.
+    private void PollInput()
+    {
+        Raylib.PollInputEvents();
+        Input.Sample();
+    }
 
     public void Clear(Color color) => Raylib.ClearBackground(ToRl(color));
 
@@ -134,6 +145,7 @@ public sealed class RaylibRenderBackend : IRenderBackend
 
     public void Dispose()
     {
+        Input.Dispose();
         if (!IsOpen) return;
         foreach (var (texture, _, _) in _textures.Values) Raylib.UnloadTexture(texture);
         _textures.Clear();

@@ -56,7 +56,7 @@ public sealed class RenderLoop
     {
         if (!_backend.IsOpen) _backend.Open(options.Title, options.Width, options.Height);
         // A window brings its mouse and keyboard, unless the caller chose an input of its own.
-        if (_backend is RaylibRenderBackend && _world.Input is ScriptedInput) _world.Input = new RaylibInput();
+        if (_backend is RaylibRenderBackend window && _world.Input is ScriptedInput) _world.Input = window.Input;
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed.TotalSeconds;
         var frames = 0;

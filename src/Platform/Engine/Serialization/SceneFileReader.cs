@@ -31,6 +31,7 @@ public sealed class SceneFileReader
     {
         ["TextAsset"] = typeof(TextAsset), ["Texture2D"] = typeof(Texture2D), ["Sprite"] = typeof(Sprite),
         ["Font"] = typeof(Font), ["AudioClip"] = typeof(AudioClip), ["Prefab"] = typeof(Prefab),
+        ["AnimatorController"] = typeof(AnimatorController),
     };
 
     private readonly ComponentTypeRegistry _types;

@@ -11,8 +11,8 @@ namespace Zund.Engine.UI;
 public sealed class UiEventSystem : Component
 {
     private readonly PointerEventData[] _pointers = new PointerEventData[3];
-    private readonly bool[] _wasPressed = new bool[3];
     private readonly List<UiRaycastHit> _hits = new();
+    private readonly List<UiRaycastHit> _changeHits = new();
     private readonly HitCollector _collector = new();
     private readonly CanvasWalker _walker = new();
     private readonly List<SceneObject> _exitScratch = new();
@@ -82,6 +82,7 @@ public sealed class UiEventSystem : Component
         var top = _hits.Count > 0 ? _hits[0] : default;
         var now = World.Time.UnscaledTime;
 
+        var changes = input.MouseButtonChanges;
         for (var b = 0; b < 3; b++)
         {
             var data = _pointers[b];
@@ -90,15 +91,21 @@ public sealed class UiEventSystem : Component
             data.Delta = delta;
             data.ScrollDelta = b == 0 ? input.MouseScroll : Vector2.Zero;
             data.PointerCurrentRaycast = top;
-            var pressed = input.GetMouseButton((MouseButton)b);
-            var down = pressed && !_wasPressed[b];
-            var up = !pressed && _wasPressed[b];
-            _wasPressed[b] = pressed;
             if (b == 0) UpdateHover(data, top.Target);
-            if (down) Press(data, top.Target, now);
-            if (up) Release(data, top.Target);
+            var pressedThisFrame = false;
+            // Every press and release since the last frame, in order: a quick click is a press and a release.
+            for (var i = 0; i < changes.Count; i++)
+            {
+                var change = changes[i];
+                if ((int)change.Button != b) continue;
+                var target = TargetAt(change.Position, data, top);
+                if (change.Pressed) { Press(data, target, now); pressedThisFrame = true; }
+                else Release(data, target);
+            }
+            data.Position = position;
+            data.PointerCurrentRaycast = top;
             if (b == 0 && data.IsScrolling && top.Target != null) EventDispatch.ExecuteUpwards(top.Target, data, EventDispatch.Scroll);
-            if (pressed && !down) DragStep(data);
+            if (input.GetMouseButton((MouseButton)b) && !pressedThisFrame) DragStep(data);
         }
 
         if (Selected != null && (Selected.IsDestroyed || !Selected.ActiveInHierarchy)) Selected = null;
@@ -121,9 +128,35 @@ public sealed class UiEventSystem : Component
         }
     }
 
-    private static MoveDirection MoveKey(IInput input) =>
-        input.GetKeyDown(Key.Left) ? MoveDirection.Left : input.GetKeyDown(Key.Right) ? MoveDirection.Right
-        : input.GetKeyDown(Key.Up) ? MoveDirection.Up : input.GetKeyDown(Key.Down) ? MoveDirection.Down : MoveDirection.None;
+    // A change where the pointer is now hits what the frame's raycast hit; one elsewhere is raycast on its own.
+    private SceneObject? TargetAt(Vector2 surfacePosition, PointerEventData data, UiRaycastHit frameHit)
+    {
+        var at = new Vector2(surfacePosition.X, World.Screen.Height - surfacePosition.Y);
+        data.Position = at;
+        if (at == _lastPosition)
+        {
+            data.PointerCurrentRaycast = frameHit;
+            return frameHit.Target;
+        }
+        RaycastAll(at, _changeHits);
+        data.PointerCurrentRaycast = _changeHits.Count > 0 ? _changeHits[0] : default;
+        return data.PointerCurrentRaycast.Target;
+    }
+
+    // Pressed keys include quick taps and the system's repeats of a held arrow.
+    private static MoveDirection MoveKey(IInput input)
+    {
+        var keys = input.PressedKeys;
+        for (var i = 0; i < keys.Count; i++)
+            switch (keys[i])
+            {
+                case Key.Left: return MoveDirection.Left;
+                case Key.Right: return MoveDirection.Right;
+                case Key.Up: return MoveDirection.Up;
+                case Key.Down: return MoveDirection.Down;
+            }
+        return MoveDirection.None;
+    }
 
     private void Press(PointerEventData data, SceneObject? target, float now)
     {
