@@ -1,5 +1,6 @@
 using System.Collections;
 using Zund.Engine;
+using Zund.Framework;
 using ZUND.Web.Service;
 using ZUND.Web.Service.Tranzel;
 
@@ -17,6 +18,7 @@ namespace ZUND.Web
         private IHttpService service = null!;
         private Dictionary<string, string> superHeaders = null!;
         private Dictionary<IHttpRequest, Routine> httpRequests = null!;
+        private int timeoutSeconds = HttpTransfer.DefaultTimeoutSeconds;
 
         public static Http Instance
         {
@@ -25,6 +27,16 @@ namespace ZUND.Web
                 if (instance == null || instance.IsDestroyed) Init(new TranzelHttpService());
                 return instance!;
             }
+        }
+
+        /// <summary>
+        /// Seconds a request built from now on may take, the whole transfer included, unless it sets its own; when they
+        /// pass it ends as a network error. 0 for no limit.
+        /// </summary>
+        public static int TimeoutSeconds
+        {
+            get => Instance.timeoutSeconds;
+            set => Instance.timeoutSeconds = value >= 0 ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "A timeout cannot be negative.");
         }
 
         /// <summary>Requests sent and not finished yet.</summary>

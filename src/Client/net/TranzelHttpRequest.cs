@@ -19,6 +19,7 @@ namespace ZUND.Web.Service.Tranzel
         {
             this.tranzelWebRequest = tranzelWebRequest ?? throw new ArgumentNullException(nameof(tranzelWebRequest));
             headers = new Dictionary<string, string>(Http.GetSuperHeaders());
+            tranzelWebRequest.TimeoutSeconds = Http.TimeoutSeconds;
         }
 
         public HttpTransfer TranzelWebRequest => tranzelWebRequest;

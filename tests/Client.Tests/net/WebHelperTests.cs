@@ -52,6 +52,21 @@ public sealed class WebHelperTests : IDisposable
         Assert.Equal("code -999", Await());
     }
 
+    [Theory]
+    [InlineData("http-huge-length", 0)] // refused at once: the announced body is above the response cap
+    [InlineData("http-drip", 0.9)]
+    public void A_server_that_holds_the_transfer_ends_in_minus_999_within_the_timeout(string mode, double atLeast)
+    {
+        Assert.Equal(30, ZUND.Web.Http.TimeoutSeconds);
+        using var peer = new Zund.Tests.Peers.PythonPeer(mode);
+        ZUND.Web.Http.TimeoutSeconds = 1;
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        WebHelper.HttpGet(peer.Url, "a=1", Success, Error);
+        Assert.Equal("code -999", Await());
+        Assert.InRange(watch.Elapsed.TotalSeconds, atLeast, 5);
+        Assert.Equal(0, ZUND.Web.Http.PendingCount);
+    }
+
     [Fact]
     public void Json_post_sends_the_text_as_utf8_json()
     {

@@ -65,9 +65,32 @@ public sealed class HttpTransferTests : IDisposable
         // A length the process could never reserve in one piece: the body must still be read as it comes.
         AnswerOnce("HTTP/1.1 200 OK\r\nContent-Length: 2147483646", new byte[100]);
         using var transfer = HttpTransfer.Get(Url);
+        transfer.MaxResponseLength = long.MaxValue;
         transfer.Send();
         WaitFor(() => transfer.IsDone || transfer.DownloadProgress > 0, "the first body bytes or the end");
         Assert.False(transfer.IsDone, $"The transfer ended before its body came: {transfer.Error}");
         Assert.True(transfer.DownloadProgress > 0);
     }
+
+    [Theory]
+    [InlineData("Content-Length: 2147483646", "announces 2147483646 bytes")]
+    [InlineData("Content-Length: 4096", "announces 4096 bytes")]
+    [InlineData("Transfer-Encoding: chunked", "larger than the cap")]
+    public void A_body_above_the_cap_fails_as_a_network_error(string lengthHeader, string error)
+    {
+        var body = new byte[4096];
+        var chunked = lengthHeader.StartsWith("Transfer");
+        AnswerOnce("HTTP/1.1 200 OK\r\nConnection: close\r\n" + lengthHeader,
+            chunked ? System.Text.Encoding.ASCII.GetBytes("1000\r\n").Concat(body).Concat("\r\n0\r\n\r\n"u8.ToArray()).ToArray() : body);
+        using var transfer = HttpTransfer.Get(Url);
+        transfer.MaxResponseLength = 1000;
+        transfer.Send();
+        WaitFor(() => transfer.IsDone, "the transfer to fail");
+        Assert.Equal(HttpTransferResult.NetworkError, transfer.Result);
+        Assert.Contains(error, transfer.Error);
+        Assert.Contains("cap of 1000 bytes", transfer.Error);
+    }
+
+    [Fact]
+    public void Every_transfer_has_a_timeout_by_default() => Assert.Equal(30, HttpTransfer.Get(Url).TimeoutSeconds);
 }

@@ -24,6 +24,8 @@ public sealed class HttpTransfer : IDisposable
     public const string FormContentType = "application/x-www-form-urlencoded";
     public const string JsonContentType = "application/json;charset=utf-8";
     public const int DefaultRedirectLimit = 32;
+    public const int DefaultTimeoutSeconds = 30;
+    public const long DefaultMaxResponseLength = 16 << 20;
 
     private const int ChunkSize = 16 * 1024;
     private const int MaxInitialBodyCapacity = 1 << 20;
@@ -83,8 +85,11 @@ public sealed class HttpTransfer : IDisposable
     public string Url { get; }
     public bool DownloadsBody { get; }
 
-    /// <summary>Seconds the whole exchange may take; 0 for no limit.</summary>
-    public int TimeoutSeconds { get; set; }
+    /// <summary>Seconds the whole exchange may take, body included; 0 for no limit.</summary>
+    public int TimeoutSeconds { get; set; } = DefaultTimeoutSeconds;
+
+    /// <summary>The largest response body kept; a larger one, announced or arriving, fails the exchange as a network error.</summary>
+    public long MaxResponseLength { get; set; } = DefaultMaxResponseLength;
 
     /// <summary>Redirects followed before the exchange fails as a network error.</summary>
     public int RedirectLimit { get; set; } = DefaultRedirectLimit;
@@ -243,6 +248,11 @@ public sealed class HttpTransfer : IDisposable
         if (DownloadsBody)
         {
             var expected = response.Content.Headers.ContentLength;
+            if (expected > MaxResponseLength)
+            {
+                Finish(HttpTransferResult.NetworkError, $"Response of '{uri}' announces {expected} bytes, above the cap of {MaxResponseLength} bytes.");
+                return;
+            }
             await using var stream = await response.Content.ReadAsStreamAsync(_cancel.Token).ConfigureAwait(false);
             // The claimed length only sizes the first buffer, within a bound: the buffer grows with the bytes that arrive.
             var buffer = new MemoryStream(expected is > 0 ? (int)Math.Min(expected.Value, MaxInitialBodyCapacity) : 0);
@@ -250,6 +260,11 @@ public sealed class HttpTransfer : IDisposable
             int n;
             while ((n = await stream.ReadAsync(chunk, _cancel.Token).ConfigureAwait(false)) > 0)
             {
+                if (buffer.Length + n > MaxResponseLength)
+                {
+                    Finish(HttpTransferResult.NetworkError, $"Response of '{uri}' is larger than the cap of {MaxResponseLength} bytes.");
+                    return;
+                }
                 buffer.Write(chunk, 0, n);
                 if (expected > 0) Volatile.Write(ref _downloadProgress, Math.Min(1f, (float)((double)buffer.Length / expected.Value)));
             }
