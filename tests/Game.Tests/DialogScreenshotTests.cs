@@ -15,7 +15,7 @@ public class DialogScreenshotTests : IDisposable
     public void A_dialog_with_Chinese_and_English_text_draws_its_glyphs()
     {
         if (!GameProcess.CanOpenWindow) return;
-        var project = CopyGame();
+        var project = GameProcess.CopyGame(_root);
         var main = Path.Combine(project, "Assets", "GameMain", "LuaScripts", "LuaMain.lua.txt");
         var script = File.ReadAllText(main);
         Assert.EndsWith("return LuaMain\n", script);
@@ -42,20 +42,5 @@ public class DialogScreenshotTests : IDisposable
             for (var x = 300; x < 980; x++)
                 if (picture.GetPixel(x, y).R > 0.6f) light++;
         Assert.True(light > 300, $"only {light} text pixels in the dialog's message band");
-    }
-
-    private string CopyGame()
-    {
-        var game = Zund.Engine.AppEnvironment.FindProjectRoot(AppContext.BaseDirectory);
-        var target = Path.Combine(_root, "game");
-        foreach (var file in Directory.GetFiles(game, "*", SearchOption.AllDirectories))
-        {
-            var relative = Path.GetRelativePath(game, file);
-            if (relative.StartsWith("Workspace", StringComparison.Ordinal)) continue;
-            var destination = Path.Combine(target, relative);
-            Directory.CreateDirectory(Path.GetDirectoryName(destination)!);
-            File.Copy(file, destination);
-        }
-        return target;
     }
 }

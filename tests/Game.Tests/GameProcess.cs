@@ -14,9 +14,13 @@ internal static class GameProcess
     {
         var underXvfb = windowed && !HasDisplay;
         var result = RunOnce(args, dataHome, underXvfb);
-        // A virtual display that did not come up (a busy machine) says nothing about the game: try once more.
-        if (underXvfb && result.ExitCode != 0 && result.Output.Contains("Failed to open display", StringComparison.Ordinal))
+        // A virtual display that did not come up (a busy machine) says nothing about the game: try again, a little later.
+        for (var attempt = 1; attempt < 4 && underXvfb && result.ExitCode != 0
+             && result.Output.Contains("Failed to open display", StringComparison.Ordinal); attempt++)
+        {
+            Thread.Sleep(500 * attempt);
             result = RunOnce(args, dataHome, underXvfb);
+        }
         return result;
     }
 
@@ -40,6 +44,22 @@ internal static class GameProcess
             throw new TimeoutException("The game did not finish within two minutes.");
         }
         return (process.ExitCode, stdout.Result + stderr.Result);
+    }
+
+    /// <summary>A copy of the game's project folder (without the designers' workspace) under <paramref name="root"/>, for tests that change its scripts.</summary>
+    public static string CopyGame(string root)
+    {
+        var game = Zund.Engine.AppEnvironment.FindProjectRoot(AppContext.BaseDirectory);
+        var target = Path.Combine(root, "game");
+        foreach (var file in Directory.GetFiles(game, "*", SearchOption.AllDirectories))
+        {
+            var relative = Path.GetRelativePath(game, file);
+            if (relative.StartsWith("Workspace", StringComparison.Ordinal)) continue;
+            var destination = Path.Combine(target, relative);
+            Directory.CreateDirectory(Path.GetDirectoryName(destination)!);
+            File.Copy(file, destination);
+        }
+        return target;
     }
 
     private static string? FindOnPath(string name) =>

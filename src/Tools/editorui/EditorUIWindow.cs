@@ -1,6 +1,7 @@
 using System.Numerics;
 using Zund.Engine;
 using Zund.Engine.UI;
+using Zund.Framework;
 
 namespace EditorUI
 {
@@ -19,6 +20,8 @@ namespace EditorUI
         public static SceneObject Instantiate(string templateName, Transform? parent)
         {
             var world = parent?.SceneObject.World ?? World.Current ?? throw new InvalidOperationException("No world is current.");
+            // A window may be the first template the game makes, before any form has opened.
+            if (FrameworkRegistry.GetComponent<ResourceComponent>() is { } resource) FrameworkRegistry.GetComponent<UIComponent>()?.EnsurePrefabLoader(resource);
             var prefab = EngineResources.Of(world).Load<Prefab>(Folder + templateName);
             var instance = prefab.Instantiate(world, parent);
             if (parent != null) PlaceAtOrigin(instance.Transform);

@@ -230,7 +230,11 @@ public sealed class UIComponent : FrameworkComponent
         SceneObject.Destroy(form.SceneObject);
     }
 
-    private void EnsurePrefabLoader(ResourceComponent resource)
+    /// <summary>
+    /// Lets the resource component make templates from ".prefab" files with this manager's component types; the
+    /// first form opened does it too. Code that instantiates templates before any form opens calls it first.
+    /// </summary>
+    public void EnsurePrefabLoader(ResourceComponent resource)
     {
         var loaders = resource.AssetLoaders;
         if (loaders.CanLoad("form.prefab", typeof(Prefab)) || resource.EditorProjectFolder == null) return;
