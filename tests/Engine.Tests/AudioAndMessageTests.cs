@@ -93,8 +93,10 @@ public class EngineMessageTests
     public class Receiver : Component
     {
         public readonly List<string> Got = new();
-        private void OnPayResult(string json) => Got.Add(json);
-        public void OnPing() => Got.Add("ping");
+        public void OnPayResult(string json) => Got.Add(json);
+        public void OnPing(string text) => Got.Add("ping " + text);
+        private void Hidden(string text) => Got.Add("hidden " + text);
+        public void NoText() => Got.Add("no text");
     }
 
     [Fact]
@@ -111,12 +113,15 @@ public class EngineMessageTests
         thread.Join();
         Assert.Empty(receiver.Got);
         world.Step(0.1f);
-        Assert.Equal(["{\"code\":0}", "ping"], receiver.Got);
+        Assert.Equal(["{\"code\":0}", "ping ignored"], receiver.Got);
     }
 
     [Theory]
     [InlineData("Nobody", "OnPing")]
     [InlineData("TolvanMobile", "OnUnknown")]
+    [InlineData("TolvanMobile", "Hidden")]
+    [InlineData("TolvanMobile", "NoText")]
+    [InlineData("TolvanMobile", "ToString")]
     public void Undeliverable_messages_reach_no_one(string objectName, string method)
     {
         var world = new World();

@@ -19,6 +19,9 @@ namespace ZUND
             // Enumerations the framework components reached through GameEntry take as arguments.
             typeof(Zund.Framework.ShutdownType), typeof(Zund.Framework.Language), typeof(Zund.Framework.ResourceMode),
             typeof(UIExtension), typeof(SoundExtension),
+            // The SDK facades' argument types: maps and lists the scripts build, and the enumerations they take.
+            typeof(Dictionary<string, string>), typeof(List<string>),
+            typeof(TolvanMobileBase.AdPosition), typeof(TolvanMobileBase.AdSize), typeof(TolvanMobileBase.TimeSpan),
             // Scene behaviours: animators and their end callbacks.
             typeof(Animator),
         };
@@ -35,6 +38,9 @@ namespace ZUND
             typeof(LuaUtility.Float2Getter), typeof(LuaUtility.Float2Setter),
             typeof(LuaUtility.LuaFuncWithAudioSourceDelegate), typeof(LuaUtility.LuaFuncWithPointerEventDataDelegate),
             typeof(LuaUtility.LuaFuncIsRaycastDelegate), typeof(LuaUtility.Color2Getter), typeof(LuaUtility.Color2Setter),
+            // The publisher SDK receiver's event signatures.
+            typeof(Action<string, float>), typeof(Action<string, string>), typeof(Action<Dictionary<string, object?>?>),
+            typeof(Action<List<OrderiOS>>),
             typeof(Action<int, int>),
         };
 

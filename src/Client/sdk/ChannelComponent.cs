@@ -34,6 +34,22 @@ namespace ZUND
             LuaMainDispatchSignal?.Invoke("EVENT_CHANNEL_MSG", data);
         }
 
+        public void ChannelInit() => KXSdkInterface.init();
+        public void ChannelLogin() => KXSdkInterface.login();
+        public void ChannelLogout() => KXSdkInterface.logout();
+        public void ShowRewardedVideoAd() => KXSdkInterface.showRewardedVideoAd();
+        public void ChannelDoConsumeOwnedPurchase() => KXSdkInterface.doConsumeOwnedPurchase();
+
+        public void ChannelNotifyZone(string roleId, string roleName, string serviceAreaId, string serviceAreaName, string roleLevel, string roleHead) =>
+            KXSdkInterface.setRoleInfo(roleId, roleName, serviceAreaId, serviceAreaName, roleLevel, roleHead);
+
+        public void Pay(string orderJsonStr, string payType) => KXSdkInterface.showPayView(orderJsonStr, payType);
+
+        /// <summary>One static call of a named Java class's method, with the one text as its only argument.</summary>
+        public static void callAndroidClassApi(string className, string apiName, string args) => KXSdkInterface.callAndroidClassApi(className, apiName, args);
+
+        public static void doConsumeOwnedPurchase() => KXSdkInterface.doConsumeOwnedPurchase();
+
         public void ChannelCreateRole(string role_name, string role_id) { }
         public void ChannelStartHeartbeat() { }
         public void ChannelStopHeartbeat() { }

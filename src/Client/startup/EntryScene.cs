@@ -94,6 +94,10 @@ namespace ZUND
             entry.AddComponent<LocalizationBundleLoader>();
             entry.AddComponent<GameEntry>();
 
+            var channelCallbacks = new SceneObject(KXSDKCallbackListerner.ObjectName);
+            channelCallbacks.DontDestroyOnLoad();
+            channelCallbacks.AddComponent<KXSDKCallbackListerner>();
+
             var eventSystem = new SceneObject("EventSystem");
             eventSystem.DontDestroyOnLoad();
             eventSystem.AddComponent<UiEventSystem>();

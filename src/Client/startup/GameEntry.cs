@@ -44,6 +44,7 @@ namespace ZUND
         {
             InitBuiltinComponents();
             InitCustomComponents();
+            SdkBackends.Start(World);
             GestureAroundDebugger.I.AddListener(s_DeveloperListener);
         }
 

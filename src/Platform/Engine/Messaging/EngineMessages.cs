@@ -6,7 +6,7 @@ namespace Zund.Engine;
 /// <summary>
 /// Messages from outside the engine (the mobile bridge, SDK callbacks) to a scene object named by the sender. They may
 /// be sent from any thread and are delivered on the main thread at the start of the next frame: every component of
-/// the first active object of that name that has a method of that name taking one string (or nothing) receives it.
+/// the first active object of that name that has a public method of that name taking one string receives it.
 /// </summary>
 public static class EngineMessages
 {
@@ -33,7 +33,7 @@ public static class EngineMessages
             received++;
             try
             {
-                method.Invoke(component, method.GetParameters().Length == 1 ? [message] : null);
+                method.Invoke(component, [message]);
             }
             catch (TargetInvocationException e)
             {
@@ -46,14 +46,8 @@ public static class EngineMessages
 
     private static MethodInfo? FindMethod(Type type, string name)
     {
-        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
-        for (var t = type; t != null && t != typeof(Component); t = t.BaseType)
-        {
-            var withText = t.GetMethod(name, flags | BindingFlags.DeclaredOnly, [typeof(string)]);
-            if (withText != null) return withText;
-            var plain = t.GetMethod(name, flags | BindingFlags.DeclaredOnly, Type.EmptyTypes);
-            if (plain != null) return plain;
-        }
-        return null;
+        // Only the public one-text methods: the sender is outside the game and must not reach anything else.
+        var method = type.GetMethod(name, BindingFlags.Instance | BindingFlags.Public, [typeof(string)]);
+        return method != null && method.DeclaringType != typeof(Component) && method.ReturnType == typeof(void) ? method : null;
     }
 }

@@ -1,0 +1,93 @@
+using Newtonsoft.Json;
+using Zund.Engine;
+
+/// <summary>
+/// The advertisement settings the designers edit: ad unit ids and app ids per platform. A JSON file among the
+/// built-in resources ("Assets/Resources/AdManagerSettings.json"). The game secrets are not in it: they are settings
+/// (<see cref="ZUND.SdkSettings"/>).
+/// </summary>
+public sealed class AdManagerSettings
+{
+    public const string AssetName = "AdManagerSettings";
+    // A settings file is a few kilobytes; a huge one is not ours.
+    private const long MaxFileBytes = 1 << 20;
+
+    private static AdManagerSettings? s_Instance;
+
+    public string[] iOSBannerID = [];
+    public string[] iOSInterstitialID = [];
+    public string[] iOSVideoID = [];
+    public string[] iOSOpenID = [];
+    public string[] iOSRewardedInterstitialID = [];
+    public string[] AndroidBannerID = [];
+    public string[] AndroidInterstitialID = [];
+    public string[] AndroidVideoID = [];
+    public string[] AndroidOpenID = [];
+    public string[] AndroidRewardedInterstitialID = [];
+    public int RepeatTime = 120;
+    public string iOSAdmobId = "";
+    public string AppleID = "";
+    public string iOSUmengAppid = "";
+    public string iOSPangleAppID = "";
+    public string iOSFacebookID = "";
+    public string iOSFacebookDisplayname = "ios";
+    public string iOSFacebookClientToken = "";
+    public string iOSGameId = "";
+    public string AndroidAdmobId = "";
+    public string AndroidUmengAppid = "";
+    public string AndroidPangleAppID = "";
+    public string AndroidFacebookID = "";
+    public string AndroidFacebookClientToken = "";
+    public string AndroidFacebookDisplayname = "Android";
+    public string AndroidGameId = "";
+    public string GoogleGamesAppID = "";
+    public string umengChannel = "GooglePlay";
+
+    /// <summary>The services signing key: a setting, never part of the asset.</summary>
+    [JsonIgnore]
+    public string AndroidGameSecret => ZUND.SdkSettings.GameSecret;
+
+    public static string FilePath => Path.Combine(AppEnvironment.Current.DataPath, "Resources", AssetName + ".json");
+
+    /// <summary>The loaded settings; null while the asset is missing or unreadable (each access tries again).</summary>
+    public static AdManagerSettings? Instance
+    {
+        get
+        {
+            if (s_Instance != null) return s_Instance;
+            s_Instance = Load(FilePath);
+            if (s_Instance != null) Log.Info("AdManagerSettings Loaded");
+            return s_Instance;
+        }
+    }
+
+    /// <summary>Forgets the loaded asset (restart and tests).</summary>
+    public static void Reset() => s_Instance = null;
+
+    private static AdManagerSettings? Load(string path)
+    {
+        try
+        {
+            var info = new FileInfo(path);
+            if (!info.Exists)
+            {
+                Log.Error($"AdManagerSettings not found: {path}");
+                return null;
+            }
+            if (info.Length > MaxFileBytes)
+            {
+                Log.Error($"AdManagerSettings {path} is {info.Length} bytes; at most {MaxFileBytes} are read.");
+                return null;
+            }
+            var settings = JsonConvert.DeserializeObject<AdManagerSettings>(File.ReadAllText(path),
+                new JsonSerializerSettings { MissingMemberHandling = MissingMemberHandling.Error, ObjectCreationHandling = ObjectCreationHandling.Replace });
+            if (settings == null) Log.Error($"AdManagerSettings {path} is empty.");
+            return settings;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        {
+            Log.Error($"AdManagerSettings {path} cannot be read: {e.Message}");
+            return null;
+        }
+    }
+}

@@ -1,0 +1,15 @@
+namespace Zund.Engine;
+
+/// <summary>
+/// The Java virtual machine the bridge talks to, by handle numbers. Every failure is a <see cref="JavaException"/>.
+/// Object results come back as handle numbers (0 for a Java null) that the caller must release.
+/// </summary>
+public interface IJavaRuntime
+{
+    long FindClass(string className);
+    long NewObject(long classHandle);
+    object? CallStatic(long classHandle, string method, JavaValue[] args, JavaType result);
+    object? Call(long objectHandle, string method, JavaValue[] args, JavaType result);
+    long GetStaticObjectField(long classHandle, string field);
+    void Release(long handle);
+}
