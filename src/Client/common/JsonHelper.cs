@@ -7,7 +7,7 @@ namespace ZUND
     {
         public string ToJson(object? obj) => JsonConvert.SerializeObject(obj);
 
-        public T? ToObject<T>(string json) => JsonConvert.DeserializeObject<T>(json);
+        public T? ToObject<T>(string json) => Zund.Engine.SafeJson.Deserialize<T>(json);
 
         public object? ToObject(Type objectType, string json) =>
             throw new NotSupportedException("ToObject(Type objectType, string json)");

@@ -11,6 +11,7 @@ namespace ZUND.Web
     /// scene object and reports their progress once a frame. Headers set as super headers go out with every request
     /// built afterwards. Main thread only.
     /// </summary>
+    [Zund.Lua.ExportToLua]
     public class Http : Component
     {
         private static Http? instance;
@@ -73,8 +74,11 @@ namespace ZUND.Web
         }
 
         public static IHttpRequest Get(string uri) => Instance.service.Get(uri);
+        public static IHttpRequest GetTexture(string uri) => Instance.service.GetTexture(uri);
         public static IHttpRequest Post(string uri, string postData) => Instance.service.Post(uri, postData);
+        public static IHttpRequest Post(string uri, Zund.Framework.WebForm form) => Instance.service.Post(uri, form);
         public static IHttpRequest Post(string uri, Dictionary<string, string> formFields) => Instance.service.Post(uri, formFields);
+        public static IHttpRequest Post(string uri, List<Zund.Framework.FormSection> multipartSections) => Instance.service.Post(uri, multipartSections);
         public static IHttpRequest Post(string uri, byte[] bytes, string contentType) => Instance.service.Post(uri, bytes, contentType);
         public static IHttpRequest PostJson(string uri, string json) => Instance.service.PostJson(uri, json);
         public static IHttpRequest PostJson<T>(string uri, T payload) => Instance.service.PostJson(uri, payload);

@@ -11,6 +11,9 @@ namespace ZUND.Web.Service
         public byte[]? Bytes { get; set; }
         public string? Text { get; set; }
         public string? Error { get; set; }
+
+        /// <summary>The decoded image of a texture request; none for other requests.</summary>
+        public Zund.Engine.Texture2D? Texture { get; set; }
         public Dictionary<string, string> ResponseHeaders { get; set; } = new();
     }
 }

@@ -22,8 +22,20 @@ namespace ZUND.Web.Service
     public interface IHttpService
     {
         IHttpRequest Get(string uri);
+
+        /// <summary>A GET whose answer is decoded as an image into <see cref="HttpResponse.Texture"/>.</summary>
+        IHttpRequest GetTexture(string uri);
+
         IHttpRequest Post(string uri, string postData);
+
+        /// <summary>A POST of the form: URL-encoded fields, or multipart/form-data once it holds a file.</summary>
+        IHttpRequest Post(string uri, Zund.Framework.WebForm form);
+
         IHttpRequest Post(string uri, Dictionary<string, string> formFields);
+
+        /// <summary>A multipart/form-data POST of the sections, in order.</summary>
+        IHttpRequest Post(string uri, List<Zund.Framework.FormSection> multipartSections);
+
         IHttpRequest Post(string uri, byte[] bytes, string contentType);
         IHttpRequest PostJson(string uri, string json);
         IHttpRequest PostJson<T>(string uri, T payload);

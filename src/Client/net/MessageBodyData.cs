@@ -45,8 +45,9 @@ namespace ZUND
             if (obj.TryGetValue("Err", StringComparison.Ordinal, out var err))
             {
                 if (err.Type != JTokenType.Integer) throw new FormatException($"Message body \"Err\" is {err.Type}, not an integer.");
-                var value = (long)err;
-                if (value is < int.MinValue or > int.MaxValue) throw new FormatException($"Message body \"Err\" {value} is out of range.");
+                // A number past 64 bits parses as a big integer: out of range like any other too large for an int.
+                if (((JValue)err).Value is not long value || value is < int.MinValue or > int.MaxValue)
+                    throw new FormatException($"Message body \"Err\" {err} is out of range.");
                 record.Err = (int)value;
             }
             record.Msg = ReadString(obj, "Msg");

@@ -10,9 +10,15 @@ namespace ZUND.Web.Service.Tranzel
     {
         public IHttpRequest Get(string uri) => new TranzelHttpRequest(HttpTransfer.Get(uri));
 
+        public IHttpRequest GetTexture(string uri) => new TranzelHttpRequest(HttpTransfer.GetTexture(uri));
+
         public IHttpRequest Post(string uri, string postData) => new TranzelHttpRequest(HttpTransfer.PostForm(uri, postData));
 
+        public IHttpRequest Post(string uri, WebForm form) => new TranzelHttpRequest(HttpTransfer.PostForm(uri, form));
+
         public IHttpRequest Post(string uri, Dictionary<string, string> formFields) => new TranzelHttpRequest(HttpTransfer.PostForm(uri, formFields));
+
+        public IHttpRequest Post(string uri, List<FormSection> multipartSections) => new TranzelHttpRequest(HttpTransfer.PostMultipart(uri, multipartSections));
 
         public IHttpRequest Post(string uri, byte[] bytes, string contentType) => new TranzelHttpRequest(HttpTransfer.PostRaw(uri, bytes, contentType));
 
@@ -56,6 +62,7 @@ namespace ZUND.Web.Service.Tranzel
                     Text = transfer.ResponseText,
                     Error = transfer.Error,
                     ResponseHeaders = new Dictionary<string, string>(transfer.ResponseHeaders),
+                    Texture = transfer.ResponseTexture,
                 };
                 var callbacks = response.IsNetworkError ? onNetworkError : response.IsHttpError ? onError : onSuccess;
                 foreach (var callback in callbacks.ToArray()) callback(response);

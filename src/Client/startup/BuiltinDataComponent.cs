@@ -9,13 +9,13 @@ namespace ZUND
     {
         public TextAsset? m_BuildInfoTextAsset;
         public TextAsset? m_DefaultDictionaryTextAsset;
-        public SceneObject? m_UpdateResourceFormTemplate;
+        public UpdateResourceForm? m_UpdateResourceFormTemplate;
 
         private BuildInfo? m_BuildInfo;
 
         public BuildInfo? BuildInfo => m_BuildInfo;
 
-        public SceneObject? UpdateResourceFormTemplate => m_UpdateResourceFormTemplate;
+        public UpdateResourceForm? UpdateResourceFormTemplate => m_UpdateResourceFormTemplate;
 
         public void InitBuildInfo()
         {
@@ -23,7 +23,7 @@ namespace ZUND
             if (string.IsNullOrEmpty(text)) return;
             try
             {
-                m_BuildInfo = JsonConvert.DeserializeObject<BuildInfo>(text);
+                m_BuildInfo = Zund.Engine.SafeJson.Deserialize<BuildInfo>(text);
             }
             catch (JsonException e)
             {

@@ -67,6 +67,7 @@ public class MessageViewTests
     [InlineData("{\"Err\":\"5\"}", "Err")]
     [InlineData("{\"Err\":1.5}", "Err")]
     [InlineData("{\"Err\":99999999999}", "Err")]
+    [InlineData("{\"Err\":99999999999999999999}", "Err")]
     [InlineData("[1]", "JSON object")]
     [InlineData("not json", "JSON object")]
     public void Bodies_of_the_wrong_kind_fail(string json, string named)

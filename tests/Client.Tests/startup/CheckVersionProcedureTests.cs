@@ -101,6 +101,24 @@ public class CheckVersionProcedureTests : IDisposable
         Assert.IsType<ProcedureCheckVersion>(host.CurrentProcedure);
     }
 
+    [Theory]
+    [InlineData("{\"$type\":[")]
+    [InlineData("{\"a\":")]
+    [InlineData("[1]")]
+    [InlineData("\"text\"")]
+    [InlineData("{\"InternalResourceVersion\":\"abc\"}")]
+    [InlineData("{\"InternalResourceVersion\":99999999999999999999}")]
+    public void A_reply_from_a_peer_that_is_not_a_version_record_opens_the_failure_dialog(string reply)
+    {
+        using var peer = new Zund.Tests.Peers.PythonPeer("http-body", reply);
+        Constant.Network.ResourceServerUrl = peer.Url;
+        using var host = Start();
+        host.StepUntil(() => Dialog(host) != null, "the failure dialog");
+
+        Assert.Contains(host.Errors, e => e.Contains("version reply") && e.Contains("not valid"));
+        Assert.IsType<ProcedureCheckVersion>(host.CurrentProcedure);
+    }
+
     [Fact]
     public void Replies_to_requests_of_others_change_nothing()
     {

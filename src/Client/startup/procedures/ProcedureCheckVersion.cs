@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text;
-using Newtonsoft.Json;
 using Zund.Engine;
 using Zund.Framework;
 
@@ -102,10 +101,11 @@ namespace ZUND
             var text = Encoding.UTF8.GetString(args.Bytes);
             try
             {
-                m_VersionInfo = JsonConvert.DeserializeObject<VersionInfo>(text);
+                m_VersionInfo = SafeJson.Deserialize<VersionInfo>(text);
             }
-            catch (JsonException ex)
+            catch (Exception ex)
             {
+                // Whatever the reply holds, a reply that is not a version record ends in the dialog, never in a stall.
                 StartupFailure.Report($"the version reply from {args.Url} is not valid: {ex.Message}", Retry);
                 return;
             }

@@ -1,8 +1,12 @@
+using System.Numerics;
+
 namespace Zund.Engine;
 
 /// <summary>
 /// An orthographic camera at its object's position: <see cref="OrthographicSize"/> world units from the centre to the
-/// top edge of the view. Cameras draw in ascending <see cref="Depth"/>.
+/// top edge of the view. Cameras draw in ascending <see cref="Depth"/>. Screen points are pixels from the screen's
+/// lower-left corner (as UI pointer positions); their z is the distance in front of the camera (world z minus the
+/// camera's z), which an orthographic view keeps unchanged.
 /// </summary>
 public class Camera : Component
 {
@@ -10,11 +14,30 @@ public class Camera : Component
     [Serialized] private Color m_BackgroundColor = new(0.19f, 0.3f, 0.47f);
     [Serialized] private bool m_ClearsBackground = true;
     [Serialized] private float m_Depth;
+    [Serialized] private float m_FieldOfView = 60f;
 
     public float OrthographicSize { get => m_OrthographicSize; set => m_OrthographicSize = value; }
     public Color BackgroundColor { get => m_BackgroundColor; set => m_BackgroundColor = value; }
     public bool ClearsBackground { get => m_ClearsBackground; set => m_ClearsBackground = value; }
     public float Depth { get => m_Depth; set => m_Depth = value; }
+    /// <summary>The effects applied after this camera draws; none by default.</summary>
+    public PostProcessingProfile? PostProcessing { get; set; }
+    /// <summary>Vertical field of view in degrees, for the adapters that widen it on wide screens.</summary>
+    public float FieldOfView { get => m_FieldOfView; set => m_FieldOfView = value; }
+
+    public Vector3 WorldToScreenPoint(Vector3 position)
+    {
+        var screen = World.Screen;
+        var point = WorldRenderer.WorldToScreen(this, position, screen.Width, screen.Height);
+        return new Vector3(point.X, screen.Height - point.Y, position.Z - Transform.Position.Z);
+    }
+
+    public Vector3 ScreenToWorldPoint(Vector3 point)
+    {
+        var screen = World.Screen;
+        var world = WorldRenderer.ScreenToWorld(this, new Vector2(point.X, screen.Height - point.Y), screen.Width, screen.Height);
+        return world with { Z = Transform.Position.Z + point.Z };
+    }
 
     /// <summary>
     /// Renders what the camera sees into a new texture through the world's render loop (point filtering);

@@ -23,7 +23,7 @@ public sealed class TranslationSourceAsset : Asset
         Dictionary<string, Dictionary<string, string>>? languages;
         try
         {
-            languages = JsonConvert.DeserializeObject<Dictionary<string, Dictionary<string, string>>>(Encoding.UTF8.GetString(bytes));
+            languages = SafeJson.Deserialize<Dictionary<string, Dictionary<string, string>>>(Encoding.UTF8.GetString(bytes));
         }
         catch (JsonException e)
         {

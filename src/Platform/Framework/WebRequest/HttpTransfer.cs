@@ -1,6 +1,7 @@
 using System.Net;
 using System.Net.Http.Headers;
 using System.Text;
+using Zund.Engine;
 
 namespace Zund.Framework;
 
@@ -65,11 +66,26 @@ public sealed class HttpTransfer : IDisposable
         new("POST", url, string.IsNullOrEmpty(postData) ? null : EscapeFormText(postData), FormContentType);
 
     /// <summary>A form POST of named fields, each name and value escaped.</summary>
-    public static HttpTransfer PostForm(string url, IEnumerable<KeyValuePair<string, string>> fields)
+    public static HttpTransfer PostForm(string url, IEnumerable<KeyValuePair<string, string>> fields) =>
+        new("POST", url, EncodeFields(fields), FormContentType);
+
+    /// <summary>A POST of the form: URL-encoded fields, or multipart/form-data once it holds a file.</summary>
+    public static HttpTransfer PostForm(string url, WebForm form)
     {
-        using var content = new FormUrlEncodedContent(fields);
-        return new HttpTransfer("POST", url, content.ReadAsByteArrayAsync().GetAwaiter().GetResult(), FormContentType);
+        ArgumentNullException.ThrowIfNull(form);
+        var (body, contentType) = form.Encode();
+        return new HttpTransfer("POST", url, body, contentType);
     }
+
+    /// <summary>A multipart/form-data POST of the sections, in order.</summary>
+    public static HttpTransfer PostMultipart(string url, IEnumerable<FormSection> sections)
+    {
+        var (body, contentType) = FormSection.Encode(sections);
+        return new HttpTransfer("POST", url, body, contentType);
+    }
+
+    /// <summary>A GET whose answer is decoded as a PNG or JPEG image into <see cref="ResponseTexture"/>.</summary>
+    public static HttpTransfer GetTexture(string url) => new("GET", url) { DecodesImage = true };
 
     public static HttpTransfer PostRaw(string url, byte[] body, string contentType) => new("POST", url, body, contentType);
 
@@ -84,6 +100,12 @@ public sealed class HttpTransfer : IDisposable
     public string Method { get; }
     public string Url { get; }
     public bool DownloadsBody { get; }
+
+    /// <summary>Whether a successful answer is decoded as an image; one that is no image fails the transfer.</summary>
+    public bool DecodesImage { get; private init; }
+
+    /// <summary>The decoded image of a texture request's successful answer.</summary>
+    public Texture2D? ResponseTexture { get; private set; }
 
     /// <summary>Seconds the whole exchange may take, body included; 0 for no limit.</summary>
     public int TimeoutSeconds { get; set; } = DefaultTimeoutSeconds;
@@ -135,6 +157,13 @@ public sealed class HttpTransfer : IDisposable
     {
         if (!_done) Abort();
         _cancel.Dispose();
+    }
+
+    /// <summary>Name=value pairs, URL-encoded and joined by "&amp;".</summary>
+    public static byte[] EncodeFields(IEnumerable<KeyValuePair<string, string>> fields)
+    {
+        using var content = new FormUrlEncodedContent(fields);
+        return content.ReadAsByteArrayAsync().GetAwaiter().GetResult();
     }
 
     /// <summary>
@@ -277,8 +306,24 @@ public sealed class HttpTransfer : IDisposable
         FinalUrl = uri.ToString();
         ResponseBytes = bytes;
         ResponseText = bytes == null ? null : TextOf(bytes, response.Content.Headers.ContentType);
-        if (ResponseCode >= 400) Finish(HttpTransferResult.HttpError, $"HTTP/{response.Version} {ResponseCode} {response.ReasonPhrase}");
-        else Finish(HttpTransferResult.Success, null);
+        if (ResponseCode >= 400)
+        {
+            Finish(HttpTransferResult.HttpError, $"HTTP/{response.Version} {ResponseCode} {response.ReasonPhrase}");
+            return;
+        }
+        if (DecodesImage)
+        {
+            try
+            {
+                ResponseTexture = Texture2D.Decode(bytes!, Path.GetFileNameWithoutExtension(uri.AbsolutePath));
+            }
+            catch (InvalidDataException e)
+            {
+                Finish(HttpTransferResult.NetworkError, $"The answer of '{uri}' is not an image: {e.Message}");
+                return;
+            }
+        }
+        Finish(HttpTransferResult.Success, null);
     }
 
     private static string TextOf(byte[] bytes, MediaTypeHeaderValue? contentType)
