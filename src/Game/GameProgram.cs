@@ -79,6 +79,7 @@ public static class GameProgram
 
             var loop = new RenderLoop(world, RenderLoop.CreateBackend(options.Headless)) { ClearColor = new Color(0.08f, 0.09f, 0.12f) };
             loop.AddLayer(new Zund.Engine.UI.UiCanvasDrawer(world));
+            loop.AddLayer(new GuiLayer(world));
             loop.AddLayer(new Zund.Framework.DebuggerDrawLayer(world, entry.GetComponent<Zund.Framework.DebuggerComponent>()!));
             var frames = loop.Run(new RenderLoopOptions
             {

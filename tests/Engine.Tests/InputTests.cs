@@ -73,6 +73,23 @@ public class InputTests
         Assert.Equal(new Vector2(10, 20), input.MousePosition);
     }
 
+    [Fact]
+    public void Mouse_axes_are_the_movement_of_the_frame_with_y_upwards_and_none_in_the_first_frame()
+    {
+        var input = new ScriptedInput();
+        input.MoveMouse(new Vector2(300, 200));
+        input.Update();
+        Assert.Equal(0f, input.GetAxis("Mouse X"));
+        Assert.Equal(0f, input.GetAxis("Mouse Y"));
+        input.MoveMouse(new Vector2(320, 170));
+        input.Update();
+        Assert.Equal(2f, input.GetAxis("Mouse X"), 5);
+        Assert.Equal(3f, input.GetAxis("Mouse Y"), 5);
+        input.Update();
+        Assert.Equal(0f, input.GetAxis("Mouse X"));
+        Assert.Equal(Vector3.Zero, input.Acceleration);
+    }
+
     [Theory]
     [InlineData(new[] { Key.Right }, 1f, 0f)]
     [InlineData(new[] { Key.A }, -1f, 0f)]

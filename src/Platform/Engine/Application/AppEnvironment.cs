@@ -30,6 +30,8 @@ public sealed class AppEnvironment
     public RuntimePlatform Platform { get; set; } = DetectPlatform();
     /// <summary>True when the game runs from its project folder rather than from a built package.</summary>
     public bool IsEditor { get; set; } = true;
+    /// <summary>False in a build made for release: developer tools that show the log (which holds order data) stay off.</summary>
+    public bool IsDevelopmentBuild { get; set; } = true;
 
     /// <summary>The project folder, which holds "Assets".</summary>
     public string ProjectRoot

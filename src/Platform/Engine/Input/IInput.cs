@@ -34,6 +34,8 @@ public interface IInput
     void Update();
 
     Vector2 MousePosition { get; }
+    /// <summary>How far the mouse moved since the frame before, in pixels (zero in the first frame).</summary>
+    Vector2 MouseDelta { get; }
     /// <summary>Wheel movement of this frame (y: positive away from the user).</summary>
     Vector2 MouseScroll { get; }
     bool IsMousePresent { get; }
@@ -60,8 +62,14 @@ public interface IInput
     /// <summary>Characters typed in this frame (what the system's keyboard layout and input method made of the keys).</summary>
     string TypedText { get; }
 
-    /// <summary>"Horizontal" and "Vertical" (arrow keys and WASD, -1..1) and "Mouse ScrollWheel".</summary>
+    /// <summary>
+    /// "Horizontal" and "Vertical" (arrow keys and WASD, -1..1), "Mouse ScrollWheel", and "Mouse X" and "Mouse Y"
+    /// (the mouse movement of this frame, 0.1 per pixel, y positive upwards).
+    /// </summary>
     float GetAxis(string name);
+
+    /// <summary>The device's acceleration in g; zero on desktop.</summary>
+    Vector3 Acceleration { get; }
 
     /// <summary>Touches of this frame; always empty on desktop.</summary>
     IReadOnlyList<Touch> Touches { get; }

@@ -23,7 +23,14 @@ public abstract class InputState : IInput
     private List<MouseButtonChange> _frameChanges = new();
     private readonly List<Key> _pressedKeys = new();
 
+    /// <summary>Axis units per pixel of mouse movement for "Mouse X" and "Mouse Y".</summary>
+    public const float MouseAxisPerPixel = 0.1f;
+
+    private bool _mouseRead;
+
     public Vector2 MousePosition { get; private set; }
+    public Vector2 MouseDelta { get; private set; }
+    public virtual Vector3 Acceleration => Vector3.Zero;
     public Vector2 MouseScroll { get; private set; }
     public virtual bool IsMousePresent => true;
     public bool AnyKeyDown { get; private set; }
@@ -36,7 +43,10 @@ public abstract class InputState : IInput
 
     public void Update()
     {
-        MousePosition = ReadMousePosition();
+        var position = ReadMousePosition();
+        MouseDelta = _mouseRead ? position - MousePosition : Vector2.Zero;
+        MousePosition = position;
+        _mouseRead = true;
         MouseScroll = ReadScroll();
 
         (_frameChanges, _pendingChanges) = (_pendingChanges, _frameChanges);
@@ -109,6 +119,8 @@ public abstract class InputState : IInput
         "Horizontal" => Direction(Key.Left, Key.A, Key.Right, Key.D),
         "Vertical" => Direction(Key.Down, Key.S, Key.Up, Key.W),
         "Mouse ScrollWheel" => MouseScroll.Y,
+        "Mouse X" => MouseDelta.X * MouseAxisPerPixel,
+        "Mouse Y" => -MouseDelta.Y * MouseAxisPerPixel,
         _ => throw new ArgumentException($"Input axis '{name}' is not set up.", nameof(name)),
     };
 

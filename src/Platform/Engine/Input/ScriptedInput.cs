@@ -13,8 +13,12 @@ public sealed class ScriptedInput : InputState
     private readonly List<Key> _taps = new();
     private string _typed = "";
     private bool _touchSupported;
+    private Vector3 _acceleration;
 
     public override bool TouchSupported => _touchSupported;
+    public override Vector3 Acceleration => _acceleration;
+
+    public void SetAcceleration(Vector3 acceleration) => _acceleration = acceleration;
 
     public void MoveMouse(Vector2 position) => _position = position;
     /// <summary>Presses a button; pressing and releasing before the next frame reports both at that frame.</summary>
