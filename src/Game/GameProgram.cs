@@ -58,10 +58,10 @@ public static class GameProgram
         while (restart)
         {
             restart = false;
+            HostStatics.Reset();
             var world = new World();
             using var audio = options.Headless ? null : RaylibAudioBackend.CreateOrSilent();
             if (audio != null) world.Service<AudioSystem>().Backend = audio;
-            Zund.Framework.FrameworkRegistry.Clear();
             var entry = EntryScene.Create(options.Mode == ResourceModeOption.Editor, EntryScene.StartupProcedures(), typeof(ProcedureLaunch),
                 options.Mode switch
                 {
