@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Zund.Engine;
 
 namespace Zund.Framework;
 
@@ -32,9 +33,19 @@ public sealed class DownloadComponent : FrameworkComponent
     /// <summary>Bytes per second received over the last second, by every download together.</summary>
     public float CurrentSpeed => _speed.SpeedAt(Now);
 
-    /// <summary>Adds a download of <paramref name="downloadUri"/> (http or https) into the file <paramref name="downloadPath"/>; returns its serial id.</summary>
-    public int AddDownload(string downloadPath, string downloadUri, object? userData = null) =>
-        AddDownload(downloadPath, downloadUri, userData, _eventObserver);
+    /// <summary>
+    /// Adds a download of <paramref name="downloadUri"/> (http or https) into the file <paramref name="downloadPath"/>,
+    /// which must lie inside the user's data folder (scripts call this); returns its serial id.
+    /// </summary>
+    public int AddDownload(string downloadPath, string downloadUri, object? userData = null)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(downloadPath);
+        var folder = Path.GetFullPath(AppEnvironment.Current.PersistentDataPath);
+        var relative = Path.IsPathFullyQualified(downloadPath) ? Path.GetRelativePath(folder, Path.GetFullPath(downloadPath)) : "..";
+        if (relative == "." || relative == ".." || relative.StartsWith(".." + Path.DirectorySeparatorChar, StringComparison.Ordinal) || Path.IsPathRooted(relative))
+            throw new ArgumentException($"Download path '{downloadPath}' is not a file inside the user's data folder '{folder}'.", nameof(downloadPath));
+        return AddDownload(downloadPath, downloadUri, userData, _eventObserver);
+    }
 
     /// <param name="maxLength">The file's known length; a try receiving more fails at once.</param>
     internal int AddDownload(string downloadPath, string downloadUri, object? userData, IDownloadObserver observer, long? maxLength = null)
@@ -124,29 +135,29 @@ public sealed class DownloadComponent : FrameworkComponent
     {
         public void OnStart(DownloadTask task)
         {
-            var e = ReferencePool.Acquire<DownloadStartEventArgs>();
-            (e.SerialId, e.DownloadPath, e.DownloadUri, e.CurrentLength, e.UserData) = (task.SerialId, task.DownloadPath, task.DownloadUri.AbsoluteUri, task.CurrentLength, task.UserData);
+            var e = DownloadStartEventArgs.Create(task);
+            e.CurrentLength = task.CurrentLength;
             Fire(e);
         }
 
         public void OnUpdate(DownloadTask task)
         {
-            var e = ReferencePool.Acquire<DownloadUpdateEventArgs>();
-            (e.SerialId, e.DownloadPath, e.DownloadUri, e.CurrentLength, e.UserData) = (task.SerialId, task.DownloadPath, task.DownloadUri.AbsoluteUri, task.ReportedLength, task.UserData);
+            var e = DownloadUpdateEventArgs.Create(task);
+            e.CurrentLength = task.ReportedLength;
             Fire(e);
         }
 
         public void OnSuccess(DownloadTask task)
         {
-            var e = ReferencePool.Acquire<DownloadSuccessEventArgs>();
-            (e.SerialId, e.DownloadPath, e.DownloadUri, e.CurrentLength, e.UserData) = (task.SerialId, task.DownloadPath, task.DownloadUri.AbsoluteUri, task.ReportedLength, task.UserData);
+            var e = DownloadSuccessEventArgs.Create(task);
+            e.CurrentLength = task.ReportedLength;
             Fire(e);
         }
 
         public void OnFailure(DownloadTask task, string errorMessage)
         {
-            var e = ReferencePool.Acquire<DownloadFailureEventArgs>();
-            (e.SerialId, e.DownloadPath, e.DownloadUri, e.ErrorMessage, e.UserData) = (task.SerialId, task.DownloadPath, task.DownloadUri.AbsoluteUri, errorMessage, task.UserData);
+            var e = DownloadFailureEventArgs.Create(task);
+            e.ErrorMessage = errorMessage;
             Fire(e);
         }
 
