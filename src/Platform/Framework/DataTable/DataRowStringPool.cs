@@ -6,10 +6,15 @@ namespace Zund.Framework;
 /// </summary>
 public sealed class DataRowStringPool
 {
-    private readonly HashSet<string> _strings = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _strings;
     private readonly HashSet<string>.AlternateLookup<ReadOnlySpan<char>> _lookup;
 
-    public DataRowStringPool() => _lookup = _strings.GetAlternateLookup<ReadOnlySpan<char>>();
+    /// <param name="capacity">Distinct texts to expect; the table's line count serves, so a large table's pool does not grow step by step.</param>
+    public DataRowStringPool(int capacity = 0)
+    {
+        _strings = new HashSet<string>(capacity, StringComparer.Ordinal);
+        _lookup = _strings.GetAlternateLookup<ReadOnlySpan<char>>();
+    }
 
     public string Get(ReadOnlySpan<char> text)
     {

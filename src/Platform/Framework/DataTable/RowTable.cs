@@ -93,8 +93,9 @@ public sealed class RowTable<TRow> : RowTable where TRow : TableRow, new()
 
     public override void ParseText(string assetName, string text, object? userData)
     {
-        EnsureCapacity(TextLineReader.CountLinesAtMost(text));
-        var strings = new DataRowStringPool();
+        var lineCount = TextLineReader.CountLinesAtMost(text);
+        EnsureCapacity(lineCount);
+        var strings = new DataRowStringPool(lineCount);
         var lines = new TextLineReader(text);
         while (lines.TryReadLine(out var line))
         {
