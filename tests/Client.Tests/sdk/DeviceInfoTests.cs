@@ -39,4 +39,23 @@ public class DeviceInfoTests
         try { Assert.IsType<TolvanMobileUtilsEditor>(SdkBackends.DeviceInfo); }
         finally { SdkBackends.Reset(); }
     }
+
+    [Fact]
+    public void The_Android_type_asks_the_Java_class_and_makes_a_fresh_handle_only_for_the_language()
+    {
+        var java = new FakeJavaRuntime();
+        java.Register(TolvanMobileUtilsAndroid.PhoneUtilsClassName).Answer("getModel", _ => "Pixel 8").Answer("getLanguage", _ => "zh");
+        var info = new TolvanMobileUtils(java);
+
+        Assert.Equal("Pixel 8", info._GetModel());
+        Assert.Null(info._GetNetworkType());
+        Assert.Equal("zh", info._GetLanguage());
+        Assert.Equal("zh", info._GetLanguage());
+        info._GetDeviceId();
+
+        Assert.Equal(3, java.ClassLookups[TolvanMobileUtilsAndroid.PhoneUtilsClassName]);
+        Assert.Equal(["getModel()", "getNetworkType()", "getLanguage(Object android.app.Activity#1)", "getLanguage(Object android.app.Activity#1)",
+            "getMd5Id(Object android.app.Activity#1)"], java.Calls.Select(c => c.Signature));
+        Assert.Equal(1, java.LiveHandles);
+    }
 }

@@ -1,5 +1,6 @@
 using Zund.Engine;
 using Zund.Engine.UI;
+using Zund.Tests.Peers;
 using ZUND;
 
 namespace Client.Tests.UI;
@@ -11,6 +12,7 @@ public class GameFormsTests
 
         	201	Login	LoginForm	Default	False	True
         	202	Home	HomeForm	Default	False	True
+        	360	Web picture	WebPictureForm	Dialog	False	True
         """;
 
     private static FormWorld World()
@@ -18,6 +20,7 @@ public class GameFormsTests
         var world = new FormWorld(prepare: root =>
         {
             GameContent.Provide(root, AssetUtility.GetUIFormAsset("LoginForm"), AssetUtility.GetUIFormAsset("HomeForm"),
+                AssetUtility.GetUIFormAsset("WebPictureForm"), "Assets/GameMain/LuaScripts/UI/Controller/WebPictureFormCtrl.lua.txt",
                 "Assets/GameMain/LuaScripts/UI/Controller/LoginFormCtrl.lua.txt", "Assets/GameMain/LuaScripts/UI/Controller/HomeFormCtrl.lua.txt",
                 "Assets/GameMain/LuaScripts/UI/Controller/LoadingFormCtrl.lua.txt");
             // The game's forms play music and sounds; without their tables nothing plays and nothing fails.
@@ -64,5 +67,41 @@ public class GameFormsTests
         Assert.StartsWith("在线", TextAt(home, "Info").Value);
         Assert.False(UIExtension.HasUIFormById(world.UI, UIFormId.LoginForm));
         Assert.Empty(world.Errors);
+    }
+
+    [Fact]
+    public void The_login_forms_web_picture_button_opens_a_form_that_shows_the_picture_from_the_web_server()
+    {
+        using var server = PythonPeer.FormChecker();
+        WebHelper.SetServerUrl(server.Url);
+        try
+        {
+            using var world = World();
+            var login = world.Open<LuaFormHelper>(201);
+            world.Step(20);
+
+            GameContent.Click(world.World, login.Transform.Find("WebPictureButton")!.SceneObject);
+            world.Settle();
+            var form = UIExtension.GetUIForm(world.UI, 360)!;
+            var picture = form.Transform.Find("Panel/Picture")!.SceneObject.GetComponent<Image>()!;
+            Assert.StartsWith("下载中 Loading " + server.Url + "picture.png", TextAt(form, "Panel/Status").Value);
+            var wait = System.Diagnostics.Stopwatch.StartNew();
+            while (picture.Sprite == null && wait.Elapsed < TimeSpan.FromSeconds(15))
+            {
+                world.Step();
+                Thread.Sleep(1);
+            }
+
+            var texture = picture.Sprite!.Texture;
+            Assert.Equal((3, 2), (texture.Width, texture.Height));
+            Assert.Equal(new byte[] { 255, 0, 0, 255 }, texture.Pixels.Take(4));
+            Assert.Equal(Color.White, picture.Color);
+            Assert.Equal("3 × 2  " + server.Url + "picture.png", TextAt(form, "Panel/Status").Value);
+            Assert.Empty(world.Errors);
+        }
+        finally
+        {
+            WebHelper.SetServerUrl(null);
+        }
     }
 }
