@@ -22,8 +22,9 @@ namespace ZUND
             // The SDK facades' argument types: maps and lists the scripts build, and the enumerations they take.
             typeof(Dictionary<string, string>), typeof(List<string>),
             typeof(TolvanMobileBase.AdPosition), typeof(TolvanMobileBase.AdSize), typeof(TolvanMobileBase.TimeSpan),
-            // Scene behaviours: animators and their end callbacks.
-            typeof(Animator),
+            // Scene behaviours: animators and their end callbacks, contacts, path finding, sprites.
+            typeof(Animator), typeof(Collider2D), typeof(Contact2D), typeof(Collider3D), typeof(Contact3D),
+            typeof(PathSeeker), typeof(FoundPath), typeof(PathGraphs), typeof(SpriteRenderer),
             // The HTTP layer's form objects and the image a texture request returns.
             typeof(Zund.Framework.WebForm), typeof(Zund.Framework.FormSection), typeof(List<Zund.Framework.FormSection>),
             typeof(Texture2D), typeof(Sprite),
@@ -45,6 +46,9 @@ namespace ZUND
             typeof(Action<string, float>), typeof(Action<string, string>), typeof(Action<Dictionary<string, object?>?>),
             typeof(Action<List<OrderiOS>>),
             typeof(Action<int, int>),
+            // Scene behaviours: contacts, found paths.
+            typeof(Action<Collider2D>), typeof(Action<Contact2D>), typeof(LuaFuncWithCollisionDelegate),
+            typeof(LuaFuncWithColliderDelegate), typeof(Action<FoundPath>),
             typeof(Action<ZUND.Web.Service.HttpResponse>), typeof(Action<float>),
             typeof(Action<int>), typeof(ScrollViewEx.LuaScrollInitFuncDelegate),
             typeof(UIEventTriggerListenerBase.UIEventHandle<Zund.Engine.UI.PointerEventData>),
