@@ -119,3 +119,54 @@ public class AssetTests
         Assert.Throws<FormatException>(() => Color.ParseHex("#12345"));
     }
 }
+
+public class ImageBoundsTests
+{
+    // A real grey PNG from Python's zlib, declaring width x height; the rows are all zero, so it stays small.
+    private static byte[] PythonPng(int width, int height)
+    {
+        var start = new System.Diagnostics.ProcessStartInfo("python3") { RedirectStandardOutput = true };
+        start.ArgumentList.Add("-c");
+        start.ArgumentList.Add($$"""
+            import struct, sys, zlib
+            w, h = {{width}}, {{height}}
+            def chunk(kind, data):
+                return struct.pack(">I", len(data)) + kind + data + struct.pack(">I", zlib.crc32(kind + data) & 0xffffffff)
+            rows = zlib.compress(bytes(w + 1) * h, 9)
+            sys.stdout.buffer.write(b"\x89PNG\r\n\x1a\n" + chunk(b"IHDR", struct.pack(">IIBBBBB", w, h, 8, 0, 0, 0, 0)) + chunk(b"IDAT", rows) + chunk(b"IEND", b""))
+            """);
+        using var process = System.Diagnostics.Process.Start(start)!;
+        using var output = new MemoryStream();
+        process.StandardOutput.BaseStream.CopyTo(output);
+        process.WaitForExit();
+        return output.ToArray();
+    }
+
+    [Theory]
+    [InlineData(64, 64, true)]
+    [InlineData(65, 64, false)]
+    public void An_image_declaring_more_pixels_than_the_cap_is_refused_before_decoding(int width, int height, bool accepted)
+    {
+        var png = PythonPng(width, height);
+        var texture = new Texture2D(1, 1, "bomb");
+        if (accepted)
+        {
+            texture.LoadImage(png, maxPixels: 64 * 64);
+            Assert.Equal((width, height), (texture.Width, texture.Height));
+            return;
+        }
+        var e = Assert.Throws<InvalidDataException>(() => texture.LoadImage(png, maxPixels: 64 * 64));
+        Assert.Contains($"{width}x{height}", e.Message);
+        Assert.Contains("bomb", e.Message);
+    }
+
+    [Fact]
+    public void A_small_file_declaring_a_huge_image_is_refused_with_the_default_cap()
+    {
+        var png = PythonPng(9000, 9000);
+        Assert.True(png.Length < 1 << 20);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Assert.Throws<InvalidDataException>(() => Texture2D.Decode(png, "huge"));
+        Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < 16 << 20);
+    }
+}

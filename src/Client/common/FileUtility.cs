@@ -9,22 +9,24 @@ namespace ZUND
     [ExportToLua]
     public static class FileUtility
     {
-        public delegate void LuaCallback(object b);
+        public delegate void LuaCallback(object? b);
 
-        /// <summary>Loads a PNG or JPEG under the persistent-data folder and calls <paramref name="callback"/> with the texture.</summary>
+        /// <summary>
+        /// Loads a PNG or JPEG under the persistent-data folder and calls <paramref name="callback"/> with the texture, or
+        /// with null (after a log line) when the path is refused or the bytes are no image, so a waiting script goes on.
+        /// </summary>
         public static void LoadTexture(string filePath, int x, int y, LuaCallback callback)
         {
             ArgumentNullException.ThrowIfNull(callback);
-            var texture = LoadTextureFromPersistentData(filePath, x, y);
-            if (texture != null) callback(texture);
+            callback(LoadTextureFromPersistentData(filePath, x, y));
         }
 
-        /// <summary>As <see cref="LoadTexture"/>, calling back with a sprite over the whole texture pivoted at its lower-left corner.</summary>
+        /// <summary>As <see cref="LoadTexture"/>, calling back with a sprite over the whole texture pivoted at its lower-left corner, or null.</summary>
         public static void LoadSprite(string filePath, int x, int y, LuaCallback callback)
         {
             ArgumentNullException.ThrowIfNull(callback);
             var texture = LoadTextureFromPersistentData(filePath, x, y);
-            if (texture != null) callback(Sprite.FromTexture(texture, Vector2.Zero));
+            callback(texture == null ? null : Sprite.FromTexture(texture, Vector2.Zero));
         }
 
         /// <summary>The text of a file under the streaming-assets folder, without a UTF-8 byte-order mark; "" on any failure.</summary>

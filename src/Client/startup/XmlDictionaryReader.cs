@@ -8,7 +8,8 @@ namespace ZUND
         /// <summary>
         /// Hands every String of the Dictionary for <paramref name="language"/> to <paramref name="add"/>, in document order.
         /// Returns false, with the reason, when the document is malformed; an entry that is refused (already held) is
-        /// replaced instead, so a later dictionary overrides an earlier one.
+        /// replaced instead, so a later dictionary overrides an earlier one. Never throws: whatever the text holds, a
+        /// document that cannot be read is a false result with its reason.
         /// </summary>
         public static bool Read(string text, string language, Func<string, string, bool> add, Action<string, string> replace, out string? error)
         {
@@ -34,8 +35,9 @@ namespace ZUND
                 }
                 return true;
             }
-            catch (XmlException e)
+            catch (Exception e)
             {
+                // The runtime's XML reader throws more than XmlException on some malformed declarations.
                 error = e.Message;
                 return false;
             }

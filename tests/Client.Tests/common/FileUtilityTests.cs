@@ -55,7 +55,7 @@ public sealed class FileUtilityTests : IDisposable
         string file, int width, int height, byte r, byte g, byte b, int placeholderSize)
     {
         File.WriteAllBytes(Path.Combine(_persistent, file), file.EndsWith(".png", StringComparison.Ordinal) ? TinyPng : TinyJpeg);
-        var results = new List<object>();
+        var results = new List<object?>();
 
         FileUtility.LoadTexture(file, placeholderSize, placeholderSize, results.Add);
 
@@ -69,7 +69,7 @@ public sealed class FileUtilityTests : IDisposable
     public void LoadSprite_hands_a_sprite_over_the_whole_texture_pivoted_at_the_lower_left()
     {
         File.WriteAllBytes(Path.Combine(_persistent, "images", "tiny.png"), TinyPng);
-        var results = new List<object>();
+        var results = new List<object?>();
 
         FileUtility.LoadSprite("images/tiny.png", 16, 16, results.Add);
 
@@ -90,14 +90,15 @@ public sealed class FileUtilityTests : IDisposable
     }
 
     [Fact]
-    public void Bytes_that_are_no_image_give_no_callback_and_a_log_line_naming_the_file()
+    public void Bytes_that_are_no_image_call_back_with_null_and_a_log_line_naming_the_file()
     {
         File.WriteAllBytes(Path.Combine(_persistent, "images", "broken.png"), Encoding.ASCII.GetBytes("not an image"));
-        var called = false;
+        var results = new List<object?>();
 
-        FileUtility.LoadSprite("images/broken.png", 1, 1, _ => called = true);
+        FileUtility.LoadSprite("images/broken.png", 1, 1, results.Add);
+        FileUtility.LoadTexture("images/broken.png", 1, 1, results.Add);
 
-        Assert.False(called);
+        Assert.Equal(new object?[] { null, null }, results);
         Assert.Contains(_log, line => line.Level == LogLevel.Error && line.Text.Contains(Path.Combine(_persistent, "images", "broken.png")));
     }
 
@@ -111,11 +112,11 @@ public sealed class FileUtilityTests : IDisposable
         File.WriteAllBytes(Path.Combine(_root, "outside.png"), TinyPng);
         Directory.CreateDirectory(Path.Combine(_root, "persistent-twin"));
         File.WriteAllBytes(Path.Combine(_root, "persistent-twin", "outside.png"), TinyPng);
-        var called = false;
+        var results = new List<object?>();
 
-        FileUtility.LoadTexture(path.Replace("{root}", _root), 1, 1, _ => called = true);
+        FileUtility.LoadTexture(path.Replace("{root}", _root), 1, 1, results.Add);
 
-        Assert.False(called);
+        Assert.Equal(new object?[] { null }, results);
         Assert.Contains(_log, line => line.Level == LogLevel.Error && line.Text.Contains("refused path"));
     }
 

@@ -55,6 +55,7 @@ public class XmlDictionaryReaderTests
     [Theory]
     [InlineData("<Dictionaries><Dictionary Language=\"English\">", "")]
     [InlineData("<Other/>", "Dictionaries")]
+    [InlineData("<?xml version=\"1.0-\"?>", "")]
     [InlineData("<Dictionaries><Dictionary Language=\"English\"><String Value=\"v\"/></Dictionary></Dictionaries>", "Key")]
     [InlineData("<Dictionaries><Dictionary Language=\"English\"><String Key=\"k\"/></Dictionary></Dictionaries>", "Value")]
     public void Malformed_documents_fail_with_a_reason(string xml, string reasonPart)

@@ -55,6 +55,10 @@ public sealed class ResourceFormatTests
     [InlineData("{\"InternalResourceVersion\": 1, \"Resources\": [{\"Name\": \"A\", \"LoadType\": \"FromMemory\", \"Length\": 1, \"HashCode\": 4294967296, \"CompressedLength\": 1, \"CompressedHashCode\": 1}], \"Assets\": {}}", "\"HashCode\" 4294967296 is not a 32-bit integer")]
     [InlineData("{\"InternalResourceVersion\": 1, \"Resources\": [{\"Name\": \"A\", \"LoadType\": \"FromMemory\", \"Length\": -1, \"HashCode\": 1, \"CompressedLength\": 1, \"CompressedHashCode\": 1}], \"Assets\": {}}", "lengths must not be negative")]
     [InlineData("{\"InternalResourceVersion\": 1, ", "not valid JSON")]
+    [InlineData("{\"InternalResourceVersion\": 1, \"Resources\": [], \"Assets\": {}}garbage", "not valid JSON")]
+    [InlineData("{\"InternalResourceVersion\": 1, \"Resources\": [], \"Assets\": {}} {}", "not valid JSON")]
+    [InlineData("{\"InternalResourceVersion\": 1, \"InternalResourceVersion\": 2, \"Resources\": [], \"Assets\": {}}", "InternalResourceVersion")]
+    [InlineData("{\"InternalResourceVersion\": 1, \"Resources\": [], \"Assets\": {\"a\": \"A\", \"a\": \"B\"}}", "'a'")]
     public void A_bad_list_is_refused_naming_the_source_and_the_entry(string json, string reason)
     {
         var error = Assert.Throws<FrameworkException>(() => ResourceListFile.Parse(Encoding.UTF8.GetBytes(json), "VersionList.json"));

@@ -38,6 +38,9 @@ public sealed class Texture2D : Asset
 
     private TextureFilter _filter;
 
+    /// <summary>Default cap on the pixels of a decoded image (8192 x 8192), checked from its header before decoding.</summary>
+    public const long DefaultMaxDecodedPixels = 8192L * 8192;
+
     /// <summary>Decodes a PNG or JPEG into a new texture.</summary>
     public static Texture2D Decode(byte[] encoded, string name)
     {
@@ -46,12 +49,19 @@ public sealed class Texture2D : Asset
         return texture;
     }
 
-    /// <summary>Replaces the pixels with a decoded PNG or JPEG; the texture takes the image's size.</summary>
-    public void LoadImage(byte[] encoded)
+    /// <summary>
+    /// Replaces the pixels with a decoded PNG or JPEG; the texture takes the image's size. An image whose header
+    /// declares more than <paramref name="maxPixels"/> pixels is refused before any pixel is decoded.
+    /// </summary>
+    public void LoadImage(byte[] encoded, long maxPixels = DefaultMaxDecodedPixels)
     {
         ImageResult image;
         try
         {
+            var info = ImageInfo.FromStream(new MemoryStream(encoded, writable: false))
+                ?? throw new InvalidDataException("it is not a PNG or JPEG image");
+            if ((long)info.Width * info.Height > maxPixels)
+                throw new InvalidDataException($"it declares {info.Width}x{info.Height} pixels, above the cap of {maxPixels}");
             image = ImageResult.FromMemory(encoded, ColorComponents.RedGreenBlueAlpha);
         }
         catch (Exception e) when (e is not OutOfMemoryException)

@@ -1,4 +1,5 @@
 using Newtonsoft.Json;
+using Newtonsoft.Json.Linq;
 
 namespace Zund.Engine;
 
@@ -18,4 +19,23 @@ public static class SafeJson
     };
 
     public static T? Deserialize<T>(string json) => JsonConvert.DeserializeObject<T>(json, CreateSettings());
+
+    /// <summary>
+    /// Reads exactly one JSON document: a key twice in one object and anything but comments after the document are
+    /// errors (a corrupted file must fail, not load half), and so is nesting past <see cref="MaxDepth"/>.
+    /// </summary>
+    public static JToken ParseDocument(string json)
+    {
+        using var reader = new JsonTextReader(new StringReader(json))
+        {
+            DateParseHandling = DateParseHandling.None,
+            FloatParseHandling = FloatParseHandling.Double,
+            MaxDepth = MaxDepth,
+        };
+        var token = JToken.ReadFrom(reader, new JsonLoadSettings { DuplicatePropertyNameHandling = DuplicatePropertyNameHandling.Error });
+        while (reader.Read())
+            if (reader.TokenType != JsonToken.Comment)
+                throw new JsonReaderException($"Unexpected content after the document at line {reader.LineNumber}, position {reader.LinePosition}.");
+        return token;
+    }
 }

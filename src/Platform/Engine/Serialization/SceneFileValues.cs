@@ -8,14 +8,7 @@ namespace Zund.Engine;
 /// <summary>Reading the plain values of prefab and scene files: numbers, vectors as arrays, colours as arrays or "#RRGGBBAA".</summary>
 public static class SceneFileValues
 {
-    public static JToken Parse(string json)
-    {
-        using var reader = new JsonTextReader(new StringReader(json)) { DateParseHandling = DateParseHandling.None, FloatParseHandling = FloatParseHandling.Double };
-        var token = JToken.ReadFrom(reader);
-        // Nothing may follow the document.
-        if (reader.Read() && reader.TokenType != JsonToken.Comment) throw new JsonReaderException($"Unexpected content after the document at line {reader.LineNumber}.");
-        return token;
-    }
+    public static JToken Parse(string json) => SafeJson.ParseDocument(json);
 
     public static float ToFloat(JToken token) => token.Type is JTokenType.Integer or JTokenType.Float
         ? Convert.ToSingle(((JValue)token).Value, CultureInfo.InvariantCulture)

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
+using Zund.Engine;
 
 namespace Zund.Framework;
 
@@ -32,8 +33,7 @@ public static class ResourceListFile
         JObject document;
         try
         {
-            using var reader = new JsonTextReader(new StringReader(Encoding.UTF8.GetString(json))) { DateParseHandling = DateParseHandling.None };
-            document = JToken.ReadFrom(reader) as JObject ?? throw Error(source, "the document must be a JSON object.");
+            document = SafeJson.ParseDocument(Encoding.UTF8.GetString(json)) as JObject ?? throw Error(source, "the document must be a JSON object.");
         }
         catch (JsonException e)
         {
