@@ -20,6 +20,8 @@ public class Camera : Component
     public Color BackgroundColor { get => m_BackgroundColor; set => m_BackgroundColor = value; }
     public bool ClearsBackground { get => m_ClearsBackground; set => m_ClearsBackground = value; }
     public float Depth { get => m_Depth; set => m_Depth = value; }
+    /// <summary>The effects applied after this camera draws; none by default.</summary>
+    public PostProcessingProfile? PostProcessing { get; set; }
     /// <summary>Vertical field of view in degrees, for the adapters that widen it on wide screens.</summary>
     public float FieldOfView { get => m_FieldOfView; set => m_FieldOfView = value; }
 

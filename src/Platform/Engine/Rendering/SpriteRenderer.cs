@@ -9,7 +9,7 @@ public enum SpriteDrawMode { Simple, Sliced, Tiled }
 /// in which renderers were enabled; renderers under a <see cref="SortingGroup"/> sort as one unit at the group's place.
 /// Sliced (and, drawn the same way, tiled) sprites take <see cref="Size"/> in world units.
 /// </summary>
-public class SpriteRenderer : Component
+public class SpriteRenderer : Renderer
 {
     [Serialized] private Sprite? m_Sprite;
     [Serialized] private Color m_Color = Color.White;
@@ -25,8 +25,8 @@ public class SpriteRenderer : Component
 
     public Sprite? Sprite { get => m_Sprite; set => m_Sprite = value; }
     public Color Color { get => m_Color; set => m_Color = value; }
-    public string SortingLayerName { get => m_SortingLayerName; set => m_SortingLayerName = value; }
-    public int SortingOrder { get => m_SortingOrder; set => m_SortingOrder = value; }
+    public override string SortingLayerName { get => m_SortingLayerName; set => m_SortingLayerName = value; }
+    public override int SortingOrder { get => m_SortingOrder; set => m_SortingOrder = value; }
     public bool FlipX { get => m_FlipX; set => m_FlipX = value; }
     public bool FlipY { get => m_FlipY; set => m_FlipY = value; }
     public SpriteDrawMode DrawMode { get => m_DrawMode; set => m_DrawMode = value; }
