@@ -6,9 +6,9 @@ namespace Zund.Engine;
 /// </summary>
 public class ParticleSystemRenderer : Renderer
 {
-    [Serialized] private string m_SortingLayerName = SortingLayers.DefaultLayer;
-    [Serialized] private int m_SortingOrder;
+    [Serialized] private string sortingLayerName = SortingLayers.DefaultLayer;
+    [Serialized] private int sortingOrder;
 
-    public override string SortingLayerName { get => m_SortingLayerName; set => m_SortingLayerName = value; }
-    public override int SortingOrder { get => m_SortingOrder; set => m_SortingOrder = value; }
+    public override string SortingLayerName { get => sortingLayerName; set => sortingLayerName = value; }
+    public override int SortingOrder { get => sortingOrder; set => sortingOrder = value; }
 }
