@@ -55,20 +55,20 @@ public sealed class SpriteAtlasRequests
 /// <summary>Shows a sprite of an atlas known by tag on the object's sprite renderer, asking for the atlas when it starts.</summary>
 public class AtlasSpriteReference : Component
 {
-    [Serialized] private string m_AtlasTag = "";
-    [Serialized] private string m_SpriteName = "";
+    [Serialized] private string atlasTag = "";
+    [Serialized] private string spriteName = "";
 
-    public string AtlasTag { get => m_AtlasTag; set => m_AtlasTag = value; }
-    public string SpriteName { get => m_SpriteName; set => m_SpriteName = value; }
+    public string AtlasTag { get => atlasTag; set => atlasTag = value; }
+    public string SpriteName { get => spriteName; set => spriteName = value; }
 
     protected override void Start()
     {
-        if (m_AtlasTag.Length == 0) return;
-        SpriteAtlasRequests.Of(World).Request(m_AtlasTag, atlas =>
+        if (atlasTag.Length == 0) return;
+        SpriteAtlasRequests.Of(World).Request(atlasTag, atlas =>
         {
             if (IsDestroyed || atlas == null) return;
-            var sprite = atlas.GetSprite(m_SpriteName);
-            if (sprite == null) Log.Warning($"Sprite atlas '{m_AtlasTag}' has no sprite '{m_SpriteName}' for {SceneObject.Name}.");
+            var sprite = atlas.GetSprite(spriteName);
+            if (sprite == null) Log.Warning($"Sprite atlas '{atlasTag}' has no sprite '{spriteName}' for {SceneObject.Name}.");
             else if (GetComponent<SpriteRenderer>() is { } renderer) renderer.Sprite = sprite;
         });
     }

@@ -64,13 +64,13 @@ public sealed class GridGraph : PathGraph
 /// </summary>
 public class PathGraphs : Component
 {
-    [Serialized] private int m_GridWidth = 20;
-    [Serialized] private int m_GridDepth = 20;
-    [Serialized] private float m_NodeSize = 1f;
-    [Serialized] private Vector3 m_Center = Vector3.Zero;
-    [Serialized] private GridPlane m_Plane = GridPlane.XY;
-    [Serialized] private int m_ObstacleLayers = LayerMasks.All;
-    [Serialized] private bool m_ScanOnStart = true;
+    [Serialized] private int gridWidth = 20;
+    [Serialized] private int gridDepth = 20;
+    [Serialized] private float nodeSize = 1f;
+    [Serialized] private Vector3 center = Vector3.Zero;
+    [Serialized] private GridPlane plane = GridPlane.XY;
+    [Serialized] private int obstacleLayers = LayerMasks.All;
+    [Serialized] private bool scanOnStart = true;
 
     public List<PathGraph> Graphs { get; } = new();
 
@@ -79,15 +79,15 @@ public class PathGraphs : Component
 
     protected override void Awake()
     {
-        var grid = new GridGraph { Center = m_Center, Plane = m_Plane, ObstacleLayers = m_ObstacleLayers };
-        grid.SetDimensions(m_GridWidth, m_GridDepth, m_NodeSize);
+        var grid = new GridGraph { Center = center, Plane = plane, ObstacleLayers = obstacleLayers };
+        grid.SetDimensions(gridWidth, gridDepth, nodeSize);
         grid.UpdateTransform();
         Graphs.Add(grid);
     }
 
     protected override void Start()
     {
-        if (m_ScanOnStart) Scan();
+        if (scanOnStart) Scan();
     }
 
     /// <summary>Rescans every graph.</summary>

@@ -12,11 +12,11 @@ public enum VideoSource { Clip, Url }
 /// </summary>
 public sealed class VideoPlayer : Component
 {
-    [Serialized] private VideoClip? m_Clip;
-    [Serialized] private string m_Url = "";
-    [Serialized] private VideoSource m_Source = VideoSource.Clip;
-    [Serialized] private bool m_IsLooping;
-    [Serialized] private RawImage? m_TargetImage;
+    [Serialized] private VideoClip? clip;
+    [Serialized] private string url = "";
+    [Serialized] private VideoSource source = VideoSource.Clip;
+    [Serialized] private bool isLooping;
+    [Serialized] private RawImage? targetImage;
 
     private DecodedVideo? _video;
     private Texture2D? _texture;
@@ -25,12 +25,12 @@ public sealed class VideoPlayer : Component
     private bool _playWhenPrepared;
     private int _shownFrame = -1;
 
-    public VideoClip? Clip { get => m_Clip; set { m_Clip = value; m_Source = VideoSource.Clip; } }
+    public VideoClip? Clip { get => clip; set { clip = value; source = VideoSource.Clip; } }
     /// <summary>A video file's path.</summary>
-    public string Url { get => m_Url; set { m_Url = value ?? ""; m_Source = VideoSource.Url; } }
-    public VideoSource Source { get => m_Source; set => m_Source = value; }
-    public bool IsLooping { get => m_IsLooping; set => m_IsLooping = value; }
-    public RawImage? TargetImage { get => m_TargetImage; set { m_TargetImage = value; if (value != null && _texture != null) value.Texture = _texture; } }
+    public string Url { get => url; set { url = value ?? ""; source = VideoSource.Url; } }
+    public VideoSource Source { get => source; set => source = value; }
+    public bool IsLooping { get => isLooping; set => isLooping = value; }
+    public RawImage? TargetImage { get => targetImage; set { targetImage = value; if (value != null && _texture != null) value.Texture = _texture; } }
 
     /// <summary>The decoder used for the next preparation.</summary>
     public VideoDecoder Decoder { get; set; } = new();
@@ -84,7 +84,7 @@ public sealed class VideoPlayer : Component
     {
         if (IsPrepared)
         {
-            if (Time >= Length && !m_IsLooping) Time = 0;
+            if (Time >= Length && !isLooping) Time = 0;
             IsPlaying = true;
             return;
         }
@@ -114,7 +114,7 @@ public sealed class VideoPlayer : Component
         Time += World.Time.DeltaTime;
         if (Time >= Length)
         {
-            if (m_IsLooping && Length > 0) Time %= Length;
+            if (isLooping && Length > 0) Time %= Length;
             else
             {
                 Time = Length;
@@ -134,7 +134,7 @@ public sealed class VideoPlayer : Component
         Time = 0;
         if (_texture == null || _texture.Width != video.FrameWidth || _texture.Height != video.FrameHeight)
             _texture = new Texture2D(video.FrameWidth, video.FrameHeight, Name + " video");
-        if (m_TargetImage != null) m_TargetImage.Texture = _texture;
+        if (targetImage != null) targetImage.Texture = _texture;
         _shownFrame = -1;
         Show(0);
         Prepared?.Invoke(this);
@@ -172,10 +172,10 @@ public sealed class VideoPlayer : Component
 
     private (string? File, bool Temporary, string Describe) SourceFile()
     {
-        if (m_Source == VideoSource.Url) return (m_Url.Length > 0 ? m_Url : null, false, "file");
-        if (m_Clip == null || m_Clip.IsDestroyed) return (null, false, "clip");
-        var file = Path.Combine(Path.GetTempPath(), $"zund-video-{Guid.NewGuid():N}{m_Clip.Extension}");
-        File.WriteAllBytes(file, m_Clip.Bytes);
+        if (source == VideoSource.Url) return (url.Length > 0 ? url : null, false, "file");
+        if (clip == null || clip.IsDestroyed) return (null, false, "clip");
+        var file = Path.Combine(Path.GetTempPath(), $"zund-video-{Guid.NewGuid():N}{clip.Extension}");
+        File.WriteAllBytes(file, clip.Bytes);
         return (file, true, "clip");
     }
 
