@@ -42,9 +42,9 @@ public sealed class DemoSceneTests
         {
             sprites.Add(hero.GetComponent<SpriteRenderer>()?.Sprite?.Name ?? "none");
             return Status("animation").Contains("Lua got the end");
-        }, "the wave to end", seconds: 30);
+        }, "the wave to end");
         Assert.True(sprites.Count >= 4, string.Join(", ", sprites));
-        host.StepUntil(() => Status("trigger").Contains("Hero entered"), "the hero in the trigger", seconds: 30);
+        host.StepUntil(() => Status("trigger").Contains("Hero entered"), "the hero in the trigger");
         Assert.True(host.World.Find("PathDots")!.Transform.Children.Count(c => c.SceneObject.ActiveSelf) > 10);
         Assert.NotNull(host.World.Find("Pet/unit")!.GetComponent<SpriteRenderer>()!.Sprite);
         Assert.Empty(host.Errors.Where(e => !e.StartsWith("支付", StringComparison.Ordinal) && !e.StartsWith("关系", StringComparison.Ordinal)

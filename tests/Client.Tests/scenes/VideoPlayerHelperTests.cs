@@ -143,7 +143,7 @@ public sealed class VideoPlayerHelperTests : IDisposable
             player.ErrorReceived += (_, message) => error = message;
             player.Clip = clip;
             player.Play();
-            _host.StepUntil(() => error != null, "the decoder error", seconds: 5);
+            _host.StepUntil(() => error != null, "the decoder error");
             Assert.Contains("install ffmpeg", error);
             Assert.False(player.IsPreparing);
         }
