@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zund.Engine;
+using Zund.Engine.UI;
 
 namespace ZUND
 {
@@ -12,6 +13,9 @@ namespace ZUND
         public static void InvokeIfNotNull<T1, T2>(this Action<T1, T2>? action, T1 a1, T2 a2) => action?.Invoke(a1, a2);
         public static void InvokeIfNotNull<T1, T2, T3>(this Action<T1, T2, T3>? action, T1 a1, T2 a2, T3 a3) => action?.Invoke(a1, a2, a3);
         public static void InvokeIfNotNull<T1, T2, T3, T4>(this Action<T1, T2, T3, T4>? action, T1 a1, T2 a2, T3 a3, T4 a4) => action?.Invoke(a1, a2, a3, a4);
+
+        public static void InvokeIfNotNull(this UiSignal? signal) => signal?.Invoke();
+        public static void InvokeIfNotNull<T1>(this UiSignal<T1>? signal, T1 a1) => signal?.Invoke(a1);
 
         public static TResult? InvokeIfNotNull<T1, TResult>(this Func<T1, TResult>? func, T1 a1) => func == null ? default : func(a1);
 
@@ -34,6 +38,18 @@ namespace ZUND
             foreach (var child in transform.GetChildren())
                 if (child.SceneObject != keep) SceneObject.DestroyImmediate(child.SceneObject);
         }
+
+        /// <summary>Puts the renderer on the sorting layer of that name at <paramref name="order"/> within it.</summary>
+        public static void SetSortingLayer(this Renderer renderer, string layerName, int order)
+        {
+            renderer.SortingLayerName = layerName;
+            renderer.SortingOrder = order;
+        }
+
+        public static void SetWorldCamera(this Canvas canvas, Camera camera) => canvas.WorldCamera = camera;
+
+        /// <summary>Copies the object of <paramref name="original"/> and returns the copy's matching component.</summary>
+        public static T Instantiate<T>(this EngineObject obj, T original) where T : Component => SceneObject.Instantiate(original);
 
         /// <summary>Components of type T on the object's active children and below, leaving out the object's own.</summary>
         public static T[] GetComponentsInChildrenWithoutSelf<T>(this SceneObject obj) where T : class

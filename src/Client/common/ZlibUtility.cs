@@ -32,16 +32,33 @@ namespace ZUND
         /// </summary>
         public static byte[] Inflate(byte[] data, int maxLength = DefaultMaxInflatedLength)
         {
+            var result = InflatePrefix(data, maxLength, out var capped);
+            if (capped)
+                throw new InvalidDataException($"The compressed data of {data.Length} bytes unpacks to more than the cap of {maxLength} bytes.");
+            return result;
+        }
+
+        /// <summary>
+        /// Like <see cref="Inflate"/>, but a stream that unpacks to more than <paramref name="maxLength"/> bytes gives
+        /// its first <paramref name="maxLength"/> bytes and sets <paramref name="capped"/>.
+        /// </summary>
+        public static byte[] InflatePrefix(byte[] data, int maxLength, out bool capped)
+        {
             ArgumentOutOfRangeException.ThrowIfNegative(maxLength);
             using var input = new MemoryStream(data, writable: false);
             using var codec = new DeflateStream(input, CompressionMode.Decompress);
             using var output = new MemoryStream();
             var buffer = new byte[16 * 1024];
             int read;
+            capped = false;
             while ((read = codec.Read(buffer, 0, buffer.Length)) > 0)
             {
                 if (output.Length + read > maxLength)
-                    throw new InvalidDataException($"The compressed data of {data.Length} bytes unpacks to more than the cap of {maxLength} bytes.");
+                {
+                    output.Write(buffer, 0, (int)(maxLength - output.Length));
+                    capped = true;
+                    break;
+                }
                 output.Write(buffer, 0, read);
             }
             return output.ToArray();

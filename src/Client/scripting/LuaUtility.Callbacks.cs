@@ -33,6 +33,9 @@ namespace ZUND
         public static LuaFuncWithFloatDelegate? GetLuaFuncWithFloatDelegate(LuaTable scriptEnv, string funcName) =>
             Lookup<LuaFuncWithFloatDelegate>(scriptEnv, funcName);
 
+        public static LuaFuncWithAudioSourceDelegate? GetLuaFuncWithAudioSourceDelegate(LuaTable scriptEnv, string funcName) =>
+            Lookup<LuaFuncWithAudioSourceDelegate>(scriptEnv, funcName);
+
         /// <summary>A function of the table (its metatable's __index honoured) as a typed callback; nil gives null.</summary>
         internal static T? Lookup<T>(LuaTable scriptEnv, string funcName) where T : Delegate
         {

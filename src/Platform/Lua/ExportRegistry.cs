@@ -182,6 +182,15 @@ public sealed class ExportRegistry
                                      BindingFlags.DeclaredOnly;
         foreach (var type in _types)
         {
+            // Callback types an exported class declares convert even where no signature of it uses them.
+            foreach (var nested in type.GetNestedTypes(BindingFlags.Public))
+            {
+                if (IsConvertibleCallbackType(nested) && !found.Contains(nested))
+                {
+                    found.Add(nested);
+                }
+            }
+
             var signatureTypes = type.GetMethods(members).SelectMany(method =>
                     method.GetParameters().Select(parameter => parameter.ParameterType).Append(method.ReturnType))
                 .Concat(type.GetConstructors().SelectMany(constructor =>

@@ -20,12 +20,12 @@ public class UGuiFormTests
             { "name": "Hidden", "active": false, "components": [ { "type": "Text", "fields": { "text": "Greeting" } } ] },
             { "name": "Nested", "components": [
                 { "type": "Canvas", "fields": { "sortingOrder": 7, "overrideSorting": true } },
-                { "type": "SpriteRenderer", "fields": { "m_SortingOrder": 1 } },
-                { "type": "SortingGroup", "fields": { "m_SortingOrder": 2 } } ],
+                { "type": "SpriteRenderer", "fields": { "sortingOrder": 1 } },
+                { "type": "SortingGroup", "fields": { "sortingOrder": 2 } } ],
               "children": [
                 { "name": "Effect", "active": false, "components": [
-                    { "type": "ParticleSystemRenderer", "fields": { "m_SortingOrder": 3 } },
-                    { "type": "SpriteMask", "fields": { "m_FrontSortingOrder": 4, "m_BackSortingOrder": -4 } } ] } ] },
+                    { "type": "ParticleSystemRenderer", "fields": { "sortingOrder": 3 } },
+                    { "type": "SpriteMask", "fields": { "frontSortingOrder": 4, "backSortingOrder": -4 } } ] } ] },
             { "name": "Fitter", "components": [ { "type": "AspectRatioFitter", "fields": { "aspectMode": "WidthControlsHeight", "aspectRatio": 1 } } ] },
             { "name": "Envelope", "components": [ { "type": "AspectRatioFitter", "fields": { "aspectMode": "EnvelopeParent", "aspectRatio": 0.5 } } ] }
           ] }

@@ -99,6 +99,34 @@ namespace ZUND
             yield break;
         }
 
+        /// <summary>Preloads the main and title fonts and registers them with the form base; nothing calls it yet.</summary>
+        public void LoadFonts()
+        {
+            AddFont("Untagged", "Main");
+            AddFont("UI.Title", "Title");
+        }
+
+        /// <summary>
+        /// Loads the language's font <paramref name="fontName"/> and registers it under <paramref name="fontTag"/>. A font
+        /// that fails to load is logged and counted as done, so the preload does not wait for it; texts keep their font.
+        /// </summary>
+        public void AddFont(string fontTag, string fontName)
+        {
+            var flag = "Font." + fontName;
+            m_LoadedFlag[flag] = false;
+            GameEntry.Resource!.LoadAsset(AssetUtility.GetLangFontAsset(fontName), typeof(Font), Constant.AssetPriority.FontAsset, new AssetLoadCallbacks(
+                (assetName, asset, duration, userData) =>
+                {
+                    m_LoadedFlag[flag] = true;
+                    UGuiForm.AddFont(fontTag, (Font)asset);
+                },
+                (assetName, status, errorMessage, userData) =>
+                {
+                    m_LoadedFlag[flag] = true;
+                    Logger.Error($"Font '{fontName}' ({assetName}) did not load: {errorMessage}");
+                }));
+        }
+
         /// <summary>Registers a load; an asset already loading is loaded once.</summary>
         private bool Begin(string assetName) => m_LoadedFlag.TryAdd(assetName, false);
 

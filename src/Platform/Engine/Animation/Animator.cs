@@ -11,19 +11,19 @@ namespace Zund.Engine;
 /// </summary>
 public sealed class Animator : Component
 {
-    [Serialized] private AnimatorController? m_Controller;
-    [Serialized] private float m_Speed = 1f;
+    [Serialized] private AnimatorController? controller;
+    [Serialized] private float speed = 1f;
 
     private LayerPlayback[] _layers = [];
     private AnimatorController? _layersBuiltFor;
 
     public AnimatorController? Controller
     {
-        get => m_Controller;
-        set { m_Controller = value; _layersBuiltFor = null; }
+        get => controller;
+        set { controller = value; _layersBuiltFor = null; }
     }
 
-    public float Speed { get => m_Speed; set => m_Speed = value; }
+    public float Speed { get => speed; set => speed = value; }
 
     public int LayerCount => Layers().Length;
 
@@ -40,7 +40,7 @@ public sealed class Animator : Component
     }
 
     public bool HasState(int layer, int stateHash) =>
-        layer >= 0 && layer < LayerCount && m_Controller!.Layers[layer].FindState(stateHash) != null;
+        layer >= 0 && layer < LayerCount && controller!.Layers[layer].FindState(stateHash) != null;
 
     /// <summary>Starts the state from its beginning; a negative layer means the first layer that has the state.</summary>
     public void Play(string stateName, int layer = -1) => Play(NameToHash(stateName), layer, stateName);
@@ -53,7 +53,7 @@ public sealed class Animator : Component
         for (var i = 0; i < layers.Length; i++)
         {
             if (layer >= 0 && i != layer) continue;
-            var state = m_Controller!.Layers[i].FindState(stateHash);
+            var state = controller!.Layers[i].FindState(stateHash);
             if (state == null) continue;
             layers[i].Start(state);
             return;
@@ -75,7 +75,7 @@ public sealed class Animator : Component
         return layer >= 0 && layer < layers.Length ? (float)layers[layer].Time : 0f;
     }
 
-    protected override void Update() => Advance(World.Time.DeltaTime * m_Speed);
+    protected override void Update() => Advance(World.Time.DeltaTime * speed);
 
     /// <summary>Moves every layer on by <paramref name="seconds"/>, showing frames and calling the events passed.</summary>
     public void Advance(float seconds)
@@ -98,9 +98,9 @@ public sealed class Animator : Component
 
     private LayerPlayback[] Layers()
     {
-        if (_layersBuiltFor == m_Controller && (m_Controller != null || _layers.Length == 0)) return _layers;
-        _layersBuiltFor = m_Controller;
-        _layers = m_Controller == null ? [] : m_Controller.Layers.Select(l => new LayerPlayback(l.DefaultState)).ToArray();
+        if (_layersBuiltFor == controller && (controller != null || _layers.Length == 0)) return _layers;
+        _layersBuiltFor = controller;
+        _layers = controller == null ? [] : controller.Layers.Select(l => new LayerPlayback(l.DefaultState)).ToArray();
         return _layers;
     }
 

@@ -12,7 +12,7 @@ public sealed class AssetLoaders
 
     private sealed record Entry(string Extension, Type AssetType, Func<string, byte[], Asset> Load);
 
-    /// <summary>Text (.txt, .json, .xml, .bytes, .csv), images as textures or sprites (.png, .jpg, .jpeg), fonts (.ttf, .otf), sounds (.ogg, .wav).</summary>
+    /// <summary>Text (.txt, .json, .xml, .bytes, .csv), images as textures or sprites (.png, .jpg, .jpeg), fonts (.ttf, .otf), sounds (.ogg, .wav), materials (.mat).</summary>
     public static AssetLoaders CreateDefault()
     {
         var loaders = new AssetLoaders();
@@ -25,6 +25,7 @@ public sealed class AssetLoaders
         }
         foreach (var ext in new[] { ".ttf", ".otf" })
             loaders.Register(ext, static (path, bytes) => new Font(Asset.NameFromPath(path), bytes));
+        loaders.Register(".mat", static (path, bytes) => Material.Read(path, bytes));
         foreach (var ext in new[] { ".ogg", ".wav" })
             loaders.Register(ext, static (path, bytes) => new AudioClip(Asset.NameFromPath(path), bytes, Path.GetExtension(path).TrimStart('.').ToLowerInvariant()));
         return loaders;

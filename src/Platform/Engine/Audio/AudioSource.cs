@@ -21,25 +21,25 @@ public sealed class AudioSystem
 /// </summary>
 public class AudioSource : Component
 {
-    [Serialized] private AudioClip? m_Clip;
-    [Serialized] private float m_Volume = 1f;
-    [Serialized] private float m_Pitch = 1f;
-    [Serialized] private bool m_Loop;
-    [Serialized] private bool m_Mute;
-    [Serialized] private bool m_PlayOnAwake = true;
-    [Serialized] private int m_Priority = 128;
+    [Serialized] private AudioClip? clip;
+    [Serialized] private float volume = 1f;
+    [Serialized] private float pitch = 1f;
+    [Serialized] private bool loop;
+    [Serialized] private bool mute;
+    [Serialized] private bool playOnAwake = true;
+    [Serialized] private int priority = 128;
 
     private IAudioVoice? _voice;
     private bool _paused;
     private float _length;
 
-    public AudioClip? Clip { get => m_Clip; set { if (value != m_Clip) Stop(); m_Clip = value; } }
-    public float Volume { get => m_Volume; set { m_Volume = Math.Clamp(value, 0f, 1f); ApplyVolume(); } }
-    public float Pitch { get => m_Pitch; set { m_Pitch = value; _voice?.SetPitch(value); } }
-    public bool Loop { get => m_Loop; set => m_Loop = value; }
-    public bool Mute { get => m_Mute; set { m_Mute = value; ApplyVolume(); } }
-    public bool PlayOnAwake { get => m_PlayOnAwake; set => m_PlayOnAwake = value; }
-    public int Priority { get => m_Priority; set => m_Priority = value; }
+    public AudioClip? Clip { get => this.clip; set { if (value != this.clip) Stop(); this.clip = value; } }
+    public float Volume { get => this.volume; set { this.volume = Math.Clamp(value, 0f, 1f); ApplyVolume(); } }
+    public float Pitch { get => this.pitch; set { this.pitch = value; _voice?.SetPitch(value); } }
+    public bool Loop { get => loop; set => loop = value; }
+    public bool Mute { get => mute; set { mute = value; ApplyVolume(); } }
+    public bool PlayOnAwake { get => playOnAwake; set => playOnAwake = value; }
+    public int Priority { get => priority; set => priority = value; }
 
     /// <summary>Seconds into the clip.</summary>
     public float Time { get; private set; }
@@ -48,13 +48,13 @@ public class AudioSource : Component
     public void Play()
     {
         Stop();
-        if (m_Clip == null || !IsActiveAndEnabled) return;
-        _length = LengthOf(m_Clip);
+        if (this.clip == null || !IsActiveAndEnabled) return;
+        _length = LengthOf(this.clip);
         Time = 0f;
         _paused = false;
         try
         {
-            _voice = World.Service<AudioSystem>().Backend.Play(m_Clip, EffectiveVolume(), m_Pitch, m_Loop);
+            _voice = World.Service<AudioSystem>().Backend.Play(this.clip, EffectiveVolume(), this.pitch, loop);
         }
         catch (InvalidDataException e)
         {
@@ -86,16 +86,16 @@ public class AudioSource : Component
 
     protected override void OnEnable()
     {
-        if (m_PlayOnAwake && m_Clip != null && _voice == null) Play();
+        if (playOnAwake && this.clip != null && _voice == null) Play();
     }
 
     protected override void Update()
     {
         if (_voice == null || _paused) return;
         _voice.Update();
-        Time += World.Time.UnscaledDeltaTime * MathF.Abs(m_Pitch);
+        Time += World.Time.UnscaledDeltaTime * MathF.Abs(this.pitch);
         if (Time < _length) return;
-        if (m_Loop && _length > 0f) Time %= _length;
+        if (loop && _length > 0f) Time %= _length;
         else Stop();
     }
 
@@ -103,7 +103,7 @@ public class AudioSource : Component
 
     private void ApplyVolume() => _voice?.SetVolume(EffectiveVolume());
 
-    private float EffectiveVolume() => m_Mute ? 0f : m_Volume * World.Service<AudioSystem>().MasterVolume;
+    private float EffectiveVolume() => mute ? 0f : this.volume * World.Service<AudioSystem>().MasterVolume;
 
     private static float LengthOf(AudioClip clip)
     {

@@ -8,15 +8,15 @@ namespace Zund.Engine;
 /// </summary>
 public class NavigationAgent : Component
 {
-    [Serialized] private float m_Speed = 3.5f;
-    [Serialized] private float m_StoppingDistance;
+    [Serialized] private float speed = 3.5f;
+    [Serialized] private float stoppingDistance;
     private readonly List<Vector3> _path = new();
     private int _next;
     private NavigationSurface? _surface;
 
-    public float Speed { get => m_Speed; set => m_Speed = value; }
+    public float Speed { get => speed; set => speed = value; }
     /// <summary>The agent stops this far from the destination.</summary>
-    public float StoppingDistance { get => m_StoppingDistance; set => m_StoppingDistance = value; }
+    public float StoppingDistance { get => stoppingDistance; set => stoppingDistance = value; }
     /// <summary>Holds the agent where it is, keeping its path.</summary>
     public bool IsStopped { get; set; }
     public Vector3 Destination { get; private set; }
@@ -57,7 +57,7 @@ public class NavigationAgent : Component
     protected override void Update()
     {
         if (!HasPath || IsStopped || _surface?.Grid is not { } grid) return;
-        var budget = m_Speed * World.Time.DeltaTime;
+        var budget = speed * World.Time.DeltaTime;
         var position = Transform.Position;
         while (budget > 0f && HasPath)
         {
@@ -65,7 +65,7 @@ public class NavigationAgent : Component
             var toCorner = corner - position;
             var length = toCorner.Length();
             var last = _next == _path.Count - 1;
-            var stopAt = last ? MathF.Max(0f, m_StoppingDistance) : 0f;
+            var stopAt = last ? MathF.Max(0f, stoppingDistance) : 0f;
             var walk = MathF.Max(0f, length - stopAt);
             if (walk <= budget)
             {

@@ -8,21 +8,21 @@ namespace Zund.Engine;
 /// </summary>
 public class NavigationSurface : Component
 {
-    [Serialized] private int m_Width = 20;
-    [Serialized] private int m_Depth = 20;
-    [Serialized] private float m_CellSize = 1f;
-    [Serialized] private GridPlane m_Plane = GridPlane.XZ;
-    [Serialized] private float m_Height = 2f;
-    [Serialized] private int m_ObstacleLayers = LayerMasks.All;
+    [Serialized] private int width = 20;
+    [Serialized] private int depth = 20;
+    [Serialized] private float cellSize = 1f;
+    [Serialized] private GridPlane plane = GridPlane.XZ;
+    [Serialized] private float height = 2f;
+    [Serialized] private int obstacleLayers = LayerMasks.All;
     private readonly GridPathFinder _finder = new();
 
-    public int Width { get => m_Width; set => m_Width = value; }
-    public int Depth { get => m_Depth; set => m_Depth = value; }
-    public float CellSize { get => m_CellSize; set => m_CellSize = value; }
-    public GridPlane Plane { get => m_Plane; set => m_Plane = value; }
+    public int Width { get => width; set => width = value; }
+    public int Depth { get => depth; set => depth = value; }
+    public float CellSize { get => cellSize; set => cellSize = value; }
+    public GridPlane Plane { get => this.plane; set => this.plane = value; }
     /// <summary>Height of the space above a cell (or, on plane XY, around it) that a collider must reach to block it.</summary>
-    public float Height { get => m_Height; set => m_Height = value; }
-    public int ObstacleLayers { get => m_ObstacleLayers; set => m_ObstacleLayers = value; }
+    public float Height { get => height; set => height = value; }
+    public int ObstacleLayers { get => obstacleLayers; set => obstacleLayers = value; }
 
     /// <summary>The built grid; none before <see cref="Build"/> and after <see cref="Clear"/>.</summary>
     public NavigationGrid? Grid { get; private set; }
@@ -31,8 +31,8 @@ public class NavigationSurface : Component
     /// <summary>Builds the grid from the colliders as they are now, replacing an earlier build.</summary>
     public void Build()
     {
-        var grid = new NavigationGrid(m_Width, m_Depth, m_CellSize, Transform.Position, m_Plane, m_Height);
-        grid.Scan(World.Physics3D, m_ObstacleLayers);
+        var grid = new NavigationGrid(width, depth, cellSize, Transform.Position, this.plane, height);
+        grid.Scan(World.Physics3D, obstacleLayers);
         Grid = grid;
     }
 
@@ -78,14 +78,14 @@ public sealed class NavigationSet
 /// <summary>A box that blocks the cells it reaches into while enabled, wherever it moves, without a rebuild.</summary>
 public class NavigationObstacle : Component
 {
-    [Serialized] private Vector3 m_Center;
-    [Serialized] private Vector3 m_Size = Vector3.One;
+    [Serialized] private Vector3 center;
+    [Serialized] private Vector3 size = Vector3.One;
 
-    public Vector3 Center { get => m_Center; set => m_Center = value; }
-    public Vector3 Size { get => m_Size; set => m_Size = value; }
+    public Vector3 Center { get => center; set => center = value; }
+    public Vector3 Size { get => size; set => size = value; }
 
     public Shape3D WorldShape =>
-        Shape3D.Box(Vector3.Transform(m_Center, Transform.LocalToWorld), Transform.Rotation, Vector3.Abs(m_Size * Transform.LossyScale) / 2f);
+        Shape3D.Box(Vector3.Transform(center, Transform.LocalToWorld), Transform.Rotation, Vector3.Abs(size * Transform.LossyScale) / 2f);
 
     protected override void OnEnable() => World.Service<NavigationSet>().Obstacles.Add(this);
     protected override void OnDisable() => World.Service<NavigationSet>().Obstacles.Remove(this);

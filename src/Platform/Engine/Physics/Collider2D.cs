@@ -8,8 +8,8 @@ namespace Zund.Engine;
 /// </summary>
 public abstract class Collider2D : Component
 {
-    [Serialized] private Vector2 m_Offset;
-    [Serialized] private bool m_IsTrigger;
+    [Serialized] private Vector2 offset;
+    [Serialized] private bool isTrigger;
     private int _cachedTransformVersion = -1;
     private int _shapeVersion;
     private int _cachedShapeVersion = -1;
@@ -17,8 +17,8 @@ public abstract class Collider2D : Component
     private float _depth;
     private Vector2 _boundsMin, _boundsMax;
 
-    public Vector2 Offset { get => m_Offset; set { m_Offset = value; ShapeChanged(); } }
-    public bool IsTrigger { get => m_IsTrigger; set => m_IsTrigger = value; }
+    public Vector2 Offset { get => offset; set { offset = value; ShapeChanged(); } }
+    public bool IsTrigger { get => isTrigger; set => isTrigger = value; }
     public int Layer => SceneObject.Layer;
     public PhysicsBody2D? Body => SceneObject.GetComponentInParent<PhysicsBody2D>();
 
@@ -39,7 +39,7 @@ public abstract class Collider2D : Component
     {
         if (_cachedTransformVersion == Transform.Version && _cachedShapeVersion == _shapeVersion) return;
         var toWorld = Transform.LocalToWorld;
-        var centre = Vector3.Transform(new Vector3(m_Offset, 0f), toWorld);
+        var centre = Vector3.Transform(new Vector3(offset, 0f), toWorld);
         var x = Vector3.Transform(Vector3.UnitX, Transform.Rotation);
         var axis = new Vector2(x.X, x.Y);
         axis = axis.LengthSquared() > 0f ? Vector2.Normalize(axis) : Vector2.UnitX;
@@ -59,23 +59,23 @@ public abstract class Collider2D : Component
 
 public class BoxCollider2D : Collider2D
 {
-    [Serialized] private Vector2 m_Size = Vector2.One;
+    [Serialized] private Vector2 size = Vector2.One;
 
-    public Vector2 Size { get => m_Size; set { m_Size = value; ShapeChanged(); } }
+    public Vector2 Size { get => this.size; set { this.size = value; ShapeChanged(); } }
 
     protected override Shape2D ComputeShape(Vector2 centre, Vector2 axisX, Vector2 scale) =>
-        new(centre, axisX, Vector2.Abs(m_Size) * scale / 2f, 0f);
+        new(centre, axisX, Vector2.Abs(this.size) * scale / 2f, 0f);
 }
 
 /// <summary>A circle; its radius grows with the larger of the x and y scale.</summary>
 public class CircleCollider2D : Collider2D
 {
-    [Serialized] private float m_Radius = 0.5f;
+    [Serialized] private float radius = 0.5f;
 
-    public float Radius { get => m_Radius; set { m_Radius = value; ShapeChanged(); } }
+    public float Radius { get => this.radius; set { this.radius = value; ShapeChanged(); } }
 
     protected override Shape2D ComputeShape(Vector2 centre, Vector2 axisX, Vector2 scale) =>
-        new(centre, axisX, Vector2.Zero, MathF.Abs(m_Radius) * MathF.Max(scale.X, scale.Y));
+        new(centre, axisX, Vector2.Zero, MathF.Abs(this.radius) * MathF.Max(scale.X, scale.Y));
 }
 
 public enum CapsuleDirection2D { Vertical, Horizontal }
@@ -83,16 +83,16 @@ public enum CapsuleDirection2D { Vertical, Horizontal }
 /// <summary>A capsule filling <see cref="Size"/>: round ends on the long side of <see cref="Direction"/>.</summary>
 public class CapsuleCollider2D : Collider2D
 {
-    [Serialized] private Vector2 m_Size = new(0.5f, 1f);
-    [Serialized] private CapsuleDirection2D m_Direction = CapsuleDirection2D.Vertical;
+    [Serialized] private Vector2 size = new(0.5f, 1f);
+    [Serialized] private CapsuleDirection2D direction = CapsuleDirection2D.Vertical;
 
-    public Vector2 Size { get => m_Size; set { m_Size = value; ShapeChanged(); } }
-    public CapsuleDirection2D Direction { get => m_Direction; set { m_Direction = value; ShapeChanged(); } }
+    public Vector2 Size { get => this.size; set { this.size = value; ShapeChanged(); } }
+    public CapsuleDirection2D Direction { get => direction; set { direction = value; ShapeChanged(); } }
 
     protected override Shape2D ComputeShape(Vector2 centre, Vector2 axisX, Vector2 scale)
     {
-        var size = Vector2.Abs(m_Size) * scale;
-        if (m_Direction == CapsuleDirection2D.Vertical)
+        var size = Vector2.Abs(this.size) * scale;
+        if (direction == CapsuleDirection2D.Vertical)
         {
             var radius = size.X / 2f;
             return new Shape2D(centre, axisX, new Vector2(0f, MathF.Max(0f, size.Y / 2f - radius)), radius);

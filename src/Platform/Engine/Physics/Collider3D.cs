@@ -8,8 +8,8 @@ namespace Zund.Engine;
 /// </summary>
 public abstract class Collider3D : Component
 {
-    [Serialized] private Vector3 m_Center;
-    [Serialized] private bool m_IsTrigger;
+    [Serialized] private Vector3 center;
+    [Serialized] private bool isTrigger;
     private int _cachedTransformVersion = -1;
     private int _shapeVersion;
     private int _cachedShapeVersion = -1;
@@ -17,9 +17,9 @@ public abstract class Collider3D : Component
     private Vector3 _boundsMin, _boundsMax;
 
     /// <summary>Offset of the shape from the object's origin, in local units.</summary>
-    public Vector3 Center { get => m_Center; set { m_Center = value; ShapeChanged(); } }
+    public Vector3 Center { get => center; set { center = value; ShapeChanged(); } }
     /// <summary>A trigger reports contacts as trigger notices and is skipped by navigation.</summary>
-    public bool IsTrigger { get => m_IsTrigger; set => m_IsTrigger = value; }
+    public bool IsTrigger { get => isTrigger; set => isTrigger = value; }
     public int Layer => SceneObject.Layer;
 
     /// <summary>The body that moves this collider: on its object or the nearest ancestor; none for a static collider.</summary>
@@ -38,7 +38,7 @@ public abstract class Collider3D : Component
     {
         if (_cachedTransformVersion == Transform.Version && _cachedShapeVersion == _shapeVersion) return;
         var toWorld = Transform.LocalToWorld;
-        var centre = Vector3.Transform(m_Center, toWorld);
+        var centre = Vector3.Transform(center, toWorld);
         var scale = Transform.LossyScale;
         _shape = ComputeShape(centre, Transform.Rotation, new Vector3(MathF.Abs(scale.X), MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
         (_boundsMin, _boundsMax) = _shape.Bounds();
@@ -66,23 +66,23 @@ public abstract class Collider3D : Component
 /// <summary>A box of <see cref="Size"/> (local units) around the centre, turned with the object.</summary>
 public class BoxCollider3D : Collider3D
 {
-    [Serialized] private Vector3 m_Size = Vector3.One;
+    [Serialized] private Vector3 size = Vector3.One;
 
-    public Vector3 Size { get => m_Size; set { m_Size = value; ShapeChanged(); } }
+    public Vector3 Size { get => size; set { size = value; ShapeChanged(); } }
 
     protected override Shape3D ComputeShape(Vector3 worldCenter, Quaternion rotation, Vector3 scale) =>
-        Shape3D.Box(worldCenter, rotation, Vector3.Abs(m_Size) * scale / 2f);
+        Shape3D.Box(worldCenter, rotation, Vector3.Abs(size) * scale / 2f);
 }
 
 /// <summary>A sphere; its radius grows with the largest scale component.</summary>
 public class SphereCollider3D : Collider3D
 {
-    [Serialized] private float m_Radius = 0.5f;
+    [Serialized] private float radius = 0.5f;
 
-    public float Radius { get => m_Radius; set { m_Radius = value; ShapeChanged(); } }
+    public float Radius { get => this.radius; set { this.radius = value; ShapeChanged(); } }
 
     protected override Shape3D ComputeShape(Vector3 worldCenter, Quaternion rotation, Vector3 scale) =>
-        Shape3D.Sphere(worldCenter, MathF.Abs(m_Radius) * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z)));
+        Shape3D.Sphere(worldCenter, MathF.Abs(this.radius) * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z)));
 }
 
 /// <summary>Axis of a capsule in its object's local space.</summary>
@@ -94,24 +94,24 @@ public enum CapsuleAxis { X = 0, Y = 1, Z = 2 }
 /// </summary>
 public class CapsuleCollider3D : Collider3D
 {
-    [Serialized] private float m_Radius = 0.5f;
-    [Serialized] private float m_Height = 2f;
-    [Serialized] private CapsuleAxis m_Direction = CapsuleAxis.Y;
+    [Serialized] private float radius = 0.5f;
+    [Serialized] private float height = 2f;
+    [Serialized] private CapsuleAxis direction = CapsuleAxis.Y;
 
-    public float Radius { get => m_Radius; set { m_Radius = value; ShapeChanged(); } }
-    public float Height { get => m_Height; set { m_Height = value; ShapeChanged(); } }
-    public CapsuleAxis Direction { get => m_Direction; set { m_Direction = value; ShapeChanged(); } }
+    public float Radius { get => this.radius; set { this.radius = value; ShapeChanged(); } }
+    public float Height { get => this.height; set { this.height = value; ShapeChanged(); } }
+    public CapsuleAxis Direction { get => direction; set { direction = value; ShapeChanged(); } }
 
     protected override Shape3D ComputeShape(Vector3 worldCenter, Quaternion rotation, Vector3 scale)
     {
-        var (axis, along, across) = m_Direction switch
+        var (axis, along, across) = direction switch
         {
             CapsuleAxis.X => (Vector3.UnitX, scale.X, MathF.Max(scale.Y, scale.Z)),
             CapsuleAxis.Y => (Vector3.UnitY, scale.Y, MathF.Max(scale.X, scale.Z)),
             _ => (Vector3.UnitZ, scale.Z, MathF.Max(scale.X, scale.Y)),
         };
-        var radius = MathF.Abs(m_Radius) * across;
-        var half = MathF.Max(0f, MathF.Abs(m_Height) * along / 2f - radius);
+        var radius = MathF.Abs(this.radius) * across;
+        var half = MathF.Max(0f, MathF.Abs(this.height) * along / 2f - radius);
         var offset = Vector3.Transform(axis, rotation) * half;
         return Shape3D.Capsule(worldCenter - offset, worldCenter + offset, radius);
     }

@@ -17,17 +17,17 @@ public enum BodyKind
 /// </summary>
 public class PhysicsBody : Component
 {
-    [Serialized] private BodyKind m_Kind = BodyKind.Dynamic;
+    [Serialized] private BodyKind kind = BodyKind.Dynamic;
 
-    public BodyKind Kind { get => m_Kind; set => m_Kind = value; }
-    public bool IsMoving => m_Kind != BodyKind.Static;
+    public BodyKind Kind { get => kind; set => kind = value; }
+    public bool IsMoving => kind != BodyKind.Static;
 }
 
 /// <summary>The 2D counterpart of <see cref="PhysicsBody"/>, for 2D colliders.</summary>
 public class PhysicsBody2D : Component
 {
-    [Serialized] private BodyKind m_Kind = BodyKind.Dynamic;
+    [Serialized] private BodyKind kind = BodyKind.Dynamic;
 
-    public BodyKind Kind { get => m_Kind; set => m_Kind = value; }
-    public bool IsMoving => m_Kind != BodyKind.Static;
+    public BodyKind Kind { get => kind; set => kind = value; }
+    public bool IsMoving => kind != BodyKind.Static;
 }

@@ -10,18 +10,20 @@ namespace Zund.Engine;
 /// </summary>
 public class Camera : Component
 {
-    [Serialized] private float m_OrthographicSize = 5f;
-    [Serialized] private Color m_BackgroundColor = new(0.19f, 0.3f, 0.47f);
-    [Serialized] private bool m_ClearsBackground = true;
-    [Serialized] private float m_Depth;
-    [Serialized] private float m_FieldOfView = 60f;
+    [Serialized] private float orthographicSize = 5f;
+    [Serialized] private Color backgroundColor = new(0.19f, 0.3f, 0.47f);
+    [Serialized] private bool clearsBackground = true;
+    [Serialized] private float depth;
+    [Serialized] private float fieldOfView = 60f;
 
-    public float OrthographicSize { get => m_OrthographicSize; set => m_OrthographicSize = value; }
-    public Color BackgroundColor { get => m_BackgroundColor; set => m_BackgroundColor = value; }
-    public bool ClearsBackground { get => m_ClearsBackground; set => m_ClearsBackground = value; }
-    public float Depth { get => m_Depth; set => m_Depth = value; }
+    public float OrthographicSize { get => orthographicSize; set => orthographicSize = value; }
+    public Color BackgroundColor { get => backgroundColor; set => backgroundColor = value; }
+    public bool ClearsBackground { get => clearsBackground; set => clearsBackground = value; }
+    public float Depth { get => depth; set => depth = value; }
+    /// <summary>The effects applied after this camera draws; none by default.</summary>
+    public PostProcessingProfile? PostProcessing { get; set; }
     /// <summary>Vertical field of view in degrees, for the adapters that widen it on wide screens.</summary>
-    public float FieldOfView { get => m_FieldOfView; set => m_FieldOfView = value; }
+    public float FieldOfView { get => fieldOfView; set => fieldOfView = value; }
 
     public Vector3 WorldToScreenPoint(Vector3 position)
     {

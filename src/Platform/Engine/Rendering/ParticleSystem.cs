@@ -6,9 +6,9 @@ namespace Zund.Engine;
 /// </summary>
 public class ParticleSystem : Component
 {
-    [Serialized] private float m_StartSize = 1f;
-    [Serialized] private float m_ShapeRadius = 1f;
+    [Serialized] private float startSize = 1f;
+    [Serialized] private float shapeRadius = 1f;
 
-    public float StartSize { get => m_StartSize; set => m_StartSize = value; }
-    public float ShapeRadius { get => m_ShapeRadius; set => m_ShapeRadius = value; }
+    public float StartSize { get => startSize; set => startSize = value; }
+    public float ShapeRadius { get => shapeRadius; set => shapeRadius = value; }
 }

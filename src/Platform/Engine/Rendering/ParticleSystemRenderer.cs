@@ -4,11 +4,11 @@ namespace Zund.Engine;
 /// The renderer of a particle effect: its sorting layer and order (the UI moves them with a form's depth). There is no
 /// particle simulation, so it draws nothing.
 /// </summary>
-public class ParticleSystemRenderer : Component
+public class ParticleSystemRenderer : Renderer
 {
-    [Serialized] private string m_SortingLayerName = SortingLayers.DefaultLayer;
-    [Serialized] private int m_SortingOrder;
+    [Serialized] private string sortingLayerName = SortingLayers.DefaultLayer;
+    [Serialized] private int sortingOrder;
 
-    public string SortingLayerName { get => m_SortingLayerName; set => m_SortingLayerName = value; }
-    public int SortingOrder { get => m_SortingOrder; set => m_SortingOrder = value; }
+    public override string SortingLayerName { get => sortingLayerName; set => sortingLayerName = value; }
+    public override int SortingOrder { get => sortingOrder; set => sortingOrder = value; }
 }

@@ -3,13 +3,13 @@ namespace Zund.Engine;
 /// <summary>Makes the sprite renderers on its object and below sort together, at the group's layer and order.</summary>
 public class SortingGroup : Component
 {
-    [Serialized] private string m_SortingLayerName = SortingLayers.DefaultLayer;
-    [Serialized] private int m_SortingOrder;
+    [Serialized] private string sortingLayerName = SortingLayers.DefaultLayer;
+    [Serialized] private int sortingOrder;
 
     internal long EnableSequence;
 
-    public string SortingLayerName { get => m_SortingLayerName; set => m_SortingLayerName = value; }
-    public int SortingOrder { get => m_SortingOrder; set => m_SortingOrder = value; }
+    public string SortingLayerName { get => sortingLayerName; set => sortingLayerName = value; }
+    public int SortingOrder { get => sortingOrder; set => sortingOrder = value; }
 
     protected override void OnEnable() => EnableSequence = SpriteRendererSet.NextSequence();
 

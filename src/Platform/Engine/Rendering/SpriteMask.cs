@@ -6,15 +6,15 @@ namespace Zund.Engine;
 /// </summary>
 public class SpriteMask : Component
 {
-    [Serialized] private Sprite? m_Sprite;
-    [Serialized] private string m_FrontSortingLayerName = SortingLayers.DefaultLayer;
-    [Serialized] private int m_FrontSortingOrder;
-    [Serialized] private string m_BackSortingLayerName = SortingLayers.DefaultLayer;
-    [Serialized] private int m_BackSortingOrder;
+    [Serialized] private Sprite? sprite;
+    [Serialized] private string frontSortingLayerName = SortingLayers.DefaultLayer;
+    [Serialized] private int frontSortingOrder;
+    [Serialized] private string backSortingLayerName = SortingLayers.DefaultLayer;
+    [Serialized] private int backSortingOrder;
 
-    public Sprite? Sprite { get => m_Sprite; set => m_Sprite = value; }
-    public string FrontSortingLayerName { get => m_FrontSortingLayerName; set => m_FrontSortingLayerName = value; }
-    public int FrontSortingOrder { get => m_FrontSortingOrder; set => m_FrontSortingOrder = value; }
-    public string BackSortingLayerName { get => m_BackSortingLayerName; set => m_BackSortingLayerName = value; }
-    public int BackSortingOrder { get => m_BackSortingOrder; set => m_BackSortingOrder = value; }
+    public Sprite? Sprite { get => this.sprite; set => this.sprite = value; }
+    public string FrontSortingLayerName { get => frontSortingLayerName; set => frontSortingLayerName = value; }
+    public int FrontSortingOrder { get => frontSortingOrder; set => frontSortingOrder = value; }
+    public string BackSortingLayerName { get => backSortingLayerName; set => backSortingLayerName = value; }
+    public int BackSortingOrder { get => backSortingOrder; set => backSortingOrder = value; }
 }

@@ -9,29 +9,29 @@ public enum SpriteDrawMode { Simple, Sliced, Tiled }
 /// in which renderers were enabled; renderers under a <see cref="SortingGroup"/> sort as one unit at the group's place.
 /// Sliced (and, drawn the same way, tiled) sprites take <see cref="Size"/> in world units.
 /// </summary>
-public class SpriteRenderer : Component
+public class SpriteRenderer : Renderer
 {
-    [Serialized] private Sprite? m_Sprite;
-    [Serialized] private Color m_Color = Color.White;
-    [Serialized] private string m_SortingLayerName = SortingLayers.DefaultLayer;
-    [Serialized] private int m_SortingOrder;
-    [Serialized] private bool m_FlipX;
-    [Serialized] private bool m_FlipY;
-    [Serialized] private SpriteDrawMode m_DrawMode;
-    [Serialized] private Vector2 m_Size = Vector2.One;
+    [Serialized] private Sprite? sprite;
+    [Serialized] private Color color = Color.White;
+    [Serialized] private string sortingLayerName = SortingLayers.DefaultLayer;
+    [Serialized] private int sortingOrder;
+    [Serialized] private bool flipX;
+    [Serialized] private bool flipY;
+    [Serialized] private SpriteDrawMode drawMode;
+    [Serialized] private Vector2 size = Vector2.One;
 
     internal long EnableSequence;
     internal SortingGroup? Group;
 
-    public Sprite? Sprite { get => m_Sprite; set => m_Sprite = value; }
-    public Color Color { get => m_Color; set => m_Color = value; }
-    public string SortingLayerName { get => m_SortingLayerName; set => m_SortingLayerName = value; }
-    public int SortingOrder { get => m_SortingOrder; set => m_SortingOrder = value; }
-    public bool FlipX { get => m_FlipX; set => m_FlipX = value; }
-    public bool FlipY { get => m_FlipY; set => m_FlipY = value; }
-    public SpriteDrawMode DrawMode { get => m_DrawMode; set => m_DrawMode = value; }
+    public Sprite? Sprite { get => this.sprite; set => this.sprite = value; }
+    public Color Color { get => color; set => color = value; }
+    public override string SortingLayerName { get => sortingLayerName; set => sortingLayerName = value; }
+    public override int SortingOrder { get => sortingOrder; set => sortingOrder = value; }
+    public bool FlipX { get => flipX; set => flipX = value; }
+    public bool FlipY { get => flipY; set => flipY = value; }
+    public SpriteDrawMode DrawMode { get => drawMode; set => drawMode = value; }
     /// <summary>Size in world units when sliced or tiled.</summary>
-    public Vector2 Size { get => m_Size; set => m_Size = value; }
+    public Vector2 Size { get => size; set => size = value; }
 
     protected override void OnEnable() => World.Service<SpriteRendererSet>().Add(this);
     protected override void OnDisable() => World.Service<SpriteRendererSet>().Remove(this);

@@ -18,6 +18,9 @@ public sealed class Canvas : Component
 
     public int SortingOrder { get => sortingOrder; set => sortingOrder = value; }
 
+    /// <summary>The camera a canvas in camera or world space is seen through; kept for the scripts, drawing ignores it.</summary>
+    public Camera? WorldCamera { get; set; }
+
     /// <summary>A nested canvas that overrides sorting draws separately, by its own order. Root canvases always do.</summary>
     public bool OverrideSorting { get => overrideSorting; set => overrideSorting = value; }
 

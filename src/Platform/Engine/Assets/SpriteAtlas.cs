@@ -1,0 +1,16 @@
+namespace Zund.Engine;
+
+/// <summary>Sprites packed together and found by name.</summary>
+public sealed class SpriteAtlas : Asset
+{
+    private readonly List<Sprite> _sprites;
+
+    public SpriteAtlas(string name, IEnumerable<Sprite> sprites) : base(name) => _sprites = sprites.ToList();
+
+    public int SpriteCount => _sprites.Count;
+
+    /// <summary>The sprite of that name (a "(Clone)" suffix is not needed); none when the atlas lacks it.</summary>
+    public Sprite? GetSprite(string name) => _sprites.FirstOrDefault(s => s.Name == name);
+
+    public Sprite[] GetSprites() => _sprites.ToArray();
+}
