@@ -3,12 +3,13 @@ using Zund.Engine;
 
 /// <summary>
 /// The advertisement settings the designers edit: ad unit ids and app ids per platform. A JSON file among the
-/// built-in resources ("Assets/Resources/AdManagerSettings.json"). The game secrets are not in it: they are settings
-/// (<see cref="ZUND.SdkSettings"/>).
+/// built-in resources ("Assets/GameMain/Resources/AdManagerSettings.txt"), read through the world the SDK backends
+/// started with. The game secrets are not in it: they are settings (<see cref="ZUND.SdkSettings"/>).
 /// </summary>
 public sealed class AdManagerSettings
 {
     public const string AssetName = "AdManagerSettings";
+    public const string AssetPath = EngineResources.Folder + AssetName + ".txt";
     // A settings file is a few kilobytes; a huge one is not ours.
     private const long MaxFileBytes = 1 << 20;
 
@@ -47,15 +48,13 @@ public sealed class AdManagerSettings
     [JsonIgnore]
     public string AndroidGameSecret => ZUND.SdkSettings.GameSecret;
 
-    public static string FilePath => Path.Combine(AppEnvironment.Current.DataPath, "Resources", AssetName + ".json");
-
     /// <summary>The loaded settings; null while the asset is missing or unreadable (each access tries again).</summary>
     public static AdManagerSettings? Instance
     {
         get
         {
             if (s_Instance != null) return s_Instance;
-            s_Instance = Load(FilePath);
+            s_Instance = Load(ZUND.SdkBackends.StartedWorld);
             if (s_Instance != null) Log.Info("AdManagerSettings Loaded");
             return s_Instance;
         }
@@ -64,29 +63,38 @@ public sealed class AdManagerSettings
     /// <summary>Forgets the loaded asset (restart and tests).</summary>
     public static void Reset() => s_Instance = null;
 
-    private static AdManagerSettings? Load(string path)
+    private static AdManagerSettings? Load(World? world)
     {
+        if (world == null)
+        {
+            Log.Error($"AdManagerSettings not found: {AssetPath} (the SDK backends are not started).");
+            return null;
+        }
+        TextAsset asset;
         try
         {
-            var info = new FileInfo(path);
-            if (!info.Exists)
-            {
-                Log.Error($"AdManagerSettings not found: {path}");
-                return null;
-            }
-            if (info.Length > MaxFileBytes)
-            {
-                Log.Error($"AdManagerSettings {path} is {info.Length} bytes; at most {MaxFileBytes} are read.");
-                return null;
-            }
-            var settings = JsonConvert.DeserializeObject<AdManagerSettings>(File.ReadAllText(path),
+            asset = EngineResources.Of(world).Load<TextAsset>(AssetName);
+        }
+        catch (Exception e) when (e is IOException or InvalidOperationException or UnauthorizedAccessException or ArgumentException)
+        {
+            Log.Error($"AdManagerSettings not found: {AssetPath} ({e.Message})");
+            return null;
+        }
+        if (asset.Bytes.Length > MaxFileBytes)
+        {
+            Log.Error($"AdManagerSettings {AssetPath} is {asset.Bytes.Length} bytes; at most {MaxFileBytes} are read.");
+            return null;
+        }
+        try
+        {
+            var settings = JsonConvert.DeserializeObject<AdManagerSettings>(asset.Text,
                 new JsonSerializerSettings { MissingMemberHandling = MissingMemberHandling.Error, ObjectCreationHandling = ObjectCreationHandling.Replace });
-            if (settings == null) Log.Error($"AdManagerSettings {path} is empty.");
+            if (settings == null) Log.Error($"AdManagerSettings {AssetPath} is empty.");
             return settings;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        catch (JsonException e)
         {
-            Log.Error($"AdManagerSettings {path} cannot be read: {e.Message}");
+            Log.Error($"AdManagerSettings {AssetPath} cannot be read: {e.Message}");
             return null;
         }
     }

@@ -44,6 +44,9 @@ namespace ZUND
         public static TolvanMobileServicesBase Services =>
             s_Services ??= OnDevice ? new TolvanMobileServices(Java, World) : new TolvanMobileServicesEditor(World);
 
+        /// <summary>The world the backends started with; null before <see cref="Start"/>.</summary>
+        public static World? StartedWorld => s_World;
+
         private static World World => s_World ?? throw new InvalidOperationException("The SDK backends are not started: SdkBackends.Start runs at start-up.");
 
         public static void Reset()

@@ -36,7 +36,7 @@ public class TolvanMobileAndroid : TolvanMobileBase
     public override void InitializeSdk(string jsonAds, string facebookid, string app_flyers_id, string umengId, string umengChannel, string pk, string pangleAppID)
     {
         Init();
-        var settings = AdManagerSettings.Instance ?? throw new InvalidOperationException($"InitializeSdk needs the advertisement settings {AdManagerSettings.FilePath}.");
+        var settings = AdManagerSettings.Instance ?? throw new InvalidOperationException($"InitializeSdk needs the advertisement settings {AdManagerSettings.AssetPath}.");
         m_PluginClass!.CallStatic("setRepeatTime", settings.RepeatTime);
         // The attribution key always comes from the settings; app_flyers_id is not sent.
         WithActivity(act => Core("initApi", TolvanMobileContent.GameId, TolvanMobileContent.GameSecret, act));
@@ -45,7 +45,7 @@ public class TolvanMobileAndroid : TolvanMobileBase
 
     public override void InitializeSdk()
     {
-        var settings = AdManagerSettings.Instance ?? throw new InvalidOperationException($"InitializeSdk needs the advertisement settings {AdManagerSettings.FilePath}.");
+        var settings = AdManagerSettings.Instance ?? throw new InvalidOperationException($"InitializeSdk needs the advertisement settings {AdManagerSettings.AssetPath}.");
         InitializeSdk(TolvanMobileContent.AdJsonString, settings.AndroidFacebookID, TolvanMobileContent.AppsFlyerAppid, TolvanMobileContent.UmengAppid,
             TolvanMobileContent.umengChannel, "", TolvanMobileContent.PangleAppID);
     }

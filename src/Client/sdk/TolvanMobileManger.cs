@@ -89,10 +89,10 @@ public class TolvanMobileManger : Component
         if (SceneObject.Transform.Parent == null) SceneObject.DontDestroyOnLoad();
     }
 
-    // Only the device has an SDK to tell.
+    // Only the device has an SDK to tell, and only once: by the receiver in use.
     protected override void OnApplicationPause(bool paused)
     {
-        if (ZUND.SdkBackends.Publisher is not TolvanMobileAndroid android) return;
+        if (Instance != this || ZUND.SdkBackends.Publisher is not TolvanMobileAndroid android) return;
         if (paused) android.onPause();
         else android.onResume();
     }

@@ -73,7 +73,7 @@ public class ReceiverTests
     public void App_open_callbacks_log_the_event_name_only_with_a_handler()
     {
         using var sdk = new SdkWorld();
-        var receiver = new SceneObject(TolvanMobileManger.ObjectName, sdk.World).AddComponent<TolvanMobileManger>();
+        var receiver = TolvanMobileManger.Instance!;
         receiver.appOpenAdDidLoad("a");
         Assert.Equal(["_appOpenAdDidLoad--a"], sdk.Infos);
         receiver.MOnAppOpenAdLoadedEvent += _ => { };
@@ -97,7 +97,7 @@ public class ReceiverTests
 
     private static TolvanMobileManger NewReceiver(SdkWorld sdk, out List<string> got)
     {
-        var receiver = new SceneObject(TolvanMobileManger.ObjectName, sdk.World).AddComponent<TolvanMobileManger>();
+        var receiver = TolvanMobileManger.Instance!;
         var events = new List<string>();
         got = events;
         receiver.MOnAdLoadedEvent += (m, f) => events.Add($"MOnAdLoadedEvent({m}, {f.ToString(System.Globalization.CultureInfo.InvariantCulture)})");

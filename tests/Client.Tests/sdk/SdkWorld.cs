@@ -13,13 +13,15 @@ public sealed class SdkWorld : IDisposable
     {
         SdkBackends.Reset();
         Root = Path.Combine(Path.GetTempPath(), "zund-sdk-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Path.Combine(Root, "Assets", "Resources"));
-        if (adSettingsJson != null) File.WriteAllText(Path.Combine(Root, "Assets", "Resources", "AdManagerSettings.json"), adSettingsJson);
+        Directory.CreateDirectory(Path.Combine(Root, "Assets", "GameMain", "Resources"));
+        if (adSettingsJson != null) File.WriteAllText(Path.Combine(Root, "Assets", "GameMain", "Resources", "AdManagerSettings.txt"), adSettingsJson);
         AppEnvironment.Current = new AppEnvironment { ProjectRoot = Root, PersistentDataPath = Path.Combine(Root, "userdata") };
         Log.WriteToConsole = false;
         Log.Written += OnLog;
         World = new World { Time = { FixedDeltaTime = 0f } };
         Java = new FakeJavaRuntime(World);
+        EngineResources.Of(World).Assets = new ProjectFolderAssets(Root, AssetLoaders.CreateDefault());
+        SdkBackends.Start(World, Java, RuntimePlatform.Linux);
     }
 
     public string Root { get; }
