@@ -13,6 +13,8 @@ public class GuardedItem
     public T Make<T>() => default!;
 
     public int Take(int count) => count;
+
+    public void Fail() => throw new InvalidOperationException("the item is broken");
 }
 
 /// <summary>Host calls NLua cannot make are Lua errors a script catches, never the end of the process.</summary>
@@ -56,6 +58,14 @@ public class HostCallErrorTests
             return s(9), o.Speed, o.Name, o.Visible, o:Take(3)
             """, "=probe");
         Assert.Equal(new object?[] { 3.0, 2.5, null, true, 3L }, results);
+    }
+
+    [Fact]
+    public void A_host_exception_caught_by_a_script_reads_as_where_and_what()
+    {
+        using var lua = Bound();
+        Assert.Equal("probe:1: the item is broken",
+            lua.Environment.Run("return tostring(select(2, pcall(function() Host.Zund.Lua.Tests.GuardedItem():Fail() end)))", "=probe")[0]);
     }
 
     [Fact]

@@ -65,6 +65,7 @@ internal static class NLuaGuard
                     "ExecuteDelegateFunction" => state => CallMethod(original, state),
                     "NewIndexFunction" => state => WriteMember(original, state, isStatic: false),
                     "ClassNewIndexFunction" => state => WriteMember(original, state, isStatic: true),
+                    "ToStringFunction" => state => ToText(original, state),
                     _ => state => Call(original, state, field.Name),
                 };
                 Installed.Add(guarded);
@@ -123,6 +124,19 @@ internal static class NLuaGuard
         }
 
         return RaiseError(statePointer, failure);
+    }
+
+    // NLua raises a host method's exception as an object whose text hides the message ("A .NET exception occured
+    // in user-code"): a script that catches it sees where and what instead, as the host's own log does.
+    private static int ToText(KeraLua.LuaFunction original, IntPtr statePointer)
+    {
+        if (RawObject(statePointer, 1) is NLua.Exceptions.LuaScriptException { IsNetException: true, InnerException: { } inner } wrapper)
+        {
+            LuaState.FromIntPtr(statePointer).PushBuffer(Encoding.UTF8.GetBytes((wrapper.Source ?? string.Empty) + Describe(inner)));
+            return 1;
+        }
+
+        return Call(original, statePointer, "tostring");
     }
 
     // __newindex(target, key, value): a value of the wrong Lua type for a string, number or bool member is refused

@@ -59,6 +59,22 @@ public class LuaHostTests
     }
 
     [Fact]
+    public void A_script_cannot_download_into_a_file_outside_the_users_data_folder()
+    {
+        var outside = Path.Combine(Path.GetTempPath(), "zund-outside-" + Guid.NewGuid().ToString("N") + ".bin");
+        using var host = new HostWorld(new Dictionary<string, string>
+        {
+            ["LuaMain"] = $$"""
+                LuaMain = {}
+                print(pcall(function() return Host.ZUND.GameEntry.Download:AddDownload('{{outside}}', 'http://127.0.0.1:9/x') end))
+                """,
+        });
+        GameEntry.Mondel!.Init();
+        Assert.Contains(host.LuaPrints, line => line.StartsWith("false\tLuaMain:2: Download path", StringComparison.Ordinal) && line.Contains("is not a file inside the user's data folder"));
+        Assert.Equal(0, GameEntry.Download!.WaitingCount);
+    }
+
+    [Fact]
     public void Print_goes_to_the_log_as_LUA_and_tab_joined_values()
     {
         using var host = new HostWorld(new Dictionary<string, string> { ["LuaMain"] = "LuaMain = {} print('hello', 1, nil, true)" });

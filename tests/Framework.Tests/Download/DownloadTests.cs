@@ -1,5 +1,6 @@
 using Framework.Tests.Resource;
 using Framework.Tests.Support;
+using Zund.Engine;
 using Zund.Framework;
 
 namespace Framework.Tests.Download;
@@ -27,9 +28,11 @@ public sealed class DownloadComponentTests : IDisposable
     private readonly FakeResourceServer _server = new();
     private readonly DownloadComponent _downloads;
     private readonly List<string> _seen = new();
+    private readonly AppEnvironment _previousEnvironment = AppEnvironment.Current;
 
     public DownloadComponentTests()
     {
+        AppEnvironment.Current = new AppEnvironment { PersistentDataPath = _host.Folder };
         var events = _host.Add<EventComponent>();
         _downloads = _host.Add<DownloadComponent>();
         events.Subscribe(DownloadStartEventArgs.EventId, (_, e) => _seen.Add($"start {((DownloadStartEventArgs)e).CurrentLength} {((DownloadStartEventArgs)e).UserData}"));
@@ -39,6 +42,7 @@ public sealed class DownloadComponentTests : IDisposable
 
     public void Dispose()
     {
+        AppEnvironment.Current = _previousEnvironment;
         _host.Dispose();
         _server.Dispose();
     }
@@ -75,6 +79,22 @@ public sealed class DownloadComponentTests : IDisposable
     {
         var error = Assert.Throws<ArgumentException>(() => _downloads.AddDownload(Path.Combine(_host.Folder, "x"), uri));
         Assert.Contains("is not an http or https address", error.Message);
+    }
+
+    [Theory]
+    [InlineData("../outside.bin")]
+    [InlineData("../project-sibling/x.bin")]
+    [InlineData("sub/../../outside.bin")]
+    [InlineData("")]
+    [InlineData("/etc/zund.bin")]
+    [InlineData("relative.bin")]
+    public void A_download_added_from_a_script_writes_only_inside_the_users_data_folder(string where)
+    {
+        var path = where.StartsWith('/') || where == "relative.bin" ? where : Path.Combine(_host.Folder, where);
+        if (path.Length == 0) path = _host.Folder;
+        var error = Assert.Throws<ArgumentException>(() => _downloads.AddDownload(path, _server.Prefix + "file.bin"));
+        Assert.Contains("is not a file inside the user's data folder", error.Message);
+        Assert.Equal(0, _downloads.WaitingCount);
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Zund.Engine;
 
 namespace Zund.Framework;
 
@@ -32,9 +33,19 @@ public sealed class DownloadComponent : FrameworkComponent
     /// <summary>Bytes per second received over the last second, by every download together.</summary>
     public float CurrentSpeed => _speed.SpeedAt(Now);
 
-    /// <summary>Adds a download of <paramref name="downloadUri"/> (http or https) into the file <paramref name="downloadPath"/>; returns its serial id.</summary>
-    public int AddDownload(string downloadPath, string downloadUri, object? userData = null) =>
-        AddDownload(downloadPath, downloadUri, userData, _eventObserver);
+    /// <summary>
+    /// Adds a download of <paramref name="downloadUri"/> (http or https) into the file <paramref name="downloadPath"/>,
+    /// which must lie inside the user's data folder (scripts call this); returns its serial id.
+    /// </summary>
+    public int AddDownload(string downloadPath, string downloadUri, object? userData = null)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(downloadPath);
+        var folder = Path.GetFullPath(AppEnvironment.Current.PersistentDataPath);
+        var relative = Path.IsPathFullyQualified(downloadPath) ? Path.GetRelativePath(folder, Path.GetFullPath(downloadPath)) : "..";
+        if (relative == "." || relative == ".." || relative.StartsWith(".." + Path.DirectorySeparatorChar, StringComparison.Ordinal) || Path.IsPathRooted(relative))
+            throw new ArgumentException($"Download path '{downloadPath}' is not a file inside the user's data folder '{folder}'.", nameof(downloadPath));
+        return AddDownload(downloadPath, downloadUri, userData, _eventObserver);
+    }
 
     /// <param name="maxLength">The file's known length; a try receiving more fails at once.</param>
     internal int AddDownload(string downloadPath, string downloadUri, object? userData, IDownloadObserver observer, long? maxLength = null)
