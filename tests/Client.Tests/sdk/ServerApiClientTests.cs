@@ -77,6 +77,39 @@ public class ServerApiClientTests
         Assert.Equal(0, NebbetServices.instance.InFlightCount);
     }
 
+    [Fact]
+    public void A_publisher_server_written_apart_accepts_the_signatures_and_its_DES_replies_decrypt()
+    {
+        using var server = new Zund.Tests.Peers.PythonPeer("", script: "publisher_server.py");
+        using var sdk = new SdkWorld();
+        TolvanMobileServicesBase.InitManager(sdk.World);
+        var config = new NebbetServicesConfig(server.Url.TrimEnd('/'), "", "g7", GameKey, Iv, TimeoutSeconds: 10);
+        var services = new TolvanMobileServicesEditor(sdk.World, config);
+        var events = Record();
+        var orderId = "";
+        TolvanMobileServicesManger.Instance!.UserOrderResponsesEvent += m => orderId = (string)JObject.Parse(m)["orderid"]!;
+
+        services._userLogin("mark", 1, "Player", "");
+        WaitFor(sdk, events, 1);
+        services._userSync("{\"gold\":5}", 3);
+        WaitFor(sdk, events, 2);
+        services._userOrder("gems", "home");
+        WaitFor(sdk, events, 3);
+        services._userConsume("gems", orderId);
+        WaitFor(sdk, events, 4);
+        services._configSync("1", 1);
+        WaitFor(sdk, events, 5);
+
+        Assert.Equal([
+            "UserLogin {\"code\":200,\"data\":\"u-mark\"}",
+            "UserSync {\"code\":200,\"data\":\"{\\\"gold\\\":5}\"}",
+            $"UserOrder {{\"code\":200,\"data\":\"ordered gems\",\"returnAppLink\":\"\",\"orderid\":\"{orderId}\"}}",
+            $"UserConsume {{\"code\":200,\"data\":\"{orderId}\"}}",
+            "ConfigSync {\"code\":200,\"data\":\"config of g7\"}",
+        ], events);
+        Assert.Equal(4, NebbetServices.instance!.GameServerArchiveversion);
+    }
+
     public static TheoryData<string, Func<LoopbackHttpServer.Request, LoopbackHttpServer.Reply>, string, string> Failures => new()
     {
         { "HTTP 500", _ => LoopbackHttpServer.Reply.Text(500, "oops"), "500", "CheckErrcode : code = -1" },
