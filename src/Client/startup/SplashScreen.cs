@@ -110,15 +110,25 @@ namespace ZUND
 
             if (string.IsNullOrEmpty(record.Describe))
             {
-                if (CheckInfoText != null) CheckInfoText.Value = Describe.TryGetValue(record.State, out var status) ? status : "";
+                if (CheckInfoText != null) CheckInfoText.Value = Localized("Splash." + record.State, Describe.TryGetValue(record.State, out var status) ? status : "");
                 if (DownInfoText != null) DownInfoText.Value = "";
             }
             else
             {
                 if (CheckInfoText != null)
-                    CheckInfoText.Value = "Downloading ... " + (m_TargetValue * 100f).ToString("0.00", CultureInfo.InvariantCulture) + "%";
+                {
+                    var percent = (m_TargetValue * 100f).ToString("0.00", CultureInfo.InvariantCulture);
+                    CheckInfoText.Value = string.Format(CultureInfo.InvariantCulture, Localized("Splash.Downloading", "Downloading ... {0}%"), percent);
+                }
                 if (DownInfoText != null) DownInfoText.Value = record.Describe;
             }
+        }
+
+        // The built-in dictionary of the chosen language holds the splash texts; without it they stay English.
+        private static string Localized(string key, string english)
+        {
+            var text = GameEntry.Localization?.GetString(key);
+            return text == null || text.StartsWith(Zund.Framework.LocalizationDictionary.MissingKeyMark, StringComparison.Ordinal) ? english : text;
         }
 
         protected override void Update()

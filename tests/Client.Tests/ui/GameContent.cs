@@ -34,6 +34,14 @@ internal static class GameContent
         }
     }
 
+    /// <summary>Adds the strings of the game's dictionary of one language to the localization.</summary>
+    public static void LoadDictionary(Zund.Framework.LocalizationComponent localization, string language)
+    {
+        var xml = System.Xml.Linq.XDocument.Load(Path.Combine(Folder, "Assets/GameMain/AssetBundle/Lang", language, "Default.xml"));
+        foreach (var entry in xml.Descendants("String"))
+            localization.AddRawString((string)entry.Attribute("Key")!, (string)entry.Attribute("Value")!);
+    }
+
     /// <summary>Clicks the middle of a UI object through the world's event system (one is added when missing).</summary>
     public static void Click(World world, SceneObject target)
     {

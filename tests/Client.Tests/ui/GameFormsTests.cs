@@ -28,6 +28,7 @@ public class GameFormsTests
         }, formTable: Table.Replace("\t902\tLua\tLoginForm\tDefault\tFalse\tFalse\n", ""));
         GameEntry.Mondel!.Init();
         world.EnterGame();
+        GameContent.LoadDictionary(GameEntry.Localization!, "ChineseSimplified");
         return world;
     }
 
@@ -40,19 +41,19 @@ public class GameFormsTests
         var login = world.Open<LuaFormHelper>(201);
         world.Step(20);
 
-        Assert.Equal("Zund 冒险 Adventure", TextAt(login, "Title").Value);
-        Assert.Equal("欢迎 Welcome", TextAt(login, "Status").Value);
-        Assert.Equal("开始游戏 Start", TextAt(login, "StartButton/Text").Value);
+        Assert.Equal("Zund 冒险", TextAt(login, "Title").Value);
+        Assert.Equal("欢迎", TextAt(login, "Status").Value);
+        Assert.Equal("开始游戏", TextAt(login, "StartButton/Text").Value);
 
         GameContent.Click(world.World, login.Transform.Find("DialogButton")!.SceneObject);
         world.Settle();
         var dialog = (DialogForm)UIExtension.GetUIForm(world.UI, UIFormId.DialogForm)!;
         Assert.Equal(2, dialog.DialogMode);
-        Assert.Equal("提示 Notice", TextAt(dialog, "Dialog/Panel/Title").Value);
+        Assert.Equal("提示", TextAt(dialog, "Dialog/Panel/Title").Value);
         world.Step(20);
         GameContent.Click(world.World, dialog.Transform.Find("Dialog/Panel/Mode2/ConfirmButton")!.SceneObject);
         world.Step(20);
-        Assert.Equal("已确认 Confirmed", TextAt(login, "Status").Value);
+        Assert.Equal("已确认", TextAt(login, "Status").Value);
 
         GameContent.Click(world.World, login.Transform.Find("SettingsButton")!.SceneObject);
         world.Settle();
@@ -63,8 +64,9 @@ public class GameFormsTests
         world.Settle();
         world.Step(20);
         var home = UIExtension.GetUIForm(world.UI, UIFormId.HomeForm)!;
-        Assert.Equal("主页 Home", TextAt(home, "Title").Value);
-        Assert.StartsWith("在线", TextAt(home, "Info").Value);
+        Assert.Equal("主页", TextAt(home, "Title").Value);
+        Assert.Equal("返回", TextAt(home, "BackButton/Text").Value);
+        Assert.StartsWith("在线", TextAt(home, "StatusText").Value);
         Assert.False(UIExtension.HasUIFormById(world.UI, UIFormId.LoginForm));
         Assert.Empty(world.Errors);
     }
