@@ -59,8 +59,7 @@ public static class GameProgram
         {
             restart = false;
             var world = new World();
-            using var audio = options.Headless ? null : RaylibAudioBackend.CreateOrSilent();
-            if (audio != null) world.Service<AudioSystem>().Backend = audio;
+            using var backends = GameBackends.Choose(options.Headless);
             Zund.Framework.FrameworkRegistry.Clear();
             var entry = EntryScene.Create(options.Mode == ResourceModeOption.Editor, EntryScene.StartupProcedures(), typeof(ProcedureLaunch),
                 options.Mode switch
@@ -77,7 +76,7 @@ public static class GameProgram
                 world.RequestQuit();
             };
 
-            var loop = new RenderLoop(world, RenderLoop.CreateBackend(options.Headless)) { ClearColor = new Color(0.08f, 0.09f, 0.12f) };
+            var loop = new RenderLoop(world, backends.Render, backends.Input, backends.Audio) { ClearColor = new Color(0.08f, 0.09f, 0.12f) };
             loop.AddLayer(new Zund.Engine.UI.UiCanvasDrawer(world));
             loop.AddLayer(new GuiLayer(world));
             loop.AddLayer(new Zund.Framework.DebuggerDrawLayer(world, entry.GetComponent<Zund.Framework.DebuggerComponent>()!));

@@ -28,28 +28,14 @@ namespace ZUND
         public override void Handle(object? sender, Packet packet)
         {
             var msg = (SCMessage)packet;
-            // A view that does not parse is logged and left empty: the waiting script still gets the message.
-            if (msg.head != null)
+            // A message whose views do not parse is logged and raised all the same: the waiting script still gets it.
+            try
             {
-                try
-                {
-                    msg.Head.SetData(msg.head);
-                }
-                catch (Exception e)
-                {
-                    Logger.Error($"SCMessageHandler: head of message '{msg.name}' does not parse: {e.Message}");
-                }
+                msg.LoadData();
             }
-            if (msg.body != null)
+            catch (Exception e)
             {
-                try
-                {
-                    msg.Body.SetData(msg.body);
-                }
-                catch (Exception e)
-                {
-                    Logger.Error($"SCMessageHandler: body of message '{msg.name}' does not parse: {e.Message}");
-                }
+                Logger.Error($"SCMessageHandler: message '{msg.name}' does not parse: {e.Message}");
             }
             FrameworkEventArgs raised = msg.name == "push" ? SCPushMessageHandleEvent.Create(msg) : SCMessageHandleEvent.Create(msg);
             NetworkEvents.Component.Fire(this, raised);

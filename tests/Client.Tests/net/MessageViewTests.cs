@@ -101,4 +101,33 @@ public class MessageViewTests
         Assert.Null(empty.Head.GetData());
         Assert.Null(empty.Body.GetData());
     }
+
+    [Fact]
+    public void The_handler_loads_a_message_through_LoadData_and_raises_it_even_when_its_head_does_not_parse()
+    {
+        using var world = new TestWorld();
+        var raised = new List<SCMessage>();
+        world.Events.Subscribe(SCMessageHandleEvent.EventId, (_, e) => raised.Add(((SCMessageHandleEvent)e).msg!));
+        var errors = new List<string>();
+        void Capture(Zund.Engine.LogLevel level, string message)
+        {
+            if (level == Zund.Engine.LogLevel.Error) lock (errors) errors.Add(message);
+        }
+        Zund.Engine.Log.Written += Capture;
+        try
+        {
+            new SCMessageHandler().Handle(null, new SCMessage { name = "bag", head = "k=a%20b", body = "{\"Err\":4}" });
+            new SCMessageHandler().Handle(null, new SCMessage { name = "broken", head = "oops", body = "{\"Err\":5}" });
+            world.Step();
+        }
+        finally
+        {
+            Zund.Engine.Log.Written -= Capture;
+        }
+
+        Assert.Equal(new[] { "bag", "broken" }, raised.Select(m => m.name));
+        Assert.Equal(("a b", 4), (raised[0].Head.GetValue("k"), raised[0].Body.GetData()!.Err));
+        Assert.Null(raised[1].Body.GetData());
+        Assert.StartsWith("SCMessageHandler: message 'broken' does not parse: ", Assert.Single(errors));
+    }
 }

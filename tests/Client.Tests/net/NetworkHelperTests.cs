@@ -241,9 +241,10 @@ public sealed class NetworkHelperTests : IDisposable
         connection.Send(FakeGameServer.Reply(new SCMessage { name = "a", head = "x=1&broken", body = "{\"Err\":4}" }));
         _world.StepUntil(() => got != null, what: "the reply");
 
+        // Parsed as LoadData parses: the head up to its bad item, and a head error leaves the body unparsed.
         Assert.Equal("1", got!.Head.GetValue("x"));
-        Assert.Equal(4, got.Body.GetData()!.Err);
-        lock (_log) Assert.Contains(_log, l => l.Contains("head of message 'a'") && l.Contains("broken"));
+        Assert.Null(got.Body.GetData());
+        lock (_log) Assert.Contains(_log, l => l.Contains("message 'a' does not parse") && l.Contains("broken"));
     }
 
     [Fact]

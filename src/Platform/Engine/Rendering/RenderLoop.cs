@@ -34,8 +34,12 @@ public sealed class RenderLoop
         rendering.WorldRenderer = WorldRenderer;
     }
 
-    /// <summary>The Raylib window, or the null backend for a headless run.</summary>
-    public static IRenderBackend CreateBackend(bool headless) => headless ? new NullRenderBackend() : new RaylibRenderBackend();
+    /// <summary>A loop that also gives the world the input and the sound backend chosen with the render backend.</summary>
+    public RenderLoop(World world, IRenderBackend backend, IInput input, IAudioBackend audio) : this(world, backend)
+    {
+        world.Input = input;
+        world.Service<AudioSystem>().Backend = audio;
+    }
 
     public IRenderBackend Backend => _backend;
     public WorldRenderer WorldRenderer { get; }
@@ -55,8 +59,6 @@ public sealed class RenderLoop
     public int Run(RenderLoopOptions options)
     {
         if (!_backend.IsOpen) _backend.Open(options.Title, options.Width, options.Height);
-        // A window brings its mouse and keyboard, unless the caller chose an input of its own.
-        if (_backend is RaylibRenderBackend window && _world.Input is ScriptedInput) _world.Input = window.Input;
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed.TotalSeconds;
         var frames = 0;

@@ -135,29 +135,29 @@ public sealed class DownloadComponent : FrameworkComponent
     {
         public void OnStart(DownloadTask task)
         {
-            var e = ReferencePool.Acquire<DownloadStartEventArgs>();
-            (e.SerialId, e.DownloadPath, e.DownloadUri, e.CurrentLength, e.UserData) = (task.SerialId, task.DownloadPath, task.DownloadUri.AbsoluteUri, task.CurrentLength, task.UserData);
+            var e = DownloadStartEventArgs.Create(task);
+            e.CurrentLength = task.CurrentLength;
             Fire(e);
         }
 
         public void OnUpdate(DownloadTask task)
         {
-            var e = ReferencePool.Acquire<DownloadUpdateEventArgs>();
-            (e.SerialId, e.DownloadPath, e.DownloadUri, e.CurrentLength, e.UserData) = (task.SerialId, task.DownloadPath, task.DownloadUri.AbsoluteUri, task.ReportedLength, task.UserData);
+            var e = DownloadUpdateEventArgs.Create(task);
+            e.CurrentLength = task.ReportedLength;
             Fire(e);
         }
 
         public void OnSuccess(DownloadTask task)
         {
-            var e = ReferencePool.Acquire<DownloadSuccessEventArgs>();
-            (e.SerialId, e.DownloadPath, e.DownloadUri, e.CurrentLength, e.UserData) = (task.SerialId, task.DownloadPath, task.DownloadUri.AbsoluteUri, task.ReportedLength, task.UserData);
+            var e = DownloadSuccessEventArgs.Create(task);
+            e.CurrentLength = task.ReportedLength;
             Fire(e);
         }
 
         public void OnFailure(DownloadTask task, string errorMessage)
         {
-            var e = ReferencePool.Acquire<DownloadFailureEventArgs>();
-            (e.SerialId, e.DownloadPath, e.DownloadUri, e.ErrorMessage, e.UserData) = (task.SerialId, task.DownloadPath, task.DownloadUri.AbsoluteUri, errorMessage, task.UserData);
+            var e = DownloadFailureEventArgs.Create(task);
+            e.ErrorMessage = errorMessage;
             Fire(e);
         }
 

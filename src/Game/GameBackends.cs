@@ -1,0 +1,31 @@
+using Zund.Engine;
+
+namespace Zund.Game;
+
+/// <summary>
+/// The render, input and audio backends of one run, all chosen here: a window with its own mouse, keyboard and sound
+/// device (silence when there is none), or, headless, the null renderer, scripted input and silence.
+/// </summary>
+public sealed class GameBackends : IDisposable
+{
+    private GameBackends(IRenderBackend render, IInput input, IAudioBackend audio)
+    {
+        Render = render;
+        Input = input;
+        Audio = audio;
+    }
+
+    public IRenderBackend Render { get; }
+    public IInput Input { get; }
+    public IAudioBackend Audio { get; }
+
+    public static GameBackends Choose(bool headless)
+    {
+        if (headless) return new GameBackends(new NullRenderBackend(), new ScriptedInput(), new SilentAudioBackend());
+        var window = new RaylibRenderBackend();
+        return new GameBackends(window, window.Input, RaylibAudioBackend.CreateOrSilent());
+    }
+
+    /// <summary>The render backend is the loop's to close; the sound device is closed here.</summary>
+    public void Dispose() => Audio.Dispose();
+}
