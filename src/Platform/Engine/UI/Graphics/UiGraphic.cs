@@ -9,6 +9,11 @@ public abstract class UiGraphic : Component
     [Serialized] private bool raycastTarget = true;
 
     public Color Color { get => color; set => color = value; }
+    /// <summary>
+    /// Multiplies the colour when drawn; a control sets it to show hover, press and disabled states, so scripts that
+    /// set <see cref="Color"/> keep their colour. Channels above 1 lighten (the result is clamped when drawn).
+    /// </summary>
+    public Color StateTint { get; set; } = Color.White;
     /// <summary>Hit by pointer raycasts (the object under the pointer receives its events).</summary>
     public bool RaycastTarget { get => raycastTarget; set => raycastTarget = value; }
 
@@ -33,8 +38,12 @@ public abstract class UiGraphic : Component
         if (GetComponent<UiRect>() == null) AddComponent<UiRect>();
     }
 
-    /// <summary>The colour with the canvas-group alpha applied.</summary>
-    protected Color Tint(in UiDrawContext context) => color with { A = color.A * context.Alpha };
+    /// <summary>The colour with the state tint and the canvas-group alpha applied.</summary>
+    protected Color Tint(in UiDrawContext context)
+    {
+        var tinted = color * StateTint;
+        return tinted with { A = tinted.A * context.Alpha };
+    }
 
     /// <summary>Draws the graphic; called by the canvas in draw order.</summary>
     public abstract void Draw(in UiDrawContext context);

@@ -186,15 +186,28 @@ public class Dropdown : Selectable, IPointerClickHandler
     {
         var item = NewObject(name, parent);
         item.GetComponent<UiRect>()!.SizeDelta = new Vector2(0f, itemHeight);
+        // The list's own colour, so the hover and press tints show on it.
         var background = item.AddComponent<Image>();
-        background.Color = Color.Clear;
+        background.Color = listColor;
         var toggle = item.AddComponent<Toggle>();
         toggle.TargetGraphic = background;
+        toggle.HighlightedColor = new Color(0.82f, 0.88f, 1f);
+        toggle.PressedColor = new Color(0.68f, 0.75f, 0.92f);
+        var check = NewObject("Item Checkmark", item.Transform);
+        var checkRect = check.GetComponent<UiRect>()!;
+        checkRect.SetAnchors(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f));
+        checkRect.SizeDelta = new Vector2(12f, 12f);
+        checkRect.AnchoredPosition = new Vector2(14f, 0f);
+        var checkImage = check.AddComponent<Image>();
+        checkImage.Color = itemTextColor;
+        checkImage.RaycastTarget = false;
+        toggle.Graphic = checkImage;
         toggle.SetIsOnWithoutNotify(isOn);
         var text = NewObject("Item Label", item.Transform);
         var textRect = text.GetComponent<UiRect>()!;
         textRect.Stretch();
-        textRect.SizeDelta = new Vector2(-20f, 0f);
+        textRect.SizeDelta = new Vector2(-40f, 0f);
+        textRect.AnchoredPosition = new Vector2(10f, 0f);
         var t = text.AddComponent<Text>();
         t.Value = label;
         t.Color = itemTextColor;
