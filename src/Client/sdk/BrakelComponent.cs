@@ -1,3 +1,5 @@
+using System.Globalization;
+using Zund.Engine;
 using Zund.Framework;
 
 namespace ZUND
@@ -8,6 +10,37 @@ namespace ZUND
         public string? BrakelAppID;
         public bool hasInit;
 
+        /// <summary>Where the device details come from (tests point it at a folder of their own).</summary>
+        public DeviceInformation Device { get; set; } = new();
+
         public void Init(string displayCode) { }
+
+        /// <summary>
+        /// The device details, in a fixed order. The renderer reports no graphics device, so its id, name, vendor,
+        /// version and memory are empty or 0.
+        /// </summary>
+        public Dictionary<string, string> MyLogCallbackExtrasHandler()
+        {
+            Log.Info("extra handler");
+            var screen = World.Screen;
+            var extras = new Dictionary<string, string>
+            {
+                ["ScreenSolution"] = string.Format(CultureInfo.InvariantCulture, "{0}x{1}", screen.Width, screen.Height),
+                ["deviceModel"] = Device.Model,
+                ["deviceName"] = Environment.MachineName,
+                ["deviceType"] = DeviceInformation.DeviceType(AppEnvironment.Current.Platform),
+                ["deviceUId"] = Device.UniqueIdentifier,
+                ["gDId"] = "0",
+                ["gDName"] = "",
+                ["gDVdr"] = "",
+                ["gDVer"] = "",
+                ["gDVdrID"] = "0",
+                ["graphicsMemorySize"] = "0",
+                ["systemMemorySize"] = Device.SystemMemoryMegabytes.ToString(CultureInfo.InvariantCulture),
+                ["TranzelVersion"] = DeviceInformation.EngineVersion,
+            };
+            Log.Info("Package extra data");
+            return extras;
+        }
     }
 }

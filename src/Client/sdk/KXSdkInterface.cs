@@ -43,5 +43,9 @@ public class KXSdkInterface : Component
         bridge.CallStatic(apiName, args);
     }
 
+    // The iOS build's payment and version calls: nothing on Android.
+    public static void iOSPay(string orderJsonStr) { }
+    public static void iOSSdkVersion() { }
+
     public static void showToast(string content) => Log.Info("showToast " + content);
 }

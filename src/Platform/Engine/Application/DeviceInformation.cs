@@ -55,6 +55,22 @@ public sealed class DeviceInformation
         }
     }
 
+    /// <summary>A stable identifier of this machine: the MD5 of the system's machine id (or of the machine name), in hex.</summary>
+    public string UniqueIdentifier
+    {
+        get
+        {
+            var id = ReadLine("etc/machine-id") ?? ReadLine("var/lib/dbus/machine-id") ?? Environment.MachineName;
+            return Convert.ToHexStringLower(System.Security.Cryptography.MD5.HashData(System.Text.Encoding.UTF8.GetBytes(id)));
+        }
+    }
+
+    /// <summary>"Handheld" on phones and tablets, "Desktop" elsewhere.</summary>
+    public static string DeviceType(RuntimePlatform platform) => platform is RuntimePlatform.Android or RuntimePlatform.IOS ? "Handheld" : "Desktop";
+
+    /// <summary>The engine's version ("1.0.0").</summary>
+    public static string EngineVersion => typeof(World).Assembly.GetName().Version?.ToString(3) ?? "1.0.0";
+
     /// <summary>The user's language as a culture name ("en-US"); "en" when the system sets none (the C locale).</summary>
     public string Language => string.IsNullOrEmpty(Culture.Name) ? "en" : Culture.Name;
 

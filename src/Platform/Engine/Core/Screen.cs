@@ -1,5 +1,7 @@
 namespace Zund.Engine;
 
+public enum ScreenOrientation { Portrait, PortraitUpsideDown, LandscapeLeft, LandscapeRight }
+
 /// <summary>Size of the drawing surface in pixels; the render backend keeps it current.</summary>
 public sealed class Screen
 {
@@ -9,4 +11,6 @@ public sealed class Screen
     public bool FullScreen { get; set; }
     public int AntiAliasing { get; set; }
     public int QualityLevel { get; set; } = 3;
+    /// <summary>How the device is held; a desktop window stays landscape.</summary>
+    public ScreenOrientation Orientation { get; set; } = ScreenOrientation.LandscapeLeft;
 }
