@@ -58,9 +58,9 @@ public static class GameProgram
         while (restart)
         {
             restart = false;
+            HostStatics.Reset();
             var world = new World();
             using var backends = GameBackends.Choose(options.Headless);
-            Zund.Framework.FrameworkRegistry.Clear();
             var entry = EntryScene.Create(options.Mode == ResourceModeOption.Editor, EntryScene.StartupProcedures(), typeof(ProcedureLaunch),
                 options.Mode switch
                 {

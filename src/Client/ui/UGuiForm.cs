@@ -64,6 +64,9 @@ namespace ZUND
         /// <summary>Registers a font for texts whose object carries the tag; a tag registered before is refused.</summary>
         public static void AddFont(string fontTag, Font fontObj) => s_Fonts.Add(fontTag, fontObj);
 
+        /// <summary>Forgets the registered fonts: they belong to the window of the run that loaded them.</summary>
+        internal static void ResetFonts() => s_Fonts.Clear();
+
         /// <summary>Gives the text the font of the first registered tag its object carries.</summary>
         public static bool SetTextFont(Text text)
         {

@@ -19,8 +19,7 @@ public sealed class HostWorld : IDisposable
             WriteScript(name, text);
         prepare?.Invoke(Root);
 
-        FrameworkRegistry.Clear();
-        EventUtil.Clear();
+        HostStatics.Reset();
         Log.WriteToConsole = false;
         Log.Written += OnLog;
         AppEnvironment.Current = new AppEnvironment { ProjectRoot = Root, PersistentDataPath = Path.Combine(Root, "userdata") };
@@ -98,8 +97,7 @@ public sealed class HostWorld : IDisposable
         Log.Written -= OnLog;
         GameEntry.Mondel?.LuaManager?.Dispose();
         World.Dispose();
-        FrameworkRegistry.Clear();
-        EventUtil.Clear();
+        HostStatics.Reset();
         AppEnvironment.Current = _previousEnvironment;
         try { Directory.Delete(Root, true); } catch (IOException) { }
     }

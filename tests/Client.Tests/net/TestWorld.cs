@@ -9,7 +9,7 @@ public sealed class TestWorld : IDisposable
 {
     public TestWorld()
     {
-        FrameworkRegistry.Clear();
+        ZUND.HostStatics.Reset();
         World = new World();
         var framework = new SceneObject("Framework", World);
         Events = framework.AddComponent<EventComponent>();
@@ -49,6 +49,6 @@ public sealed class TestWorld : IDisposable
     public void Dispose()
     {
         World.Dispose();
-        FrameworkRegistry.Clear();
+        ZUND.HostStatics.Reset();
     }
 }

@@ -38,10 +38,7 @@ internal sealed class FormWorld : IDisposable
             AssetUtility.GetUIFormAsset("SettingForm"), AssetUtility.GetUIFormAsset("LoadingForm"));
         prepare?.Invoke(Root);
 
-        FrameworkRegistry.Clear();
-        EventUtil.Clear();
-        UIExtension.ResetState();
-        SoundExtension.ResetState();
+        HostStatics.Reset();
         Log.WriteToConsole = false;
         Log.Written += OnLog;
         AppEnvironment.Current = new AppEnvironment { ProjectRoot = Root, PersistentDataPath = Path.Combine(Root, "userdata") };
@@ -134,10 +131,7 @@ internal sealed class FormWorld : IDisposable
         Log.Written -= OnLog;
         GameEntry.Mondel?.LuaManager?.Dispose();
         World.Dispose();
-        FrameworkRegistry.Clear();
-        EventUtil.Clear();
-        UIExtension.ResetState();
-        SoundExtension.ResetState();
+        HostStatics.Reset();
         AppEnvironment.Current = _previousEnvironment;
         try { Directory.Delete(Root, true); } catch (IOException) { }
     }

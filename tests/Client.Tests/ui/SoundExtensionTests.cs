@@ -96,6 +96,26 @@ public class SoundExtensionTests
         Assert.Equal(AssetUtility.GetMusicAsset("bgm_login"), again.SoundAssetName);
     }
 
+    [Fact]
+    public void After_a_restart_the_music_of_the_earlier_run_cannot_fade_out_a_new_sound_with_the_same_serial_id()
+    {
+        int musicSerial;
+        using (var first = new SoundWorld())
+        {
+            musicSerial = first.Play(s => s.PlayMusic(1, null)).SerialId;
+        }
+
+        using var second = new SoundWorld();
+        var sound = second.Play(s => s.PlaySound(2, null, null));
+        Assert.Equal(musicSerial, sound.SerialId);
+        second.Sound.StopMusic();
+        second.Sound.RePlayMusic();
+        second.Forms.Step(60, 0.02f);
+        Assert.True(sound.IsPlaying);
+        Assert.Equal(musicSerial, sound.SerialId);
+        Assert.Empty(second.Sound.GetAllLoadingSoundSerialIds());
+    }
+
     [Theory]
     [InlineData(0, true)]
     [InlineData(1, false)]

@@ -17,6 +17,7 @@ public sealed class StartupModesTests : IDisposable
 
     public StartupModesTests()
     {
+        HostStatics.Reset();
         Log.WriteToConsole = false;
         Log.Written += OnLog;
     }
@@ -26,7 +27,7 @@ public sealed class StartupModesTests : IDisposable
         Log.Written -= OnLog;
         GameEntry.Mondel?.LuaManager?.Dispose();
         _world?.Dispose();
-        FrameworkRegistry.Clear();
+        HostStatics.Reset();
         AppEnvironment.Current = _previous;
         Constant.Network.ResourceServerUrl = _previousServer;
         try { Directory.Delete(_root, recursive: true); } catch (IOException) { }
