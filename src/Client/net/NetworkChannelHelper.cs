@@ -8,9 +8,10 @@ namespace ZUND
     /// Plugs the block framing into the framework's TCP channel: the header is one 4-byte piece of the stream, each piece
     /// goes to this connection's block reader, and each completed message is read as an <see cref="SCMessage"/>, or as an
     /// <see cref="SCHeartBeat"/> when its type is 2. Writes transport blocks as they are and frames any other game packet
-    /// (the heartbeat) as a message of its own.
+    /// (the heartbeat) as a message of its own. The channel hands it whole runs of received bytes
+    /// (<see cref="ReadPackets"/>); they are read exactly as their 4-byte pieces would be.
     /// </summary>
-    public sealed class NetworkChannelHelper : IPacketCodec
+    public sealed class NetworkChannelHelper : IPacketRunCodec
     {
         public const int HeartBeatMessageType = 2;
 
@@ -22,6 +23,10 @@ namespace ZUND
         private readonly byte[] m_Piece = new byte[4];
         private TcpChannel? m_NetworkChannel;
         private EventComponent? m_Events;
+        // Every piece's header is empty, so one serves them all.
+        private readonly SCPacketHeader m_Header = new();
+        private readonly Action<Packet> m_KeepCompleted;
+        private Action<Packet>? m_Deliver;
         private Packet? m_Completed;
 
         public Action? OnConnected;
@@ -30,6 +35,7 @@ namespace ZUND
         public NetworkChannelHelper()
         {
             m_OnMessage = ReadMessage;
+            m_KeepCompleted = packet => m_Completed = packet;
             m_OnBlock = block => m_Receiver.RecvMessage(block, m_OnMessage);
             m_Receiver.OnDroppedWarning = message => Logger.Warn($"NetworkChannelHelper: channel '{m_NetworkChannel?.Name}': {message}");
         }
@@ -125,38 +131,50 @@ namespace ZUND
         public IPacketHeader DeserializePacketHeader(Stream source, out object? customErrorData)
         {
             customErrorData = null;
-            return ReferencePool.Acquire<SCPacketHeader>();
+            return m_Header;
         }
 
         /// <summary>Feeds the piece in front of <paramref name="source"/> to the block reader; returns the packet it completes, or null.</summary>
         public Packet? DeserializePacket(IPacketHeader header, Stream source, out object? customErrorData)
         {
             customErrorData = null;
-            ReferencePool.Release(header);
             source.Position = 0;
             source.ReadExactly(m_Piece);
             m_Completed = null;
+            m_Deliver = m_KeepCompleted;
             m_Receiver.RecvBlock(m_Piece, m_OnBlock);
             var completed = m_Completed;
             m_Completed = null;
             return completed;
         }
 
+        /// <summary>
+        /// Feeds a run of received bytes to the block reader, as its 4-byte pieces would be one after the other; each
+        /// message they complete goes to <paramref name="onPacket"/>.
+        /// </summary>
+        public void ReadPackets(ReadOnlySpan<byte> received, Action<Packet> onPacket)
+        {
+            m_Deliver = onPacket;
+            m_Receiver.RecvBlock(received, m_OnBlock);
+        }
+
         private void ReadMessage(NetworkMessage message)
         {
             if (message.Type == HeartBeatMessageType)
             {
-                m_Completed = new SCHeartBeat();
+                m_Deliver!(new SCHeartBeat());
                 return;
             }
+            SCMessage received;
             try
             {
-                m_Completed = Serializer.Deserialize<SCMessage>(message.BodySpan);
+                received = Serializer.Deserialize<SCMessage>(message.BodySpan);
             }
             catch (Exception e)
             {
                 throw new InvalidDataException($"NetworkMessagePacker : Message of type {message.Type} and length {message.Length} is not a valid SCMessage: {e.Message}", e);
             }
+            m_Deliver!(received);
         }
 
         private void OnNetworkConnected(object? sender, FrameworkEventArgs e)

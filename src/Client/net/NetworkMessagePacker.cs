@@ -32,31 +32,43 @@ namespace ZUND
         public static void SendPrepareMessage<T>(T packet)
         {
             if (packet is not PacketBase gamePacket) throw new InvalidOperationException("NetworkMessagePacker : Packet is invalid.");
-            var body = SerializeBody(gamePacket);
+            PrepareMessage(gamePacket.Id, SerializeBody(gamePacket));
+        }
+
+        /// <summary>Makes the message of this packet type and serialised body the prepared one, and its blocks the prepared blocks.</summary>
+        public static void PrepareMessage(int type, ReadOnlySpan<byte> body)
+        {
             var message = m_MessageSend;
-            message.Reset(NetworkMessage.HeaderLength + body.Length, gamePacket.Id);
+            message.Reset(NetworkMessage.HeaderLength + body.Length, type);
             message.SetBody(body);
             message.Pack();
 
-            foreach (var old in m_NetworkMessageBlocks) ReferencePool.Release(old);
-            m_NetworkMessageBlocks.Clear();
-            var packed = message.BytesSpan;
             var count = BlockCount(message.Length);
+            // The last message's blocks are refilled, not pooled and taken again; only the difference goes or comes.
+            while (m_NetworkMessageBlocks.Count > count)
+            {
+                ReferencePool.Release(m_NetworkMessageBlocks[^1]);
+                m_NetworkMessageBlocks.RemoveAt(m_NetworkMessageBlocks.Count - 1);
+            }
+            while (m_NetworkMessageBlocks.Count < count) m_NetworkMessageBlocks.Add(ReferencePool.Acquire<NetworkMessageBlock>());
+
+            var packed = message.BytesSpan;
             for (var i = 0; i < count; i++)
             {
                 var data = packed.Slice(i * m_BlockBodyLength, Math.Min(m_BlockBodyLength, packed.Length - i * m_BlockBodyLength));
-                var block = ReferencePool.Acquire<NetworkMessageBlock>();
+                var block = m_NetworkMessageBlocks[i];
+                block.Clear();
                 block.SetType(BlockKind(i, count));
                 block.SetBody(data);
                 block.SetBody(s_ZeroFill.AsSpan(data.Length));
                 block.Pack();
-                m_NetworkMessageBlocks.Add(block);
             }
         }
 
         /// <summary>
         /// Hands the prepared blocks, in order, to the channel. The channel releases what it sends to the pool, so it gets
-        /// pooled copies: the prepared blocks stay as they are, to be sent or printed again.
+        /// pooled carriers of each block's kind and packed bytes (all that is written): the prepared blocks stay as they
+        /// are, to be sent or printed again.
         /// </summary>
         public static void SendMessage(TcpChannel channel)
         {
@@ -64,11 +76,10 @@ namespace ZUND
             if (m_NetworkMessageBlocks.Count == 0) throw new InvalidOperationException("NetworkMessagePacker : Message blocks is empty.");
             foreach (var block in m_NetworkMessageBlocks)
             {
-                var copy = ReferencePool.Acquire<NetworkMessageBlock>();
-                copy.SetType(block.Type);
-                copy.SetBody(block.BodySpan);
-                copy.AddBytes(block.BytesSpan);
-                channel.Send(copy);
+                var carrier = ReferencePool.Acquire<NetworkMessageBlock>();
+                carrier.SetType(block.Type);
+                carrier.AddBytes(block.BytesSpan);
+                channel.Send(carrier);
             }
         }
 

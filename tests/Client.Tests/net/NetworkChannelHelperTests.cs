@@ -100,6 +100,48 @@ public sealed class NetworkChannelHelperTests : IDisposable
         Assert.Throws<InvalidDataException>(() => Feed(FakeGameServer.Frame(4, [0xFF, 0xFF])));
     }
 
+    /// <summary>Gives at most <paramref name="chunk"/> bytes per read, as a socket may.</summary>
+    private sealed class TrickleStream(byte[] bytes, int chunk) : MemoryStream(bytes)
+    {
+        public override int Read(byte[] buffer, int offset, int count) => base.Read(buffer, offset, Math.Min(count, chunk));
+        public override int Read(Span<byte> buffer) => base.Read(buffer[..Math.Min(buffer.Length, chunk)]);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    [InlineData(1003)]
+    [InlineData(1005)]
+    [InlineData(65536)]
+    public void The_receive_loop_reads_messages_cut_anywhere_as_the_pieces_would(int chunk)
+    {
+        var stream = FakeGameServer.Frame(2, [])
+            .Concat(FakeGameServer.Reply(new SCMessage { name = "long", body = new string('l', 2500) }))
+            .Concat(FakeGameServer.Reply(new SCMessage { name = "short", body = "{}" }))
+            .ToArray();
+        var received = new List<Packet>();
+        var loop = new PacketReceiveLoop(new NetworkChannelHelper(), new object());
+
+        Assert.True(loop.Run(new TrickleStream(stream, chunk), () => false, received.Add, _ => { }));
+
+        Assert.IsType<SCHeartBeat>(received[0]);
+        Assert.Equal([("long", 2500), ("short", 2)], received.Skip(1).Cast<SCMessage>().Select(m => (m.name, m.body.Length)));
+    }
+
+    [Fact]
+    public void The_receive_loop_reports_a_framing_error_after_the_messages_before_it()
+    {
+        var stream = FakeGameServer.Reply(new SCMessage { name = "ok" }).Concat(FakeGameServer.Frame(4, [0xFF, 0xFF])).ToArray();
+        var received = new List<Packet>();
+        var loop = new PacketReceiveLoop(new NetworkChannelHelper(), new object());
+
+        var error = Assert.Throws<PacketReadException>(() => loop.Run(new MemoryStream(stream), () => false, received.Add, _ => { }));
+
+        Assert.Equal(ChannelError.DeserializePacketError, error.Error);
+        Assert.Contains("not a valid SCMessage", error.Message);
+        Assert.Equal("ok", Assert.IsType<SCMessage>(Assert.Single(received)).name);
+    }
+
     [Fact]
     public void A_close_with_no_closed_action_set_is_quiet()
     {

@@ -92,11 +92,16 @@ public sealed class TcpChannelTests : IDisposable
     private readonly TestCodec _codec = new();
     private readonly List<string> _events = new();
     private readonly TcpChannel _channel;
+    private Action<FrameworkEventArgs>? _onEvent;
 
     public TcpChannelTests()
     {
         _listener.Start();
-        _channel = new TcpChannel("test", _codec, (_, e) => _events.Add(Describe(e)));
+        _channel = new TcpChannel("test", _codec, (_, e) =>
+        {
+            _events.Add(Describe(e));
+            _onEvent?.Invoke(e);
+        });
     }
 
     private int Port => ((IPEndPoint)_listener.LocalEndpoint).Port;
@@ -228,6 +233,34 @@ public sealed class TcpChannelTests : IDisposable
         Assert.Equal(Environment.CurrentManagedThreadId, _codec.WriteThread);
         Assert.Equal(new[] { "connected", "error SerializeError", "error SerializeError" }, _events);
         Assert.True(_channel.Connected);
+    }
+
+    [Fact]
+    public void A_listener_that_closes_over_a_serialisation_error_drops_what_that_update_wrote()
+    {
+        using var peer = ConnectAndAccept();
+        _onEvent = e => { if (e is ChannelErrorEvent) _channel.Close(); };
+        _channel.Send(new TestPacket { PacketId = 1, Payload = [10] });
+        _channel.Send(new TestPacket { PacketId = 66 });
+        _channel.Update(0);
+
+        Assert.Equal(new[] { "connected", "error SerializeError", "closed" }, _events);
+        peer.ReceiveTimeout = 10000;
+        Assert.Equal(0, peer.Receive(new byte[16]));
+    }
+
+    [Fact]
+    public void A_packet_larger_than_a_read_arrives_whole()
+    {
+        var handler = new RecordingHandler(5);
+        _channel.RegisterHandler(handler);
+        using var peer = ConnectAndAccept();
+        var payload = new byte[200_000];
+        new Random(3).NextBytes(payload);
+        peer.Send(TestCodec.Encode(5, payload).Concat(TestCodec.Encode(5, [7])).ToArray());
+        Pump(() => handler.Received.Count == 2);
+        Assert.Equal(payload, handler.Received[0].Payload);
+        Assert.Equal(new byte[] { 7 }, handler.Received[1].Payload);
     }
 
     [Fact]

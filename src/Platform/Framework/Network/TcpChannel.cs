@@ -24,7 +24,7 @@ public sealed class TcpChannel
     private readonly Dictionary<int, IPacketHandler> _handlers = new();
     private readonly Queue<Packet> _sendQueue = new();
     private readonly ConcurrentQueue<InboxItem> _inbox = new();
-    private readonly MemoryStream _sendBuffer = new();
+    private readonly PooledSendBuffer _sendBuffer = new();
     // Held around every codec read and around BeforeConnect, so a closed connection's receive thread can never feed
     // the codec once the next connection has been prepared.
     private readonly object _codecReadLock = new();
@@ -232,8 +232,8 @@ public sealed class TcpChannel
 
     private void FlushSendQueue()
     {
-        if (_sendQueue.Count == 0 || _current == null) return;
-        _sendBuffer.SetLength(0);
+        var connection = _current;
+        if (_sendQueue.Count == 0 || connection == null) return;
         while (_sendQueue.Count > 0)
         {
             var packet = _sendQueue.Dequeue();
@@ -256,7 +256,12 @@ public sealed class TcpChannel
             }
             ReferencePool.Release(packet);
         }
-        if (_sendBuffer.Length > 0) _current.Outgoing.Writer.TryWrite(_sendBuffer.ToArray());
+        var (bytes, length) = _sendBuffer.Take();
+        if (length == 0) return;
+        // The writer task gives the buffer back once it is on the socket. A listener of a serialisation error may have
+        // closed the channel meanwhile: what was written for that connection is dropped.
+        if (connection != _current || !connection.Outgoing.Writer.TryWrite(new OutgoingBytes(bytes, length)))
+            _sendBuffer.Return(bytes);
     }
 
     private ChannelErrorEvent Error(ChannelError error, SocketError socketError, string message)
@@ -295,7 +300,10 @@ public sealed class TcpChannel
         try
         {
             await foreach (var bytes in connection.Outgoing.Reader.ReadAllAsync().ConfigureAwait(false))
-                await connection.Stream!.WriteAsync(bytes).ConfigureAwait(false);
+            {
+                await connection.Stream!.WriteAsync(bytes.Buffer.AsMemory(0, bytes.Length)).ConfigureAwait(false);
+                _sendBuffer.Return(bytes.Buffer);
+            }
         }
         catch (Exception e) when (!connection.IsShutDown)
         {
@@ -310,73 +318,17 @@ public sealed class TcpChannel
 
     private void ReceiveLoop(Connection connection)
     {
-        var headerLength = Codec.HeaderLength;
-        var buffer = new byte[Math.Max(headerLength, 1) + 256];
-        var view = new MemoryStream(buffer, 0, buffer.Length, writable: true, publiclyVisible: true);
-        var input = new BufferedStream(connection.Stream!, 65536);
+        var loop = new PacketReceiveLoop(Codec, _codecReadLock);
         try
         {
-            while (true)
-            {
-                // The view's length is set before reading: growing a memory stream zeroes the bytes it gains.
-                view.SetLength(headerLength);
-                if (!ReadFully(input, buffer, 0, headerLength))
-                {
-                    _inbox.Enqueue(new InboxItem(connection, InboxKind.RemoteClosed));
-                    return;
-                }
-                view.Position = 0;
-                IPacketHeader? header;
-                object? customError;
-                try
-                {
-                    lock (_codecReadLock)
-                    {
-                        if (connection.IsShutDown) return;
-                        header = Codec.ReadHeader(view, out customError);
-                    }
-                    if (header == null) throw new InvalidDataException("the codec returned no header");
-                    if (header.PacketLength < 0) throw new InvalidDataException($"negative packet length {header.PacketLength}");
-                }
-                catch (Exception e)
-                {
-                    _inbox.Enqueue(InboxItem.Failure(connection, ChannelError.DeserializeHeaderError, SocketError.Success,
-                        $"Channel '{Name}': a packet header could not be read: {e.Message}"));
-                    return;
-                }
-                if (customError != null) _inbox.Enqueue(InboxItem.Custom(connection, customError));
-
-                var total = headerLength + header.PacketLength;
-                if (total > buffer.Length)
-                {
-                    var grown = new byte[total];
-                    Buffer.BlockCopy(buffer, 0, grown, 0, headerLength);
-                    buffer = grown;
-                    view = new MemoryStream(buffer, 0, buffer.Length, writable: true, publiclyVisible: true);
-                }
-                view.SetLength(total);
-                if (!ReadFully(input, buffer, headerLength, header.PacketLength))
-                    throw new EndOfStreamException($"the connection ended inside a packet of {header.PacketLength} bytes");
-                view.Position = headerLength;
-
-                Packet? packet;
-                try
-                {
-                    lock (_codecReadLock)
-                    {
-                        if (connection.IsShutDown) return;
-                        packet = Codec.ReadPacket(header, view, out customError);
-                    }
-                }
-                catch (Exception e)
-                {
-                    _inbox.Enqueue(InboxItem.Failure(connection, ChannelError.DeserializePacketError, SocketError.Success,
-                        $"Channel '{Name}': a packet could not be read: {e.Message}"));
-                    return;
-                }
-                if (customError != null) _inbox.Enqueue(InboxItem.Custom(connection, customError));
-                if (packet != null) _inbox.Enqueue(new InboxItem(connection, InboxKind.Packet) { Packet = packet });
-            }
+            if (loop.Run(connection.Stream!, () => connection.IsShutDown,
+                    packet => _inbox.Enqueue(new InboxItem(connection, InboxKind.Packet) { Packet = packet }),
+                    customError => _inbox.Enqueue(InboxItem.Custom(connection, customError))))
+                _inbox.Enqueue(new InboxItem(connection, InboxKind.RemoteClosed));
+        }
+        catch (PacketReadException e)
+        {
+            _inbox.Enqueue(InboxItem.Failure(connection, e.Error, SocketError.Success, $"Channel '{Name}': {e.Message}"));
         }
         catch (Exception e) when (!connection.IsShutDown)
         {
@@ -387,23 +339,6 @@ public sealed class TcpChannel
         {
             // Closed on purpose: the read was cut short.
         }
-    }
-
-    /// <summary>Reads exactly <paramref name="count"/> bytes; false when the stream ends before the first byte.</summary>
-    private static bool ReadFully(Stream input, byte[] buffer, int offset, int count)
-    {
-        var read = 0;
-        while (read < count)
-        {
-            var n = input.Read(buffer, offset + read, count - read);
-            if (n == 0)
-            {
-                if (read == 0) return false;
-                throw new EndOfStreamException($"the connection ended after {read} of {count} bytes");
-            }
-            read += n;
-        }
-        return true;
     }
 
     private static SocketError SocketErrorOf(Exception e) =>
@@ -417,8 +352,8 @@ public sealed class TcpChannel
 
         public Socket Socket { get; } = socket;
         public NetworkStream? Stream { get; set; }
-        public Channel<byte[]> Outgoing { get; } =
-            System.Threading.Channels.Channel.CreateUnbounded<byte[]>(new UnboundedChannelOptions { SingleReader = true, SingleWriter = true });
+        public Channel<OutgoingBytes> Outgoing { get; } =
+            System.Threading.Channels.Channel.CreateUnbounded<OutgoingBytes>(new UnboundedChannelOptions { SingleReader = true, SingleWriter = true });
 
         public bool IsShutDown => Volatile.Read(ref _shutDown) != 0;
 
@@ -437,6 +372,9 @@ public sealed class TcpChannel
             Socket.Dispose();
         }
     }
+
+    /// <summary>Bytes for the socket, at the start of a buffer taken from the channel's send buffer.</summary>
+    private readonly record struct OutgoingBytes(byte[] Buffer, int Length);
 
     private enum InboxKind { Connected, Packet, CustomError, Failure, RemoteClosed }
 
