@@ -27,10 +27,6 @@ namespace ZUND
         public static void LoadAtlasAsset(string assetName, LuaFuncWithObjectDelegate scallback, LuaFuncWithStrDelegate fcallback) =>
             LoadAnyAsset(assetName, typeof(SpriteAtlas), scallback, fcallback);
 
-        /// <summary>The same with the type as a script names it (<c>Host.Zund.Engine.Sprite</c>).</summary>
-        public static void LoadAnyAsset(string assetName, NLua.ProxyType type, LuaFuncWithObjectDelegate scallback, LuaFuncWithStrDelegate fcallback) =>
-            LoadAnyAsset(assetName, type.UnderlyingSystemType, scallback, fcallback);
-
         /// <summary>Loads the asset as <paramref name="type"/>; one of the callbacks is called on a later frame.</summary>
         public static void LoadAnyAsset(string assetName, Type type, LuaFuncWithObjectDelegate scallback, LuaFuncWithStrDelegate fcallback)
         {

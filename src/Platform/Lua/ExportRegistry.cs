@@ -14,6 +14,9 @@ public sealed class ExportRegistry
     /// <summary>The global table of exported types.</summary>
     public const string HostTableName = "Host";
 
+    /// <summary>The function of <c>Host</c> that turns a type proxy into its type object.</summary>
+    public const string TypeOfFunctionName = "typeof";
+
     private readonly List<Type> _types = new();
     private readonly List<Type> _callbackTypes = new();
 
@@ -130,6 +133,11 @@ public sealed class ExportRegistry
             environment.ImportType(type.Assembly.GetName().Name!, type.FullName!, table, path[^1]);
         }
 
+        // Host.typeof(Host.NS.Type) gives the System.Type of an exported type, for host methods that take a type.
+        var typeOf = environment.Lua.RegisterFunction(TypeOfFunctionName, null,
+            typeof(ExportRegistry).GetMethod(nameof(TypeOf), BindingFlags.Static | BindingFlags.NonPublic));
+        root[TypeOfFunctionName] = typeOf;
+        environment.SetGlobal(TypeOfFunctionName, null);
         environment.SetGlobal(HostTableName, root);
         return root;
     }
@@ -160,6 +168,8 @@ public sealed class ExportRegistry
 
         return table;
     }
+
+    private static Type TypeOf(ProxyType proxy) => proxy.UnderlyingSystemType;
 
     private static string TypeKey(Type type)
     {

@@ -43,10 +43,16 @@ public sealed class LuaExportTests : IDisposable
     }
 
     [Fact]
-    public void A_type_proxy_serves_as_the_type_of_an_any_asset_load()
+    public void Host_typeof_gives_the_type_a_host_method_takes()
     {
+        Env.Run("""
+            local go = Host.Zund.Engine.SceneObject('Typed')
+            go:AddComponent(Host.typeof(Host.Zund.Engine.BoxCollider3D))
+            Found = go:GetComponent(Host.typeof(Host.Zund.Engine.Collider3D)).Size.X
+            """, "=test");
+        Assert.Equal(1.0, Convert.ToDouble(Eval("return Found")));
+        Assert.Null(Eval("return typeof"));
         Assert.Throws<LuaScriptException>(() => Eval("return luanet.import_type('System.IO.File')"));
-        Assert.Null(Eval("return Host.System.IO"));
     }
 
     [Fact]
@@ -129,7 +135,7 @@ public sealed class LuaExportTests : IDisposable
             local function ok(tag) return function(asset) Seen[#Seen + 1] = tag .. ' ok ' .. asset.Name end end
             local function failed(tag) return function(message) Seen[#Seen + 1] = tag .. ' failed' end end
             u.LoadAsset('Assets/GameArt/dot.png', ok('sprite'), failed('sprite'))
-            u.LoadAnyAsset('Assets/GameArt/dot.png', Host.Zund.Engine.Texture2D, ok('any'), failed('any'))
+            u.LoadAnyAsset('Assets/GameArt/dot.png', Host.typeof(Host.Zund.Engine.Texture2D), ok('any'), failed('any'))
             u.LoadAtlasAsset('Assets/GameArt/dot.png', ok('atlas'), failed('atlas'))
             u.LoadPrefabAsset('Assets/GameArt/missing.prefab', ok('prefab'), failed('prefab'))
             """, "=test");

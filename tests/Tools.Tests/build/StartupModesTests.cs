@@ -116,6 +116,38 @@ public sealed class StartupModesTests : IDisposable
         Assert.Contains(progress, p => p.State == ProcessState.Finished);
     }
 
+    [Fact]
+    public void Updatable_mode_with_the_version_1_package_downloads_the_changed_scripts_of_version_2_and_runs_them()
+    {
+        var version1 = ResourceBuilder.Build(RepoPaths.Game, Path.Combine(_root, "v1"), "Linux64", internalResourceVersion: 1);
+        var game2 = Path.Combine(_root, "game-v2");
+        CopyFolder(RepoPaths.Game, game2);
+        var luaMain = Path.Combine(game2, "Assets/GameMain/LuaScripts/LuaMain.lua.txt");
+        File.WriteAllText(luaMain, "print(\"version 2 of the scripts\")\n" + File.ReadAllText(luaMain));
+        var build2 = Path.Combine(_root, "v2");
+        using var server = new FolderServer(Path.Combine(build2, ResourceBuilder.UpdateFolderName));
+        var version2 = ResourceBuilder.Build(game2, build2, "Linux64", internalResourceVersion: 2);
+        VersionReplyWriter.Write(game2, version2, server.Prefix + "Linux64/");
+        Constant.Network.ResourceServerUrl = server.Prefix;
+
+        RunToLogin(ResourceMode.Updatable, editor: false, readOnly: version1.PackageFolder);
+
+        var downloaded = Directory.GetFiles(Path.Combine(_root, "data"), "*.dat", SearchOption.AllDirectories).Select(Path.GetFileName);
+        Assert.Equal(["LuaScripts.dat"], downloaded);
+        Assert.Equal(2, GameEntry.Resource!.ResourceList!.InternalResourceVersion);
+        lock (_log) Assert.Contains(_log, l => l.Text == "LUA: version 2 of the scripts");
+    }
+
+    private static void CopyFolder(string from, string to)
+    {
+        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(to, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+    }
+
     private void RunToLogin(ResourceMode mode, bool editor, string? readOnly = null)
     {
         FrameworkRegistry.Clear();
