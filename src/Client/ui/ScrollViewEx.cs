@@ -135,8 +135,7 @@ namespace ZUND
 
         public void InitUI()
         {
-            var view = Viewport ?? GetComponent<UiRect>();
-            if (view != null && view != GetComponent<UiRect>())
+            if (Viewport is { } view)
             {
                 view.SetAnchors(Vector2.Zero, Vector2.One);
                 view.Pivot = new Vector2(0, 1);
@@ -151,7 +150,7 @@ namespace ZUND
         public void RefreshCellAndContent()
         {
             var template = cell;
-            if (template == null || Content is not { } content) return;
+            if (template == null || Viewport == null || Content is not { } content) return;
             if (cellList != null)
                 foreach (var old in cellList)
                 {
@@ -209,8 +208,8 @@ namespace ZUND
 
         public int GetInitShowCellNum()
         {
-            if (cellList == null || cellList.Count == 0 || cell == null) return 0;
-            var view = ViewRect.Size;
+            if (cellList == null || cellList.Count == 0 || cell == null || Viewport == null) return 0;
+            var view = Viewport.Size;
             var size = cell.Size;
             var (up, left) = (contentPedding.X, contentPedding.Z);
             var k = listType switch
@@ -252,7 +251,7 @@ namespace ZUND
             var item = cellList[target].pos;
             var position = content.Transform.LocalPosition;
             var contentSize = content.Size;
-            var view = ViewRect.Size;
+            var view = Viewport!.Size;
             if (listType == ScrollViewExHelper.ListType.Horizontal && contentSize.X > view.X)
                 position.X = -MathF.Min(MathF.Abs(item.X), contentSize.X - view.X);
             else if (contentSize.Y > view.Y)
@@ -316,7 +315,7 @@ namespace ZUND
         {
             if (!IsValid(report: false) || cellList == null) return;
             var contentPosition = Content!.AnchoredPosition;
-            var view = ViewRect.Size;
+            var view = Viewport!.Size;
             for (var i = _born.Count - 1; i >= 0; i--)
             {
                 var c = _born[i];
@@ -442,7 +441,7 @@ namespace ZUND
             if (listNum <= 0) problem = "当前列表没有lua绑定或列表数量为0！";
             else if (luaCallback == null) problem = "当前列表没有lua绑定生成回调！";
             else if (cell == null) problem = "当前列表没有cell元素！";
-            else if (ViewRect == null) problem = "当前列表没有ViewPort！";
+            else if (Viewport == null) problem = "当前列表没有ViewPort！";
             else if (Content == null) problem = "当前列表没有content！";
             if (problem != null && report) Log.Error(problem);
             return problem == null;
