@@ -48,7 +48,7 @@ public class DataTableBench
         while (lines.TryReadLine(out var line))
         {
             if (line[0] == '#') continue;
-            var columnStrings = line.Split(DataTableExtension.DataSplitSeparators);
+            var columnStrings = line.ToString().Split(DataTableExtension.DataSplitSeparators);
             for (var i = 0; i < columnStrings.Length; i++) columnStrings[i] = columnStrings[i].Trim(DataTableExtension.DataTrimSeparators);
             cells += columnStrings.Length;
         }
@@ -64,7 +64,7 @@ public class DataTableBench
         while (lines.TryReadLine(out var line))
         {
             if (line[0] == '#') continue;
-            var columnStrings = line.Split(DataTableExtension.DataSplitSeparators);
+            var columnStrings = line.ToString().Split(DataTableExtension.DataSplitSeparators);
             for (var i = 0; i < columnStrings.Length; i++) columnStrings[i] = columnStrings[i].Trim(DataTableExtension.DataTrimSeparators);
             kept.Add(columnStrings);
         }

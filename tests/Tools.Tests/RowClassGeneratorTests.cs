@@ -40,7 +40,7 @@ public sealed class RowClassGeneratorTests : IDisposable
         var processor = Table();
         Assert.Equal("", DataTableGenerator.GenerateDataTableProperties(processor));
         var parser = DataTableGenerator.GenerateDataTableParser(processor);
-        Assert.Contains("index++;" + Environment.NewLine + "                m_Id = global::System.Int32.Parse(columnStrings[index++], global::System.Globalization.CultureInfo.InvariantCulture);" + Environment.NewLine + "            }", parser);
+        Assert.Contains("cells.Skip();" + Environment.NewLine + "                m_Id = cells.Read<int>();" + Environment.NewLine + "            }", parser);
         Assert.Contains("m_Id = global::ZUND.BinaryReaderExtension.Read7BitEncodedInt32(binaryReader);" + Environment.NewLine + "                }", parser);
         Assert.Equal("        private void GeneratePropertyArray()" + Environment.NewLine + "        {" + Environment.NewLine + "        }",
             DataTableGenerator.GenerateDataTablePropertyArray(processor));
@@ -56,19 +56,20 @@ public sealed class RowClassGeneratorTests : IDisposable
         Assert.Contains("public global::System.Numerics.Vector3 Pos", properties);
         Assert.Contains("public global::System.DateTime At", properties);
         Assert.Contains("public new int GetType", properties); // hides object.GetType(), which the runtime keeps
-        Assert.Contains("Pos = global::ZUND.DataTableExtension.ParseVector3(columnStrings[index++]);", parser);
+        Assert.Contains("Pos = global::ZUND.DataTableExtension.ParseVector3(cells.ReadString());", parser);
         Assert.Contains("Pos = global::ZUND.BinaryReaderExtension.ReadVector3(binaryReader);", parser);
         Assert.Contains("public global::Zund.Engine.Color Tint", properties);
-        Assert.Contains("Tint = global::ZUND.DataTableExtension.ParseColor(columnStrings[index++]);", parser);
+        Assert.Contains("Tint = global::ZUND.DataTableExtension.ParseColor(cells.ReadString());", parser);
         Assert.Contains("Tint = global::ZUND.BinaryReaderExtension.ReadColor(binaryReader);", parser);
         Assert.Contains("public global::Zund.Engine.Color32 Flag", properties);
-        Assert.Contains("Flag = global::ZUND.DataTableExtension.ParseColor32(columnStrings[index++]);", parser);
+        Assert.Contains("Flag = global::ZUND.DataTableExtension.ParseColor32(cells.ReadString());", parser);
         Assert.Contains("Flag = global::ZUND.BinaryReaderExtension.ReadColor32(binaryReader);", parser);
-        Assert.Contains("Mask = global::System.UInt32.Parse(columnStrings[index++], global::System.Globalization.CultureInfo.InvariantCulture);", parser);
+        Assert.Contains("Mask = cells.Read<uint>();", parser);
         Assert.Contains("Mask = global::ZUND.BinaryReaderExtension.Read7BitEncodedUInt32(binaryReader);", parser);
         Assert.Contains("Big = global::ZUND.BinaryReaderExtension.Read7BitEncodedInt64(binaryReader);", parser);
         Assert.Contains("Rate = binaryReader.ReadDouble();", parser);
-        Assert.Contains("On = global::System.Boolean.Parse(columnStrings[index++]);", parser);
+        Assert.Contains("On = cells.Read<bool>();", parser);
+        Assert.Contains("At = cells.Read<global::System.DateTime>();", parser);
         Assert.Contains("At = global::ZUND.BinaryReaderExtension.ReadDateTime(binaryReader);", parser);
         Assert.Contains("s_ColumnNames = { \"\", \"Id\", \"Pos\", \"Mask\", \"Big\", \"Rate\", \"On\", \"At\", \"GetType\", \"Tint\", \"Flag\" };", parser);
     }

@@ -82,27 +82,26 @@ namespace ZUND
 
         public override bool ParseDataRow(string dataRowString, object userData)
         {
-            string[] columnStrings = dataRowString.Split(global::ZUND.DataTableExtension.DataSplitSeparators);
-            for (int i = 0; i < columnStrings.Length; i++)
-            {
-                columnStrings[i] = columnStrings[i].Trim(global::ZUND.DataTableExtension.DataTrimSeparators);
-            }
+            return ParseDataRow(global::System.MemoryExtensions.AsSpan(dataRowString), null, userData);
+        }
 
-            int index = 0;
+        public override bool ParseDataRow(global::System.ReadOnlySpan<char> dataRowSpan, global::Zund.Framework.DataRowStringPool strings, object userData)
+        {
+            global::ZUND.DataRowCells cells = new global::ZUND.DataRowCells(dataRowSpan, strings);
             try
             {
-                index++;
-                m_Id = global::System.Int32.Parse(columnStrings[index++], global::System.Globalization.CultureInfo.InvariantCulture);
-                Code = columnStrings[index++];
-                Name = columnStrings[index++];
-                Limit = global::System.Int32.Parse(columnStrings[index++], global::System.Globalization.CultureInfo.InvariantCulture);
-                ComType = global::System.Int32.Parse(columnStrings[index++], global::System.Globalization.CultureInfo.InvariantCulture);
-                Useway = global::System.Int32.Parse(columnStrings[index++], global::System.Globalization.CultureInfo.InvariantCulture);
-                Params = columnStrings[index++];
+                cells.Skip();
+                m_Id = cells.Read<int>();
+                Code = cells.ReadString();
+                Name = cells.ReadString();
+                Limit = cells.Read<int>();
+                ComType = cells.Read<int>();
+                Useway = cells.Read<int>();
+                Params = cells.ReadString();
             }
             catch (global::System.Exception exception) when (exception is global::System.FormatException || exception is global::System.OverflowException || exception is global::System.IndexOutOfRangeException)
             {
-                throw global::ZUND.DataTableExtension.CreateCellException(m_Id, columnStrings, index - 1, s_ColumnNames[index - 1], s_ColumnTypes[index - 1], exception);
+                throw global::ZUND.DataTableExtension.CreateCellException(m_Id, dataRowSpan, cells.Index, s_ColumnNames[cells.Index], s_ColumnTypes[cells.Index], exception);
             }
 
             GeneratePropertyArray();

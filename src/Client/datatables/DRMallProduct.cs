@@ -217,42 +217,41 @@ namespace ZUND
 
         public override bool ParseDataRow(string dataRowString, object userData)
         {
-            string[] columnStrings = dataRowString.Split(global::ZUND.DataTableExtension.DataSplitSeparators);
-            for (int i = 0; i < columnStrings.Length; i++)
-            {
-                columnStrings[i] = columnStrings[i].Trim(global::ZUND.DataTableExtension.DataTrimSeparators);
-            }
+            return ParseDataRow(global::System.MemoryExtensions.AsSpan(dataRowString), null, userData);
+        }
 
-            int index = 0;
+        public override bool ParseDataRow(global::System.ReadOnlySpan<char> dataRowSpan, global::Zund.Framework.DataRowStringPool strings, object userData)
+        {
+            global::ZUND.DataRowCells cells = new global::ZUND.DataRowCells(dataRowSpan, strings);
             try
             {
-                index++;
-                m_Id = global::System.Int32.Parse(columnStrings[index++], global::System.Globalization.CultureInfo.InvariantCulture);
-                Code = columnStrings[index++];
-                Name = columnStrings[index++];
-                Desc = columnStrings[index++];
-                Type = global::System.Int32.Parse(columnStrings[index++], global::System.Globalization.CultureInfo.InvariantCulture);
-                GetType = global::System.Int32.Parse(columnStrings[index++], global::System.Globalization.CultureInfo.InvariantCulture);
-                GetCode = columnStrings[index++];
-                GetAmount = global::System.Int32.Parse(columnStrings[index++], global::System.Globalization.CultureInfo.InvariantCulture);
-                ExType = global::System.Int32.Parse(columnStrings[index++], global::System.Globalization.CultureInfo.InvariantCulture);
-                ExCode = columnStrings[index++];
-                ExAmount = global::System.Int32.Parse(columnStrings[index++], global::System.Globalization.CultureInfo.InvariantCulture);
-                Times = global::System.Int32.Parse(columnStrings[index++], global::System.Globalization.CultureInfo.InvariantCulture);
-                AdvTimes = global::System.Int32.Parse(columnStrings[index++], global::System.Globalization.CultureInfo.InvariantCulture);
-                FreshType = global::System.Int32.Parse(columnStrings[index++], global::System.Globalization.CultureInfo.InvariantCulture);
-                IsConfirm = global::System.Int32.Parse(columnStrings[index++], global::System.Globalization.CultureInfo.InvariantCulture);
-                Order = global::System.Int32.Parse(columnStrings[index++], global::System.Globalization.CultureInfo.InvariantCulture);
-                Discount = global::System.Int32.Parse(columnStrings[index++], global::System.Globalization.CultureInfo.InvariantCulture);
-                AssetIcon = columnStrings[index++];
-                AssetBg = columnStrings[index++];
-                IsBack = global::System.Int32.Parse(columnStrings[index++], global::System.Globalization.CultureInfo.InvariantCulture);
-                BackAmountFirst = columnStrings[index++];
-                BackAmount = columnStrings[index++];
+                cells.Skip();
+                m_Id = cells.Read<int>();
+                Code = cells.ReadString();
+                Name = cells.ReadString();
+                Desc = cells.ReadString();
+                Type = cells.Read<int>();
+                GetType = cells.Read<int>();
+                GetCode = cells.ReadString();
+                GetAmount = cells.Read<int>();
+                ExType = cells.Read<int>();
+                ExCode = cells.ReadString();
+                ExAmount = cells.Read<int>();
+                Times = cells.Read<int>();
+                AdvTimes = cells.Read<int>();
+                FreshType = cells.Read<int>();
+                IsConfirm = cells.Read<int>();
+                Order = cells.Read<int>();
+                Discount = cells.Read<int>();
+                AssetIcon = cells.ReadString();
+                AssetBg = cells.ReadString();
+                IsBack = cells.Read<int>();
+                BackAmountFirst = cells.ReadString();
+                BackAmount = cells.ReadString();
             }
             catch (global::System.Exception exception) when (exception is global::System.FormatException || exception is global::System.OverflowException || exception is global::System.IndexOutOfRangeException)
             {
-                throw global::ZUND.DataTableExtension.CreateCellException(m_Id, columnStrings, index - 1, s_ColumnNames[index - 1], s_ColumnTypes[index - 1], exception);
+                throw global::ZUND.DataTableExtension.CreateCellException(m_Id, dataRowSpan, cells.Index, s_ColumnNames[cells.Index], s_ColumnTypes[cells.Index], exception);
             }
 
             GeneratePropertyArray();

@@ -262,47 +262,46 @@ namespace ZUND
 
         public override bool ParseDataRow(string dataRowString, object userData)
         {
-            string[] columnStrings = dataRowString.Split(global::ZUND.DataTableExtension.DataSplitSeparators);
-            for (int i = 0; i < columnStrings.Length; i++)
-            {
-                columnStrings[i] = columnStrings[i].Trim(global::ZUND.DataTableExtension.DataTrimSeparators);
-            }
+            return ParseDataRow(global::System.MemoryExtensions.AsSpan(dataRowString), null, userData);
+        }
 
-            int index = 0;
+        public override bool ParseDataRow(global::System.ReadOnlySpan<char> dataRowSpan, global::Zund.Framework.DataRowStringPool strings, object userData)
+        {
+            global::ZUND.DataRowCells cells = new global::ZUND.DataRowCells(dataRowSpan, strings);
             try
             {
-                index++;
-                m_Id = global::System.Int32.Parse(columnStrings[index++], global::System.Globalization.CultureInfo.InvariantCulture);
-                Code = columnStrings[index++];
-                Name = columnStrings[index++];
-                Desc = columnStrings[index++];
-                Feature = columnStrings[index++];
-                AssetCode = columnStrings[index++];
-                IsValid = global::System.Int32.Parse(columnStrings[index++], global::System.Globalization.CultureInfo.InvariantCulture);
-                Type = global::System.Int32.Parse(columnStrings[index++], global::System.Globalization.CultureInfo.InvariantCulture);
-                Race = global::System.Int32.Parse(columnStrings[index++], global::System.Globalization.CultureInfo.InvariantCulture);
-                Pos = global::System.Int32.Parse(columnStrings[index++], global::System.Globalization.CultureInfo.InvariantCulture);
-                Class = global::System.Int32.Parse(columnStrings[index++], global::System.Globalization.CultureInfo.InvariantCulture);
-                DisType = global::System.Int32.Parse(columnStrings[index++], global::System.Globalization.CultureInfo.InvariantCulture);
-                SkillCode1 = columnStrings[index++];
-                SkillCode2 = columnStrings[index++];
-                SkillCode3 = columnStrings[index++];
-                SkillCode4 = columnStrings[index++];
-                SkillCode5 = columnStrings[index++];
-                HpMax = global::System.Int32.Parse(columnStrings[index++], global::System.Globalization.CultureInfo.InvariantCulture);
-                Atk = global::System.Int32.Parse(columnStrings[index++], global::System.Globalization.CultureInfo.InvariantCulture);
-                MoveSpeed = global::System.Int32.Parse(columnStrings[index++], global::System.Globalization.CultureInfo.InvariantCulture);
-                Mass = global::System.Int32.Parse(columnStrings[index++], global::System.Globalization.CultureInfo.InvariantCulture);
-                Scale = global::System.Int32.Parse(columnStrings[index++], global::System.Globalization.CultureInfo.InvariantCulture);
-                Exp = global::System.Int32.Parse(columnStrings[index++], global::System.Globalization.CultureInfo.InvariantCulture);
-                AiScript = columnStrings[index++];
-                SpValue = global::System.Int32.Parse(columnStrings[index++], global::System.Globalization.CultureInfo.InvariantCulture);
-                PropDropRatio = global::System.Int32.Parse(columnStrings[index++], global::System.Globalization.CultureInfo.InvariantCulture);
-                RaceBuilding = global::System.Int32.Parse(columnStrings[index++], global::System.Globalization.CultureInfo.InvariantCulture);
+                cells.Skip();
+                m_Id = cells.Read<int>();
+                Code = cells.ReadString();
+                Name = cells.ReadString();
+                Desc = cells.ReadString();
+                Feature = cells.ReadString();
+                AssetCode = cells.ReadString();
+                IsValid = cells.Read<int>();
+                Type = cells.Read<int>();
+                Race = cells.Read<int>();
+                Pos = cells.Read<int>();
+                Class = cells.Read<int>();
+                DisType = cells.Read<int>();
+                SkillCode1 = cells.ReadString();
+                SkillCode2 = cells.ReadString();
+                SkillCode3 = cells.ReadString();
+                SkillCode4 = cells.ReadString();
+                SkillCode5 = cells.ReadString();
+                HpMax = cells.Read<int>();
+                Atk = cells.Read<int>();
+                MoveSpeed = cells.Read<int>();
+                Mass = cells.Read<int>();
+                Scale = cells.Read<int>();
+                Exp = cells.Read<int>();
+                AiScript = cells.ReadString();
+                SpValue = cells.Read<int>();
+                PropDropRatio = cells.Read<int>();
+                RaceBuilding = cells.Read<int>();
             }
             catch (global::System.Exception exception) when (exception is global::System.FormatException || exception is global::System.OverflowException || exception is global::System.IndexOutOfRangeException)
             {
-                throw global::ZUND.DataTableExtension.CreateCellException(m_Id, columnStrings, index - 1, s_ColumnNames[index - 1], s_ColumnTypes[index - 1], exception);
+                throw global::ZUND.DataTableExtension.CreateCellException(m_Id, dataRowSpan, cells.Index, s_ColumnNames[cells.Index], s_ColumnTypes[cells.Index], exception);
             }
 
             GeneratePropertyArray();

@@ -163,36 +163,35 @@ namespace ZUND
 
         public override bool ParseDataRow(string dataRowString, object userData)
         {
-            string[] columnStrings = dataRowString.Split(global::ZUND.DataTableExtension.DataSplitSeparators);
-            for (int i = 0; i < columnStrings.Length; i++)
-            {
-                columnStrings[i] = columnStrings[i].Trim(global::ZUND.DataTableExtension.DataTrimSeparators);
-            }
+            return ParseDataRow(global::System.MemoryExtensions.AsSpan(dataRowString), null, userData);
+        }
 
-            int index = 0;
+        public override bool ParseDataRow(global::System.ReadOnlySpan<char> dataRowSpan, global::Zund.Framework.DataRowStringPool strings, object userData)
+        {
+            global::ZUND.DataRowCells cells = new global::ZUND.DataRowCells(dataRowSpan, strings);
             try
             {
-                index++;
-                m_Id = global::System.Int32.Parse(columnStrings[index++], global::System.Globalization.CultureInfo.InvariantCulture);
-                Code = columnStrings[index++];
-                IsValid = global::System.Int32.Parse(columnStrings[index++], global::System.Globalization.CultureInfo.InvariantCulture);
-                Name = columnStrings[index++];
-                Desc = columnStrings[index++];
-                CoolDown = global::System.Int32.Parse(columnStrings[index++], global::System.Globalization.CultureInfo.InvariantCulture);
-                Radius = global::System.Int32.Parse(columnStrings[index++], global::System.Globalization.CultureInfo.InvariantCulture);
-                Script = columnStrings[index++];
-                UseType = global::System.Int32.Parse(columnStrings[index++], global::System.Globalization.CultureInfo.InvariantCulture);
-                ScriptParams = columnStrings[index++];
-                HurtSrc = columnStrings[index++];
-                HurtDst = columnStrings[index++];
-                AttachEffect = columnStrings[index++];
-                Size = global::System.Int32.Parse(columnStrings[index++], global::System.Globalization.CultureInfo.InvariantCulture);
-                BoxAssetCode = columnStrings[index++];
-                SkillShowCode = columnStrings[index++];
+                cells.Skip();
+                m_Id = cells.Read<int>();
+                Code = cells.ReadString();
+                IsValid = cells.Read<int>();
+                Name = cells.ReadString();
+                Desc = cells.ReadString();
+                CoolDown = cells.Read<int>();
+                Radius = cells.Read<int>();
+                Script = cells.ReadString();
+                UseType = cells.Read<int>();
+                ScriptParams = cells.ReadString();
+                HurtSrc = cells.ReadString();
+                HurtDst = cells.ReadString();
+                AttachEffect = cells.ReadString();
+                Size = cells.Read<int>();
+                BoxAssetCode = cells.ReadString();
+                SkillShowCode = cells.ReadString();
             }
             catch (global::System.Exception exception) when (exception is global::System.FormatException || exception is global::System.OverflowException || exception is global::System.IndexOutOfRangeException)
             {
-                throw global::ZUND.DataTableExtension.CreateCellException(m_Id, columnStrings, index - 1, s_ColumnNames[index - 1], s_ColumnTypes[index - 1], exception);
+                throw global::ZUND.DataTableExtension.CreateCellException(m_Id, dataRowSpan, cells.Index, s_ColumnNames[cells.Index], s_ColumnTypes[cells.Index], exception);
             }
 
             GeneratePropertyArray();

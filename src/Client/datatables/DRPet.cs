@@ -226,43 +226,42 @@ namespace ZUND
 
         public override bool ParseDataRow(string dataRowString, object userData)
         {
-            string[] columnStrings = dataRowString.Split(global::ZUND.DataTableExtension.DataSplitSeparators);
-            for (int i = 0; i < columnStrings.Length; i++)
-            {
-                columnStrings[i] = columnStrings[i].Trim(global::ZUND.DataTableExtension.DataTrimSeparators);
-            }
+            return ParseDataRow(global::System.MemoryExtensions.AsSpan(dataRowString), null, userData);
+        }
 
-            int index = 0;
+        public override bool ParseDataRow(global::System.ReadOnlySpan<char> dataRowSpan, global::Zund.Framework.DataRowStringPool strings, object userData)
+        {
+            global::ZUND.DataRowCells cells = new global::ZUND.DataRowCells(dataRowSpan, strings);
             try
             {
-                index++;
-                m_Id = global::System.Int32.Parse(columnStrings[index++], global::System.Globalization.CultureInfo.InvariantCulture);
-                Code = columnStrings[index++];
-                IsValid = global::System.Int32.Parse(columnStrings[index++], global::System.Globalization.CultureInfo.InvariantCulture);
-                Name = columnStrings[index++];
-                NameLocalId = columnStrings[index++];
-                Desc = columnStrings[index++];
-                DescLocalId = columnStrings[index++];
-                Type = global::System.Int32.Parse(columnStrings[index++], global::System.Globalization.CultureInfo.InvariantCulture);
-                SkillCode1 = columnStrings[index++];
-                SkillCode2 = columnStrings[index++];
-                SpSkillCode = columnStrings[index++];
-                AssetCode = columnStrings[index++];
-                Tags = columnStrings[index++];
-                MoveSpeed = global::System.Int32.Parse(columnStrings[index++], global::System.Globalization.CultureInfo.InvariantCulture);
-                WaitCd = global::System.Int32.Parse(columnStrings[index++], global::System.Globalization.CultureInfo.InvariantCulture);
-                Duration = global::System.Int32.Parse(columnStrings[index++], global::System.Globalization.CultureInfo.InvariantCulture);
-                AiScript = columnStrings[index++];
-                FollowRange = columnStrings[index++];
-                Size = global::System.Int32.Parse(columnStrings[index++], global::System.Globalization.CultureInfo.InvariantCulture);
-                SynthesisRewards = columnStrings[index++];
-                SynthesisAmount = global::System.Int32.Parse(columnStrings[index++], global::System.Globalization.CultureInfo.InvariantCulture);
-                LevelUpRewards = columnStrings[index++];
-                CanFly = global::System.Int32.Parse(columnStrings[index++], global::System.Globalization.CultureInfo.InvariantCulture);
+                cells.Skip();
+                m_Id = cells.Read<int>();
+                Code = cells.ReadString();
+                IsValid = cells.Read<int>();
+                Name = cells.ReadString();
+                NameLocalId = cells.ReadString();
+                Desc = cells.ReadString();
+                DescLocalId = cells.ReadString();
+                Type = cells.Read<int>();
+                SkillCode1 = cells.ReadString();
+                SkillCode2 = cells.ReadString();
+                SpSkillCode = cells.ReadString();
+                AssetCode = cells.ReadString();
+                Tags = cells.ReadString();
+                MoveSpeed = cells.Read<int>();
+                WaitCd = cells.Read<int>();
+                Duration = cells.Read<int>();
+                AiScript = cells.ReadString();
+                FollowRange = cells.ReadString();
+                Size = cells.Read<int>();
+                SynthesisRewards = cells.ReadString();
+                SynthesisAmount = cells.Read<int>();
+                LevelUpRewards = cells.ReadString();
+                CanFly = cells.Read<int>();
             }
             catch (global::System.Exception exception) when (exception is global::System.FormatException || exception is global::System.OverflowException || exception is global::System.IndexOutOfRangeException)
             {
-                throw global::ZUND.DataTableExtension.CreateCellException(m_Id, columnStrings, index - 1, s_ColumnNames[index - 1], s_ColumnTypes[index - 1], exception);
+                throw global::ZUND.DataTableExtension.CreateCellException(m_Id, dataRowSpan, cells.Index, s_ColumnNames[cells.Index], s_ColumnTypes[cells.Index], exception);
             }
 
             GeneratePropertyArray();

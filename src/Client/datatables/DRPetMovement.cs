@@ -154,35 +154,34 @@ namespace ZUND
 
         public override bool ParseDataRow(string dataRowString, object userData)
         {
-            string[] columnStrings = dataRowString.Split(global::ZUND.DataTableExtension.DataSplitSeparators);
-            for (int i = 0; i < columnStrings.Length; i++)
-            {
-                columnStrings[i] = columnStrings[i].Trim(global::ZUND.DataTableExtension.DataTrimSeparators);
-            }
+            return ParseDataRow(global::System.MemoryExtensions.AsSpan(dataRowString), null, userData);
+        }
 
-            int index = 0;
+        public override bool ParseDataRow(global::System.ReadOnlySpan<char> dataRowSpan, global::Zund.Framework.DataRowStringPool strings, object userData)
+        {
+            global::ZUND.DataRowCells cells = new global::ZUND.DataRowCells(dataRowSpan, strings);
             try
             {
-                index++;
-                m_Id = global::System.Int32.Parse(columnStrings[index++], global::System.Globalization.CultureInfo.InvariantCulture);
-                Code = columnStrings[index++];
-                Pos = columnStrings[index++];
-                Layer = global::System.Int32.Parse(columnStrings[index++], global::System.Globalization.CultureInfo.InvariantCulture);
-                Flying = global::System.Int32.Parse(columnStrings[index++], global::System.Globalization.CultureInfo.InvariantCulture);
-                Speed = global::System.Int32.Parse(columnStrings[index++], global::System.Globalization.CultureInfo.InvariantCulture);
-                Gravity = global::System.Int32.Parse(columnStrings[index++], global::System.Globalization.CultureInfo.InvariantCulture);
-                ShadowOffset = global::System.Int32.Parse(columnStrings[index++], global::System.Globalization.CultureInfo.InvariantCulture);
-                OffsetHorizontalLength = global::System.Int32.Parse(columnStrings[index++], global::System.Globalization.CultureInfo.InvariantCulture);
-                OffsetHorizontalPeriod = global::System.Int32.Parse(columnStrings[index++], global::System.Globalization.CultureInfo.InvariantCulture);
-                OffsetVerticalLength = global::System.Int32.Parse(columnStrings[index++], global::System.Globalization.CultureInfo.InvariantCulture);
-                OffsetVerticalPeriod = global::System.Int32.Parse(columnStrings[index++], global::System.Globalization.CultureInfo.InvariantCulture);
-                StrideTime = global::System.Int32.Parse(columnStrings[index++], global::System.Globalization.CultureInfo.InvariantCulture);
-                StrideInterval = global::System.Int32.Parse(columnStrings[index++], global::System.Globalization.CultureInfo.InvariantCulture);
-                RotatingVelocity = global::System.Int32.Parse(columnStrings[index++], global::System.Globalization.CultureInfo.InvariantCulture);
+                cells.Skip();
+                m_Id = cells.Read<int>();
+                Code = cells.ReadString();
+                Pos = cells.ReadString();
+                Layer = cells.Read<int>();
+                Flying = cells.Read<int>();
+                Speed = cells.Read<int>();
+                Gravity = cells.Read<int>();
+                ShadowOffset = cells.Read<int>();
+                OffsetHorizontalLength = cells.Read<int>();
+                OffsetHorizontalPeriod = cells.Read<int>();
+                OffsetVerticalLength = cells.Read<int>();
+                OffsetVerticalPeriod = cells.Read<int>();
+                StrideTime = cells.Read<int>();
+                StrideInterval = cells.Read<int>();
+                RotatingVelocity = cells.Read<int>();
             }
             catch (global::System.Exception exception) when (exception is global::System.FormatException || exception is global::System.OverflowException || exception is global::System.IndexOutOfRangeException)
             {
-                throw global::ZUND.DataTableExtension.CreateCellException(m_Id, columnStrings, index - 1, s_ColumnNames[index - 1], s_ColumnTypes[index - 1], exception);
+                throw global::ZUND.DataTableExtension.CreateCellException(m_Id, dataRowSpan, cells.Index, s_ColumnNames[cells.Index], s_ColumnTypes[cells.Index], exception);
             }
 
             GeneratePropertyArray();

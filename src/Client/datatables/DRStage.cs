@@ -325,54 +325,53 @@ namespace ZUND
 
         public override bool ParseDataRow(string dataRowString, object userData)
         {
-            string[] columnStrings = dataRowString.Split(global::ZUND.DataTableExtension.DataSplitSeparators);
-            for (int i = 0; i < columnStrings.Length; i++)
-            {
-                columnStrings[i] = columnStrings[i].Trim(global::ZUND.DataTableExtension.DataTrimSeparators);
-            }
+            return ParseDataRow(global::System.MemoryExtensions.AsSpan(dataRowString), null, userData);
+        }
 
-            int index = 0;
+        public override bool ParseDataRow(global::System.ReadOnlySpan<char> dataRowSpan, global::Zund.Framework.DataRowStringPool strings, object userData)
+        {
+            global::ZUND.DataRowCells cells = new global::ZUND.DataRowCells(dataRowSpan, strings);
             try
             {
-                index++;
-                m_Id = global::System.Int32.Parse(columnStrings[index++], global::System.Globalization.CultureInfo.InvariantCulture);
-                Code = columnStrings[index++];
-                ChapterCode = columnStrings[index++];
-                Order = global::System.Int32.Parse(columnStrings[index++], global::System.Globalization.CultureInfo.InvariantCulture);
-                Name = columnStrings[index++];
-                Desc = columnStrings[index++];
-                IsValid = global::System.Int32.Parse(columnStrings[index++], global::System.Globalization.CultureInfo.InvariantCulture);
-                Difficulty = global::System.Int32.Parse(columnStrings[index++], global::System.Globalization.CultureInfo.InvariantCulture);
-                Mode = columnStrings[index++];
-                AssetCode = columnStrings[index++];
-                ProfileCode = columnStrings[index++];
-                Type = global::System.Int32.Parse(columnStrings[index++], global::System.Globalization.CultureInfo.InvariantCulture);
-                TotalTime = global::System.Int32.Parse(columnStrings[index++], global::System.Globalization.CultureInfo.InvariantCulture);
-                MapAsset = columnStrings[index++];
-                MapPos = columnStrings[index++];
-                Strength = global::System.Int32.Parse(columnStrings[index++], global::System.Globalization.CultureInfo.InvariantCulture);
-                CharaBirthPos = columnStrings[index++];
-                BulidAttrTeam = global::System.Int32.Parse(columnStrings[index++], global::System.Globalization.CultureInfo.InvariantCulture);
-                BossSureSkills = columnStrings[index++];
-                BossRandomSkillsAmount = global::System.Int32.Parse(columnStrings[index++], global::System.Globalization.CultureInfo.InvariantCulture);
-                BossRandomSkills = columnStrings[index++];
-                SkillLimit = columnStrings[index++];
-                CharaRandomSkills = columnStrings[index++];
-                FirstReward = columnStrings[index++];
-                WinReward = columnStrings[index++];
-                LoseReward = columnStrings[index++];
-                SweepReward = columnStrings[index++];
-                ReviveFree = global::System.Int32.Parse(columnStrings[index++], global::System.Globalization.CultureInfo.InvariantCulture);
-                ReviveMax = global::System.Int32.Parse(columnStrings[index++], global::System.Globalization.CultureInfo.InvariantCulture);
-                ReviveConsume = global::System.Int32.Parse(columnStrings[index++], global::System.Globalization.CultureInfo.InvariantCulture);
-                ShowOut = columnStrings[index++];
-                HpMulti = global::System.Int32.Parse(columnStrings[index++], global::System.Globalization.CultureInfo.InvariantCulture);
-                AtkMulti = global::System.Int32.Parse(columnStrings[index++], global::System.Globalization.CultureInfo.InvariantCulture);
-                RefreshSkillAmount = global::System.Int32.Parse(columnStrings[index++], global::System.Globalization.CultureInfo.InvariantCulture);
+                cells.Skip();
+                m_Id = cells.Read<int>();
+                Code = cells.ReadString();
+                ChapterCode = cells.ReadString();
+                Order = cells.Read<int>();
+                Name = cells.ReadString();
+                Desc = cells.ReadString();
+                IsValid = cells.Read<int>();
+                Difficulty = cells.Read<int>();
+                Mode = cells.ReadString();
+                AssetCode = cells.ReadString();
+                ProfileCode = cells.ReadString();
+                Type = cells.Read<int>();
+                TotalTime = cells.Read<int>();
+                MapAsset = cells.ReadString();
+                MapPos = cells.ReadString();
+                Strength = cells.Read<int>();
+                CharaBirthPos = cells.ReadString();
+                BulidAttrTeam = cells.Read<int>();
+                BossSureSkills = cells.ReadString();
+                BossRandomSkillsAmount = cells.Read<int>();
+                BossRandomSkills = cells.ReadString();
+                SkillLimit = cells.ReadString();
+                CharaRandomSkills = cells.ReadString();
+                FirstReward = cells.ReadString();
+                WinReward = cells.ReadString();
+                LoseReward = cells.ReadString();
+                SweepReward = cells.ReadString();
+                ReviveFree = cells.Read<int>();
+                ReviveMax = cells.Read<int>();
+                ReviveConsume = cells.Read<int>();
+                ShowOut = cells.ReadString();
+                HpMulti = cells.Read<int>();
+                AtkMulti = cells.Read<int>();
+                RefreshSkillAmount = cells.Read<int>();
             }
             catch (global::System.Exception exception) when (exception is global::System.FormatException || exception is global::System.OverflowException || exception is global::System.IndexOutOfRangeException)
             {
-                throw global::ZUND.DataTableExtension.CreateCellException(m_Id, columnStrings, index - 1, s_ColumnNames[index - 1], s_ColumnTypes[index - 1], exception);
+                throw global::ZUND.DataTableExtension.CreateCellException(m_Id, dataRowSpan, cells.Index, s_ColumnNames[cells.Index], s_ColumnTypes[cells.Index], exception);
             }
 
             GeneratePropertyArray();

@@ -298,51 +298,50 @@ namespace ZUND
 
         public override bool ParseDataRow(string dataRowString, object userData)
         {
-            string[] columnStrings = dataRowString.Split(global::ZUND.DataTableExtension.DataSplitSeparators);
-            for (int i = 0; i < columnStrings.Length; i++)
-            {
-                columnStrings[i] = columnStrings[i].Trim(global::ZUND.DataTableExtension.DataTrimSeparators);
-            }
+            return ParseDataRow(global::System.MemoryExtensions.AsSpan(dataRowString), null, userData);
+        }
 
-            int index = 0;
+        public override bool ParseDataRow(global::System.ReadOnlySpan<char> dataRowSpan, global::Zund.Framework.DataRowStringPool strings, object userData)
+        {
+            global::ZUND.DataRowCells cells = new global::ZUND.DataRowCells(dataRowSpan, strings);
             try
             {
-                index++;
-                m_Id = global::System.Int32.Parse(columnStrings[index++], global::System.Globalization.CultureInfo.InvariantCulture);
-                Code = columnStrings[index++];
-                Name = columnStrings[index++];
-                IsValid = global::System.Int32.Parse(columnStrings[index++], global::System.Globalization.CultureInfo.InvariantCulture);
-                Wave = global::System.Int32.Parse(columnStrings[index++], global::System.Globalization.CultureInfo.InvariantCulture);
-                NextWave = columnStrings[index++];
-                Type = columnStrings[index++];
-                Shape = columnStrings[index++];
-                CustomPos = columnStrings[index++];
-                UnitCode = columnStrings[index++];
-                MaxWave = global::System.Int32.Parse(columnStrings[index++], global::System.Globalization.CultureInfo.InvariantCulture);
-                Amount = global::System.Int32.Parse(columnStrings[index++], global::System.Globalization.CultureInfo.InvariantCulture);
-                Interval = global::System.Int32.Parse(columnStrings[index++], global::System.Globalization.CultureInfo.InvariantCulture);
-                StartTime = global::System.Int32.Parse(columnStrings[index++], global::System.Globalization.CultureInfo.InvariantCulture);
-                EndTime = global::System.Int32.Parse(columnStrings[index++], global::System.Globalization.CultureInfo.InvariantCulture);
-                TargetPriority = global::System.Int32.Parse(columnStrings[index++], global::System.Globalization.CultureInfo.InvariantCulture);
-                CustomExp = global::System.Int32.Parse(columnStrings[index++], global::System.Globalization.CultureInfo.InvariantCulture);
-                CameraSize = global::System.Int32.Parse(columnStrings[index++], global::System.Globalization.CultureInfo.InvariantCulture);
-                WarningTime = global::System.Int32.Parse(columnStrings[index++], global::System.Globalization.CultureInfo.InvariantCulture);
-                Broadcast = columnStrings[index++];
-                WarningText = columnStrings[index++];
-                WarningAsset = columnStrings[index++];
-                WaveStartDo = columnStrings[index++];
-                WaveOverDo = columnStrings[index++];
-                KillGoal = global::System.Int32.Parse(columnStrings[index++], global::System.Globalization.CultureInfo.InvariantCulture);
-                BodyScale = global::System.Int32.Parse(columnStrings[index++], global::System.Globalization.CultureInfo.InvariantCulture);
-                HpScale = global::System.Int32.Parse(columnStrings[index++], global::System.Globalization.CultureInfo.InvariantCulture);
-                AtkScale = global::System.Int32.Parse(columnStrings[index++], global::System.Globalization.CultureInfo.InvariantCulture);
-                SpeedScale = global::System.Int32.Parse(columnStrings[index++], global::System.Globalization.CultureInfo.InvariantCulture);
-                CustomCoin = global::System.Int32.Parse(columnStrings[index++], global::System.Globalization.CultureInfo.InvariantCulture);
-                CustomRewardExp = global::System.Int32.Parse(columnStrings[index++], global::System.Globalization.CultureInfo.InvariantCulture);
+                cells.Skip();
+                m_Id = cells.Read<int>();
+                Code = cells.ReadString();
+                Name = cells.ReadString();
+                IsValid = cells.Read<int>();
+                Wave = cells.Read<int>();
+                NextWave = cells.ReadString();
+                Type = cells.ReadString();
+                Shape = cells.ReadString();
+                CustomPos = cells.ReadString();
+                UnitCode = cells.ReadString();
+                MaxWave = cells.Read<int>();
+                Amount = cells.Read<int>();
+                Interval = cells.Read<int>();
+                StartTime = cells.Read<int>();
+                EndTime = cells.Read<int>();
+                TargetPriority = cells.Read<int>();
+                CustomExp = cells.Read<int>();
+                CameraSize = cells.Read<int>();
+                WarningTime = cells.Read<int>();
+                Broadcast = cells.ReadString();
+                WarningText = cells.ReadString();
+                WarningAsset = cells.ReadString();
+                WaveStartDo = cells.ReadString();
+                WaveOverDo = cells.ReadString();
+                KillGoal = cells.Read<int>();
+                BodyScale = cells.Read<int>();
+                HpScale = cells.Read<int>();
+                AtkScale = cells.Read<int>();
+                SpeedScale = cells.Read<int>();
+                CustomCoin = cells.Read<int>();
+                CustomRewardExp = cells.Read<int>();
             }
             catch (global::System.Exception exception) when (exception is global::System.FormatException || exception is global::System.OverflowException || exception is global::System.IndexOutOfRangeException)
             {
-                throw global::ZUND.DataTableExtension.CreateCellException(m_Id, columnStrings, index - 1, s_ColumnNames[index - 1], s_ColumnTypes[index - 1], exception);
+                throw global::ZUND.DataTableExtension.CreateCellException(m_Id, dataRowSpan, cells.Index, s_ColumnNames[cells.Index], s_ColumnTypes[cells.Index], exception);
             }
 
             GeneratePropertyArray();

@@ -70,11 +70,13 @@ namespace ZUND
 
         /// <summary>
         /// The error of one cell that a row's text parse could not read, naming the row, the column, its type and its
-        /// text; the data-table service adds the table, the asset and the line.
+        /// text; the data-table service adds the table, the asset and the line. Only here is the line cut into cells.
         /// </summary>
-        public static FrameworkException CreateCellException(int id, string[] columnStrings, int rawColumn, string columnName, string columnType,
+        public static FrameworkException CreateCellException(int id, ReadOnlySpan<char> dataRow, int rawColumn, string columnName, string columnType,
             Exception inner)
         {
+            var columnStrings = dataRow.ToString().Split(DataSplitSeparators);
+            for (var i = 0; i < columnStrings.Length; i++) columnStrings[i] = columnStrings[i].Trim(DataTrimSeparators);
             var row = rawColumn > 1 ? Invariant($"row Id {id}") : "row";
             var message = rawColumn >= columnStrings.Length
                 ? Invariant($"{row}, column {rawColumn} '{columnName}' ({columnType}) is missing: the line has {columnStrings.Length} cells.")

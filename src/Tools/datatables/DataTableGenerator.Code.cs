@@ -68,39 +68,33 @@ namespace GameEditor
 
             code.Line(0, "public override bool ParseDataRow(string dataRowString, object userData)")
                 .Line(0, "{")
-                .Line(1, "string[] columnStrings = dataRowString.Split(global::ZUND.DataTableExtension.DataSplitSeparators);")
-                .Line(1, "for (int i = 0; i < columnStrings.Length; i++)")
-                .Line(1, "{")
-                .Line(2, "columnStrings[i] = columnStrings[i].Trim(global::ZUND.DataTableExtension.DataTrimSeparators);")
-                .Line(1, "}")
+                .Line(1, "return ParseDataRow(global::System.MemoryExtensions.AsSpan(dataRowString), null, userData);")
+                .Line(0, "}")
                 .Blank()
-                .Line(1, "int index = 0;")
+                .Line(0, "public override bool ParseDataRow(global::System.ReadOnlySpan<char> dataRowSpan, global::Zund.Framework.DataRowStringPool strings, object userData)")
+                .Line(0, "{")
+                .Line(1, "global::ZUND.DataRowCells cells = new global::ZUND.DataRowCells(dataRowSpan, strings);")
                 .Line(1, "try")
                 .Line(1, "{");
             for (var i = 0; i < dataTableProcessor.RawColumnCount; i++)
             {
                 if (dataTableProcessor.IsCommentColumn(i))
                 {
-                    code.Line(2, "index++;");
+                    code.Line(2, "cells.Skip();");
                     continue;
                 }
                 var target = dataTableProcessor.IsIdColumn(i) ? "m_Id" : dataTableProcessor.GetName(i);
-                var cell = "columnStrings[index++]";
                 string value;
-                if (dataTableProcessor.IsIdColumn(i)) value = $"global::System.Int32.Parse({cell}, {InvariantCulture})";
-                else if (dataTableProcessor.GetLanguageKeyword(i) == "string") value = cell;
-                else if (!dataTableProcessor.IsSystem(i)) value = $"global::ZUND.DataTableExtension.Parse{TypeName(dataTableProcessor, i)}({cell})";
-                else value = TypeName(dataTableProcessor, i) switch
-                {
-                    "Boolean" or "Char" => $"global::System.{TypeName(dataTableProcessor, i)}.Parse({cell})",
-                    var typeName => $"global::System.{typeName}.Parse({cell}, {InvariantCulture})",
-                };
+                if (dataTableProcessor.IsIdColumn(i)) value = "cells.Read<int>()";
+                else if (dataTableProcessor.GetLanguageKeyword(i) == "string") value = "cells.ReadString()";
+                else if (!dataTableProcessor.IsSystem(i)) value = $"global::ZUND.DataTableExtension.Parse{TypeName(dataTableProcessor, i)}(cells.ReadString())";
+                else value = $"cells.Read<{TypeReference(dataTableProcessor, i)}>()";
                 code.Line(2, $"{target} = {value};");
             }
             code.Line(1, "}")
                 .Line(1, "catch (global::System.Exception exception) when (exception is global::System.FormatException || exception is global::System.OverflowException || exception is global::System.IndexOutOfRangeException)")
                 .Line(1, "{")
-                .Line(2, "throw global::ZUND.DataTableExtension.CreateCellException(m_Id, columnStrings, index - 1, s_ColumnNames[index - 1], s_ColumnTypes[index - 1], exception);")
+                .Line(2, "throw global::ZUND.DataTableExtension.CreateCellException(m_Id, dataRowSpan, cells.Index, s_ColumnNames[cells.Index], s_ColumnTypes[cells.Index], exception);")
                 .Line(1, "}")
                 .Blank()
                 .Line(1, "GeneratePropertyArray();")

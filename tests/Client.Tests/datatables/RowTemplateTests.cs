@@ -31,6 +31,26 @@ public sealed class RowTemplateTests
     }
 
     [Fact]
+    public void A_table_load_reads_what_a_row_alone_reads_and_shares_equal_text_cells_between_rows()
+    {
+        var lines = new[] { StageLine(35), StageLine(35).Replace("\t1\tstage_1\t", "\t2\tstage_2\t"), StageLine(36).Replace("\t1\tstage_1\t", "\t3\t\"\"\t") };
+        var table = new DataTableService().CreateDataTable<DRStage>();
+        table.ParseText("Stage.txt", "#\tStage\r\n" + string.Join("\r\n", lines), null);
+
+        var rows = table.GetAllRows();
+        Assert.Equal([1, 2, 3], rows.Select(r => r.Id));
+        foreach (var (row, line) in rows.Zip(lines))
+        {
+            var alone = Rows.Parse<DRStage>(line);
+            foreach (var property in typeof(DRStage).GetProperties())
+                Assert.Equal(property.GetValue(alone), property.GetValue(row));
+        }
+        Assert.Same(rows[0].Name, rows[2].Name);
+        Assert.Same(rows[0].BossSureSkills, rows[1].BossSureSkills);
+        Assert.Same(string.Empty, rows[2].Code);
+    }
+
+    [Fact]
     public void The_comment_cell_of_DRMusic_is_skipped_but_must_be_there()
     {
         var row = Rows.Parse<DRMusic>("\t7\tfor the login screen\tbgm_login\t0.8");

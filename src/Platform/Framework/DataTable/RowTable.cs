@@ -93,6 +93,8 @@ public sealed class RowTable<TRow> : RowTable where TRow : TableRow, new()
 
     public override void ParseText(string assetName, string text, object? userData)
     {
+        EnsureCapacity(TextLineReader.CountLinesAtMost(text));
+        var strings = new DataRowStringPool();
         var lines = new TextLineReader(text);
         while (lines.TryReadLine(out var line))
         {
@@ -101,14 +103,14 @@ public sealed class RowTable<TRow> : RowTable where TRow : TableRow, new()
             bool parsed;
             try
             {
-                parsed = row.ParseDataRow(line, userData);
+                parsed = row.ParseDataRow(line, strings, userData);
             }
             catch (Exception e)
             {
                 throw new FrameworkException(Invariant($"Data table '{FullName}' asset '{assetName}' line {lines.LineNumber}: {e.Message}"), e);
             }
             if (!parsed) throw new FrameworkException(Invariant($"Data table '{FullName}' asset '{assetName}' line {lines.LineNumber}: the row did not parse."));
-            Add(row, assetName, Invariant($"line {lines.LineNumber}"));
+            Add(row, assetName, "line", lines.LineNumber);
         }
     }
 
@@ -137,14 +139,21 @@ public sealed class RowTable<TRow> : RowTable where TRow : TableRow, new()
                 throw new FrameworkException(Invariant($"Data table '{FullName}' asset '{assetName}' record {records.RecordIndex}: {e.Message}"), e);
             }
             if (!parsed) throw new FrameworkException(Invariant($"Data table '{FullName}' asset '{assetName}' record {records.RecordIndex}: the row did not parse."));
-            Add(row, assetName, Invariant($"record {records.RecordIndex}"));
+            Add(row, assetName, "record", records.RecordIndex);
         }
     }
 
-    private void Add(TRow row, string assetName, string where)
+    /// <summary>Adds a parsed row; <paramref name="unit"/> and <paramref name="number"/> say where it came from, for the duplicate-Id error.</summary>
+    private void Add(TRow row, string assetName, string unit, int number)
     {
         if (!_rows.TryAdd(row.Id, row))
-            throw new FrameworkException(Invariant($"Data table '{FullName}' asset '{assetName}' {where}: duplicate Id {row.Id}."));
+            throw new FrameworkException(Invariant($"Data table '{FullName}' asset '{assetName}' {unit} {number}: duplicate Id {row.Id}."));
         _order.Add(row);
+    }
+
+    private void EnsureCapacity(int rows)
+    {
+        _rows.EnsureCapacity(rows);
+        _order.EnsureCapacity(rows);
     }
 }

@@ -21,7 +21,8 @@ public struct TextLineReader
     /// <summary>The number of the line last returned.</summary>
     public int LineNumber { get; private set; }
 
-    public bool TryReadLine(out string line)
+    /// <summary>The next non-empty line, without its break; a view into the text, so nothing is copied.</summary>
+    public bool TryReadLine(out ReadOnlySpan<char> line)
     {
         var text = _text;
         while (_position < text.Length)
@@ -39,10 +40,17 @@ public struct TextLineReader
             }
             if (length == 0) continue;
             LineNumber = number;
-            line = text.Substring(start, length);
+            line = text.AsSpan(start, length);
             return true;
         }
-        line = string.Empty;
+        line = default;
         return false;
+    }
+
+    /// <summary>At least the number of lines of <paramref name="text"/> (its breaks, plus one), to size what holds its rows.</summary>
+    public static int CountLinesAtMost(string text)
+    {
+        var span = text.AsSpan();
+        return Math.Max(span.Count('\n'), span.Count('\r')) + 1;
     }
 }
