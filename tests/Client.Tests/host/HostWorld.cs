@@ -1,6 +1,7 @@
 using Zund.Engine;
 using Zund.Framework;
 using ZUND;
+using Zund.Tests.Hosts;
 
 namespace Client.Tests.Host;
 
@@ -62,22 +63,11 @@ public sealed class HostWorld : IDisposable
         File.WriteAllText(path, text);
     }
 
-    public void Step(int frames = 1)
-    {
-        for (var i = 0; i < frames; i++) World.Step(0.02f);
-    }
+    public void Step(int frames = 1) => HeadlessStepping.Step(World, frames);
 
-    /// <summary>Steps frames until the condition holds; fails after the given number of real seconds.</summary>
-    public void StepUntil(Func<bool> condition, string what, double seconds = 10)
-    {
-        var until = DateTime.UtcNow.AddSeconds(seconds);
-        while (!condition())
-        {
-            if (DateTime.UtcNow > until) throw new TimeoutException($"Gave up waiting for {what}. Errors: {string.Join(" | ", Errors)}");
-            World.Step(0.02f);
-            Thread.Sleep(1);
-        }
-    }
+    /// <summary>Steps frames until the condition holds, as every host waits; a time-out names the errors logged.</summary>
+    public void StepUntil(Func<bool> condition, string what) =>
+        HeadlessStepping.StepUntil(World, condition, what, details: () => "errors: " + string.Join(" | ", Errors));
 
     public Procedure? CurrentProcedure => GameEntry.Procedure?.CurrentProcedure;
 

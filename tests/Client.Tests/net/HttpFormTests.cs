@@ -155,12 +155,7 @@ public sealed class HttpFormTests : IDisposable
             var table = (LuaTable)lua["log"];
             return Enumerable.Range(1, table.Keys.Count).Select(i => Convert.ToString(table[(long)i], CultureInfo.InvariantCulture)!).ToList();
         }
-        var wait = System.Diagnostics.Stopwatch.StartNew();
-        while (Log().Count < 4 && wait.Elapsed < TimeSpan.FromSeconds(15))
-        {
-            host.World.Step(0.02f);
-            Thread.Sleep(1);
-        }
+        host.StepUntil(() => Log().Count == 4, "the four answers");
 
         Assert.Equal(new[]
         {

@@ -1,8 +1,8 @@
-using System.Diagnostics;
 using System.Globalization;
 using Client.Tests.Host;
 using NLua;
 using ZUND;
+using Zund.Tests.Hosts;
 
 namespace Client.Tests.Net;
 
@@ -35,17 +35,8 @@ public sealed class NetLuaTests : IDisposable
         return Enumerable.Range(1, table.Keys.Count).Select(i => Convert.ToString(table[(long)i], CultureInfo.InvariantCulture)!).ToList();
     }
 
-    private void StepUntil(Func<bool> condition, string what)
-    {
-        var sw = Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (sw.Elapsed > TimeSpan.FromSeconds(15))
-                throw new TimeoutException($"Timed out waiting for {what}; log: {string.Join(" | ", Log())}; errors: {string.Join(" | ", _host!.Errors)}");
-            _host!.World.Step(0.02f);
-            Thread.Sleep(1);
-        }
-    }
+    private void StepUntil(Func<bool> condition, string what) =>
+        HeadlessStepping.StepUntil(_host!.World, condition, what, details: () => $"log: {string.Join(" | ", Log())}; errors: {string.Join(" | ", _host!.Errors)}");
 
     private T Server<T>(Func<T> read)
     {

@@ -1,6 +1,6 @@
-using System.Diagnostics;
 using Zund.Engine;
 using Zund.Framework;
+using Zund.Tests.Hosts;
 
 namespace Client.Tests.Net;
 
@@ -21,30 +21,14 @@ public sealed class TestWorld : IDisposable
     public EventComponent Events { get; }
     public NetworkComponent Network { get; }
 
-    public void Step(float seconds = 0.02f) => World.Step(seconds);
+    public void Step(float seconds = HeadlessStepping.FrameSeconds) => World.Step(seconds);
 
     /// <summary>Steps frames of <paramref name="frameSeconds"/> until the condition holds; real sockets need real time too.</summary>
-    public void StepUntil(Func<bool> condition, float frameSeconds = 0f, string what = "the condition")
-    {
-        var sw = Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (sw.Elapsed > TimeSpan.FromSeconds(15)) throw new TimeoutException($"Timed out waiting for {what}.");
-            World.Step(frameSeconds);
-            Thread.Sleep(1);
-        }
-    }
+    public void StepUntil(Func<bool> condition, float frameSeconds = 0f, string what = "the condition") =>
+        HeadlessStepping.StepUntil(World, condition, what, frameSeconds);
 
     /// <summary>Steps frames for a while of real time, for checking that something does not happen.</summary>
-    public void StepFor(int milliseconds)
-    {
-        var sw = Stopwatch.StartNew();
-        while (sw.ElapsedMilliseconds < milliseconds)
-        {
-            World.Step(0f);
-            Thread.Sleep(1);
-        }
-    }
+    public void StepFor(int milliseconds) => HeadlessStepping.StepFor(World, milliseconds);
 
     public void Dispose()
     {

@@ -2,6 +2,7 @@ using Zund.Engine;
 using Zund.Engine.UI;
 using Zund.Framework;
 using ZUND;
+using Zund.Tests.Hosts;
 
 namespace Client.Tests.UI;
 
@@ -101,21 +102,12 @@ internal sealed class FormWorld : IDisposable
         File.WriteAllText(path, json);
     }
 
-    public void Step(int frames = 1, float seconds = 0.02f)
-    {
-        for (var i = 0; i < frames; i++) World.Step(seconds);
-    }
+    public void Step(int frames = 1, float seconds = HeadlessStepping.FrameSeconds) => HeadlessStepping.Step(World, frames, seconds);
 
     /// <summary>Steps until no form is loading (the reads are off the main thread).</summary>
-    public void Settle()
-    {
-        for (var i = 0; i < 500 && UI.GetAllLoadingUIFormSerialIds().Length > 0; i++)
-        {
-            World.Step(0.02f);
-            if (UI.GetAllLoadingUIFormSerialIds().Length > 0) Thread.Sleep(2);
-        }
-        Assert.Empty(UI.GetAllLoadingUIFormSerialIds());
-    }
+    public void Settle() =>
+        HeadlessStepping.StepUntil(World, () => UI.GetAllLoadingUIFormSerialIds().Length == 0, "the forms to load",
+            details: () => "errors: " + string.Join(" | ", Errors));
 
     /// <summary>Opens the form of the row and waits until it is open.</summary>
     public T Open<T>(int id, object? userData = null) where T : UGuiForm

@@ -1,5 +1,6 @@
 using Zund.Engine;
 using Zund.Engine.UI;
+using Zund.Tests.Hosts;
 using Zund.Tests.Peers;
 using ZUND;
 
@@ -87,12 +88,7 @@ public class GameFormsTests
             var form = UIExtension.GetUIForm(world.UI, 360)!;
             var picture = form.Transform.Find("Panel/Picture")!.SceneObject.GetComponent<Image>()!;
             Assert.StartsWith("下载中 Loading " + server.Url + "picture.png", TextAt(form, "Panel/Status").Value);
-            var wait = System.Diagnostics.Stopwatch.StartNew();
-            while (picture.Sprite == null && wait.Elapsed < TimeSpan.FromSeconds(15))
-            {
-                world.Step();
-                Thread.Sleep(1);
-            }
+            HeadlessStepping.StepUntil(world.World, () => picture.Sprite != null, "the picture");
 
             var texture = picture.Sprite!.Texture;
             Assert.Equal((3, 2), (texture.Width, texture.Height));

@@ -4,6 +4,7 @@ using System.Net.Sockets;
 using System.Text;
 using Zund.Engine;
 using Zund.Framework;
+using Zund.Tests.Hosts;
 
 namespace Framework.Tests.Network;
 
@@ -72,16 +73,8 @@ public sealed class WebRequestComponentTests : IDisposable
         }
     }
 
-    private void StepUntil(Func<bool> condition)
-    {
-        var sw = Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (sw.Elapsed > TimeSpan.FromSeconds(15)) throw new TimeoutException($"Events so far: {string.Join(", ", _events)}");
-            _world.Step(0.02f);
-            Thread.Sleep(1);
-        }
-    }
+    private void StepUntil(Func<bool> condition) =>
+        HeadlessStepping.StepUntil(_world, condition, "the web request events", details: () => "events so far: " + string.Join(", ", _events));
 
     [Fact]
     public void Outcomes_come_back_as_events_with_the_user_data()

@@ -1,5 +1,6 @@
 using Zund.Engine;
 using Zund.Framework;
+using Zund.Tests.Hosts;
 
 namespace Framework.Tests.Support;
 
@@ -42,22 +43,12 @@ public sealed class FrameworkHost : IDisposable
         return (events, resource);
     }
 
-    public void Step(int frames = 1)
-    {
-        for (var i = 0; i < frames; i++) World.Step(1f / 30f);
-    }
+    private const float FrameSeconds = 1f / 30f;
+
+    public void Step(int frames = 1) => HeadlessStepping.Step(World, frames, FrameSeconds);
 
     /// <summary>Steps frames until the condition holds; file reads finish off the main thread, so the count varies.</summary>
-    public void StepUntil(Func<bool> condition, string what)
-    {
-        for (var i = 0; i < 5000; i++)
-        {
-            if (condition()) return;
-            World.Step(1f / 30f);
-            Thread.Sleep(1);
-        }
-        throw new TimeoutException($"Gave up waiting for {what}.");
-    }
+    public void StepUntil(Func<bool> condition, string what) => HeadlessStepping.StepUntil(World, condition, what, FrameSeconds);
 
     public string WriteFile(string relativePath, string text)
     {

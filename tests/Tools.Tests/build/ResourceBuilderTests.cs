@@ -5,6 +5,7 @@ using System.Text;
 using GameEditor.Build;
 using Zund.Engine;
 using Zund.Framework;
+using Zund.Tests.Hosts;
 
 namespace Tools.Tests.Build;
 
@@ -90,15 +91,7 @@ public sealed class ResourceBuilderTests : IDisposable
         return resource;
     }
 
-    private void StepUntil(Func<bool> condition, string what)
-    {
-        for (var i = 0; i < 5000 && !condition(); i++)
-        {
-            _world!.Step(1f / 30f);
-            Thread.Sleep(1);
-        }
-        if (!condition()) throw new TimeoutException($"Gave up waiting for {what}.");
-    }
+    private void StepUntil(Func<bool> condition, string what) => HeadlessStepping.StepUntil(_world!, condition, what, 1f / 30f);
 
     private string LoadText(ResourceComponent resource, string assetName)
     {
