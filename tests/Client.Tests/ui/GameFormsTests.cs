@@ -102,4 +102,62 @@ public class GameFormsTests
             WebHelper.SetServerUrl(null);
         }
     }
+
+    private static string[] ShownNames(UGuiForm home)
+    {
+        var content = home.Transform.Find("ItemList/Viewport/Content")!;
+        return Enumerable.Range(0, content.ChildCount).Select(i => content.GetChild(i).SceneObject)
+            .Where(cell => cell.ActiveSelf).OrderBy(cell => cell.Transform.GetSiblingIndex())
+            .Select(cell => cell.Transform.Find("Name")!.SceneObject.GetComponent<Text>()!.Value).ToArray();
+    }
+
+    [Fact]
+    public void The_home_forms_list_shows_the_item_table_recycles_its_cells_and_reports_clicks_and_long_presses()
+    {
+        using var world = World();
+        var items = File.ReadAllText(Path.Combine(GameContent.Folder, "Assets/GameMain/DataTables/Item.txt"));
+        GameEntry.DataTable!.CreateDataTable<DRItem>().ParseText("Item", items, null);
+        var home = world.Open<LuaFormHelper>(202);
+        world.Step(5);
+        var list = home.Transform.Find("ItemList")!.SceneObject.GetComponent<ScrollViewEx>()!;
+        var content = home.Transform.Find("ItemList/Viewport/Content")!;
+        Assert.Equal(60, list.cellList!.Count);
+        Assert.Contains("Gold Coin", ShownNames(home));
+
+        list.MoveToBottom();
+        world.Step(2);
+        Assert.Contains("Iron Sword", ShownNames(home)); // the last row
+        Assert.DoesNotContain("Gold Coin", ShownNames(home));
+        list.MoveToTop();
+        world.Step(2);
+        Assert.Equal("Gold Coin", list.cellList[0].go!.Transform.Find("Name")!.SceneObject.GetComponent<Text>()!.Value);
+        Assert.True(content.ChildCount <= 10, $"{content.ChildCount} cells made for a view of about seven");
+
+        GameContent.Click(world.World, list.cellList[1].go!);
+        world.Step(20);
+        Assert.Equal("单击：Energy Potion", TextAt(home, "StatusText").Value);
+
+        var input = (ScriptedInput)world.World.Input;
+        input.PressButton(MouseButton.Left);
+        world.Step(40);
+        input.ReleaseButton(MouseButton.Left);
+        world.Step(20);
+        Assert.Equal("长按：Energy Potion", TextAt(home, "StatusText").Value);
+        Assert.Empty(world.Errors);
+    }
+
+    [Theory]
+    [InlineData("return false", true, false)]
+    [InlineData("", true, false)]
+    [InlineData("return 0", false, true)]
+    public void The_focus_filter_follows_lua_truth_over_its_flag(string body, bool isFocus, bool hit)
+    {
+        using var world = World();
+        var env = GameEntry.Mondel!.LuaManager!.GetLuaEnv()!;
+        var focus = new SceneObject("Focus", world.World).AddComponent<UIFocus>();
+        focus.IsFocus = isFocus;
+        env.SetGlobal("Focus", focus);
+        env.Run($"Focus:SetIsRaycastFunction(function(point, camera) {body} end)", "=test");
+        Assert.Equal(hit, focus.IsRaycastLocationValid(System.Numerics.Vector2.Zero, null));
+    }
 }
