@@ -21,6 +21,8 @@ public class NebbetServices : Component
         ZUND.SdkSettings.GameSecretKey + " and the advertisement settings' AndroidGameId.";
     public const string BadReplyMessage = "The publisher server's reply could not be read.";
     public const int MaxReplyChars = 1 << 20;
+    /// <summary>Stands for the server's address in messages and the log.</summary>
+    public const string ServerName = "the publisher server";
 
     public const string ChannelpayOrder = "/api/Channelpay/Order";
     public const string ChannelpayGetAppVersion = "/api/Channelpay/GetAppVersion";
@@ -74,7 +76,8 @@ public class NebbetServices : Component
             Log.Error(NotConfiguredLog);
             return null;
         }
-        Log.Info("NebbetService: " + config.ApiUrl + "=" + config.GameId);
+        // The server address is a setting kept out of the log, as the keys are.
+        Log.Info("NebbetService: " + config.GameId);
         var host = new SceneObject(ObjectName, world);
         host.DontDestroyOnLoad();
         instance = host.AddComponent<NebbetServices>();
@@ -241,7 +244,8 @@ public class NebbetServices : Component
         T result = default!;
         try
         {
-            failure = transfer.Result == HttpTransferResult.Success ? null : transfer.Error ?? "HTTP " + transfer.ResponseCode.ToString(CultureInfo.InvariantCulture);
+            failure = transfer.Result == HttpTransferResult.Success ? null
+                : (transfer.Error ?? "HTTP " + transfer.ResponseCode.ToString(CultureInfo.InvariantCulture)).Replace(m_Config.ApiUrl, ServerName);
             if (failure != null) Log.Error(string.Format(CultureInfo.InvariantCulture, "CheckErrcode : code = {0}, Msg = {1}", -1, failure));
             else
             {
@@ -257,7 +261,7 @@ public class NebbetServices : Component
         }
         catch (Exception e) when (e is JsonException or FormatException or InvalidCastException or ArgumentException)
         {
-            Log.Error($"The reply to {transfer.Url} could not be read: {e.Message}");
+            Log.Error($"The reply to {transfer.Url.Replace(m_Config.ApiUrl, ServerName)} could not be read: {e.Message}");
             failure = BadReplyMessage;
         }
         finally

@@ -17,8 +17,6 @@ public class TolvanMobileServicesEditor : TolvanMobileServicesBase
         m_Config = config;
     }
 
-    private static TolvanMobileServicesManger Receiver => TolvanMobileServicesManger.Instance!;
-
     public override void _configSync(string appVer, int lastVer) => With(r => r.ConfigSync, c => c.ServerConfig(Deliver(r => r.ConfigSync)));
     public override void _channelPayOrder(int channel, string goodsid) =>
         With(r => r.ChannelpayOrder, c => c._channelPayOrder(channel, goodsid, Deliver(r => r.ChannelpayOrder)));
@@ -85,6 +83,8 @@ public class TolvanMobileServicesEditor : TolvanMobileServicesBase
     {
         var text = result.ToString(Newtonsoft.Json.Formatting.None);
         Log.Info(text);
-        target(Receiver)(text);
+        var receiver = TolvanMobileServicesManger.Instance;
+        if (receiver == null) Log.Warning("A publisher services answer arrived after its receiver was gone: " + text);
+        else target(receiver)(text);
     }
 }

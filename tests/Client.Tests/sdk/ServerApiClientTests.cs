@@ -73,7 +73,7 @@ public class ServerApiClientTests
         Assert.Equal(0, config.GetProperty("lastVer").GetInt32());
 
         Assert.Contains(sdk.Infos, l => l.StartsWith("PostJson:Url=/api/User/Sync,data=") && l.Contains("\"archive\":\"my-archive\""));
-        Assert.DoesNotContain(sdk.Lines, l => l.Contains(Token) || l.Contains(GameKey) || l.Contains("toke1234"));
+        Assert.DoesNotContain(sdk.Lines, l => l.Contains(Token) || l.Contains(GameKey) || l.Contains("toke1234") || l.Contains(server.Url.TrimEnd('/')));
         Assert.Equal(0, NebbetServices.instance.InFlightCount);
     }
 
@@ -139,6 +139,7 @@ public class ServerApiClientTests
         Assert.Equal(4000, (int)answer["code"]!);
         Assert.Contains(message, (string)answer["data"]!);
         Assert.Contains(sdk.Errors, e => e.Contains(logLine));
+        Assert.DoesNotContain(sdk.Lines, l => l.Contains(server.Url.TrimEnd('/')));
         Assert.Equal(0, NebbetServices.instance!.InFlightCount);
         Assert.NotNull(what);
     }

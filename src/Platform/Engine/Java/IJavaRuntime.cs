@@ -2,7 +2,8 @@ namespace Zund.Engine;
 
 /// <summary>
 /// The Java virtual machine the bridge talks to, by handle numbers. Every failure is a <see cref="JavaException"/>.
-/// Object results come back as handle numbers (0 for a Java null) that the caller must release.
+/// Object results come back as handle numbers (0 for a Java null) that the caller must release. A static call takes a
+/// class handle, or an object handle for a static method of the object's class.
 /// </summary>
 public interface IJavaRuntime
 {
