@@ -12,6 +12,8 @@ public sealed class Material : Asset
 
     public Color Color { get; set; } = Color.White;
     public Texture2D? MainTexture { get; set; }
+    /// <summary>The name of the shader the material was made for; effects look at it, drawing does not.</summary>
+    public string ShaderName { get; set; } = "Sprites/Default";
 
     public static Material Read(string assetPath, byte[] bytes)
     {

@@ -26,6 +26,13 @@ public sealed class Sprite : Asset
     public static Sprite FromTexture(Texture2D texture, Vector2 pivot, string? name = null) =>
         new(texture, new Rect(0, 0, texture.Width, texture.Height), pivot, name: name);
 
+    /// <summary>
+    /// Texture coordinates of a rectangle given in texture pixels from the top-left corner: u = x / width and, as
+    /// v counts from the bottom, v = 1 − y / height (so the result's Y is its bottom edge).
+    /// </summary>
+    public static Rect PixelsToUv(Rect pixels, int textureWidth, int textureHeight) =>
+        new(pixels.X / textureWidth, 1f - pixels.YMax / textureHeight, pixels.Width / textureWidth, pixels.Height / textureHeight);
+
     public Texture2D Texture { get; }
     public Rect Rect { get; }
     public Vector2 Pivot { get; }

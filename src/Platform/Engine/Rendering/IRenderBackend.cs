@@ -31,6 +31,11 @@ public interface IRenderBackend : IDisposable
     /// </summary>
     void DrawTexture(Texture2D texture, Rect source, Rect destination, Vector2 origin, float rotation, Color tint);
     void DrawRectangle(Rect rect, Color color);
+    /// <summary>
+    /// Draws the mesh's triangles with each vertex at <paramref name="toScreen"/>(position) in surface pixels (y down),
+    /// its colour times <paramref name="tint"/>, textured when a texture is given.
+    /// </summary>
+    void DrawMesh(Mesh mesh, in Matrix4x4 toScreen, Texture2D? texture, Color tint);
     /// <summary>Draws text with its top-left corner at <paramref name="position"/>; '\n' starts a new line.</summary>
     void DrawText(Font font, string text, Vector2 position, float size, Color color);
     /// <summary>Width and height the text takes when drawn at this size.</summary>

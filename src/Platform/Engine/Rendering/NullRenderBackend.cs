@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Zund.Engine;
 
-public enum DrawKind { Clear, Texture, Rectangle, Text }
+public enum DrawKind { Clear, Texture, Rectangle, Text, Mesh }
 
 /// <summary>One recorded draw: what was drawn, where, and with which colour, texture or text.</summary>
 public sealed record DrawCall(DrawKind Kind, Rect Rect, Color Color, Texture2D? Texture = null, Rect Source = default,
@@ -74,6 +74,21 @@ public sealed class NullRenderBackend : IRenderBackend
     {
         if (RecordsCalls) Record(new DrawCall(DrawKind.Rectangle, rect, color));
         if (PaintsPixels) _current.Fill(rect.Intersect(Clip()), color, blend: true);
+    }
+
+    /// <summary>Records the mesh with the screen bounds of its vertices; it paints nothing.</summary>
+    public void DrawMesh(Mesh mesh, in Matrix4x4 toScreen, Texture2D? texture, Color tint)
+    {
+        if (!RecordsCalls || mesh.VertexCount == 0) return;
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        foreach (var vertex in mesh.Vertices)
+        {
+            var p = Vector3.Transform(vertex, toScreen);
+            min = Vector2.Min(min, new Vector2(p.X, p.Y));
+            max = Vector2.Max(max, new Vector2(p.X, p.Y));
+        }
+        Record(new DrawCall(DrawKind.Mesh, Rect.FromMinMax(min, max), tint, texture));
     }
 
     public void DrawText(Font font, string text, Vector2 position, float size, Color color)

@@ -77,6 +77,33 @@ public sealed class RaylibRenderBackend : IRenderBackend
 
     public void DrawRectangle(Rect rect, Color color) => Raylib.DrawRectangleRec(ToRl(rect), ToRl(color));
 
+    // Through Raylib's immediate batch: no GPU mesh is made per mesh, so regenerating one costs no GPU memory.
+    // Culling is off, as meshes come in either winding.
+    public void DrawMesh(Mesh mesh, in Matrix4x4 toScreen, Texture2D? texture, Color tint)
+    {
+        if (mesh.Triangles.Length == 0 || mesh.Problem() is not null) return;
+        var textureId = texture != null ? Upload(texture).Id : Rlgl.GetTextureIdDefault();
+        var hasColors = mesh.Colors.Length == mesh.VertexCount;
+        var hasUv = texture != null && mesh.Uv.Length == mesh.VertexCount;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetTexture(textureId);
+        Rlgl.Begin(DrawMode.Triangles);
+        foreach (var index in mesh.Triangles)
+        {
+            var (r, g, b, a) = ((hasColors ? mesh.Colors[index] : Color.White) * tint).ToBytes();
+            Rlgl.Color4ub(r, g, b, a);
+            // Texture coordinates count v from the bottom; Raylib's t runs from the top row.
+            if (hasUv) Rlgl.TexCoord2f(mesh.Uv[index].X, 1f - mesh.Uv[index].Y);
+            var p = Vector3.Transform(mesh.Vertices[index], toScreen);
+            Rlgl.Vertex2f(p.X, p.Y);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
     public void DrawText(Font font, string text, Vector2 position, float size, Color color)
     {
         if (text.Length == 0) return;

@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Zund.Engine;
 
-/// <summary>Draws the world's sprite renderers through each enabled camera, cameras in depth order.</summary>
+/// <summary>Draws the world's sprite renderers, then its mesh renderers, through each enabled camera, cameras in depth order.</summary>
 public sealed class WorldRenderer : IDrawLayer
 {
     private readonly World _world;
@@ -42,6 +42,26 @@ public sealed class WorldRenderer : IDrawLayer
             var rotation = -Transform.ToEuler(t.Rotation).Z;
             SpriteDrawing.Draw(backend, sprite, point, size, rotation, r.Color, r.FlipX ^ scale.X < 0, r.FlipY ^ scale.Y < 0,
                 sliced, pixelsPerUnit / sprite.PixelsPerUnit * MathF.Abs(scale.X));
+        }
+        DrawMeshes(backend, camera, width, height);
+    }
+
+    private void DrawMeshes(IRenderBackend backend, Camera camera, int width, int height)
+    {
+        var meshes = _world.Service<MeshRendererSet>().Items;
+        if (meshes.Count == 0) return;
+        for (var i = 1; i < meshes.Count; i++)
+            for (var j = i; j > 0 && meshes[j - 1].SortingOrder > meshes[j].SortingOrder; j--)
+                (meshes[j - 1], meshes[j]) = (meshes[j], meshes[j - 1]);
+        var ppu = PixelsPerUnit(camera, height);
+        var c = camera.Transform.Position;
+        var worldToScreen = Matrix4x4.CreateTranslation(-c.X, -c.Y, 0) * Matrix4x4.CreateScale(ppu, -ppu, 1)
+                            * Matrix4x4.CreateTranslation(width / 2f, height / 2f, 0);
+        for (var i = 0; i < meshes.Count; i++)
+        {
+            var r = meshes[i];
+            if (!r.IsActiveAndEnabled || r.GetComponent<MeshFilter>()?.Mesh is not { } mesh) continue;
+            backend.DrawMesh(mesh, r.Transform.LocalToWorld * worldToScreen, r.Material?.MainTexture, r.Material?.Color ?? Color.White);
         }
     }
 
