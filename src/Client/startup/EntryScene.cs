@@ -41,6 +41,7 @@ namespace ZUND
         {
             var app = AppEnvironment.Current;
             AnimatorOverCallMgr.Reset();
+            Sing.ResetInstance();
             var entry = new SceneObject("GameEntry");
             entry.DontDestroyOnLoad();
 
@@ -66,6 +67,8 @@ namespace ZUND
             resource.ResourceMode = resourceMode;
             TranslationSourceAsset.Register(resource.AssetLoaders);
             AnimatorControllerFile.Register(resource.AssetLoaders, resource.AssetResolver);
+            SpriteAtlasFile.Register(resource.AssetLoaders, resource.AssetResolver);
+            VideoClip.Register(resource.AssetLoaders);
             var engineResources = EngineResources.Of(entry.World);
             engineResources.Assets = resource.AssetResolver;
             engineResources.BuiltinFontAsset = BundledFontAsset;
