@@ -98,6 +98,18 @@ public class AssetBundleBoundsTests
         Assert.Contains("Lying", e.Message);
     }
 
+    [Fact]
+    public void A_declared_size_within_the_ratio_but_above_the_data_allocates_only_what_arrives()
+    {
+        var zip = ZipOf("a.txt", "tiny"u8.ToArray());
+        var lying = DeclaringSize(zip, (uint)(zip.Length * 1000));
+        using var bundle = AssetBundle.LoadFromMemory(lying, "Short");
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var e = Assert.Throws<InvalidDataException>(() => bundle.LoadBytes("a.txt"));
+        Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < 64 * 1024);
+        Assert.Contains("damaged", e.Message);
+    }
+
     [Theory]
     [InlineData(1 << 20, 1 << 20, true)]
     [InlineData(1 << 20, (1 << 20) + 1, false)]

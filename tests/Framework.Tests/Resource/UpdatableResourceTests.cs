@@ -366,14 +366,17 @@ public sealed class UpdatableResourceTests : IDisposable
         _resource.CheckVersionList(1);
         Check();
         var failedAt = new List<float>();
+        var startedAt = new List<float>();
         _events.Subscribe(ResourceUpdateFailureEventArgs.EventId, (_, _) => failedAt.Add(_host.World.Time.UnscaledTime));
+        _events.Subscribe(ResourceUpdateStartEventArgs.EventId, (_, _) => startedAt.Add(_host.World.Time.UnscaledTime));
 
         Assert.False(Update());
 
         Assert.Equal(3, failedAt.Count);
-        // 1 s, then 2 s of world time between tries (a frame or two of slack for the download itself).
-        Assert.InRange(failedAt[1] - failedAt[0], 1f, 1.5f);
-        Assert.InRange(failedAt[2] - failedAt[1], 2f, 2.5f);
+        Assert.Equal(3, startedAt.Count);
+        // Each retry starts 1 s, then 2 s of world time after the try before it failed (a frame or two of slack).
+        Assert.InRange(startedAt[1] - failedAt[0], 1f, 1.2f);
+        Assert.InRange(startedAt[2] - failedAt[1], 2f, 2.2f);
         Assert.Contains(_host.LogLines, l => l.Text.Contains("more than 2181 bytes arrived"));
         // Nothing of the oversized tries stays on disk.
         Assert.Empty(Directory.GetFiles(_readWrite, "Endless*"));

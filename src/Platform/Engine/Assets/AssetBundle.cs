@@ -17,6 +17,9 @@ public sealed class AssetBundle : IDisposable
     /// </summary>
     public const long MaxEntryRatio = 1032;
 
+    /// <summary>Packing ratio up to which a declared size is allocated before reading; real assets stay well below it.</summary>
+    private const long TrustedRatio = 32;
+
     private readonly ZipArchive _archive;
     private readonly Dictionary<string, ZipArchiveEntry> _entries = new(StringComparer.Ordinal);
     private readonly List<Asset> _loaded = new();
@@ -80,14 +83,36 @@ public sealed class AssetBundle : IDisposable
         try
         {
             using var stream = entry.Open();
-            bytes = new byte[entry.Length];
-            stream.ReadExactly(bytes);
+            bytes = ReadEntry(stream, entry.Length, entry.CompressedLength);
         }
         catch (Exception e) when (e is InvalidDataException or EndOfStreamException)
         {
             throw new InvalidDataException($"Asset '{assetName}' of bundle '{Name}' is damaged: {e.Message}", e);
         }
         return bytes;
+    }
+
+    /// <summary>
+    /// Reads the declared length. A size that real content reaches (up to <see cref="TrustedRatio"/> times the packed
+    /// size) is allocated at once; a larger one is believed only as far as bytes actually arrive.
+    /// </summary>
+    private static byte[] ReadEntry(Stream stream, long declared, long compressed)
+    {
+        if (declared <= TrustedRatio * Math.Max(compressed, 1))
+        {
+            var exact = new byte[declared];
+            stream.ReadExactly(exact);
+            return exact;
+        }
+        using var grown = new MemoryStream();
+        var chunk = new byte[16 * 1024];
+        while (grown.Length < declared)
+        {
+            var n = stream.Read(chunk, 0, (int)Math.Min(chunk.Length, declared - grown.Length));
+            if (n == 0) throw new EndOfStreamException($"the entry ends after {grown.Length} of its {declared} declared bytes.");
+            grown.Write(chunk, 0, n);
+        }
+        return grown.ToArray();
     }
 
     public T LoadAsset<T>(string assetName) where T : Asset => (T)LoadAsset(assetName, typeof(T));

@@ -1,0 +1,145 @@
+using System.IO.Compression;
+using System.Text;
+using GameEditor;
+using Newtonsoft.Json;
+using ProtoBuf;
+using Zund.Engine;
+using Zund.Framework;
+using ZUND;
+
+namespace Zund.Fuzz;
+
+/// <summary>Every parser of the client that takes input from outside.</summary>
+public static class FuzzTargets
+{
+    // The first byte of a table input picks the row class (modulo their count); the rest is the table.
+    private static readonly Type[] s_TableRows = { typeof(DRMusic), typeof(DRSound), typeof(DRBountyMission) };
+
+    public static readonly IReadOnlyList<FuzzTarget> All = new[]
+    {
+        new FuzzTarget("version-reply", "the version check's reply, read as a version record",
+            () => [.. FuzzSeeds.DocsJson("InternalResourceVersion"), Utf8(JsonConvert.SerializeObject(new VersionInfo
+            {
+                InternalResourceVersion = 3, UpdatePrefixUri = "http://127.0.0.1:8082/Linux64/", VersionListLength = 420,
+                VersionListHashCode = -12345, VersionListCompressedLength = 300, VersionListCompressedHashCode = 777, ServerUrl = "http://127.0.0.1:8000/",
+            }))],
+            input => SafeJson.Deserialize<VersionInfo>(Encoding.UTF8.GetString(input)),
+            typeof(JsonException)),
+        new FuzzTarget("resource-list", "version, package and read-write lists",
+            () => FuzzSeeds.DocsJson("\"Resources\""),
+            input => ResourceListFile.Parse(input, "fuzz"),
+            typeof(FrameworkException)),
+        new FuzzTarget("bundle", "asset bundles: open, then read every entry",
+            () => [Zip(FuzzSeeds.GameFiles("Assets/GameMain/LuaScripts/UI", "*.lua.txt", 3)), Zip(FuzzSeeds.GameFiles("Assets/GameMain/DataTables", "M*.txt", 2))],
+            ReadBundle,
+            typeof(InvalidDataException)),
+        new FuzzTarget("text-table", "data tables in text form (first byte picks the row class)",
+            () => s_TableRows.Select((row, i) => Tagged(i, FuzzSeeds.GameFile($"Assets/GameMain/DataTables/{row.Name[2..]}.txt"))).ToArray(),
+            input => Table(input).ParseText("fuzz.txt", Encoding.UTF8.GetString(input, 1, input.Length - 1), null),
+            typeof(FrameworkException)),
+        new FuzzTarget("binary-table", "data tables in binary form (first byte picks the row class)",
+            () => s_TableRows.Select((row, i) => Tagged(i, BinaryTable(row.Name[2..]))).ToArray(),
+            input => Table(input).ParseBytes("fuzz.bytes", input[1..], null),
+            typeof(FrameworkException)),
+        new FuzzTarget("dictionary-xml", "localisation dictionaries (the reader never throws)",
+            () => [FuzzSeeds.GameFile("Assets/GameMain/Configs/DefaultDictionary.xml"), .. FuzzSeeds.GameFiles("Assets/GameMain/AssetBundle/Lang", "*.xml", 4)],
+            input =>
+            {
+                var entries = new Dictionary<string, string>();
+                XmlDictionaryReader.Read(Encoding.UTF8.GetString(input), "English", entries.TryAdd, (k, v) => entries[k] = v, out _);
+            }),
+        new FuzzTarget("tcp", "the game server's stream: blocks, messages, protocol-buffers records, heads and bodies",
+            () => [Frame(new SCMessage { type = 3, name = "login", uuid = "u-1", head = "k=v&n=2", body = "{\"Err\":0,\"Msg\":\"ok\",\"Data\":\"{}\"}" }),
+                Frame(new SCMessage { name = "list", body = "{\"Err\":0,\"Data\":\"" + new string('x', 1500) + "\"}" }),
+                NetworkMessagePacker.Frame(NetworkChannelHelper.HeartBeatMessageType, [])],
+            ReadStream,
+            typeof(InvalidDataException), typeof(FormatException)),
+        new FuzzTarget("json-map", "the JSON converter for string-keyed maps",
+            () => [.. FuzzSeeds.DocsJson("{"), FuzzSeeds.GameFile(EntryScene.BuildInfoAsset), Utf8("{\"a\":[1,2.5,{\"b\":null}],\"c\":\"中文\",\"d\":true}")],
+            input =>
+            {
+                var settings = SafeJson.CreateSettings();
+                settings.Converters.Add(new ZUNDJsonConverter());
+                JsonConvert.DeserializeObject<Dictionary<string, object?>>(Encoding.UTF8.GetString(input), settings);
+            },
+            typeof(JsonException)),
+        new FuzzTarget("text-encoding", "text encoding detection and decoding (never throws)",
+            () =>
+            {
+                var lua = FuzzSeeds.GameFile("Assets/GameMain/LuaScripts/LuaMain.lua.txt");
+                var text = Encoding.UTF8.GetString(FuzzSeeds.GameFile("Assets/GameMain/DataTables/Music.txt"));
+                return [lua, [.. Encoding.UTF8.Preamble, .. lua], [.. Encoding.Unicode.GetPreamble(), .. Encoding.Unicode.GetBytes(text)],
+                    Encoding.BigEndianUnicode.GetBytes(text), Encoding.UTF32.GetBytes(text)];
+            },
+            input =>
+            {
+                TextUtility.BytesToText(input);
+                new TextEncodingDetect().DetectWithoutBom(input, input.Length);
+            }),
+    };
+
+    public static FuzzTarget? Find(string name) => All.FirstOrDefault(t => t.Name == name);
+
+    private static byte[] Utf8(string text) => Encoding.UTF8.GetBytes(text);
+
+    private static byte[] Tagged(int tag, byte[] bytes) => [(byte)tag, .. bytes];
+
+    private static RowTable Table(byte[] input)
+    {
+        if (input.Length == 0) throw new FrameworkException("An empty table input names no row class.");
+        return new DataTableService().CreateDataTable(s_TableRows[input[0] % s_TableRows.Length]);
+    }
+
+    private static byte[] BinaryTable(string name)
+    {
+        var folder = Directory.CreateTempSubdirectory("zund-fuzz").FullName;
+        try
+        {
+            var path = Path.Combine(folder, name + ".bytes");
+            if (!new DataTableGenerator(FuzzSeeds.Game, "", "", TimeProvider.System).CreateDataTableProcessor(name).GenerateDataFile(path))
+                throw new InvalidOperationException($"The binary form of table '{name}' could not be written.");
+            return File.ReadAllBytes(path);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    private static byte[] Zip(byte[][] files)
+    {
+        using var memory = new MemoryStream();
+        using (var zip = new ZipArchive(memory, ZipArchiveMode.Create, leaveOpen: true))
+            for (var i = 0; i < files.Length; i++)
+            {
+                using var entry = zip.CreateEntry($"assets/gamemain/fuzz/file{i}.txt").Open();
+                entry.Write(files[i]);
+            }
+        return memory.ToArray();
+    }
+
+    private static void ReadBundle(byte[] input)
+    {
+        using var bundle = AssetBundle.LoadFromMemory(input, "fuzz");
+        foreach (var name in bundle.GetAllAssetNames()) bundle.LoadBytes(name);
+    }
+
+    private static byte[] Frame(SCMessage message)
+    {
+        using var body = new MemoryStream();
+        Serializer.Serialize(body, message);
+        return NetworkMessagePacker.Frame(4, body.ToArray());
+    }
+
+    /// <summary>The stream as the channel hands it over, 4 bytes at a time, and each message as its handler reads it.</summary>
+    private static void ReadStream(byte[] input)
+    {
+        var helper = new NetworkChannelHelper();
+        for (var offset = 0; offset + 4 <= input.Length; offset += 4)
+        {
+            var header = helper.DeserializePacketHeader(Stream.Null, out _);
+            var packet = helper.DeserializePacket(header, new MemoryStream(input, offset, 4), out _);
+            if (packet is SCMessage message) message.LoadData();
+        }
+    }
+}
