@@ -19,9 +19,10 @@ public sealed class GameBackends : IDisposable
     public IInput Input { get; }
     public IAudioBackend Audio { get; }
 
-    public static GameBackends Choose(bool headless)
+    /// <param name="pacedHeadless">Headless frames keep to the frame rate (a run without a frame count); otherwise they run at once.</param>
+    public static GameBackends Choose(bool headless, bool pacedHeadless = false)
     {
-        if (headless) return new GameBackends(new NullRenderBackend(), new ScriptedInput(), new SilentAudioBackend());
+        if (headless) return new GameBackends(new NullRenderBackend { PacesFrames = pacedHeadless }, new ScriptedInput(), new SilentAudioBackend());
         var window = new RaylibRenderBackend();
         return new GameBackends(window, window.Input, RaylibAudioBackend.CreateOrSilent());
     }

@@ -44,6 +44,11 @@ public static class GameProgram
             Console.Error.WriteLine(e.Message);
             return 2;
         }
+        if (!options.Headless && RaylibRenderBackend.WhyNoWindow("Zund") is { } noWindow)
+        {
+            Console.Error.WriteLine(noWindow);
+            return 1;
+        }
         AppEnvironment.Current = app;
         if (options.ResourceServerUrl != null) Constant.Network.ResourceServerUrl = options.ResourceServerUrl;
         if (options.WebServerUrl != null) Constant.Network.ServerUrl = options.WebServerUrl;
@@ -53,6 +58,7 @@ public static class GameProgram
             + $"{(options.Headless ? "headless" : "window")}, log {logFile.Path}");
         TextEncodings.RegisterProviders();
 
+        using var termination = new TerminationSignal();
         // A framework restart (after a language change, say) runs the game again from a new world.
         var restart = true;
         while (restart)
@@ -60,7 +66,8 @@ public static class GameProgram
             restart = false;
             HostStatics.Reset();
             var world = new World();
-            using var backends = GameBackends.Choose(options.Headless);
+            // Headless with no frame count runs until stopped: at the frame rate, not as fast as a core allows.
+            using var backends = GameBackends.Choose(options.Headless, pacedHeadless: options.Frames == null);
             var entry = EntryScene.Create(options.Mode == ResourceModeOption.Editor, EntryScene.StartupProcedures(), typeof(ProcedureLaunch),
                 options.Mode switch
                 {
@@ -70,16 +77,35 @@ public static class GameProgram
                 });
             // The editor UI kit's demo behaviour can stand in the game's scenes.
             entry.GetComponent<Zund.Framework.SceneComponent>()!.ComponentTypes.RegisterAssembly(typeof(EditorUI.EditorUIDemo).Assembly);
-            entry.GetComponent<Zund.Framework.BaseComponent>()!.ShutdownRequested += type =>
+            var framework = entry.GetComponent<Zund.Framework.BaseComponent>()!;
+            framework.ShutdownRequested += type =>
             {
                 restart = type == Zund.Framework.ShutdownType.Restart;
                 world.RequestQuit();
+            };
+            world.FrameEnded += () =>
+            {
+                if (termination.Received is not { } signal || world.IsQuitting) return;
+                Log.Info($"{signal} received: stopping.");
+                framework.Shutdown(Zund.Framework.ShutdownType.Quit);
             };
 
             var loop = new RenderLoop(world, backends.Render, backends.Input, backends.Audio) { ClearColor = new Color(0.08f, 0.09f, 0.12f) };
             loop.AddLayer(new Zund.Engine.UI.UiCanvasDrawer(world));
             loop.AddLayer(new GuiLayer(world));
             loop.AddLayer(new Zund.Framework.DebuggerDrawLayer(world, entry.GetComponent<Zund.Framework.DebuggerComponent>()!));
+            try
+            {
+                if (!backends.Render.IsOpen) backends.Render.Open("Zund", options.Width, options.Height);
+            }
+            catch (InvalidOperationException e)
+            {
+                // The display went away between the check and the window: the same one line, no crash.
+                Console.Error.WriteLine(e.Message);
+                GameEntry.Mondel?.LuaManager?.Dispose();
+                world.Dispose();
+                return 1;
+            }
             var frames = loop.Run(new RenderLoopOptions
             {
                 Title = "Zund",

@@ -11,24 +11,70 @@ public sealed class LogFile : IDisposable
     {
         Path = path;
         _writer = writer;
-        if (_writer != null) Log.Written += Write;
+        if (_writer == null) return;
+        _writer.AutoFlush = true;
+        Log.Written += Write;
     }
 
     public string Path { get; }
 
-    /// <summary>Opens (and truncates) the log file; when it cannot be written the game runs with the console log only.</summary>
+    /// <summary>
+    /// Opens the log file for this run only, and empties it. A second instance finds the file held by the first
+    /// and writes "name.PID.log" beside it instead (emptying the first's file would leave it full of NUL bytes where
+    /// the first goes on writing). When no file can be written the game runs with the console log only.
+    /// </summary>
     public static LogFile Open(string path)
     {
         try
         {
             Directory.CreateDirectory(System.IO.Path.GetDirectoryName(path)!);
-            var writer = new StreamWriter(path, append: false) { AutoFlush = true };
-            return new LogFile(path, writer);
+            if (TryOpenAlone(path) is { } writer) return new LogFile(path, writer);
+            var own = System.IO.Path.ChangeExtension(path, Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture) + ".log");
+            if (TryOpenAlone(own) is { } ownWriter)
+            {
+                Console.Error.WriteLine($"The log file '{path}' is in use by another instance; this one logs to '{own}'.");
+                return new LogFile(own, ownWriter);
+            }
+            throw new IOException($"'{path}' and '{own}' are both in use");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Console.Error.WriteLine($"The log file '{path}' cannot be written ({e.Message}); logging to the console only.");
             return new LogFile(path, null);
+        }
+    }
+
+    // Whoever holds "name.lock" owns the log (an advisory lock, so the log itself stays readable by anyone); the
+    // lock file goes when its owner ends.
+    private static StreamWriter? TryOpenAlone(string path)
+    {
+        FileStream ownership;
+        try
+        {
+            ownership = new FileStream(path + ".lock", FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, 1, FileOptions.DeleteOnClose);
+        }
+        catch (IOException)
+        {
+            return null;
+        }
+        try
+        {
+            return new OwnedLogWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read), ownership);
+        }
+        catch
+        {
+            ownership.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>The log's writer, which gives up the ownership lock when it is closed.</summary>
+    private sealed class OwnedLogWriter(Stream log, FileStream ownership) : StreamWriter(log)
+    {
+        protected override void Dispose(bool disposing)
+        {
+            base.Dispose(disposing);
+            if (disposing) ownership.Dispose();
         }
     }
 

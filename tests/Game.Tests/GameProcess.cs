@@ -24,7 +24,22 @@ internal static class GameProcess
         return result;
     }
 
-    private static (int ExitCode, string Output) RunOnce(string args, string dataHome, bool underXvfb)
+    /// <summary>Runs the game with no display at all (DISPLAY unset), as on a server.</summary>
+    public static (int ExitCode, string Output) RunWithoutDisplay(string args, string dataHome)
+    {
+        var info = StartInfo(args, dataHome, underXvfb: false);
+        info.Environment.Remove("DISPLAY");
+        return WaitForExit(Process.Start(info)!);
+    }
+
+    /// <summary>Starts the game headless and leaves it running, its output read as it comes.</summary>
+    public static RunningGame StartHeadless(string args, string dataHome) =>
+        new(Process.Start(StartInfo("--headless " + args, dataHome, underXvfb: false))!);
+
+    /// <summary>The game's log file in <paramref name="dataHome"/>.</summary>
+    public static string LogPath(string dataHome) => Path.Combine(dataHome, "Zund", "logs", "game.log");
+
+    private static ProcessStartInfo StartInfo(string args, string dataHome, bool underXvfb)
     {
         var game = Path.Combine(AppContext.BaseDirectory, "Zund.Game.dll");
         var info = underXvfb
@@ -35,15 +50,47 @@ internal static class GameProcess
         info.RedirectStandardError = true;
         info.WorkingDirectory = AppContext.BaseDirectory;
         info.Environment["XDG_DATA_HOME"] = dataHome;
-        using var process = Process.Start(info)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(120_000))
+        return info;
+    }
+
+    private static (int ExitCode, string Output) RunOnce(string args, string dataHome, bool underXvfb) =>
+        WaitForExit(Process.Start(StartInfo(args, dataHome, underXvfb))!);
+
+    private static (int ExitCode, string Output) WaitForExit(Process process) => new RunningGame(process).WaitForExit();
+
+    /// <summary>A started game process.</summary>
+    public sealed class RunningGame
+    {
+        private readonly Process _process;
+        private readonly Task<string> _stdout;
+        private readonly Task<string> _stderr;
+
+        public RunningGame(Process process)
         {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException("The game did not finish within two minutes.");
+            _process = process;
+            _stdout = process.StandardOutput.ReadToEndAsync();
+            _stderr = process.StandardError.ReadToEndAsync();
         }
-        return (process.ExitCode, stdout.Result + stderr.Result);
+
+        public int Id => _process.Id;
+
+        /// <summary>Sends a signal by name ("TERM", "INT") with the system's kill command.</summary>
+        public void Signal(string name)
+        {
+            using var kill = Process.Start(new ProcessStartInfo("kill", $"-{name} {_process.Id}"))!;
+            kill.WaitForExit();
+        }
+
+        public (int ExitCode, string Output) WaitForExit()
+        {
+            using var process = _process;
+            if (!process.WaitForExit(120_000))
+            {
+                process.Kill(entireProcessTree: true);
+                throw new TimeoutException("The game did not finish within two minutes.");
+            }
+            return (process.ExitCode, _stdout.Result + _stderr.Result);
+        }
     }
 
     /// <summary>A copy of the game's project folder (without the designers' workspace) under <paramref name="root"/>, for tests that change its scripts.</summary>

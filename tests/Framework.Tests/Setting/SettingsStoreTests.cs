@@ -93,15 +93,28 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.Equal(before, File.ReadAllText(SettingsPath));
     }
 
-    [Fact]
-    public void A_corrupt_file_is_logged_and_read_as_empty()
+    [Theory]
+    [InlineData("not json")]
+    [InlineData("[1, 2]")]
+    [InlineData("{ \"Setting.Language\": \"Kor")]
+    public void A_corrupt_file_is_kept_aside_as_a_copy_before_the_defaults_are_used_and_saved(string corrupt)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(SettingsPath)!);
-        File.WriteAllText(SettingsPath, "not json");
+        File.WriteAllText(SettingsPath, corrupt);
         var store = new SettingsStore(SettingsPath);
         Assert.False(store.Load());
         Assert.Equal(0, store.Count);
-        Assert.Contains(_host.LogLines, l => l.Text.Contains(SettingsPath));
+
+        store.SetString("Setting.Language", "English");
+        store.Save();
+        var copy = Assert.Single(Directory.GetFiles(Path.GetDirectoryName(SettingsPath)!, SettingComponent.FileName + ".corrupt-*"));
+        Assert.Equal(corrupt, File.ReadAllText(copy));
+        Assert.Contains(_host.LogLines, l => l.Level == Zund.Engine.LogLevel.Error && l.Text.Contains(SettingsPath) && l.Text.Contains(copy));
+
+        // A second corrupt file in the same second gets a copy of its own.
+        File.WriteAllText(SettingsPath, "still not json");
+        Assert.False(new SettingsStore(SettingsPath).Load());
+        Assert.Equal(2, Directory.GetFiles(Path.GetDirectoryName(SettingsPath)!, SettingComponent.FileName + ".corrupt-*").Length);
     }
 
     [Fact]

@@ -13,7 +13,11 @@ public sealed class RaylibAudioBackend : IAudioBackend
     /// <summary>The Raylib backend, or the silent one (with a warning) when no audio device can be opened.</summary>
     public static IAudioBackend CreateOrSilent()
     {
+        // Without a sound card the drivers and Raylib explain at length; the one warning below says it.
+        Raylib.SetTraceLogLevel(TraceLogLevel.None);
+        NativeAudioErrors.Silence();
         Raylib.InitAudioDevice();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (Raylib.IsAudioDeviceReady()) return new RaylibAudioBackend();
         Log.Warning("No audio device could be opened; sound is off.");
         return new SilentAudioBackend();

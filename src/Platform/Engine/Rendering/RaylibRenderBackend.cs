@@ -37,9 +37,7 @@ public sealed class RaylibRenderBackend : IRenderBackend
 
     public void Open(string title, int width, int height)
     {
-        // Raylib crashes the process when it cannot reach a display, so ask the display server first.
-        if (OperatingSystem.IsLinux() && !X11DisplayReachable())
-            throw new InvalidOperationException($"The window '{title}' cannot open: no X display is reachable (DISPLAY='{Environment.GetEnvironmentVariable("DISPLAY")}'); run headless or under Xvfb.");
+        if (WhyNoWindow(title) is { } reason) throw new InvalidOperationException(reason);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(width, height, title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException($"The window '{title}' could not be opened (is a display available?).");
@@ -266,6 +264,15 @@ public sealed class RaylibRenderBackend : IRenderBackend
         Raylib.UnloadImage(atlas);
         return face;
     }
+
+    /// <summary>
+    /// Why a window cannot open here, or null when it can: Raylib ends the process when it cannot reach a display,
+    /// so the display server is asked first.
+    /// </summary>
+    public static string? WhyNoWindow(string title) =>
+        OperatingSystem.IsLinux() && !X11DisplayReachable()
+            ? $"The window '{title}' cannot open: no X display is reachable (DISPLAY='{Environment.GetEnvironmentVariable("DISPLAY")}'); run headless or under Xvfb."
+            : null;
 
     private static bool X11DisplayReachable()
     {

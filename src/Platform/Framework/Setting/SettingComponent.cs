@@ -49,6 +49,21 @@ public sealed class SettingComponent : FrameworkComponent
 
     public void Save() => Store.Save();
 
+    // Whatever changed and was not saved yet is saved when the application quits (window closed, SIGTERM, Ctrl+C).
+    protected override void OnApplicationQuit()
+    {
+        if (!_loaded) return;
+        try
+        {
+            Store.Save();
+            Log.Info($"Settings saved to '{Store.FilePath}'.");
+        }
+        catch (FrameworkException e)
+        {
+            Log.Error(e.Message);
+        }
+    }
+
     public bool HasSetting(string key) => Store.HasSetting(key);
     public bool RemoveSetting(string key) => Store.RemoveSetting(key);
     public void RemoveAllSettings() => Store.RemoveAllSettings();

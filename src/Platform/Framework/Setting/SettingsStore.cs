@@ -31,7 +31,9 @@ public sealed class SettingsStore
 
     /// <summary>
     /// Replaces the values with those of the file. A missing file gives no values; an unreadable one is logged and
-    /// gives no values. A temporary file left by an interrupted save is deleted: the settings file is the last whole save.
+    /// gives no values, and one that is not a JSON object is first copied aside (see <see cref="KeepCorruptCopy"/>),
+    /// so the next save does not destroy what the player had. A temporary file left by an interrupted save is
+    /// deleted: the settings file is the last whole save.
     /// </summary>
     public bool Load()
     {
@@ -58,11 +60,36 @@ public sealed class SettingsStore
             }
             return true;
         }
-        catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException)
+        catch (JsonException ex)
+        {
+            _values.Clear();
+            var kept = KeepCorruptCopy();
+            Log.Error($"Settings file '{FilePath}' is not a settings object ({ex.Message}); "
+                + (kept != null ? $"it is kept as '{kept}'" : "no copy of it could be kept") + ", starting with no settings.");
+            return false;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             _values.Clear();
             Log.Error($"Settings file '{FilePath}' could not be read, starting with no settings: {ex.Message}");
             return false;
+        }
+    }
+
+    /// <summary>Copies the settings file to "name.corrupt-yyyyMMddTHHmmssZ" (a number added when that exists); null when the copy fails.</summary>
+    private string? KeepCorruptCopy()
+    {
+        var stem = FilePath + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        var copy = stem;
+        for (var n = 2; File.Exists(copy); n++) copy = stem + "-" + n.ToString(CultureInfo.InvariantCulture);
+        try
+        {
+            File.Copy(FilePath, copy);
+            return copy;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return null;
         }
     }
 

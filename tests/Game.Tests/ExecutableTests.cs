@@ -1,0 +1,108 @@
+using System.Diagnostics;
+using System.Text.RegularExpressions;
+using Newtonsoft.Json.Linq;
+
+namespace Game.Tests;
+
+/// <summary>The executable as the operating system sees it: no display, signals, two instances, a damaged settings file.</summary>
+[Collection("Window")]
+public class ExecutableTests : IDisposable
+{
+    private readonly string _dataHome = Path.Combine(Path.GetTempPath(), "zund-exe-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dataHome, true); } catch (IOException) { }
+    }
+
+    [Fact]
+    public void Without_a_display_the_window_run_prints_one_line_and_exits_1()
+    {
+        var (exitCode, output) = GameProcess.RunWithoutDisplay("--frames 10", _dataHome);
+        Assert.Equal(1, exitCode);
+        var line = Assert.Single(output.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains("cannot open: no X display is reachable", line);
+    }
+
+    [Theory]
+    [InlineData("TERM", "SIGTERM")]
+    [InlineData("INT", "SIGINT")]
+    public void A_signal_stops_a_headless_run_in_order_which_ran_at_the_frame_rate(string signal, string name)
+    {
+        var clock = Stopwatch.StartNew();
+        var game = GameProcess.StartHeadless("", _dataHome);
+        WaitForLog(_dataHome, "LUA: LuaMain.OnStart");
+        Thread.Sleep(1000);
+        game.Signal(signal);
+        var (exitCode, output) = game.WaitForExit();
+        var seconds = clock.Elapsed.TotalSeconds;
+
+        Assert.True(exitCode == 0, $"exit code {exitCode}\n{output}");
+        var log = File.ReadAllText(GameProcess.LogPath(_dataHome));
+        var order = new[] { $"{name} received: stopping.", "Framework shutdown requested (Quit).", "Settings saved to", "Zund stopped after" }
+            .Select(text => log.IndexOf(text, StringComparison.Ordinal)).ToArray();
+        Assert.All(order, position => Assert.True(position >= 0, log));
+        Assert.Equal(order.Order(), order);
+        Assert.True(File.Exists(Path.Combine(_dataHome, "Zund", "Settings.json")));
+        // Unpaced, a headless run spins through thousands of frames a second.
+        var frames = int.Parse(Regex.Match(log, @"Zund stopped after (\d+) frames").Groups[1].Value);
+        Assert.True(frames < seconds * 90, $"{frames} frames in {seconds:F1} s");
+    }
+
+    [Fact]
+    public void A_second_instance_writes_its_own_log_and_leaves_the_first_ones_whole()
+    {
+        var first = GameProcess.StartHeadless("", _dataHome);
+        WaitForLog(_dataHome, "LUA: LuaMain.OnStart");
+        var (secondExit, secondOutput) = GameProcess.Run("--headless --frames 30", _dataHome, windowed: false);
+        first.Signal("TERM");
+        var (firstExit, _) = first.WaitForExit();
+
+        Assert.Equal(0, secondExit);
+        Assert.Equal(0, firstExit);
+        var firstLog = File.ReadAllBytes(GameProcess.LogPath(_dataHome));
+        Assert.DoesNotContain((byte)0, firstLog);
+        var firstText = File.ReadAllText(GameProcess.LogPath(_dataHome));
+        Assert.Equal(1, Regex.Matches(firstText, "Zund 1[^ ]* starting").Count);
+        Assert.Contains("Zund stopped after", firstText);
+        Assert.DoesNotContain("stopped after 30 frames", firstText);
+        Assert.Contains("is in use by another instance", secondOutput);
+        var secondLog = Assert.Single(Directory.GetFiles(Path.GetDirectoryName(GameProcess.LogPath(_dataHome))!, "game.*.log"));
+        Assert.Contains("Zund stopped after 30 frames.", File.ReadAllText(secondLog));
+    }
+
+    [Fact]
+    public void A_corrupt_settings_file_is_kept_aside_before_the_defaults_are_saved()
+    {
+        var settings = Path.Combine(_dataHome, "Zund", "Settings.json");
+        Directory.CreateDirectory(Path.GetDirectoryName(settings)!);
+        File.WriteAllText(settings, "{ \"Setting.Language\": \"Kor");
+
+        var (exitCode, output) = GameProcess.Run("--headless --frames 30", _dataHome, windowed: false);
+
+        Assert.True(exitCode == 0, output);
+        var copy = Assert.Single(Directory.GetFiles(Path.GetDirectoryName(settings)!, "Settings.json.corrupt-*"));
+        Assert.Equal("{ \"Setting.Language\": \"Kor", File.ReadAllText(copy));
+        Assert.Equal(JTokenType.Object, JToken.Parse(File.ReadAllText(settings)).Type);
+        Assert.Contains($"it is kept as '{copy}'", File.ReadAllText(GameProcess.LogPath(_dataHome)));
+    }
+
+    private static void WaitForLog(string dataHome, string text)
+    {
+        var until = DateTime.UtcNow.AddSeconds(60);
+        while (DateTime.UtcNow < until)
+        {
+            try
+            {
+                using var stream = new FileStream(GameProcess.LogPath(dataHome), FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+                if (new StreamReader(stream).ReadToEnd().Contains(text, StringComparison.Ordinal)) return;
+            }
+            catch (IOException)
+            {
+                // Not there yet, or held.
+            }
+            Thread.Sleep(100);
+        }
+        throw new TimeoutException($"The game's log never showed '{text}'.");
+    }
+}
