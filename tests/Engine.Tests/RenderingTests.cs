@@ -219,6 +219,27 @@ public class RenderingTests
         Assert.Equal(2, quitter.Updates);
     }
 
+    [Fact]
+    public void Minimising_or_leaving_the_window_pauses_the_components_once_and_coming_back_resumes_them()
+    {
+        var (world, backend, loop) = NewLoop();
+        var listener = new SceneObject("L", world).AddComponent<PauseListener>();
+        loop.RunFrame(0.02f);
+        backend.IsInBackground = true;
+        loop.RunFrame(0.02f);
+        loop.RunFrame(0.02f);
+        backend.IsInBackground = false;
+        loop.RunFrame(0.02f);
+        loop.RunFrame(0.02f);
+        Assert.Equal(new[] { true, false }, listener.Heard);
+    }
+
+    public class PauseListener : Component
+    {
+        public readonly List<bool> Heard = new();
+        protected override void OnApplicationPause(bool paused) => Heard.Add(paused);
+    }
+
     public class Quitter : Component
     {
         public int Updates;

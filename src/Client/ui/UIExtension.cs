@@ -167,6 +167,20 @@ namespace ZUND
             });
         }
 
+        /// <summary>
+        /// Drops the waiting dialogs <paramref name="isTheirs"/> picks: a requester that dismisses its dialog (the
+        /// reconnect prompt, once connected) also takes back the copies it asked for while the form was busy.
+        /// </summary>
+        public static int DropPendingDialogs(this UIComponent? ui, Func<DialogParams, bool> isTheirs)
+        {
+            if (ui == null || ui != s_PendingOwner) return 0;
+            var kept = s_PendingDialogs.Where(dialog => !isTheirs(dialog)).ToArray();
+            var dropped = s_PendingDialogs.Count - kept.Length;
+            s_PendingDialogs.Clear();
+            foreach (var dialog in kept) s_PendingDialogs.Enqueue(dialog);
+            return dropped;
+        }
+
         /// <summary>The dialog form has closed: the next waiting dialog, if any, opens.</summary>
         internal static void OnDialogFormClosed(UIComponent? ui)
         {

@@ -75,6 +75,21 @@ public class LuaHostTests
     }
 
     [Fact]
+    public void A_window_minimised_and_restored_gives_LuaMain_pause_then_resume()
+    {
+        using var host = new HostWorld(new Dictionary<string, string> { ["LuaMain"] = RecordingMain });
+        GameEntry.Mondel!.Init();
+        var window = new NullRenderBackend();
+        window.Open("test", 64, 32);
+        var loop = new RenderLoop(host.World, window);
+        window.IsInBackground = true;
+        loop.RunFrame(0.02f);
+        window.IsInBackground = false;
+        loop.RunFrame(0.02f);
+        Assert.Equal(new[] { "pause", "resume" }, Calls(host).Where(call => !call.StartsWith("update", StringComparison.Ordinal)).Skip(2));
+    }
+
+    [Fact]
     public void Print_goes_to_the_log_as_LUA_and_tab_joined_values()
     {
         using var host = new HostWorld(new Dictionary<string, string> { ["LuaMain"] = "LuaMain = {} print('hello', 1, nil, true)" });

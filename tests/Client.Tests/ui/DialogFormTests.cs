@@ -127,4 +127,24 @@ public class DialogFormTests
         Assert.Equal(new[] { "one", "two", "three" }, titles);
         Assert.False(UIExtension.HasUIFormById(world.UI, UIFormId.DialogForm));
     }
+
+    [Fact]
+    public void A_reconnect_prompt_asked_for_twice_and_then_dismissed_on_connecting_leaves_no_copy_but_keeps_other_dialogs()
+    {
+        using var world = World();
+        var prompt = new DialogReconnectPrompt();
+        prompt.Open("连接关闭", "连接关闭,重新连接？", () => { }, () => { });
+        world.Settle();
+        UIExtension.OpenDialog(world.UI, new DialogParams("other", "m", null));
+        prompt.Open("连接关闭", "连接关闭,重新连接？", () => { }, () => { });
+
+        prompt.CloseDialogForm();
+        world.Settle();
+
+        var form = (DialogForm)UIExtension.GetUIForm(world.UI, UIFormId.DialogForm)!;
+        Assert.Equal("other", form.Transform.Find("Dialog/Panel/Title")!.SceneObject.GetComponent<Text>()!.Value);
+        form.Close(true);
+        world.Settle();
+        Assert.False(UIExtension.HasUIFormById(world.UI, UIFormId.DialogForm));
+    }
 }

@@ -16,6 +16,8 @@ public interface IRenderBackend : IDisposable
     int Height { get; }
     /// <summary>The user asked to close the window.</summary>
     bool ShouldClose { get; }
+    /// <summary>The window is minimised or the user left it for another: the application counts as paused.</summary>
+    bool IsInBackground { get; }
 
     void BeginFrame();
     /// <summary>Shows the frame.</summary>

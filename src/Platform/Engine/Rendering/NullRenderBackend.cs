@@ -41,6 +41,9 @@ public sealed class NullRenderBackend : IRenderBackend
     public int Height => _screen.Height;
     public bool ShouldClose => CloseRequested;
 
+    /// <summary>Set by tests to stand for a minimised or left window.</summary>
+    public bool IsInBackground { get; set; }
+
     public void Open(string title, int width, int height)
     {
         _screen = new Surface(width, height);

@@ -34,6 +34,7 @@ public sealed class RaylibRenderBackend : IRenderBackend
     public int Width => IsOpen ? Raylib.GetScreenWidth() : 0;
     public int Height => IsOpen ? Raylib.GetScreenHeight() : 0;
     public bool ShouldClose => IsOpen && Raylib.WindowShouldClose();
+    public bool IsInBackground => IsOpen && (Raylib.IsWindowMinimized() || !Raylib.IsWindowFocused());
 
     public void Open(string title, int width, int height)
     {

@@ -22,6 +22,7 @@ public sealed class RenderLoop
     private readonly World _world;
     private readonly IRenderBackend _backend;
     private readonly List<IDrawLayer> _layers = new();
+    private bool _inBackground;
 
     public RenderLoop(World world, IRenderBackend backend)
     {
@@ -83,9 +84,17 @@ public sealed class RenderLoop
         return frames;
     }
 
-    /// <summary>One frame: step, draw, and, when a path is given, a screenshot of the frame before it is shown.</summary>
+    /// <summary>
+    /// One frame: step, draw, and, when a path is given, a screenshot of the frame before it is shown. When the
+    /// window has just been minimised or left (or is back), the world's components hear of the pause (or resume) first.
+    /// </summary>
     public void RunFrame(float deltaSeconds, string? screenshotPath = null)
     {
+        if (_backend.IsInBackground != _inBackground)
+        {
+            _inBackground = !_inBackground;
+            _world.NotifyApplicationPause(_inBackground);
+        }
         _world.Screen.Width = _backend.Width;
         _world.Screen.Height = _backend.Height;
         _backend.BeginFrame();
