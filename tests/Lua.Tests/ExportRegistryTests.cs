@@ -91,7 +91,7 @@ public class ExportRegistryTests
     }
 
     [Fact]
-    public void Nlua_makes_a_new_delegate_for_each_conversion_so_removal_through_a_delegate_parameter_misses()
+    public void The_same_function_passed_twice_gives_an_equal_delegate_so_removal_through_a_delegate_parameter_works()
     {
         using var lua = Bound();
         var results = lua.Environment.Run(
@@ -101,7 +101,22 @@ public class ExportRegistryTests
             "clicker:AddListener(onClick); clicker:Click(2)\n" +
             "clicker:RemoveListener(onClick); clicker:Click(5)\n" +
             "return total", "c");
-        Assert.Equal(7L, results[0]);
+        Assert.Equal(2L, results[0]);
+    }
+
+    [Fact]
+    public void A_handler_passed_to_a_static_method_and_from_a_coroutine_is_removed_again()
+    {
+        using var lua = Bound();
+        var results = lua.Environment.Run(
+            "local total = 0\n" +
+            "local function onClick(n) total = total + n end\n" +
+            "local C = Host.Game.UI.Clicker\n" +
+            "coroutine.wrap(function() C.AddEverywhere(onClick) end)()\n" +
+            "C.ClickEverywhere(2)\n" +
+            "C.RemoveEverywhere(onClick); C.ClickEverywhere(5)\n" +
+            "return total", "c");
+        Assert.Equal(2L, results[0]);
     }
 
     [Fact]

@@ -50,6 +50,14 @@ namespace Game.UI
         public void RemoveFunction(LuaFunction handler) => _clicked -= _environment!.CreateCallback<IntCallback>(handler);
 
         public void Click(int times) => _clicked?.Invoke(times);
+
+        private static IntCallback? s_everywhere;
+
+        public static void AddEverywhere(IntCallback handler) => s_everywhere += handler;
+
+        public static void RemoveEverywhere(IntCallback handler) => s_everywhere -= handler;
+
+        public static void ClickEverywhere(int times) => s_everywhere?.Invoke(times);
     }
 
     [ExportToLua]

@@ -303,6 +303,28 @@ public sealed class LuaEnvironment : IDisposable
         }
     }
 
+    /// <summary>The cached callback of the function at <paramref name="index"/> of <paramref name="state"/> (this
+    /// environment's main state or one of its threads).</summary>
+    internal Delegate CallbackAt(KeraLua.Lua state, int index, Type delegateType)
+    {
+        ThrowIfDisposed();
+        int top = _state.GetTop();
+        try
+        {
+            state.PushCopy(index);
+            if (state.Handle != _state.Handle)
+            {
+                state.XMove(_state, 1);
+            }
+
+            return Callbacks.FromStackTop(delegateType, null);
+        }
+        finally
+        {
+            _state.SetTop(top);
+        }
+    }
+
     /// <summary>
     /// Looks up <paramref name="name"/> in <paramref name="table"/> (honouring its metatable's __index) and converts
     /// the function found to <typeparamref name="TDelegate"/>. Nil gives null; so does any value that is not a

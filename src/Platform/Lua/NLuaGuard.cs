@@ -116,6 +116,12 @@ internal static class NLuaGuard
         string failure;
         try
         {
+            var state = LuaState.FromIntPtr(statePointer);
+            if (s_findTranslator!(state.MainThread) is { } translator)
+            {
+                CallbackArguments.Convert(state, MembersOf(method), translator);
+            }
+
             return original(statePointer);
         }
         catch (Exception exception)
@@ -220,12 +226,7 @@ internal static class NLuaGuard
             return "host call failed: " + Describe(exception);
         }
 
-        var members = (s_wrapperMembers!.GetValue(wrapper) as MethodBase[]) ?? [];
-        if (members.Length == 0 && s_wrapperMethod!.GetValue(wrapper) is MethodBase single)
-        {
-            members = [single];
-        }
-
+        var members = MembersOf(method);
         string name = (string?)s_wrapperMethodName.GetValue(wrapper) ?? "?";
         string owner = members.FirstOrDefault()?.DeclaringType?.Name is { } declaring ? declaring + "." : string.Empty;
         string problem = exception switch
@@ -238,6 +239,19 @@ internal static class NLuaGuard
         string expected = string.Join(" or ", members.Select(member =>
             "(" + string.Join(", ", member.GetParameters().Select(parameter => TypeName(parameter.ParameterType))) + ")"));
         return $"{owner}{name}: {problem}; expected {expected}";
+    }
+
+    /// <summary>The overloads a method object of NLua stands for; none for anything else.</summary>
+    private static MethodBase[] MembersOf(object? method)
+    {
+        var wrapper = (method as Delegate)?.Target;
+        if (wrapper is null || s_wrapperMethodName!.DeclaringType != wrapper.GetType())
+        {
+            return [];
+        }
+
+        var members = (s_wrapperMembers!.GetValue(wrapper) as MethodBase[]) ?? [];
+        return members.Length == 0 && s_wrapperMethod!.GetValue(wrapper) is MethodBase single ? [single] : members;
     }
 
     private static string Describe(Exception exception) =>

@@ -144,6 +144,17 @@ public sealed class LuaExportTests : IDisposable
         Assert.Equal(["any ok dot", "atlas failed", "prefab failed", "sprite ok dot"], seen);
     }
 
+    [Theory]
+    [InlineData("local d = Host.Zund.Engine.SceneObject('D'):AddComponent(Host.typeof(Host.Zund.Engine.UI.Dropdown))\n" +
+        "d.OnValueChanged:AddListener(f); d.OnValueChanged:Invoke(1); d.OnValueChanged:RemoveListener(f); d.OnValueChanged:Invoke(2)")]
+    [InlineData("local l = Host.ZUND.UIEventTriggerListener.Get(Host.Zund.Engine.SceneObject('L'))\n" +
+        "l.onClick:AddListener(f); l.onClick:Invoke(nil, nil); l.onClick:RemoveListener(f); l.onClick:Invoke(nil, nil)")]
+    public void A_handler_added_from_lua_is_removed_from_lua(string code)
+    {
+        var calls = Env.Run("local calls = 0\nlocal function f() calls = calls + 1 end\n" + code + "\nreturn calls", "=test");
+        Assert.Equal(1L, calls[0]);
+    }
+
     [Fact]
     public void A_lua_table_drives_a_routine_one_step_per_frame()
     {

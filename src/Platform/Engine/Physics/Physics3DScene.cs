@@ -13,11 +13,12 @@ public sealed class Physics3DScene
     private readonly List<Collider3D> _colliders = new();
     private readonly List<Component> _notifyBuffer = new();
     private readonly ContactTracker<Collider3D> _contacts;
-    private static readonly IComparer<Hit3D> s_ByDistance = Comparer<Hit3D>.Create(static (a, b) =>
+    // A comparison delegate, not a comparer: sorting through a comparer makes a delegate of it on every sort.
+    private static readonly Comparison<Hit3D> s_ByDistance = static (a, b) =>
     {
         var byDistance = a.Distance.CompareTo(b.Distance);
         return byDistance != 0 ? byDistance : a.Collider!.InstanceId.CompareTo(b.Collider!.InstanceId);
-    });
+    };
 
     internal Physics3DScene() => _contacts = new ContactTracker<Collider3D>(Deliver);
 
