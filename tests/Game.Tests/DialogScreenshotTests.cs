@@ -15,27 +15,18 @@ public class DialogScreenshotTests : IDisposable
     public void A_dialog_with_Chinese_and_English_text_draws_its_glyphs()
     {
         if (!GameProcess.CanOpenWindow) return;
-        var project = GameProcess.CopyGame(_root);
-        var main = Path.Combine(project, "Assets", "GameMain", "LuaScripts", "LuaMain.lua.txt");
-        var script = File.ReadAllText(main);
-        Assert.EndsWith("return LuaMain\n", script);
-        File.WriteAllText(main, script[..^"return LuaMain\n".Length] + """
+        var (exit, output, picture) = GameProcess.RunScriptedCopy(_root, """
             local start = LuaMain.OnStart
             function LuaMain.OnStart()
                 start()
                 local dialog = Host.ZUND.DialogParams("提示 Notice", "你好，世界！Hello, world!", nil)
                 Host.ZUND.UIExtension.OpenNativeDialog(dialog)
             end
-            return LuaMain
-
-            """);
-        var shot = Path.Combine(_root, "dialog.png");
-
-        var (exit, output) = GameProcess.Run($"--project \"{project}\" --frames 90 --screenshot \"{shot}\"", Path.Combine(_root, "data"), windowed: true);
+            """, frames: 90);
 
         Assert.True(exit == 0, $"exit code {exit}\n{output}");
         Assert.DoesNotContain("[error]", output);
-        var picture = Zund.Engine.Texture2D.Decode(File.ReadAllBytes(shot), "dialog");
+        Assert.NotNull(picture);
         // The message line sits in the dialog's middle band; glyphs are light pixels on the dark panel.
         var light = 0;
         for (var y = 280; y < 360; y++)

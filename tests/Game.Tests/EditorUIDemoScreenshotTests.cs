@@ -15,25 +15,16 @@ public class EditorUIDemoScreenshotTests : IDisposable
     public void The_demo_scene_draws_its_menus_with_Chinese_glyphs()
     {
         if (!GameProcess.CanOpenWindow) return;
-        var project = GameProcess.CopyGame(_root);
-        var main = Path.Combine(project, "Assets", "GameMain", "LuaScripts", "LuaMain.lua.txt");
-        var script = File.ReadAllText(main);
-        Assert.EndsWith("return LuaMain\n", script);
         // Straight to the demo, as the home form's button takes a player there.
-        File.WriteAllText(main, script[..^"return LuaMain\n".Length] + """
+        var (exit, output, picture) = GameProcess.RunScriptedCopy(_root, """
             function LuaMain.OnStart()
                 Host.ZUND.GameEntry.Scene:LoadScene("Assets/GameMain/Scenes/EditorUIDemo.tranzel", 0, nil)
             end
-            return LuaMain
-
-            """);
-        var shot = Path.Combine(_root, "demo.png");
-
-        var (exit, output) = GameProcess.Run($"--project \"{project}\" --frames 90 --screenshot \"{shot}\"", Path.Combine(_root, "data"), windowed: true);
+            """, frames: 90);
 
         Assert.True(exit == 0, $"exit code {exit}\n{output}");
         Assert.DoesNotContain("[error]", output);
-        var picture = Zund.Engine.Texture2D.Decode(File.ReadAllBytes(shot), "demo");
+        Assert.NotNull(picture);
         Assert.Equal((1280, 720), (picture.Width, picture.Height));
         // "编辑器界面 Editor UI" in the dark top bar, and the left menu's first button "确认框 ConfirmBox": white glyphs.
         Assert.True(LightPixels(picture, 540, 740, 10, 40) > 150, "the title has no glyphs");

@@ -93,8 +93,28 @@ internal static class GameProcess
         }
     }
 
+    /// <summary>
+    /// Runs, in a window or headless, a copy of the game whose entry script gets <paramref name="luaBeforeReturn"/> added
+    /// before its final "return LuaMain", for <paramref name="frames"/> frames; gives the exit code, the output and the last frame.
+    /// </summary>
+    public static (int ExitCode, string Output, Zund.Engine.Texture2D? LastFrame) RunScriptedCopy(string root, string luaBeforeReturn, int frames,
+        bool windowed = true)
+    {
+        var project = CopyGame(root);
+        var main = Path.Combine(project, "Assets", "GameMain", "LuaScripts", "LuaMain.lua.txt");
+        const string ending = "return LuaMain\n";
+        var script = File.ReadAllText(main);
+        if (!script.EndsWith(ending, StringComparison.Ordinal)) throw new InvalidOperationException("LuaMain.lua.txt no longer ends with \"return LuaMain\".");
+        File.WriteAllText(main, script[..^ending.Length] + luaBeforeReturn + "\n" + ending);
+        var shot = Path.Combine(root, "last-frame.png");
+        var (exit, output) = Run($"--project \"{project}\" --frames {frames} --screenshot \"{shot}\"{(windowed ? "" : " --headless")}",
+            Path.Combine(root, "data"), windowed);
+        var picture = File.Exists(shot) ? Zund.Engine.Texture2D.Decode(File.ReadAllBytes(shot), "last frame") : null;
+        return (exit, output, picture);
+    }
+
     /// <summary>A copy of the game's project folder (without the designers' workspace) under <paramref name="root"/>, for tests that change its scripts.</summary>
-    public static string CopyGame(string root)
+    private static string CopyGame(string root)
     {
         var game = Zund.Engine.AppEnvironment.FindProjectRoot(AppContext.BaseDirectory);
         var target = Path.Combine(root, "game");

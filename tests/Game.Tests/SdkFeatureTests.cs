@@ -32,12 +32,8 @@ public class SdkFeatureTests : IDisposable
 
     private string RunFeature(string feature)
     {
-        var project = GameProcess.CopyGame(_root);
-        var main = Path.Combine(project, "Assets", "GameMain", "LuaScripts", "LuaMain.lua.txt");
-        var script = File.ReadAllText(main);
-        Assert.EndsWith("return LuaMain\n", script);
         // As the home form's button does, a few frames after start.
-        File.WriteAllText(main, script[..^"return LuaMain\n".Length] + $$"""
+        var (exit, output, _) = GameProcess.RunScriptedCopy(_root, $$"""
             local sdkFeatureFrames = 0
             local previousUpdate = LuaMain.OnUpdate
             function LuaMain.OnUpdate(dt, step)
@@ -45,10 +41,7 @@ public class SdkFeatureTests : IDisposable
                 sdkFeatureFrames = sdkFeatureFrames + 1
                 if sdkFeatureFrames == 10 then require("Features.{{feature}}").Open(nil) end
             end
-            return LuaMain
-
-            """);
-        var (exit, output) = GameProcess.Run($"--project \"{project}\" --frames 90 --headless", Path.Combine(_root, "data"), windowed: false);
+            """, frames: 90, windowed: false);
         Assert.True(exit == 0, $"exit code {exit}\n{output}");
         return output;
     }

@@ -11,7 +11,7 @@ namespace EditorUI
     /// </summary>
     public class EditorUIDemo : Component
     {
-        private static readonly Vector2 BoxSize = new(400f, 200f);
+        private static readonly Vector2 BoxSize = ButtonBox.DefaultSize;
         private const string MenuButtonsPath = "ScrollBox/Viewport/Content/";
 
         private Transform m_MenuTop = null!;
