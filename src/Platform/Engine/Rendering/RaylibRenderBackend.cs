@@ -239,25 +239,49 @@ public sealed class RaylibRenderBackend : IRenderBackend
     }
 
     /// <summary>
-    /// Rasterises the glyphs and packs them into one texture. Raylib's own loader lays the atlas out in rows as high
-    /// as the pixel size, but CJK glyphs of some fonts run taller: the packing then fails and the loader copies from
-    /// outside the atlas. Rows here are half as high again.
+    /// Rasterises the glyphs and packs them into one texture. Raylib's own packer sizes the atlas from an estimate
+    /// and leaves out the glyphs that do not fit (a long list of Chinese names at one size is enough), and lays rows
+    /// out as high as the pixel size while CJK glyphs of some fonts run taller; <see cref="GlyphAtlasLayout"/> sizes
+    /// it from the glyphs instead.
     /// </summary>
     private static unsafe RlFont LoadFace(byte[] data, int pixels, int[] codePoints)
     {
-        const int padding = 4;
         Raylib_cs.GlyphInfo* glyphs;
         fixed (byte* bytes = data)
         fixed (int* points = codePoints)
             glyphs = Raylib.LoadFontData(bytes, data.Length, pixels, points, codePoints.Length, Raylib_cs.FontType.Default);
         if (glyphs == null) return default;
-        Raylib_cs.Rectangle* recs = null;
-        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codePoints.Length, pixels * 3 / 2 + 2, padding, 0);
+        var sizes = new (int Width, int Height)[codePoints.Length];
+        for (var i = 0; i < sizes.Length; i++) sizes[i] = (glyphs[i].Image.Width, glyphs[i].Image.Height);
+        var layout = GlyphAtlasLayout.Arrange(sizes);
+
+        // Raylib frees the rectangles and the atlas pixels with its own allocator, which also clears what it gives.
+        var recs = (Raylib_cs.Rectangle*)Raylib.MemAlloc((uint)(sizes.Length * sizeof(Raylib_cs.Rectangle)));
+        var atlasPixels = (byte*)Raylib.MemAlloc((uint)(layout.Width * layout.Height * 2));
+        for (var i = 0; i < sizes.Length; i++)
+        {
+            var (x, y) = layout.Positions[i];
+            var (w, h) = sizes[i];
+            recs[i] = new Raylib_cs.Rectangle(x, y, w, h);
+            // Glyph images are one grey byte a pixel; the atlas is grey and alpha, white with the glyph as alpha.
+            var source = (byte*)glyphs[i].Image.Data;
+            if (source == null) continue;
+            for (var row = 0; row < h; row++)
+            {
+                var target = atlasPixels + ((y + row) * layout.Width + x) * 2;
+                for (var column = 0; column < w; column++)
+                {
+                    target[column * 2] = 255;
+                    target[column * 2 + 1] = source[row * w + column];
+                }
+            }
+        }
+        var atlas = new Image { Data = atlasPixels, Width = layout.Width, Height = layout.Height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
         var face = new RlFont
         {
             BaseSize = pixels,
             GlyphCount = codePoints.Length,
-            GlyphPadding = padding,
+            GlyphPadding = GlyphAtlasLayout.Padding,
             Glyphs = glyphs,
             Recs = recs,
             Texture = Raylib.LoadTextureFromImage(atlas),
