@@ -82,6 +82,23 @@ public sealed class PackageResourceTests : IDisposable
     }
 
     [Fact]
+    public void An_asset_above_the_bundle_cap_fails_its_load_naming_the_cap()
+    {
+        var big = ResourceFiles.Bundle((SceneTable, new string('x', 5000)));
+        ResourceFiles.WriteFolder(_readOnly, ResourceListFile.PackageListFileName, 4,
+            [(ResourceFiles.Entry("GameMain/DataTables", big), big, [SceneTable])]);
+        _resource.ResourceMode = ResourceMode.Package;
+        _resource.MaxAssetLength = 4096;
+        _resource.InitResources(() => { });
+
+        _resource.LoadAsset(SceneTable, AssetCallbacks, "big");
+        _host.StepUntil(() => _outcomes.Count == 1, "the failed load");
+
+        Assert.StartsWith($"fail {SceneTable} ReadError big | ", _outcomes[0]);
+        Assert.Contains("declares 5000 bytes, above the cap of 4096 bytes", _outcomes[0]);
+    }
+
+    [Fact]
     public void Package_mode_LoadBytes_reads_the_read_only_file_and_its_address_is_a_file_uri()
     {
         WritePackage();
