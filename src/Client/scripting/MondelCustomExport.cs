@@ -97,8 +97,12 @@ namespace ZUND
             typeof(TolvanMobileBase.AdPosition),
             typeof(TolvanMobileBase.AdSize),
             typeof(TolvanMobileBase.TimeSpan),
-            // Scene behaviours: animators and their end callbacks.
+            // Scene behaviours: animators and their end callbacks, path finding.
             typeof(Animator),
+            typeof(PathSeeker),
+            typeof(FoundPath),
+            typeof(PathGraphs),
+            typeof(GridGraph),
             // The HTTP layer's form objects and the image a texture request returns.
             typeof(WebForm),
             typeof(FormSection),
@@ -124,6 +128,12 @@ namespace ZUND
             typeof(TranslationPackage),
             typeof(Action<Vector2>),
             typeof(Action<int, int>),
+            // Scene behaviours: contacts, found paths.
+            typeof(Action<Collider2D>),
+            typeof(Action<Contact2D>),
+            typeof(LuaFuncWithCollisionDelegate),
+            typeof(LuaFuncWithColliderDelegate),
+            typeof(Action<FoundPath>),
             // The publisher SDK receiver's event signatures.
             typeof(Action<string, float>),
             typeof(Action<string, string>),

@@ -66,6 +66,8 @@ namespace ZUND
             resource.ResourceMode = resourceMode;
             TranslationSourceAsset.Register(resource.AssetLoaders);
             AnimatorControllerFile.Register(resource.AssetLoaders, resource.AssetResolver);
+            SpriteAtlasFile.Register(resource.AssetLoaders, resource.AssetResolver);
+            VideoClip.Register(resource.AssetLoaders);
             var engineResources = EngineResources.Of(entry.World);
             engineResources.Assets = resource.AssetResolver;
             engineResources.BuiltinFontAsset = BundledFontAsset;

@@ -36,9 +36,6 @@ namespace GameBaseFramework
         internal float axisMouseYOfLookAt;
         internal float reuseDistanceOfLookAt;
 
-        /// <summary>Picks the orbit target under a screen point; set by whoever offers physics ray casts.</summary>
-        public Func<Vector2, Transform?>? pickTarget;
-
         protected override void Awake()
         {
             originCameraPositionOfFree = Transform.Position;
@@ -98,7 +95,9 @@ namespace GameBaseFramework
 
         private void LookAtStep(IInput input)
         {
-            if (input.GetMouseButtonUp(MouseButton.Left) && pickTarget?.Invoke(input.MousePosition) is { } picked) transfrom_TargetOfLookAt = picked;
+            if (input.GetMouseButtonUp(MouseButton.Left) && World.Service<CameraSet>().Main is { } main
+                && World.Physics3D.CastRay(main.ScreenPointToRay(input.MousePosition), out var hit) && hit.Transform != null)
+                transfrom_TargetOfLookAt = hit.Transform;
             var wheel = input.GetAxis("Mouse ScrollWheel");
             if (EngineObject.IsNull(transfrom_TargetOfLookAt) || !input.GetMouseButton(MouseButton.Right) && wheel == 0) return;
             var target = transfrom_TargetOfLookAt!.Position;

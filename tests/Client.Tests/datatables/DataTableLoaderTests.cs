@@ -95,7 +95,7 @@ public sealed class DataTableLoaderTests
             Assert.All(table.GetAllRowObjects(), row => Assert.IsType(table.RowType, row));
         }
 
-        Assert.Equal(new[] { 101, 102, 103, 104, 105, 106, 201, 202, 203, 300, 330, 360 }, dataTables.GetDataTable<DRUIForm>()!.GetAllRows().Select(r => r.Id));
+        Assert.Equal(new[] { 101, 102, 103, 104, 105, 106, 201, 202, 203, 300, 320, 330, 360 }, dataTables.GetDataTable<DRUIForm>()!.GetAllRows().Select(r => r.Id));
         Assert.Equal("LoginForm", ((DRUIForm)DataTableLookup.GetDataRow(dataTables, "UIForm", 201)!).AssetName);
         Assert.Equal(new[] { "GameLogin", "GameMain", "GameSplash" },
             DataTableLookup.GetAllDataRows(dataTables, "Scene").Cast<DRScene>().Select(r => r.AssetName));

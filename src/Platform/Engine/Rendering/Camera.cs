@@ -51,6 +51,13 @@ public class Camera : Component
         return rendering.WorldRenderer.RenderToTexture(rendering.Backend, this, width, height);
     }
 
+    /// <summary>The ray into the scene through a screen point (pixels, y down): from the point on the camera's plane along +z.</summary>
+    public Ray ScreenPointToRay(System.Numerics.Vector2 point)
+    {
+        var world = WorldRenderer.ScreenToWorld(this, point, World.Screen.Width, World.Screen.Height);
+        return new Ray(new System.Numerics.Vector3(world.X, world.Y, Transform.Position.Z), System.Numerics.Vector3.UnitZ);
+    }
+
     protected override void OnEnable() => World.Service<CameraSet>().Items.Add(this);
     protected override void OnDisable() => World.Service<CameraSet>().Items.Remove(this);
 }
@@ -60,6 +67,9 @@ public sealed class CameraSet
 {
     internal List<Camera> Items { get; } = new();
     public IReadOnlyList<Camera> Cameras => Items;
+
+    /// <summary>The enabled camera tagged "MainCamera", else the first enabled one, else none.</summary>
+    public Camera? Main => Items.FirstOrDefault(c => c.SceneObject.Tag == "MainCamera") ?? Items.FirstOrDefault();
 }
 
 /// <summary>The backend and world renderer of the render loop that runs a world, for renders outside the frame.</summary>

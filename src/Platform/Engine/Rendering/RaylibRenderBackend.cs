@@ -69,7 +69,12 @@ public sealed class RaylibRenderBackend : IRenderBackend
         Input.Sample();
     }
 
-    public void Clear(Color color) => Raylib.ClearBackground(ToRl(color));
+    public void Clear(Color color)
+    {
+        // Draws are batched: flush what an earlier camera drew, or it lands on top of this clear.
+        Rlgl.DrawRenderBatchActive();
+        Raylib.ClearBackground(ToRl(color));
+    }
 
     public void DrawTexture(Texture2D texture, Rect source, Rect destination, Vector2 origin, float rotation, Color tint) =>
         Raylib.DrawTexturePro(Upload(texture), ToRl(source), ToRl(destination), origin, rotation, ToRl(tint));

@@ -31,7 +31,7 @@ public sealed class SceneFileReader
     {
         ["TextAsset"] = typeof(TextAsset), ["Texture2D"] = typeof(Texture2D), ["Sprite"] = typeof(Sprite),
         ["Font"] = typeof(Font), ["AudioClip"] = typeof(AudioClip), ["Prefab"] = typeof(Prefab),
-        ["AnimatorController"] = typeof(AnimatorController),
+        ["AnimatorController"] = typeof(AnimatorController), ["VideoClip"] = typeof(VideoClip), ["SpriteAtlas"] = typeof(SpriteAtlas),
     };
 
     private readonly ComponentTypeRegistry _types;
