@@ -98,6 +98,19 @@ public sealed class DownloadComponentTests : IDisposable
     }
 
     [Fact]
+    public void An_endless_body_fails_at_the_download_cap_and_leaves_no_file()
+    {
+        using var peer = new Zund.Tests.Peers.PythonPeer("http-endless");
+        _downloads.MaxDownloadLength = 100_000;
+        var path = Path.Combine(_host.Folder, "endless.bin");
+        _downloads.AddDownload(path, peer.Url + "endless.bin", "e");
+        _host.StepUntil(() => _seen.Any(s => s.StartsWith("failure")), "the failure at the cap");
+        Assert.Contains(_seen, s => s.Contains("more than 100000 bytes arrived") && s.EndsWith(" e"));
+        Assert.False(File.Exists(path));
+        Assert.False(File.Exists(path + ".download"));
+    }
+
+    [Fact]
     public void An_error_status_is_a_failure_naming_the_address()
     {
         _downloads.AddDownload(Path.Combine(_host.Folder, "x"), _server.Prefix + "missing.bin", 5);

@@ -27,6 +27,9 @@ public sealed class DownloadComponent : FrameworkComponent
     /// <summary>A download that receives nothing for this long fails.</summary>
     public float TimeoutSeconds { get; set; } = 30f;
 
+    /// <summary>Largest file a download added by <see cref="AddDownload(string, string, object?)"/> may bring; more fails it at once.</summary>
+    public long MaxDownloadLength { get; set; } = 256L << 20;
+
     public int WaitingCount => _waiting.Count;
     public int ActiveCount => _running.Count;
 
@@ -44,7 +47,7 @@ public sealed class DownloadComponent : FrameworkComponent
         var relative = Path.IsPathFullyQualified(downloadPath) ? Path.GetRelativePath(folder, Path.GetFullPath(downloadPath)) : "..";
         if (relative == "." || relative == ".." || relative.StartsWith(".." + Path.DirectorySeparatorChar, StringComparison.Ordinal) || Path.IsPathRooted(relative))
             throw new ArgumentException($"Download path '{downloadPath}' is not a file inside the user's data folder '{folder}'.", nameof(downloadPath));
-        return AddDownload(downloadPath, downloadUri, userData, _eventObserver);
+        return AddDownload(downloadPath, downloadUri, userData, _eventObserver, MaxDownloadLength);
     }
 
     /// <param name="maxLength">The file's known length; a try receiving more fails at once.</param>
