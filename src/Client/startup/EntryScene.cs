@@ -41,6 +41,7 @@ namespace ZUND
         {
             var app = AppEnvironment.Current;
             AnimatorOverCallMgr.Reset();
+            Sing.ResetInstance();
             var entry = new SceneObject("GameEntry");
             entry.DontDestroyOnLoad();
 

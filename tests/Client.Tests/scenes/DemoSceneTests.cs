@@ -50,5 +50,15 @@ public sealed class DemoSceneTests
         Assert.Empty(host.Errors.Where(e => !e.StartsWith("支付", StringComparison.Ordinal) && !e.StartsWith("关系", StringComparison.Ordinal)
             && !e.StartsWith("库存", StringComparison.Ordinal) && e != "-------------" && e != "单例测试" && !e.StartsWith("(singleton)", StringComparison.Ordinal)));
         Assert.NotNull(demo);
+
+        // The back-quote key opens the log console, which holds the demo's log.
+        var console = host.World.Find("Console")!.GetComponent<LogGUI>()!;
+        var input = (ScriptedInput)host.World.Input;
+        input.PressKey(Key.BackQuote);
+        host.Step();
+        input.ReleaseKey(Key.BackQuote);
+        host.Step();
+        Assert.True(console.visible);
+        Assert.Contains(console.logs, l => l.message == "单例测试");
     }
 }
