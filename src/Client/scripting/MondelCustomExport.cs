@@ -162,6 +162,9 @@ namespace ZUND
         /// <summary>The callback types listed; those in exported signatures and declared in exported classes join at binding.</summary>
         public static IReadOnlyList<Type> ListedCallbackTypes => s_Registry.Value.CallbackTypes;
 
+        /// <summary>Every callback type a Lua function converts to in the game's environment.</summary>
+        public static IReadOnlyList<Type> CallbackTypes => s_Registry.Value.AllCallbackTypes();
+
         /// <summary>Builds the Host table of a new environment and closes NLua's other ways to reach types.</summary>
         public static void Bind(LuaEnvironment env) => s_Registry.Value.Bind(env);
     }

@@ -112,7 +112,7 @@ public sealed class ExportRegistry
     public LuaTable Bind(LuaEnvironment environment)
     {
         ArgumentNullException.ThrowIfNull(environment);
-        foreach (var delegateType in CollectCallbackTypes())
+        foreach (var delegateType in AllCallbackTypes())
         {
             NLuaCallbackConversion.Register(environment.Lua, delegateType);
         }
@@ -185,7 +185,8 @@ public sealed class ExportRegistry
         return stem + "_" + string.Join('_', type.GetGenericArguments().Select(argument => argument.Name));
     }
 
-    private IEnumerable<Type> CollectCallbackTypes()
+    /// <summary>Every delegate type a Lua function converts to once bound: listed, in exported signatures, declared by exported classes.</summary>
+    public IReadOnlyList<Type> AllCallbackTypes()
     {
         var found = new List<Type>(_callbackTypes);
         const BindingFlags members = BindingFlags.Public | BindingFlags.Instance | BindingFlags.Static |

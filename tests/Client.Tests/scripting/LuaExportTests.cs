@@ -124,6 +124,34 @@ public sealed class LuaExportTests : IDisposable
     }
 
     [Fact]
+    public void Every_callback_type_of_the_game_converts_and_calls_its_lua_function()
+    {
+        var expected = new[]
+        {
+            typeof(LuaUtility.LuaFuncBoolDelegate), typeof(LuaUtility.Color2Setter), typeof(LuaUtility.LuaFuncWithAudioSourceDelegate),
+            typeof(Action<int, int>), typeof(Func<double, double, double>), typeof(ScrollViewEx.LuaScrollInitFuncDelegate),
+            typeof(UIEventTriggerListenerBase.UIEventHandle<Zund.Engine.UI.PointerEventData>),
+        };
+        var types = MondelCustomExport.CallbackTypes;
+        Assert.All(expected, t => Assert.Contains(t, types));
+        Env.Run("Called = 0", "=test");
+        foreach (var type in types)
+        {
+            var result = type.GetMethod("Invoke")!.ReturnType;
+            var value = result == typeof(void) ? "" : result == typeof(bool) ? "return 0"
+                : result == typeof(Color) ? "return Host.Zund.Engine.Color(0, 0, 0, 1)" : result.IsPrimitive ? "return 1" : "return nil";
+            var function = (NLua.LuaFunction)Env.Run($"return function() Called = Called + 1; {value} end", "=test")[0]!;
+            var callback = Env.CreateCallback(type, function);
+            Assert.Same(callback, Env.CreateCallback(type, function));
+            var arguments = type.GetMethod("Invoke")!.GetParameters()
+                .Select(p => p.ParameterType.IsValueType ? Activator.CreateInstance(p.ParameterType) : null).ToArray();
+            var answer = callback.DynamicInvoke(arguments);
+            if (result == typeof(bool)) Assert.Equal(true, answer);
+        }
+        Assert.Equal((long)types.Count, (long)Eval("return Called")!);
+    }
+
+    [Fact]
     public void Asset_loads_answer_lua_through_the_success_or_the_failure_callback()
     {
         var art = Path.Combine(_host.Root, "Assets", "GameArt");
