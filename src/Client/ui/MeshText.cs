@@ -23,7 +23,9 @@ namespace ZUND
         public Color _color2 = Color.White;
         public HorizontalAlignType HAlignType;
 
-        private readonly HashSet<char> _warnedMissing = new();
+        // Glyphs looked up once per character and atlas, so a text change allocates nothing once warm.
+        private readonly Dictionary<char, Sprite?> _glyphs = new();
+        private SpriteAtlas? _glyphsOf;
 
         public string Text
         {
@@ -89,8 +91,15 @@ namespace ZUND
 
         private Sprite? Glyph(char c)
         {
+            if (_glyphsOf != uiAtlas)
+            {
+                _glyphs.Clear();
+                _glyphsOf = uiAtlas;
+            }
+            if (_glyphs.TryGetValue(c, out var known)) return known;
             var sprite = uiAtlas?.GetSprite(c.ToString());
-            if (sprite == null && _warnedMissing.Add(c))
+            _glyphs[c] = sprite;
+            if (sprite == null)
                 Log.Warning($"Mesh text '{Transform.GetPath()}': the atlas '{uiAtlas?.Name}' has no sprite for '{c}'; it shows empty.");
             return sprite;
         }

@@ -1,3 +1,4 @@
+using Zund.Engine.UI;
 using System.Numerics;
 using Zund.Engine;
 using ZUND;
@@ -90,5 +91,35 @@ public sealed class MeshTextTests : IDisposable
     {
         public bool Equals(Vector2 a, Vector2 b) => Vector2.Distance(a, b) < 1e-5f;
         public int GetHashCode(Vector2 v) => 0;
+    }
+}
+
+public class TextEffectTests
+{
+    [Fact]
+    public void An_outlined_text_draws_eight_copies_in_the_effect_colour_and_itself_last_unmoved()
+    {
+        using var scene = new UiScene();
+        var label = scene.Add("Label", null, 100, 100, 200, 40);
+        var text = label.AddComponent<Text>();
+        text.Value = "A";
+        text.Color = new Color(1, 1, 1, 0.5f);
+        var outline = label.AddComponent<BetterOutline>();
+        outline.EffectColor = new Color(1.2f, 0.5f, 0f, 1f);
+        outline.EffectDistance = new System.Numerics.Vector2(10, 20);
+        var backend = new NullRenderBackend { PaintsPixels = false };
+        backend.Open("test", 800, 600);
+        scene.Step();
+        backend.BeginFrame();
+        new UiCanvasDrawer(scene.World).Draw(backend);
+
+        var texts = backend.Calls.Where(c => c.Kind == DrawKind.Text).ToList();
+        Assert.Equal(9, texts.Count);
+        var own = texts[^1];
+        Assert.Equal(text.Color, own.Color);
+        var shifts = texts.Take(8).Select(c => (MathF.Round(c.Rect.X - own.Rect.X, 2), MathF.Round(c.Rect.Y - own.Rect.Y, 2))).ToArray();
+        Assert.Equal([(-7.07f, 14.14f), (-7.07f, -14.14f), (7.07f, 14.14f), (7.07f, -14.14f), (-10f, 0f), (10f, 0f), (0f, 20f), (0f, -20f)], shifts);
+        // 8-bit channels, clamped; alpha times the text's.
+        Assert.All(texts.Take(8), c => Assert.Equal(new Color(1f, 128 / 255f, 0f, 0.5f), c.Color));
     }
 }

@@ -84,15 +84,32 @@ public sealed class Text : UiGraphic, ILayoutElement
         var row = (int)alignment / 3;
         var blockHeight = TextHeight;
         var top = row switch { 0 => 0f, 1 => (size.Y - blockHeight) / 2f, _ => size.Y - blockHeight };
+        var components = SceneObject.Components;
+        for (var c = 0; c < components.Count; c++)
+        {
+            if (components[c] is not Shadow effect || !effect.IsActiveAndEnabled) continue;
+            _effectOffsets.Clear();
+            effect.GetOffsets(_effectOffsets);
+            var copyColor = effect.CopyColor(tint);
+            // Effect offsets have y up; the surface has y down.
+            foreach (var offset in _effectOffsets) DrawLines(context, surface, column, top, size, scale, new Vector2(offset.X, -offset.Y), copyColor);
+        }
+        DrawLines(context, surface, column, top, size, scale, Vector2.Zero, tint);
+    }
+
+    private void DrawLines(in UiDrawContext context, Rect surface, int column, float top, Vector2 size, float scale, Vector2 offset, Color color)
+    {
         for (var i = 0; i < _lines.Count; i++)
         {
             if (_lines[i].Length == 0) continue;
             var width = _lineWidths[i];
-            var x = column switch { 0 => 0f, 1 => (size.X - width) / 2f, _ => size.X - width };
-            var y = top + i * LineHeight;
-            context.Renderer.DrawText(UsedFont, _lines[i], new Vector2(surface.X + x * scale, surface.Y + y * scale), fontSize * scale, tint);
+            var x = column switch { 0 => 0f, 1 => (size.X - width) / 2f, _ => size.X - width } + offset.X;
+            var y = top + i * LineHeight + offset.Y;
+            context.Renderer.DrawText(UsedFont, _lines[i], new Vector2(surface.X + x * scale, surface.Y + y * scale), fontSize * scale, color);
         }
     }
+
+    private readonly List<Vector2> _effectOffsets = new();
 
     private void Layout(float maxWidth)
     {
