@@ -71,6 +71,12 @@ public class ExportRegistryTests
     {
         using var lua = Bound();
         Assert.Equal("yes", lua.Eval("Host.Game.UI.FormOpener.AskBool(function() return 0 end)"));
+        Assert.Equal("none", lua.Eval("Host.Game.UI.FormOpener.Given(nil)"));
+        Assert.Equal("some", lua.Eval("Host.Game.UI.FormOpener.Given(function() end)"));
+        Assert.Equal("none", lua.Eval("Host.Game.UI.FormOpener.GivenAction('walk', nil, 0)"));
+        using var converting = Bound(registry => registry.AddCallbackType(typeof(Action)));
+        Assert.Equal("none", converting.Eval("Host.Game.UI.FormOpener.GivenAction('walk', nil, 0)"));
+        Assert.Equal("some", converting.Eval("Host.Game.UI.FormOpener.GivenAction('walk', function() end, 0)"));
         Assert.Equal("no", lua.Eval("Host.Game.UI.FormOpener.AskBool(function() end)"));
         lua.Environment.Run("Seen = {}; Host.Game.UI.FormOpener.Each('a,b', function(s) Seen[#Seen + 1] = s end)", "c");
         Assert.Equal("a,b", lua.Eval("table.concat(Seen, ',')"));

@@ -17,6 +17,10 @@ namespace Game.UI
 
         public static string AskBool(BoolCallback question) => question() ? "yes" : "no";
 
+        public static string Given(StrCallback? callback) => callback == null ? "none" : "some";
+
+        public static string GivenAction(string name, Action? callback, int layer) => callback == null ? "none" : "some";
+
         public static void Each(string items, StrCallback visit)
         {
             foreach (var item in items.Split(','))
