@@ -19,9 +19,7 @@ public class RecyclingListBench
     private const float ScrollRange = 3000;
     private const float ScrollStep = 9;
 
-    private World _world = null!;
-    private NullRenderBackend _backend = null!;
-    private UiCanvasDrawer _drawer = null!;
+    private BenchScreen _screen = null!;
     private ScrollViewEx _list = null!;
     private string[] _names = null!;
     private MeshText _meshText = null!;
@@ -33,19 +31,10 @@ public class RecyclingListBench
     [GlobalSetup]
     public void Setup()
     {
-        _world = new World();
-        _world.Screen.Width = 1280;
-        _world.Screen.Height = 720;
-        _backend = new NullRenderBackend { RecordsCalls = false, PaintsPixels = false };
-        _backend.Open("bench", 1280, 720);
-        _drawer = new UiCanvasDrawer(_world);
+        _screen = new BenchScreen();
         _names = Enumerable.Range(0, Items).Select(i => "物品 Item " + i.ToString(CultureInfo.InvariantCulture)).ToArray();
 
-        var canvas = new SceneObject("Canvas", _world);
-        canvas.AddComponent<Canvas>();
-        canvas.AddComponent<UiRaycaster>();
-        new SceneObject("EventSystem", _world).AddComponent<UiEventSystem>();
-        ((ScriptedInput)_world.Input).MoveMouse(new Vector2(640, 360));
+        var canvas = _screen.Canvas;
 
         var root = Child("ItemList", canvas, new Vector2(420, 440));
         root.AddComponent<Image>();
@@ -68,7 +57,7 @@ public class RecyclingListBench
         _list.Cell = cell.GetComponent<UiRect>();
         _list.InitScrollViewEx(Items, Fill, null);
 
-        var label = new SceneObject("MeshLabel", _world);
+        var label = new SceneObject("MeshLabel", _screen.World);
         _meshText = label.AddComponent<MeshText>();
         _meshText.meshFilter = label.AddComponent<MeshFilter>();
         _meshText.meshRenderer = label.AddComponent<MeshRenderer>();
@@ -91,7 +80,7 @@ public class RecyclingListBench
 
     private SceneObject Child(string name, SceneObject parent, Vector2 size)
     {
-        var obj = new SceneObject(name, _world);
+        var obj = new SceneObject(name, _screen.World);
         obj.Transform.SetParent(parent.Transform);
         var rect = obj.AddComponent<UiRect>();
         rect.SetAnchors(new Vector2(0, 1), new Vector2(0, 1));
@@ -100,13 +89,7 @@ public class RecyclingListBench
         return obj;
     }
 
-    private int Frame()
-    {
-        _world.Step(1f / 60f);
-        _backend.BeginFrame();
-        _drawer.Draw(_backend);
-        return _drawer.DrawnGraphics;
-    }
+    private int Frame() => _screen.Frame();
 
     /// <summary>The list scrolls by a few pixels, within the first few thousand, so cells leave and come back.</summary>
     [Benchmark]

@@ -15,10 +15,7 @@ namespace Zund.Bench;
 [MemoryDiagnoser]
 public class UiListBench
 {
-    private World _world = null!;
-    private NullRenderBackend _backend = null!;
-    private UiCanvasDrawer _drawer = null!;
-    private UiEventSystem _events = null!;
+    private BenchScreen _screen = null!;
     private ScrollRectangle _scroll = null!;
 
     [Params(100, 10_000)]
@@ -27,18 +24,9 @@ public class UiListBench
     [GlobalSetup]
     public void Setup()
     {
-        _world = new World();
-        _world.Screen.Width = 1280;
-        _world.Screen.Height = 720;
-        _backend = new NullRenderBackend { RecordsCalls = false, PaintsPixels = false };
-        _backend.Open("bench", 1280, 720);
-        _drawer = new UiCanvasDrawer(_world);
+        _screen = new BenchScreen();
 
-        var canvas = new SceneObject("Canvas", _world);
-        canvas.AddComponent<Canvas>();
-        canvas.AddComponent<UiRaycaster>();
-        _events = new SceneObject("EventSystem", _world).AddComponent<UiEventSystem>();
-        ((ScriptedInput)_world.Input).MoveMouse(new Vector2(640, 360));
+        var canvas = _screen.Canvas;
 
         var viewport = Child("Viewport", canvas, new Vector2(400, 600));
         viewport.AddComponent<Image>();
@@ -67,41 +55,28 @@ public class UiListBench
             text.FontSize = 24;
         }
         // Settle: layout, text lines, the scroll position in the middle of the list.
-        for (var i = 0; i < 3; i++) Frame();
+        for (var i = 0; i < 3; i++) _screen.Frame();
         _scroll.VerticalNormalizedPosition = 0.5f;
-        for (var i = 0; i < 3; i++) Frame();
+        for (var i = 0; i < 3; i++) _screen.Frame();
     }
 
     private SceneObject Child(string name, SceneObject parent, Vector2 size)
     {
-        var obj = new SceneObject(name, _world);
+        var obj = new SceneObject(name, _screen.World);
         obj.Transform.SetParent(parent.Transform);
         obj.AddComponent<UiRect>().SizeDelta = size;
         return obj;
-    }
-
-    private void Frame()
-    {
-        _world.Step(1f / 60f);
-        _backend.BeginFrame();
-        _drawer.Draw(_backend);
     }
 
     /// <summary>The UI's part of a frame: pointer events, scrolling, layout and drawing.</summary>
     [Benchmark]
     public int UiFrame()
     {
-        _events.Process();
+        _screen.Events.Process();
         _scroll.Step(1f / 60f);
-        _backend.BeginFrame();
-        _drawer.Draw(_backend);
-        return _drawer.DrawnGraphics;
+        return _screen.Draw();
     }
 
     [Benchmark]
-    public int WholeFrame()
-    {
-        Frame();
-        return _drawer.DrawnGraphics;
-    }
+    public int WholeFrame() => _screen.Frame();
 }
