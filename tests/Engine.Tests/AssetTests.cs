@@ -1,3 +1,4 @@
+using Zund.Tests;
 using System.Numerics;
 using Zund.Engine;
 
@@ -123,11 +124,7 @@ public class AssetTests
 public class ImageBoundsTests
 {
     // A real grey PNG from Python's zlib, declaring width x height; the rows are all zero, so it stays small.
-    private static byte[] PythonPng(int width, int height)
-    {
-        var start = new System.Diagnostics.ProcessStartInfo("python3") { RedirectStandardOutput = true };
-        start.ArgumentList.Add("-c");
-        start.ArgumentList.Add($$"""
+    private static byte[] PythonPng(int width, int height) => ExternalTool.Run("python3", "-c", $$"""
             import struct, sys, zlib
             w, h = {{width}}, {{height}}
             def chunk(kind, data):
@@ -135,12 +132,6 @@ public class ImageBoundsTests
             rows = zlib.compress(bytes(w + 1) * h, 9)
             sys.stdout.buffer.write(b"\x89PNG\r\n\x1a\n" + chunk(b"IHDR", struct.pack(">IIBBBBB", w, h, 8, 0, 0, 0, 0)) + chunk(b"IDAT", rows) + chunk(b"IEND", b""))
             """);
-        using var process = System.Diagnostics.Process.Start(start)!;
-        using var output = new MemoryStream();
-        process.StandardOutput.BaseStream.CopyTo(output);
-        process.WaitForExit();
-        return output.ToArray();
-    }
 
     [Theory]
     [InlineData(64, 64, true)]

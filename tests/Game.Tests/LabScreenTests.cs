@@ -1,3 +1,4 @@
+using Zund.Tests;
 using System.Diagnostics;
 
 namespace Game.Tests;
@@ -156,18 +157,8 @@ public class LabScreenTests : IDisposable
         return (parts[0], parts[1], parts[2]);
     }
 
-    private static string Magick(string file, string format)
-    {
-        var info = new ProcessStartInfo("convert") { RedirectStandardOutput = true };
-        info.ArgumentList.Add(file);
-        info.ArgumentList.Add("-format");
-        info.ArgumentList.Add(format);
-        info.ArgumentList.Add("info:");
-        using var p = Process.Start(info)!;
-        var text = p.StandardOutput.ReadToEnd();
-        p.WaitForExit(30_000);
-        return text.Trim();
-    }
+    private static string Magick(string file, string format) =>
+        System.Text.Encoding.UTF8.GetString(ExternalTool.Run("convert", file, "-format", format, "info:")).Trim();
 
     private static string? FindOnPath(string name) =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator)

@@ -1,3 +1,4 @@
+using Zund.Tests;
 using System.Text;
 using ZUND;
 
@@ -79,17 +80,8 @@ public class ZlibUtilityTests
 public class ZlibInflateCapTests
 {
     // A raw DEFLATE stream from Python's zlib, so the bomb is not made by the code under test.
-    private static byte[] PythonDeflate(int zeros)
-    {
-        var start = new System.Diagnostics.ProcessStartInfo("python3") { RedirectStandardOutput = true };
-        start.ArgumentList.Add("-c");
-        start.ArgumentList.Add($"import sys,zlib; c=zlib.compressobj(9, zlib.DEFLATED, -15); sys.stdout.buffer.write(c.compress(bytes({zeros})) + c.flush())");
-        using var process = System.Diagnostics.Process.Start(start)!;
-        using var output = new MemoryStream();
-        process.StandardOutput.BaseStream.CopyTo(output);
-        process.WaitForExit();
-        return output.ToArray();
-    }
+    private static byte[] PythonDeflate(int zeros) => ExternalTool.Run("python3", "-c",
+        $"import sys,zlib; c=zlib.compressobj(9, zlib.DEFLATED, -15); sys.stdout.buffer.write(c.compress(bytes({zeros})) + c.flush())");
 
     [Theory]
     [InlineData(4096, 4096, true)]

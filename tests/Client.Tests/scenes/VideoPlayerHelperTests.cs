@@ -1,3 +1,4 @@
+using Zund.Tests;
 using System.Diagnostics;
 using Client.Tests.Host;
 using Zund.Engine;
@@ -16,13 +17,8 @@ public sealed class VideoPlayerHelperTests : IDisposable
     /// <summary>A 1.5 s test picture of 64 x 48 at 10 frames a second, as ffmpeg writes it.</summary>
     private static byte[] MakeClip(string file, double seconds = 1.5)
     {
-        var start = new ProcessStartInfo("ffmpeg") { RedirectStandardError = true, RedirectStandardOutput = true };
-        foreach (var a in new[] { "-y", "-loglevel", "error", "-f", "lavfi", "-i", "testsrc=size=64x48:rate=10", "-t",
-                     seconds.ToString(System.Globalization.CultureInfo.InvariantCulture), "-pix_fmt", "yuv420p", file })
-            start.ArgumentList.Add(a);
-        using var process = Process.Start(start)!;
-        if (!process.WaitForExit(30_000)) { process.Kill(); throw new TimeoutException("ffmpeg did not make the test clip in 30 s."); }
-        Assert.Equal(0, process.ExitCode);
+        ExternalTool.Run("ffmpeg", "-y", "-loglevel", "error", "-f", "lavfi", "-i", "testsrc=size=64x48:rate=10", "-t",
+            seconds.ToString(System.Globalization.CultureInfo.InvariantCulture), "-pix_fmt", "yuv420p", file);
         return File.ReadAllBytes(file);
     }
 

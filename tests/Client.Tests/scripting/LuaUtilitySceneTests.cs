@@ -1,3 +1,4 @@
+using Zund.Tests;
 using System.Numerics;
 using Zund.Engine;
 using Zund.Engine.UI;

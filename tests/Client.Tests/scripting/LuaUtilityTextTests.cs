@@ -1,3 +1,4 @@
+using Zund.Tests;
 using System.Text;
 using Newtonsoft.Json;
 using Zund.Engine;
