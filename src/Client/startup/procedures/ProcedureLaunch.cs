@@ -98,6 +98,7 @@ namespace ZUND
             world.Time.VSyncCount = 0;
             GameEntry.Base.FrameRate = setting.GetInt(Constant.Setting.TargetFrameRate, 30);
             world.Screen.AntiAliasing = setting.GetInt(Constant.Setting.ScreenRatio, 1);
+            LimitSettings.ApplyTo(GameEntry.Event!, setting);
         }
     }
 }
