@@ -94,16 +94,17 @@ public sealed class EventComponent : FrameworkComponent
         Dispatch(sender, e);
     }
 
-    protected override void Update() => DispatchQueued();
+    // A frame hands on at most its budget: a flood from outside waits in the queue instead of stalling the frame.
+    protected override void Update() => DispatchQueued(Math.Max(1, DispatchCountPerUpdate));
 
-    /// <summary>
-    /// Dispatches what is queued now, up to <see cref="DispatchCountPerUpdate"/> events; events fired by handlers,
-    /// and those past the budget, wait for the next dispatch.
-    /// </summary>
-    public void DispatchQueued()
+    /// <summary>Dispatches what is queued now; events fired by handlers wait for the next dispatch.</summary>
+    public void DispatchQueued() => DispatchQueued(int.MaxValue);
+
+    /// <summary>Dispatches what is queued now, up to <paramref name="maxCount"/> events; the rest wait for the next dispatch.</summary>
+    public void DispatchQueued(int maxCount)
     {
         int count;
-        lock (_queueLock) count = Math.Min(_queue.Count, Math.Max(1, DispatchCountPerUpdate));
+        lock (_queueLock) count = Math.Min(_queue.Count, maxCount);
         for (var i = 0; i < count; i++)
         {
             (object? Sender, FrameworkEventArgs Args, long Bytes) item;
