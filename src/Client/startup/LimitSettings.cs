@@ -4,8 +4,8 @@ namespace ZUND
 {
     /// <summary>
     /// The caps on what comes from outside that the player's settings file may change: the game-server channel's
-    /// inbox and per-frame budget, its receive timeout, and the event queue. A value that is not usable is warned
-    /// about and the default is used.
+    /// inbox and per-frame budget, its receive timeout, the event queue, the downloads' transfer deadline and the
+    /// resource size cap. A value that is not usable is warned about and the default is used.
     /// </summary>
     public static class LimitSettings
     {
@@ -18,6 +18,15 @@ namespace ZUND
             events.MaxQueuedCount = Positive(setting, Constant.Setting.EventMaxQueuedCount, EventComponent.DefaultMaxQueuedCount);
             events.MaxQueuedBytes = Positive(setting, Constant.Setting.EventMaxQueuedBytes, (int)EventComponent.DefaultMaxQueuedBytes);
             events.DispatchCountPerUpdate = Positive(setting, Constant.Setting.EventDispatchCountPerFrame, EventComponent.DefaultDispatchCountPerUpdate);
+        }
+
+        /// <summary>Applies the downloads' transfer deadline and the resource updater's size cap.</summary>
+        public static void ApplyTo(DownloadComponent downloads, ResourceComponent resource, SettingComponent? setting)
+        {
+            ArgumentNullException.ThrowIfNull(downloads);
+            ArgumentNullException.ThrowIfNull(resource);
+            downloads.TransferTimeoutSeconds = NotNegative(setting, Constant.Setting.DownloadTransferTimeoutSeconds, (int)DownloadComponent.DefaultTransferTimeoutSeconds);
+            resource.MaxResourceLength = Positive(setting, Constant.Setting.ResourceMaxLength, (int)ResourceComponent.DefaultMaxResourceLength);
         }
 
         /// <summary>Applies the channel's inbox caps, per-frame budget and receive timeout.</summary>
