@@ -8,7 +8,8 @@ TCP modes (the game server's block protocol):
   tcp-huge-length   a first block claiming Length 0x7FFFFFFF, then middle blocks without end
   tcp-stray         a last block with no message open, a block of kind 7, then one valid message (type 4, empty body)
   tcp-silent        accepts and never sends anything
-  tcp-flood [SIZE]  valid push messages (a JSON body of SIZE bytes, default 0: no body) back to back, without pause
+  tcp-flood [SIZE[:COUNT]]  valid push messages (a JSON body of SIZE bytes, default 0: no body) back to back, without
+                    pause; with COUNT, that many and then it holds the connection
 HTTP modes:
   http-endless      200 with no length, a body that never ends
   http-huge-length  Content-Length 2 GB, 10 bytes, then holds the connection
@@ -95,7 +96,12 @@ def push_message(body_size):
 
 
 def tcp_flood(conn, arg):
-    one = push_message(int(arg or 0))
+    size, _, count = (arg or "0").partition(":")
+    one = push_message(int(size))
+    if count:
+        conn.sendall(one * int(count))
+        hold(conn)
+        return
     send_for_ever(conn, one * max(1, 65536 // len(one)))
 
 

@@ -100,23 +100,30 @@ public sealed class HostileGameServerTests : IDisposable
     }
 
     [Fact]
-    public void Received_messages_reach_the_scripts_at_most_a_budget_per_frame()
+    public void Received_messages_reach_the_scripts_at_most_a_budget_per_frame_and_none_is_lost()
     {
-        using var peer = new PythonPeer("tcp-flood", "0");
+        const int sent = 1000;
+        using var peer = new PythonPeer("tcp-flood", "0:" + sent);
         Connect(peer);
         var perFrame = 0;
-        var mostInOneFrame = 0;
         var total = 0;
         Assert.True(NetworkHelper.RegPushHandler(_ => { perFrame++; total++; }));
-        var watch = System.Diagnostics.Stopwatch.StartNew();
-        while (total < 2000 && _dialog.OpenedCount == 0)
+        var channel = NetworkHelper.GetChannel()!;
+        _world.StepUntil(() => NetworkHelper.IsConnected(), what: "the connection");
+        // Everything the peer sent is in: the frames that follow show the budget alone.
+        _world.StepUntil(() => channel.InboxCount + channel.ReceivedPacketCount == sent, what: "every message received");
+        var counts = new List<int>();
+        while (total < sent)
         {
-            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(15), $"only {total} pushes handed on");
+            Assert.True(counts.Count < 100, $"only {total} of {sent} pushes after 100 frames");
             perFrame = 0;
             _world.Step();
-            mostInOneFrame = Math.Max(mostInOneFrame, perFrame);
+            counts.Add(perFrame);
         }
-        Assert.Equal(Zund.Framework.TcpChannel.DefaultDispatchCountPerUpdate, mostInOneFrame);
+        var budget = Zund.Framework.TcpChannel.DefaultDispatchCountPerUpdate;
+        Assert.All(counts, c => Assert.InRange(c, 0, budget));
+        Assert.True(counts.Count(c => c == budget) >= sent / budget - 2, string.Join(",", counts));
+        Assert.True(NetworkHelper.IsConnected());
     }
 
     [Fact]
