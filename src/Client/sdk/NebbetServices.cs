@@ -123,7 +123,7 @@ public class NebbetServices : Component
         Log.Info("CommitArchive_version = " + archiveVersion.ToString(CultureInfo.InvariantCulture));
         Post(UserSync, Base().With(("archive", archive), ("archiveVersion", archiveVersion)), reply =>
         {
-            var data = JObject.Parse(TokenKeyData(reply));
+            var data = SafeJson.ParseObject(TokenKeyData(reply));
             GameServerArchiveversion = data["Archiveversion"] is JValue { Type: JTokenType.Integer } v && v.Value<long>() is >= int.MinValue and <= int.MaxValue
                 ? v.Value<int>() : 0;
             return data["Archive"] is JValue archiveValue ? Convert.ToString(archiveValue.Value, CultureInfo.InvariantCulture) ?? "" : Missing<string>("Archive");
@@ -141,7 +141,7 @@ public class NebbetServices : Component
     public void ResumeOrder(Action<int, string?> callback) =>
         Post(UserResumepurchase, Base().With(), reply =>
         {
-            var token = JToken.Parse(TokenKeyData(reply));
+            var token = SafeJson.ParseDocument(TokenKeyData(reply));
             var text = token.Type == JTokenType.String ? (string)token! : "";
             Log.Info("Resumepurchase data : " + text);
             return text;
@@ -150,7 +150,7 @@ public class NebbetServices : Component
     public void ConsumeOrder(string goodsid, string orderid, Action<int, string> callback) =>
         Post(UserConsume, Base().With(("goodsid", goodsid), ("orderid", orderid)), reply =>
         {
-            var data = JObject.Parse(TokenKeyData(reply));
+            var data = SafeJson.ParseObject(TokenKeyData(reply));
             var statusText = data["Orderstatus"] is JValue status ? Convert.ToString(status.Value, CultureInfo.InvariantCulture) : null;
             if (!int.TryParse(statusText, NumberStyles.Integer, CultureInfo.InvariantCulture, out var code)) throw new FormatException("\"Orderstatus\" is not an integer.");
             Log.Info(string.Format(CultureInfo.InvariantCulture, "订单状态数据:{0},{1}", data.ToString(Formatting.None), code));
@@ -317,7 +317,7 @@ public class NebbetServices : Component
         {
             if (string.IsNullOrEmpty(text)) return null;
             if (text.Length > MaxReplyChars) throw new FormatException($"The reply has {text.Length} characters; at most {MaxReplyChars} are read.");
-            var json = JObject.Parse(text);
+            var json = SafeJson.ParseObject(text);
             var code = json["code"] is JValue { Type: JTokenType.Integer or JTokenType.String } value
                 ? Convert.ToString(value.Value, CultureInfo.InvariantCulture)!.Trim()
                 : throw new FormatException("The reply has no \"code\".");

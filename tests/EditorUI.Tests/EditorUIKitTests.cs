@@ -4,7 +4,7 @@ using Zund.Engine;
 using Zund.Engine.UI;
 using ZUND;
 
-namespace Tools.Tests.EditorUIKit;
+namespace EditorUI.Tests;
 
 /// <summary>A 1280 x 720 world reading the game's own window templates and demo scene, with scripted input.</summary>
 internal sealed class EditorUIWorld : IDisposable
