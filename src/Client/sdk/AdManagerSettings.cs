@@ -103,21 +103,11 @@ public sealed class AdManagerSettings
         }
         try
         {
-            // Ids are plain texts: keep date-like ones as written.
-            using var reader = new JsonTextReader(new StringReader(asset.Text)) { DateParseHandling = DateParseHandling.None };
-            if (JToken.ReadFrom(reader) is not JObject json)
-            {
-                Log.Error($"AdManagerSettings {AssetPath} is not a JSON object.");
-                return null;
-            }
-            if (reader.Read() && reader.TokenType != JsonToken.Comment)
-            {
-                Log.Error($"AdManagerSettings {AssetPath} has text after its JSON object.");
-                return null;
-            }
+            var json = SafeJson.ParseObject(asset.Text);
             WarnAboutFieldsNotRead(json);
-            var serializer = JsonSerializer.Create(new JsonSerializerSettings
-                { MissingMemberHandling = MissingMemberHandling.Ignore, ObjectCreationHandling = ObjectCreationHandling.Replace });
+            var settings = SafeJson.CreateSettings();
+            settings.ObjectCreationHandling = ObjectCreationHandling.Replace;
+            var serializer = JsonSerializer.Create(settings);
             return json.ToObject<AdManagerSettings>(serializer);
         }
         catch (JsonException e)
