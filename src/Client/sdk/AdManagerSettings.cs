@@ -73,7 +73,7 @@ public sealed class AdManagerSettings
         TextAsset asset;
         try
         {
-            asset = EngineResources.Of(world).Load<TextAsset>(AssetName);
+            asset = world.Module<EngineResources>().Load<TextAsset>(AssetName);
         }
         catch (Exception e) when (e is IOException or InvalidOperationException or UnauthorizedAccessException or ArgumentException)
         {

@@ -20,7 +20,7 @@ public sealed class SdkWorld : IDisposable
         Log.Written += OnLog;
         World = new World { Time = { FixedDeltaTime = 0f } };
         Java = new FakeJavaRuntime(World);
-        EngineResources.Of(World).Assets = new ProjectFolderAssets(Root, AssetLoaders.CreateDefault());
+        World.Module<EngineResources>().Assets = new ProjectFolderAssets(Root, AssetLoaders.CreateDefault());
         SdkBackends.Start(World, Java, RuntimePlatform.Linux);
     }
 

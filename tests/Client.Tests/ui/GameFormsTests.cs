@@ -157,7 +157,7 @@ public class GameFormsTests
         var pages = home.GetComponentInChildren<CustomUI.PageView>()!;
         Assert.Equal(0, pages.currentPageIndex);
 
-        foreach (var canvas in UiRegistry.Of(world.World).Canvases.ToArray()) canvas.UpdateLayout();
+        foreach (var canvas in world.World.Module<UiRegistry>().Canvases.ToArray()) canvas.UpdateLayout();
         var r = pages.GetComponent<UiRect>()!.ScreenRect;
         var start = new System.Numerics.Vector2(r.X + r.Width / 2f, world.World.Screen.Height - (r.Y + r.Height / 2f));
         var input = (ScriptedInput)world.World.Input;

@@ -418,6 +418,8 @@ public sealed class ResourceComponent : FrameworkComponent
     /// <summary>Synchronous loads through the current mode's source, for references inside template and scene files.</summary>
     private sealed class ResourceAssetResolver(ResourceComponent owner) : IAssetResolver
     {
+        public Type? FindAssetKind(string kindName) => owner.AssetLoaders.FindKind(kindName);
+
         public Asset LoadAsset(string assetPath, Type assetType)
         {
             var read = owner.RequireSource($"LoadAsset('{assetPath}')").Read(assetPath);
