@@ -46,7 +46,7 @@ public static class FuzzTargets
             input =>
             {
                 var entries = new Dictionary<string, string>();
-                XmlDictionaryReader.Read(Encoding.UTF8.GetString(input), "English", entries.TryAdd, (k, v) => entries[k] = v, out _);
+                XmlDictionaryReader.Read(Encoding.UTF8.GetString(input), "English", entries.TryAdd, out _);
             }),
         new FuzzTarget("tcp", "the game server's stream: blocks, messages, protocol-buffers records, heads and bodies",
             () => [Frame(new SCMessage { type = 3, name = "login", uuid = "u-1", head = "k=v&n=2", body = "{\"Err\":0,\"Msg\":\"ok\",\"Data\":\"{}\"}" }),

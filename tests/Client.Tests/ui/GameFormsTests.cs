@@ -76,10 +76,11 @@ public class GameFormsTests
     public void The_login_forms_web_picture_button_opens_a_form_that_shows_the_picture_from_the_web_server()
     {
         using var server = PythonPeer.FormChecker();
-        WebHelper.SetServerUrl(server.Url);
         try
         {
             using var world = World();
+            // After the world: a new world starts without the address an earlier run's version reply gave.
+            WebHelper.SetServerUrl(server.Url);
             var login = world.Open<LuaFormHelper>(201);
             world.Step(20);
 
@@ -143,6 +144,36 @@ public class GameFormsTests
         input.ReleaseButton(MouseButton.Left);
         world.Step(20);
         Assert.Equal("长按：Energy Potion", TextAt(home, "StatusText").Value);
+        Assert.Empty(world.Errors);
+    }
+
+    [Fact]
+    public void The_home_forms_filter_line_and_caption_show_the_choices_made_so_far_after_each_choice()
+    {
+        using var world = World();
+        GameEntry.DataTable!.CreateDataTable<DRItem>().ParseText("Item",
+            File.ReadAllText(Path.Combine(GameContent.Folder, "Assets/GameMain/DataTables/Item.txt")), null);
+        var home = world.Open<LuaFormHelper>(202);
+        world.Step(5);
+        var dropdown = home.Transform.Find("FilterDropdown")!.SceneObject;
+        string Line() => TextAt(home, "FilterText").Value;
+        string Caption() => TextAt(home, "FilterDropdown/Label").Value;
+        void Choose(int option)
+        {
+            var content = dropdown.Transform.Find("Dropdown List/Viewport/Content")!;
+            GameContent.Click(world.World, content.GetChild(option + 1).SceneObject);
+        }
+
+        Assert.Equal(("筛选：无", "选择筛选"), (Line(), Caption()));
+        GameContent.Click(world.World, dropdown);
+        Choose(1);
+        Assert.Equal(("筛选：药水", "药水"), (Line(), Caption()));
+        Choose(3);
+        Assert.Equal(("筛选：药水, 宝石", "药水, 宝石"), (Line(), Caption()));
+        Choose(3);
+        Assert.Equal(("筛选：药水", "药水"), (Line(), Caption()));
+        Choose(1);
+        Assert.Equal(("筛选：无", "选择筛选"), (Line(), Caption()));
         Assert.Empty(world.Errors);
     }
 
