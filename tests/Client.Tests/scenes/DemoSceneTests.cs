@@ -61,7 +61,7 @@ public sealed class DemoSceneTests
     {
         using var host = LoadDemo();
 
-        var demo = host.Manager.GetLuaEnv()!.Run("return require('Features.Demo')", "=test")[0] as NLua.LuaTable;
+        var demo = host.Manager.GetLuaEnv()!.Run("return require('Features.Demo')", "=test")[0] as Zund.Lua.LuaTable;
         string Status(string key) => host.Manager.GetLuaEnv()!.Run($"return require('Features.Demo').Get('{key}')", "=test")[0] as string ?? "";
         host.StepUntil(() => Status("path").Contains("found"), "the path");
         host.StepUntil(() => Status("video").Contains("playing"), "the video");
