@@ -2,6 +2,12 @@ using System.Numerics;
 
 namespace Zund.Engine;
 
+/// <summary>Told when a transform, or one of its ancestors, changed.</summary>
+internal interface ITransformListener
+{
+    void TransformChanged();
+}
+
 /// <summary>Position, rotation and scale of a scene object, relative to its parent.</summary>
 public class Transform : EngineObject
 {
@@ -144,8 +150,17 @@ public class Transform : EngineObject
     protected void Touch()
     {
         Version++;
+        if (_listeners != null)
+            for (var i = 0; i < _listeners.Count; i++) _listeners[i].TransformChanged();
         foreach (var c in _children) c.Touch();
     }
+
+    private List<ITransformListener>? _listeners;
+
+    /// <summary>Tells <paramref name="listener"/> of every change to this transform or an ancestor, until removed.</summary>
+    internal void AddListener(ITransformListener listener) => (_listeners ??= new List<ITransformListener>(1)).Add(listener);
+
+    internal void RemoveListener(ITransformListener listener) => _listeners?.Remove(listener);
 
     public static Quaternion FromEuler(Vector3 degrees)
     {

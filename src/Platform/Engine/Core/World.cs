@@ -108,8 +108,8 @@ public sealed class World : IDisposable
                 _fixedAccumulator -= t.FixedDeltaTime;
                 steps++;
                 _fixedUpdates.Run(s_fixedUpdate, "FixedUpdate");
-                Physics3D.Step();
-                Physics2D.Step();
+                Physics3D.Step(StructureVersion);
+                Physics2D.Step(StructureVersion);
             }
         }
 
@@ -223,8 +223,15 @@ public sealed class World : IDisposable
         _roots.Insert(Math.Clamp(index, 0, _roots.Count), obj);
     }
 
+    /// <summary>Changes whenever a component is added or destroyed or an object changes parent, so lookups up the hierarchy can be cached.</summary>
+    internal int StructureVersion { get; private set; }
+
+    /// <summary>Something that lookups up the hierarchy depend on changed (a body's kind, say).</summary>
+    internal void StructureChanged() => StructureVersion++;
+
     internal void OnParentChanged(SceneObject obj)
     {
+        StructureVersion++;
         if (obj.Transform.Parent == null) { if (!_roots.Contains(obj)) _roots.Add(obj); }
         else
         {
@@ -236,6 +243,7 @@ public sealed class World : IDisposable
 
     internal void OnComponentAdded(Component c)
     {
+        StructureVersion++;
         c.StepOrder = _nextStepOrder++;
         _components.Add(c);
         if (c.SceneObject.ActiveInHierarchy) Activate(c);
@@ -402,6 +410,7 @@ public sealed class World : IDisposable
         if (c.Destroyed) return;
         Deactivate(c);
         c.Destroyed = true;
+        StructureVersion++;
         LeaveStepLists(c);
         if (c.Awoken)
             try { c.InvokeOnDestroy(); } catch (Exception e) { ReportFailure(c, "OnDestroy", e); }

@@ -6,8 +6,13 @@ namespace Zund.Engine;
 /// A 2D collider in the world's x/y plane on its object's layer; it turns with the object about z and scales with
 /// its x and y scale. While enabled it answers point queries and takes part in contacts.
 /// </summary>
-public abstract class Collider2D : Component
+public abstract class Collider2D : Component, IBroadPhaseMember, ITransformListener
 {
+    int IBroadPhaseMember.BroadPhaseId { get; set; } = -1;
+    bool IBroadPhaseMember.BroadPhaseDirty { get; set; }
+    long IBroadPhaseMember.BroadPhaseSequence { get; set; }
+    /// <summary>Whether the collider is in its world's list (enabled), so adding it twice is refused cheaply.</summary>
+    internal bool InScene;
     [Serialized] private Vector2 offset;
     [Serialized] private bool isTrigger;
     private int _cachedTransformVersion = -1;
@@ -20,7 +25,22 @@ public abstract class Collider2D : Component
     public Vector2 Offset { get => offset; set { offset = value; ShapeChanged(); } }
     public bool IsTrigger { get => isTrigger; set => isTrigger = value; }
     public int Layer => SceneObject.Layer;
-    public PhysicsBody2D? Body => SceneObject.GetComponentInParent<PhysicsBody2D>();
+    public PhysicsBody2D? Body
+    {
+        get
+        {
+            var version = World.StructureVersion;
+            if (version != _bodyVersion)
+            {
+                _body = SceneObject.GetComponentInParent<PhysicsBody2D>();
+                _bodyVersion = version;
+            }
+            return _body;
+        }
+    }
+
+    private PhysicsBody2D? _body;
+    private int _bodyVersion = -1;
 
     public Shape2D WorldShape { get { Refresh(); return _shape; } }
     /// <summary>World z of the object: of several colliders at one point, the nearest the camera (lowest z) wins.</summary>
@@ -30,7 +50,13 @@ public abstract class Collider2D : Component
     /// <summary>Order in which the colliders were enabled: the later wins a tie at a shared point.</summary>
     internal long EnableOrder;
 
-    protected void ShapeChanged() => _shapeVersion++;
+    protected void ShapeChanged()
+    {
+        _shapeVersion++;
+        if (InScene) World.Physics2D.Changed(this);
+    }
+
+    void ITransformListener.TransformChanged() => World.Physics2D.Changed(this);
 
     /// <summary>The shape from the world centre, x axis and the absolute x and y scale.</summary>
     protected abstract Shape2D ComputeShape(Vector2 centre, Vector2 axisX, Vector2 scale);

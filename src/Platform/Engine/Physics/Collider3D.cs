@@ -6,8 +6,13 @@ namespace Zund.Engine;
 /// A 3D collider on its object's layer. While enabled it answers the world's queries and takes part in contacts.
 /// The shape follows the object's world position, rotation and scale.
 /// </summary>
-public abstract class Collider3D : Component
+public abstract class Collider3D : Component, IBroadPhaseMember, ITransformListener
 {
+    int IBroadPhaseMember.BroadPhaseId { get; set; } = -1;
+    bool IBroadPhaseMember.BroadPhaseDirty { get; set; }
+    long IBroadPhaseMember.BroadPhaseSequence { get; set; }
+    /// <summary>Whether the collider is in its world's list (enabled), so adding it twice is refused cheaply.</summary>
+    internal bool InScene;
     [Serialized] private Vector3 center;
     [Serialized] private bool isTrigger;
     private int _cachedTransformVersion = -1;
@@ -23,14 +28,35 @@ public abstract class Collider3D : Component
     public int Layer => SceneObject.Layer;
 
     /// <summary>The body that moves this collider: on its object or the nearest ancestor; none for a static collider.</summary>
-    public PhysicsBody? Body => SceneObject.GetComponentInParent<PhysicsBody>();
+    public PhysicsBody? Body
+    {
+        get
+        {
+            var version = World.StructureVersion;
+            if (version != _bodyVersion)
+            {
+                _body = SceneObject.GetComponentInParent<PhysicsBody>();
+                _bodyVersion = version;
+            }
+            return _body;
+        }
+    }
+
+    private PhysicsBody? _body;
+    private int _bodyVersion = -1;
 
     /// <summary>The shape in world space.</summary>
     public Shape3D WorldShape { get { Refresh(); return _shape; } }
 
     public (Vector3 Min, Vector3 Max) WorldBounds { get { Refresh(); return (_boundsMin, _boundsMax); } }
 
-    protected void ShapeChanged() => _shapeVersion++;
+    protected void ShapeChanged()
+    {
+        _shapeVersion++;
+        if (InScene) World.Physics3D.Changed(this);
+    }
+
+    void ITransformListener.TransformChanged() => World.Physics3D.Changed(this);
 
     protected abstract Shape3D ComputeShape(Vector3 worldCenter, Quaternion rotation, Vector3 scale);
 
