@@ -19,7 +19,7 @@ public class DrawOrderTests
         var backend = new NullRenderBackend();
         backend.Open("test", 64, 64);
         var loop = new RenderLoop(world, backend);
-        world.Service<SortingLayers>().Set("Back", "Default", "Front");
+        world.Module<SortingLayers>().Set("Back", "Default", "Front");
         string[] layerNames = ["Back", "Default", "Front", "Unlisted"];
         new SceneObject("Camera", world).AddComponent<Camera>();
         var random = new Random(seed);
@@ -80,7 +80,7 @@ public class DrawOrderTests
 
         List<int> Expected()
         {
-            var layers = world.Service<SortingLayers>();
+            var layers = world.Module<SortingLayers>();
             int LayerOf(string name) => layers.Names.Contains(name) ? layers.IndexOf(name) : layers.IndexOf(SortingLayers.DefaultLayer);
             (int, int, long) Unit(SpriteRenderer r)
             {

@@ -40,8 +40,6 @@ namespace ZUND
             ResourceMode resourceMode = ResourceMode.Unspecified)
         {
             var app = AppEnvironment.Current;
-            AnimatorOverCallMgr.Reset();
-            Sing.ResetInstance();
             var entry = new SceneObject("GameEntry");
             entry.DontDestroyOnLoad();
 
@@ -69,7 +67,7 @@ namespace ZUND
             AnimatorControllerFile.Register(resource.AssetLoaders, resource.AssetResolver);
             SpriteAtlasFile.Register(resource.AssetLoaders, resource.AssetResolver);
             VideoClip.Register(resource.AssetLoaders);
-            var engineResources = EngineResources.Of(entry.World);
+            var engineResources = entry.World.Module<EngineResources>();
             engineResources.Assets = resource.AssetResolver;
             engineResources.BuiltinFontAsset = BundledFontAsset;
             var scene = entry.AddComponent<SceneComponent>();

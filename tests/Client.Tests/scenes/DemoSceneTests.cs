@@ -32,7 +32,7 @@ public sealed class DemoSceneTests
         host.StepUntil(() => loaded || failure != null, "the demo scene");
         Assert.True(failure == null, failure);
 
-        var demo = host.Manager.GetLuaEnv()!.Run("return require('Features.Demo')", "=test")[0] as NLua.LuaTable;
+        var demo = host.Manager.GetLuaEnv()!.Run("return require('Features.Demo')", "=test")[0] as Zund.Lua.LuaTable;
         string Status(string key) => host.Manager.GetLuaEnv()!.Run($"return require('Features.Demo').Get('{key}')", "=test")[0] as string ?? "";
         host.StepUntil(() => Status("path").Contains("found"), "the path");
         host.StepUntil(() => Status("video").Contains("playing"), "the video");
@@ -47,8 +47,8 @@ public sealed class DemoSceneTests
         host.StepUntil(() => Status("trigger").Contains("Hero entered"), "the hero in the trigger");
         Assert.True(host.World.Find("PathDots")!.Transform.Children.Count(c => c.SceneObject.ActiveSelf) > 10);
         Assert.NotNull(host.World.Find("Pet/unit")!.GetComponent<SpriteRenderer>()!.Sprite);
-        Assert.Empty(host.Errors.Where(e => !e.StartsWith("支付", StringComparison.Ordinal) && !e.StartsWith("关系", StringComparison.Ordinal)
-            && !e.StartsWith("库存", StringComparison.Ordinal) && e != "-------------" && e != "单例测试" && !e.StartsWith("(singleton)", StringComparison.Ordinal)));
+        Assert.DoesNotContain(host.Errors, e => !e.StartsWith("支付", StringComparison.Ordinal) && !e.StartsWith("关系", StringComparison.Ordinal)
+            && !e.StartsWith("库存", StringComparison.Ordinal) && e != "-------------" && e != "单例测试" && !e.StartsWith("(singleton)", StringComparison.Ordinal));
         Assert.NotNull(demo);
 
         // The back-quote key opens the log console, which holds the demo's log.

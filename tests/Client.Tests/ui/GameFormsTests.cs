@@ -76,10 +76,11 @@ public class GameFormsTests
     public void The_login_forms_web_picture_button_opens_a_form_that_shows_the_picture_from_the_web_server()
     {
         using var server = PythonPeer.FormChecker();
-        WebHelper.SetServerUrl(server.Url);
         try
         {
             using var world = World();
+            // After the world: a new world starts without the address an earlier run's version reply gave.
+            WebHelper.SetServerUrl(server.Url);
             var login = world.Open<LuaFormHelper>(201);
             world.Step(20);
 
@@ -143,6 +144,69 @@ public class GameFormsTests
         input.ReleaseButton(MouseButton.Left);
         world.Step(20);
         Assert.Equal("长按：Energy Potion", TextAt(home, "StatusText").Value);
+        Assert.Empty(world.Errors);
+    }
+
+    [Fact]
+    public void The_home_forms_filter_line_and_caption_show_the_choices_made_so_far_after_each_choice()
+    {
+        using var world = World();
+        GameEntry.DataTable!.CreateDataTable<DRItem>().ParseText("Item",
+            File.ReadAllText(Path.Combine(GameContent.Folder, "Assets/GameMain/DataTables/Item.txt")), null);
+        var home = world.Open<LuaFormHelper>(202);
+        world.Step(5);
+        var dropdown = home.Transform.Find("FilterDropdown")!.SceneObject;
+        string Line() => TextAt(home, "FilterText").Value;
+        string Caption() => TextAt(home, "FilterDropdown/Label").Value;
+        void Choose(int option)
+        {
+            var content = dropdown.Transform.Find("Dropdown List/Viewport/Content")!;
+            GameContent.Click(world.World, content.GetChild(option + 1).SceneObject);
+        }
+
+        Assert.Equal(("筛选：无", "选择筛选"), (Line(), Caption()));
+        GameContent.Click(world.World, dropdown);
+        Choose(1);
+        Assert.Equal(("筛选：药水", "药水"), (Line(), Caption()));
+        Choose(3);
+        Assert.Equal(("筛选：药水, 宝石", "药水, 宝石"), (Line(), Caption()));
+        Choose(3);
+        Assert.Equal(("筛选：药水", "药水"), (Line(), Caption()));
+        Choose(1);
+        Assert.Equal(("筛选：无", "选择筛选"), (Line(), Caption()));
+        Assert.Empty(world.Errors);
+    }
+
+    [Fact]
+    public void The_home_forms_first_leftward_page_drag_turns_to_the_second_page()
+    {
+        using var world = World();
+        GameEntry.DataTable!.CreateDataTable<DRItem>().ParseText("Item",
+            File.ReadAllText(Path.Combine(GameContent.Folder, "Assets/GameMain/DataTables/Item.txt")), null);
+        var home = world.Open<LuaFormHelper>(202);
+        world.Step(5);
+        var pages = home.GetComponentInChildren<CustomUI.PageView>()!;
+        Assert.Equal(0, pages.currentPageIndex);
+
+        foreach (var canvas in world.World.Module<UiRegistry>().Canvases.ToArray()) canvas.UpdateLayout();
+        var r = pages.GetComponent<UiRect>()!.ScreenRect;
+        var start = new System.Numerics.Vector2(r.X + r.Width / 2f, world.World.Screen.Height - (r.Y + r.Height / 2f));
+        var input = (ScriptedInput)world.World.Input;
+        input.MoveMouse(start);
+        world.Step(1);
+        input.PressButton(MouseButton.Left);
+        world.Step(1);
+        for (var dx = 20; dx <= 100; dx += 20)
+        {
+            input.MoveMouse(start - new System.Numerics.Vector2(dx, 0));
+            world.Step(1);
+        }
+        input.ReleaseButton(MouseButton.Left);
+        world.Step(30);
+
+        Assert.Equal(1, pages.currentPageIndex);
+        Assert.Equal("第 2/3 页", TextAt(home, "PageText").Value);
+        Assert.Equal(0.5f, pages.scrollRect!.HorizontalNormalizedPosition, 2);
         Assert.Empty(world.Errors);
     }
 

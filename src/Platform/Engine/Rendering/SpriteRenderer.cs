@@ -37,8 +37,8 @@ public class SpriteRenderer : Renderer
     /// <summary>Size in world units when sliced or tiled.</summary>
     public Vector2 Size { get => size; set { size = value; Set?.Refresh(this); } }
 
-    protected override void OnEnable() => World.Service<SpriteRendererSet>().Add(this);
-    protected override void OnDisable() => World.Service<SpriteRendererSet>().Remove(this);
+    protected override void OnEnable() => World.Module<SpriteRendererSet>().Add(this);
+    protected override void OnDisable() => World.Module<SpriteRendererSet>().Remove(this);
 }
 
 /// <summary>
@@ -49,7 +49,8 @@ public class SpriteRenderer : Renderer
 /// O(n log n) at most. Leaving is O(1): the place is emptied and closed up at the next sort. Nothing is allocated
 /// once the array has grown.
 /// </summary>
-public sealed class SpriteRendererSet
+public sealed class SpriteRendererSet : WorldModule
+
 {
     private static long s_Sequence;
 
