@@ -15,7 +15,8 @@ public abstract class Collider2D : Component, IBroadPhaseMember, ITransformListe
     internal bool InScene;
     [Serialized] private Vector2 offset;
     [Serialized] private bool isTrigger;
-    private int _cachedTransformVersion = -1;
+    // Told by the transform while the collider is in its scene; out of it, the shape is computed on every read.
+    private bool _transformMoved = true;
     private int _shapeVersion;
     private int _cachedShapeVersion = -1;
     private Shape2D _shape;
@@ -56,14 +57,18 @@ public abstract class Collider2D : Component, IBroadPhaseMember, ITransformListe
         if (InScene) World.Physics2D.Changed(this);
     }
 
-    void ITransformListener.TransformChanged() => World.Physics2D.Changed(this);
+    void ITransformListener.TransformChanged()
+    {
+        _transformMoved = true;
+        World.Physics2D.Changed(this);
+    }
 
     /// <summary>The shape from the world centre, x axis and the absolute x and y scale.</summary>
     protected abstract Shape2D ComputeShape(Vector2 centre, Vector2 axisX, Vector2 scale);
 
     private void Refresh()
     {
-        if (_cachedTransformVersion == Transform.Version && _cachedShapeVersion == _shapeVersion) return;
+        if (InScene && !_transformMoved && _cachedShapeVersion == _shapeVersion) return;
         var toWorld = Transform.LocalToWorld;
         var centre = Vector3.Transform(new Vector3(offset, 0f), toWorld);
         var x = Vector3.Transform(Vector3.UnitX, Transform.Rotation);
@@ -73,13 +78,17 @@ public abstract class Collider2D : Component, IBroadPhaseMember, ITransformListe
         _shape = ComputeShape(new Vector2(centre.X, centre.Y), axis, new Vector2(MathF.Abs(scale.X), MathF.Abs(scale.Y)));
         _depth = centre.Z;
         (_boundsMin, _boundsMax) = _shape.Bounds();
-        _cachedTransformVersion = Transform.Version;
+        _transformMoved = false;
         _cachedShapeVersion = _shapeVersion;
     }
 
     public bool OverlapPoint(Vector2 point) => WorldShape.Contains(point);
 
-    protected override void OnEnable() => World.Physics2D.Add(this);
+    protected override void OnEnable()
+    {
+        _transformMoved = true;
+        World.Physics2D.Add(this);
+    }
     protected override void OnDisable() => World.Physics2D.Remove(this);
 }
 

@@ -15,7 +15,8 @@ public abstract class Collider3D : Component, IBroadPhaseMember, ITransformListe
     internal bool InScene;
     [Serialized] private Vector3 center;
     [Serialized] private bool isTrigger;
-    private int _cachedTransformVersion = -1;
+    // Told by the transform while the collider is in its scene; out of it, the shape is computed on every read.
+    private bool _transformMoved = true;
     private int _shapeVersion;
     private int _cachedShapeVersion = -1;
     private Shape3D _shape;
@@ -56,19 +57,23 @@ public abstract class Collider3D : Component, IBroadPhaseMember, ITransformListe
         if (InScene) World.Physics3D.Changed(this);
     }
 
-    void ITransformListener.TransformChanged() => World.Physics3D.Changed(this);
+    void ITransformListener.TransformChanged()
+    {
+        _transformMoved = true;
+        World.Physics3D.Changed(this);
+    }
 
     protected abstract Shape3D ComputeShape(Vector3 worldCenter, Quaternion rotation, Vector3 scale);
 
     private void Refresh()
     {
-        if (_cachedTransformVersion == Transform.Version && _cachedShapeVersion == _shapeVersion) return;
+        if (InScene && !_transformMoved && _cachedShapeVersion == _shapeVersion) return;
         var toWorld = Transform.LocalToWorld;
         var centre = Vector3.Transform(center, toWorld);
         var scale = Transform.LossyScale;
         _shape = ComputeShape(centre, Transform.Rotation, new Vector3(MathF.Abs(scale.X), MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
         (_boundsMin, _boundsMax) = _shape.Bounds();
-        _cachedTransformVersion = Transform.Version;
+        _transformMoved = false;
         _cachedShapeVersion = _shapeVersion;
     }
 
@@ -85,7 +90,11 @@ public abstract class Collider3D : Component, IBroadPhaseMember, ITransformListe
         return length <= shape.Radius ? point : core + away / length * shape.Radius;
     }
 
-    protected override void OnEnable() => World.Physics3D.Add(this);
+    protected override void OnEnable()
+    {
+        _transformMoved = true;
+        World.Physics3D.Add(this);
+    }
     protected override void OnDisable() => World.Physics3D.Remove(this);
 }
 
