@@ -32,8 +32,7 @@ namespace Zund.Lua.Tests.Surface
 
     public delegate int Transform(int value);
 
-    /// <summary>One of each member kind, for the surface rule's table.</summary>
-    [ExportToLua]
+    /// <summary>One of each member kind, for the surface rule's table (exported by the test's own list).</summary>
     public class Sample
     {
         private readonly Dictionary<string, int> _named = new();
@@ -111,7 +110,6 @@ namespace Zund.Lua.Tests.Surface
         }
     }
 
-    [ExportToLua]
     public static class SampleExtensions
     {
         public static string Shout(this Sample sample) => sample.Name.ToUpperInvariant();
@@ -123,7 +121,6 @@ namespace Zund.Lua.Tests.Surface
         }
     }
 
-    [ExportToLua]
     public class Box<T>
     {
         public T? Value { get; set; }
