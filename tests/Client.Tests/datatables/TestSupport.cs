@@ -5,23 +5,6 @@ using Zund.Framework;
 
 namespace Client.Tests.datatables;
 
-internal static class RepoPaths
-{
-    public static readonly string Root = FindRoot();
-    public static readonly string Game = Path.Combine(Root, "game");
-    public static readonly string DataTables = Path.Combine(Game, "Assets", "GameMain", "DataTables");
-
-    public static string[] TableNames() =>
-        Directory.GetFiles(DataTables, "*.txt").Select(Path.GetFileNameWithoutExtension).Order(StringComparer.Ordinal).ToArray()!;
-
-    private static string FindRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Zund.slnx"))) return dir.FullName;
-        throw new InvalidOperationException("Zund.slnx not found above " + AppContext.BaseDirectory);
-    }
-}
-
 /// <summary>Serves assets from a project folder or from memory; loads complete when the test calls <see cref="CompleteAll"/>.</summary>
 internal sealed class QueuedAssetSource : IDataTableAssetSource
 {

@@ -38,6 +38,18 @@ public sealed class AssetLoaders
         _entries.Add(new Entry(extension.ToLowerInvariant(), typeof(T), load));
     }
 
+    /// <summary>
+    /// The asset type that a scene or prefab file names in a reference (<c>"type": "Sprite"</c>): one some loader
+    /// makes, so a subsystem's kind is known once its loader is registered. Null for a name no loader makes.
+    /// </summary>
+    public Type? FindKind(string name)
+    {
+        if (name == nameof(TextAsset)) return typeof(TextAsset);
+        foreach (var e in _entries)
+            if (e.AssetType.Name == name) return e.AssetType;
+        return null;
+    }
+
     public bool CanLoad(string assetPath, Type requestedType) => requestedType == typeof(TextAsset) || Find(assetPath, requestedType) != null;
 
     /// <summary>Loads the asset; the result is of <paramref name="requestedType"/> or derived from it.</summary>

@@ -4,7 +4,7 @@ using Zund.Engine;
 using Zund.Engine.UI;
 using ZUND;
 
-namespace Tools.Tests.EditorUIKit;
+namespace EditorUI.Tests;
 
 /// <summary>A 1280 x 720 world reading the game's own window templates and demo scene, with scripted input.</summary>
 internal sealed class EditorUIWorld : IDisposable
@@ -25,7 +25,7 @@ internal sealed class EditorUIWorld : IDisposable
         var assets = new ProjectFolderAssets(RepoPaths.Game, loaders);
         _reader = new SceneFileReader(types, assets);
         _reader.RegisterPrefabLoader(loaders);
-        var resources = EngineResources.Of(World);
+        var resources = World.Module<EngineResources>();
         resources.Assets = assets;
         resources.BuiltinFontAsset = "Assets/GameArt/AssetBundle/Fonts/WenQuanYiMicroHei.ttf";
         new SceneObject("EventSystem", World).AddComponent<UiEventSystem>();

@@ -1,4 +1,4 @@
-namespace Tools.Tests;
+namespace Zund.Tests;
 
 /// <summary>Folders of the repository, found from the test binaries upwards.</summary>
 internal static class RepoPaths
@@ -18,18 +18,4 @@ internal static class RepoPaths
             if (File.Exists(Path.Combine(dir.FullName, "Zund.slnx"))) return dir.FullName;
         throw new InvalidOperationException("Zund.slnx not found above " + AppContext.BaseDirectory);
     }
-}
-
-/// <summary>A clock that always reads the same local time, so generated files do not change between runs.</summary>
-internal sealed class FixedClock : TimeProvider
-{
-    public static readonly FixedClock Generation = new(new DateTimeOffset(2026, 12, 25, 0, 0, 0, TimeSpan.Zero));
-
-    private readonly DateTimeOffset _now;
-
-    public FixedClock(DateTimeOffset now) => _now = now;
-
-    public override DateTimeOffset GetUtcNow() => _now;
-
-    public override TimeZoneInfo LocalTimeZone => TimeZoneInfo.Utc;
 }
