@@ -123,7 +123,8 @@ internal static class GameProcess
         return project;
     }
 
-    private static string CopyGame(string root)
+    /// <summary>A copy of the game's project folder (without the designers' workspace) under <paramref name="root"/>, for tests that change its scripts.</summary>
+    public static string CopyGame(string root)
     {
         var game = Zund.Engine.AppEnvironment.FindProjectRoot(AppContext.BaseDirectory);
         var target = Path.Combine(root, "game");
