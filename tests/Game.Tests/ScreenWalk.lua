@@ -19,7 +19,8 @@ local function ComponentUnder(transform, name, typeName)
     if child == nil then error("no " .. name .. " under " .. transform.SceneObject.Name) end
     local components = child.SceneObject.Components
     for i = 0, components.Count - 1 do
-        if components[i]:GetType().Name == typeName then return components[i] end
+        -- A component prints as "Object (TypeName)"; scripts get no reflection to ask its type.
+        if string.match(tostring(components[i]), "%((%w+)%)$") == typeName then return components[i] end
     end
     error(name .. " has no " .. typeName)
 end

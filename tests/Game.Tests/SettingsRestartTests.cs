@@ -18,7 +18,8 @@ public class SettingsRestartTests : IDisposable
         local function Part(form, name, typeName)
             local components = U.GetChild(form.Transform, name).SceneObject.Components
             for i = 0, components.Count - 1 do
-                if components[i]:GetType().Name == typeName then return components[i] end
+                -- A component prints as "Object (TypeName)"; scripts get no reflection to ask its type.
+        if string.match(tostring(components[i]), "%((%w+)%)$") == typeName then return components[i] end
             end
         end
         local settingsFrames, done = 0, false
