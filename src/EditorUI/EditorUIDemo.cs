@@ -83,7 +83,7 @@ namespace EditorUI
             item.Transform.SetParent(parent.Transform, keepWorldPosition: false);
             item.AddComponent<UiRect>();
             var text = item.AddComponent<Text>();
-            text.Font = EngineResources.Of(item.World).GetBuiltinFont(EngineResources.BuiltinFontName);
+            text.Font = item.World.Module<EngineResources>().GetBuiltinFont(EngineResources.BuiltinFontName);
             text.FontSize = 20;
             text.Alignment = Alignment.MiddleLeft;
             text.Color = new Color(0f, 0f, 0f, 1f);

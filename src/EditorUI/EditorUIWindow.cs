@@ -22,7 +22,7 @@ namespace EditorUI
             var world = parent?.SceneObject.World ?? World.Current ?? throw new InvalidOperationException("No world is current.");
             // A window may be the first template the game makes, before any form has opened.
             if (FrameworkRegistry.GetComponent<ResourceComponent>() is { } resource) FrameworkRegistry.GetComponent<UIComponent>()?.EnsurePrefabLoader(resource);
-            var prefab = EngineResources.Of(world).Load<Prefab>(Folder + templateName);
+            var prefab = world.Module<EngineResources>().Load<Prefab>(Folder + templateName);
             var instance = prefab.Instantiate(world, parent);
             if (parent != null) PlaceAtOrigin(instance.Transform);
             return instance;

@@ -45,7 +45,7 @@ namespace EditorUI
             EditorUITemplates.PlaceAtOrigin(line.Transform);
             rect.SizeDelta = LineSize;
             var label = line.AddComponent<Text>();
-            label.Font = EngineResources.Of(line.World).GetBuiltinFont(EngineResources.BuiltinFontName);
+            label.Font = line.World.Module<EngineResources>().GetBuiltinFont(EngineResources.BuiltinFontName);
             label.FontSize = LineFontSize;
             label.Alignment = Alignment.MiddleLeft;
             label.Color = new Color(0f, 0f, 0f, 1f);

@@ -25,7 +25,7 @@ internal sealed class EditorUIWorld : IDisposable
         var assets = new ProjectFolderAssets(RepoPaths.Game, loaders);
         _reader = new SceneFileReader(types, assets);
         _reader.RegisterPrefabLoader(loaders);
-        var resources = EngineResources.Of(World);
+        var resources = World.Module<EngineResources>();
         resources.Assets = assets;
         resources.BuiltinFontAsset = "Assets/GameArt/AssetBundle/Fonts/WenQuanYiMicroHei.ttf";
         new SceneObject("EventSystem", World).AddComponent<UiEventSystem>();

@@ -28,7 +28,7 @@ public class RenderingTests
     public void Sprites_draw_by_layer_then_order_then_enabling()
     {
         var (world, backend, loop) = NewLoop();
-        world.Service<SortingLayers>().Set("Back", "Default", "Front");
+        world.Module<SortingLayers>().Set("Back", "Default", "Front");
         new SceneObject("Camera", world).AddComponent<Camera>();
         var sprite = Square();
         var front = AddSprite(world, "front", sprite, Vector3.Zero);
@@ -70,7 +70,7 @@ public class RenderingTests
         loop.RunFrame(0.1f);
         Assert.Equal([Color.Green, Color.Red], Order());
         b.SortingLayerName = "Top";
-        world.Service<SortingLayers>().Set("Default", "Top");
+        world.Module<SortingLayers>().Set("Default", "Top");
         loop.RunFrame(0.1f);
         Assert.Equal([Color.Red, Color.Green], Order());
     }

@@ -25,4 +25,25 @@ public class SafeJsonTests
         var deep = new string('[', SafeJson.MaxDepth + 1) + new string(']', SafeJson.MaxDepth + 1);
         Assert.ThrowsAny<Newtonsoft.Json.JsonException>(() => SafeJson.Deserialize<object>(deep));
     }
+
+    [Theory]
+    [InlineData("{\"a\":1,\"a\":2}")]
+    [InlineData("{\"a\":{\"b\":1,\"b\":1}}")]
+    [InlineData("{\"a\":1} {\"a\":2}")]
+    [InlineData("")]
+    public void A_document_read_twice_over_or_cut_short_is_refused_by_every_read(string json)
+    {
+        Assert.ThrowsAny<Newtonsoft.Json.JsonException>(() => SafeJson.Deserialize<Dictionary<string, object>>(json));
+        Assert.ThrowsAny<Newtonsoft.Json.JsonException>(() => SafeJson.Deserialize(json, typeof(Dictionary<string, object>)));
+        Assert.ThrowsAny<Newtonsoft.Json.JsonException>(() => SafeJson.ParseObject(json));
+    }
+
+    [Theory]
+    [InlineData("[1]")]
+    [InlineData("\"text\"")]
+    [InlineData("null")]
+    public void ParseObject_refuses_a_document_that_is_not_an_object(string json)
+    {
+        Assert.Throws<Newtonsoft.Json.JsonReaderException>(() => SafeJson.ParseObject(json));
+    }
 }

@@ -47,9 +47,24 @@ public class SceneFileTests
         public readonly Dictionary<string, Asset> Assets = new();
         public Asset LoadAsset(string assetPath, Type assetType) =>
             Assets.TryGetValue(assetPath, out var a) && assetType.IsInstanceOfType(a) ? a : throw new FileNotFoundException($"Asset '{assetPath}' not found.");
+
+        public Type? FindAssetKind(string kindName) => AssetLoaders.CreateDefault().FindKind(kindName);
     }
 
     private static readonly Sprite Icon = Sprite.FromTexture(new Texture2D(2, 2, "icon"), Vector2.Zero, "icon");
+
+    [Fact]
+    public void An_asset_kind_named_in_a_file_is_known_once_its_loader_is_registered()
+    {
+        var loaders = AssetLoaders.CreateDefault();
+        Assert.Equal(typeof(Sprite), loaders.FindKind("Sprite"));
+        Assert.Equal(typeof(TextAsset), loaders.FindKind("TextAsset"));
+        Assert.Null(loaders.FindKind("VideoClip"));
+
+        VideoClip.Register(loaders);
+
+        Assert.Equal(typeof(VideoClip), loaders.FindKind("VideoClip"));
+    }
 
     private static SceneFileReader NewReader()
     {

@@ -16,7 +16,7 @@ public sealed class GameBackendsTests
         Assert.IsType<NullRenderBackend>(loop.Backend);
         Assert.Same(backends.Input, world.Input);
         Assert.IsType<ScriptedInput>(world.Input);
-        Assert.Same(backends.Audio, world.Service<AudioSystem>().Backend);
-        Assert.True(world.Service<AudioSystem>().Backend.IsSilent);
+        Assert.Same(backends.Audio, world.Module<AudioSystem>().Backend);
+        Assert.True(world.Module<AudioSystem>().Backend.IsSilent);
     }
 }

@@ -8,18 +8,27 @@ TCP modes (the game server's block protocol):
   tcp-huge-length   a first block claiming Length 0x7FFFFFFF, then middle blocks without end
   tcp-stray         a last block with no message open, a block of kind 7, then one valid message (type 4, empty body)
   tcp-silent        accepts and never sends anything
+  tcp-flood [SIZE[:COUNT]]  valid push messages (a JSON body of SIZE bytes, default 0: no body) back to back, without
+                    pause; with COUNT, that many and then it holds the connection
 HTTP modes:
   http-endless      200 with no length, a body that never ends
   http-huge-length  Content-Length 2 GB, 10 bytes, then holds the connection
   http-drip         Content-Length 100, one byte a second
   http-body BODY    200 with BODY (a Python string literal's text, UTF-8) and its exact length
   http-file PATH    200 with the bytes of the file at PATH
+  http-gzip BODY    200 with BODY gzip-compressed (Content-Encoding gzip), by Python's zlib
+  http-deflate BODY 200 with BODY zlib-compressed (Content-Encoding deflate), by Python's zlib
+  http-gzip-bomb N  200 with N MiB of zeros gzip-compressed (Content-Encoding gzip)
+  http-claim N      200 announcing Content-Length N, then zeros for ever
+  http-slow-drip S  200 announcing Content-Length 1000, one byte every S seconds
 """
+import gzip
 import socket
 import struct
 import sys
 import threading
 import time
+import zlib
 
 LIFETIME = 120
 BLOCK_DATA = 1000
@@ -49,6 +58,51 @@ def tcp_stray(conn, _arg):
 
 def tcp_silent(conn, _arg):
     hold(conn)
+
+
+def varint(n):
+    out = b""
+    while True:
+        low = n & 0x7F
+        n >>= 7
+        if n:
+            out += bytes([low | 0x80])
+        else:
+            return out + bytes([low])
+
+
+def message_blocks(msg_type, body):
+    """One message in the block protocol: a first block (length, type, body start), middle blocks, a last block."""
+    length = 8 + len(body)
+    data = struct.pack("<ii", length, msg_type) + body
+    if length <= BLOCK_DATA:
+        return block(1, data)
+    out = [block(1, data[:BLOCK_DATA])]
+    read = BLOCK_DATA
+    while length - read > BLOCK_DATA:
+        out.append(block(2, data[read:read + BLOCK_DATA]))
+        read += BLOCK_DATA
+    out.append(block(3, data[read:]))
+    return b"".join(out)
+
+
+def push_message(body_size):
+    # The server message as protobuf: field 2 name = "push", field 6 body = a JSON object of body_size bytes.
+    fields = b"\x12\x04push"
+    if body_size:
+        body = b'{"k":"' + b"x" * max(0, body_size - 8) + b'"}'
+        fields += b"\x32" + varint(len(body)) + body
+    return message_blocks(4, fields)
+
+
+def tcp_flood(conn, arg):
+    size, _, count = (arg or "0").partition(":")
+    one = push_message(int(size))
+    if count:
+        conn.sendall(one * int(count))
+        hold(conn)
+        return
+    send_for_ever(conn, one * max(1, 65536 // len(one)))
 
 
 def hold(conn):
@@ -107,15 +161,50 @@ def http_file(conn, arg):
         http_bytes(conn, f.read())
 
 
+def http_encoded(conn, body, encoding):
+    http_head(conn, [("Content-Length", str(len(body))), ("Content-Type", "text/plain; charset=utf-8"), ("Content-Encoding", encoding)])
+    conn.sendall(body)
+
+
+def http_gzip(conn, arg):
+    http_encoded(conn, gzip.compress(arg.encode("utf-8")), "gzip")
+
+
+def http_deflate(conn, arg):
+    http_encoded(conn, zlib.compress(arg.encode("utf-8")), "deflate")
+
+
+def http_gzip_bomb(conn, arg):
+    http_encoded(conn, gzip.compress(bytes(int(arg) << 20)), "gzip")
+
+
+def http_claim(conn, arg):
+    http_head(conn, [("Content-Length", arg), ("Content-Type", "application/octet-stream")])
+    send_for_ever(conn, bytes(64 * 1024))
+
+
+def http_slow_drip(conn, arg):
+    http_head(conn, [("Content-Length", "1000")])
+    for _ in range(1000):
+        conn.sendall(b"x")
+        time.sleep(float(arg))
+
+
 MODES = {
     "tcp-huge-length": tcp_huge_length,
     "tcp-stray": tcp_stray,
     "tcp-silent": tcp_silent,
+    "tcp-flood": tcp_flood,
     "http-endless": http_endless,
     "http-huge-length": http_huge_length,
     "http-drip": http_drip,
     "http-body": http_body,
     "http-file": http_file,
+    "http-gzip": http_gzip,
+    "http-deflate": http_deflate,
+    "http-gzip-bomb": http_gzip_bomb,
+    "http-claim": http_claim,
+    "http-slow-drip": http_slow_drip,
 }
 
 

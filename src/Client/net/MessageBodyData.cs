@@ -35,7 +35,7 @@ namespace ZUND
             JObject obj;
             try
             {
-                obj = JObject.Parse(bodyData);
+                obj = Zund.Engine.SafeJson.ParseObject(bodyData);
             }
             catch (JsonReaderException e)
             {

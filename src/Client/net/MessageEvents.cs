@@ -15,6 +15,10 @@ namespace ZUND
         }
 
         public override void Clear() => msg = null;
+
+        /// <summary>The message's texts, two bytes a character, as they are held until the scripts get them.</summary>
+        public override long PayloadLength =>
+            msg == null ? 0 : 2L * ((msg.name?.Length ?? 0) + (msg.uuid?.Length ?? 0) + (msg.skey?.Length ?? 0) + (msg.head?.Length ?? 0) + (msg.body?.Length ?? 0));
     }
 
     /// <summary>A reply from the game server (any message not named "push").</summary>

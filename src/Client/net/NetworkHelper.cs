@@ -91,6 +91,7 @@ namespace ZUND
             m_NetworkChannelHelper.MaxMessageLength = maxLength;
             var created = network.CreateChannel(channel, m_NetworkChannelHelper);
             created.HeartbeatInterval = m_HeartBeatInterval;
+            LimitSettings.ApplyTo(created, GameEntry.Setting);
             m_NetworkChannel = created;
             created.Connect(address, m_ServerPort);
             return true;

@@ -38,7 +38,12 @@ namespace ZUND
                 Logger.Error($"SCMessageHandler: message '{msg.name}' does not parse: {e.Message}");
             }
             FrameworkEventArgs raised = msg.name == "push" ? SCPushMessageHandleEvent.Create(msg) : SCMessageHandleEvent.Create(msg);
-            NetworkEvents.Component.Fire(this, raised);
+            var events = NetworkEvents.Component;
+            if (events.TryFire(this, raised)) return;
+            // The scripts fall behind the server: the connection goes, as with a message above its cap.
+            var description = events.Describe();
+            (sender as TcpChannel)?.CloseWithError(ChannelError.DeserializePacketError, System.Net.Sockets.SocketError.Success,
+                $"Channel '{(sender as TcpChannel)?.Name}': message '{msg.name}' could not be queued for the scripts: {description}.");
         }
     }
 

@@ -101,7 +101,7 @@ namespace ZUND
         {
             var texts = string.IsNullOrEmpty(jsonStr)
                 ? new Dictionary<string, string>()
-                : JsonConvert.DeserializeObject<Dictionary<string, string>>(jsonStr)
+                : SafeJson.Deserialize<Dictionary<string, string>>(jsonStr)
                   ?? throw new JsonSerializationException($"Report event '{key}': the JSON text is null, not an object.");
             var properties = new Dictionary<string, object>(StringComparer.Ordinal);
             foreach (var (name, value) in texts) properties[name] = value;

@@ -135,7 +135,7 @@ namespace ZUND
         {
             var world = World.Current;
             if (world == null) return null;
-            var cameras = world.Service<CameraSet>().Cameras;
+            var cameras = world.Module<CameraSet>().Cameras;
             foreach (var camera in cameras)
                 if (camera.SceneObject.Tag == "MainCamera") return camera;
             return cameras.Count > 0 ? cameras[0] : null;

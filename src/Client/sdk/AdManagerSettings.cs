@@ -1,4 +1,6 @@
+using System.Reflection;
 using Newtonsoft.Json;
+using Newtonsoft.Json.Linq;
 using Zund.Engine;
 
 /// <summary>
@@ -34,6 +36,11 @@ public sealed class AdManagerSettings
     public string iOSFacebookDisplayname = "ios";
     public string iOSFacebookClientToken = "";
     public string iOSGameId = "";
+
+    /// <summary>The iOS signing key: a setting, never part of the asset.</summary>
+    [JsonIgnore]
+    public string iOSGameSecret => ZUND.SdkSettings.IosGameSecret;
+
     public string AndroidAdmobId = "";
     public string AndroidUmengAppid = "";
     public string AndroidPangleAppID = "";
@@ -47,6 +54,15 @@ public sealed class AdManagerSettings
     /// <summary>The services signing key: a setting, never part of the asset.</summary>
     [JsonIgnore]
     public string AndroidGameSecret => ZUND.SdkSettings.GameSecret;
+
+    // The asset's own fields; the two secrets are known names too, but their values are never taken from the asset.
+    private static readonly HashSet<string> FieldNames = typeof(AdManagerSettings)
+        .GetFields(BindingFlags.Public | BindingFlags.Instance).Select(f => f.Name).ToHashSet(StringComparer.OrdinalIgnoreCase);
+    private static readonly Dictionary<string, string> SecretSettings = new(StringComparer.OrdinalIgnoreCase)
+    {
+        [nameof(AndroidGameSecret)] = ZUND.SdkSettings.GameSecretKey,
+        [nameof(iOSGameSecret)] = ZUND.SdkSettings.IosGameSecretKey,
+    };
 
     /// <summary>The loaded settings; null while the asset is missing or unreadable (each access tries again).</summary>
     public static AdManagerSettings? Instance
@@ -73,7 +89,7 @@ public sealed class AdManagerSettings
         TextAsset asset;
         try
         {
-            asset = EngineResources.Of(world).Load<TextAsset>(AssetName);
+            asset = world.Module<EngineResources>().Load<TextAsset>(AssetName);
         }
         catch (Exception e) when (e is IOException or InvalidOperationException or UnauthorizedAccessException or ArgumentException)
         {
@@ -87,15 +103,31 @@ public sealed class AdManagerSettings
         }
         try
         {
-            var settings = JsonConvert.DeserializeObject<AdManagerSettings>(asset.Text,
-                new JsonSerializerSettings { MissingMemberHandling = MissingMemberHandling.Error, ObjectCreationHandling = ObjectCreationHandling.Replace });
-            if (settings == null) Log.Error($"AdManagerSettings {AssetPath} is empty.");
-            return settings;
+            var json = SafeJson.ParseObject(asset.Text);
+            WarnAboutFieldsNotRead(json);
+            var settings = SafeJson.CreateSettings();
+            settings.ObjectCreationHandling = ObjectCreationHandling.Replace;
+            var serializer = JsonSerializer.Create(settings);
+            return json.ToObject<AdManagerSettings>(serializer);
         }
         catch (JsonException e)
         {
             Log.Error($"AdManagerSettings {AssetPath} cannot be read: {e.Message}");
             return null;
         }
+    }
+
+    // A newer or older asset may carry fields this build does not know: they do not stop the ids from loading.
+    private static void WarnAboutFieldsNotRead(JObject json)
+    {
+        var names = json.Properties().Select(p => p.Name).ToList();
+        var unknown = names.Where(n => !FieldNames.Contains(n) && !SecretSettings.ContainsKey(n)).ToList();
+        if (unknown.Count > 0)
+            Log.Warning($"AdManagerSettings {AssetPath}: unknown fields ignored: {string.Join(", ", unknown)}");
+        // Name the field and its setting, never the value.
+        var secrets = names.Where(SecretSettings.ContainsKey).ToList();
+        if (secrets.Count > 0)
+            Log.Warning($"AdManagerSettings {AssetPath}: {string.Join(", ", secrets)} not read from the asset; the signing keys are the settings " +
+                        string.Join(", ", secrets.Select(n => SecretSettings[n])) + ".");
     }
 }

@@ -66,7 +66,7 @@ public class KXSDKCallbackListerner : Component
     private static (string Type, int Code) Read(string jsonstr)
     {
         JObject message;
-        try { message = JObject.Parse(jsonstr ?? ""); }
+        try { message = SafeJson.ParseObject(jsonstr ?? ""); }
         catch (JsonException e) { throw new FormatException($"The China edition SDK's callback is not a JSON object: {e.Message}", e); }
         if (message["callbackType"] is not JValue { Type: JTokenType.String } type) throw new FormatException("The China edition SDK's callback has no text \"callbackType\".");
         if (message["code"] is not JValue { Type: JTokenType.Integer } code || code.Value<long>() is < int.MinValue or > int.MaxValue)

@@ -30,11 +30,13 @@ public class NebbetServices : Component
     public const string DedeemConsume = "/api/Dedeem/Consume";
     public const string UserLogin = "/api/User/Login";
     public const string UserSync = "/api/User/Sync";
+    public const string UserSyncStream = "/api/User/SyncStream";
     public const string UserHeartbeat = "/api/User/Heartbeat";
     public const string UserOrder = "/api/User/Order";
     public const string UserResumepurchase = "/api/User/Resumepurchase";
     public const string UserConsume = "/api/User/Consume";
     public const string UserQueryOrder = "/api/User/QueryOrder";
+    public const string UserLeaderboard = "/api/User/Leaderboard";
     public const string UserUploadScore = "/api/User/UploadScore";
     public const string UserGetUserRank = "/api/User/GetUserRank";
     public const string feedback = "/api/Feedback/Submit";
@@ -42,6 +44,10 @@ public class NebbetServices : Component
     public const string gameAnoncementsWithChannel = "/api/Anoncement/GameAnoncementsWithChannel";
     public const string RedeemConsume = "/api/Redeem/Consume";
     public const string RedeemUserConsume = "/api/Redeem/UserConsume";
+    public const string PayrecordSubmit = "/api/Payrecord/Submit";
+
+    /// <summary>An order as the server describes it.</summary>
+    public sealed record OrderInfo(string orderID, int orderStatus, string goodsID, string goodsInfo);
 
     private static readonly Dictionary<string, string> s_ErrorMessages = new()
     {
@@ -123,7 +129,7 @@ public class NebbetServices : Component
         Log.Info("CommitArchive_version = " + archiveVersion.ToString(CultureInfo.InvariantCulture));
         Post(UserSync, Base().With(("archive", archive), ("archiveVersion", archiveVersion)), reply =>
         {
-            var data = JObject.Parse(TokenKeyData(reply));
+            var data = SafeJson.ParseObject(TokenKeyData(reply));
             GameServerArchiveversion = data["Archiveversion"] is JValue { Type: JTokenType.Integer } v && v.Value<long>() is >= int.MinValue and <= int.MaxValue
                 ? v.Value<int>() : 0;
             return data["Archive"] is JValue archiveValue ? Convert.ToString(archiveValue.Value, CultureInfo.InvariantCulture) ?? "" : Missing<string>("Archive");
@@ -141,7 +147,7 @@ public class NebbetServices : Component
     public void ResumeOrder(Action<int, string?> callback) =>
         Post(UserResumepurchase, Base().With(), reply =>
         {
-            var token = JToken.Parse(TokenKeyData(reply));
+            var token = SafeJson.ParseDocument(TokenKeyData(reply));
             var text = token.Type == JTokenType.String ? (string)token! : "";
             Log.Info("Resumepurchase data : " + text);
             return text;
@@ -150,7 +156,7 @@ public class NebbetServices : Component
     public void ConsumeOrder(string goodsid, string orderid, Action<int, string> callback) =>
         Post(UserConsume, Base().With(("goodsid", goodsid), ("orderid", orderid)), reply =>
         {
-            var data = JObject.Parse(TokenKeyData(reply));
+            var data = SafeJson.ParseObject(TokenKeyData(reply));
             var statusText = data["Orderstatus"] is JValue status ? Convert.ToString(status.Value, CultureInfo.InvariantCulture) : null;
             if (!int.TryParse(statusText, NumberStyles.Integer, CultureInfo.InvariantCulture, out var code)) throw new FormatException("\"Orderstatus\" is not an integer.");
             Log.Info(string.Format(CultureInfo.InvariantCulture, "订单状态数据:{0},{1}", data.ToString(Formatting.None), code));
@@ -317,12 +323,19 @@ public class NebbetServices : Component
         {
             if (string.IsNullOrEmpty(text)) return null;
             if (text.Length > MaxReplyChars) throw new FormatException($"The reply has {text.Length} characters; at most {MaxReplyChars} are read.");
-            var json = JObject.Parse(text);
-            var code = json["code"] is JValue { Type: JTokenType.Integer or JTokenType.String } value
-                ? Convert.ToString(value.Value, CultureInfo.InvariantCulture)!.Trim()
+            var json = SafeJson.ParseObject(text);
+            var code = json["code"] is JValue { Type: JTokenType.Integer or JTokenType.Float or JTokenType.String } value
+                ? CodeText(Convert.ToString(value.Value, CultureInfo.InvariantCulture)!.Trim())
                 : throw new FormatException("The reply has no \"code\".");
             return new Reply(text, json, code);
         }
+
+        // A server that writes its numbers as floats sends 200.0 for 200: a whole number is that integer.
+        private static string CodeText(string text) =>
+            text.Contains('.') && decimal.TryParse(text, NumberStyles.AllowLeadingSign | NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var number)
+                && number == decimal.Truncate(number)
+                ? decimal.Truncate(number).ToString(CultureInfo.InvariantCulture)
+                : text;
     }
 
     /// <summary>A request being built: its own members, then the common ones.</summary>

@@ -10,6 +10,8 @@ namespace ZUND
     {
         public const string GameSecretKey = "Sdk.GameSecret";
         public const string GameSecretVariable = "ZUND_SDK_GAME_SECRET";
+        public const string IosGameSecretKey = "Sdk.iOSGameSecret";
+        public const string IosGameSecretVariable = "ZUND_SDK_IOS_GAME_SECRET";
         public const string AppsFlyerDevKeyKey = "Sdk.AppsFlyerDevKey";
         public const string AppsFlyerDevKeyVariable = "ZUND_SDK_APPSFLYER_DEV_KEY";
         public const string ServicesApiUrlKey = "Sdk.Services.ApiUrl";
@@ -28,6 +30,8 @@ namespace ZUND
 
         /// <summary>The services signing key (the game secret); empty until configured.</summary>
         public static string GameSecret => Read(GameSecretVariable, GameSecretKey, "");
+        /// <summary>The iOS build's signing key; empty until configured (nothing on desktop reads it).</summary>
+        public static string IosGameSecret => Read(IosGameSecretVariable, IosGameSecretKey, "");
         public static string AppsFlyerDevKey => Read(AppsFlyerDevKeyVariable, AppsFlyerDevKeyKey, PlaceholderAppsFlyerDevKey);
         /// <summary>The services API root address; empty until configured.</summary>
         public static string ServicesApiUrl => Read(ServicesApiUrlVariable, ServicesApiUrlKey, "");

@@ -433,7 +433,7 @@ public class TolvanMobileManger : Component
     {
         if (msg == null) return null;
         JToken token;
-        try { token = JToken.Parse(msg); }
+        try { token = SafeJson.ParseDocument(msg); }
         catch (JsonException) { return null; }
         return token is JObject obj ? (Dictionary<string, object?>)ToPlain(obj)! : null;
     }
@@ -450,7 +450,7 @@ public class TolvanMobileManger : Component
     internal static List<OrderiOS> ParseOrders(string? msg)
     {
         JToken token;
-        try { token = JToken.Parse(msg ?? ""); }
+        try { token = SafeJson.ParseDocument(msg ?? ""); }
         catch (JsonException e) { throw new FormatException($"The restore result is not JSON: {e.Message}", e); }
         if (token is not JArray array) throw new FormatException("The restore result is not a JSON array.");
         var orders = new List<OrderiOS>(array.Count);

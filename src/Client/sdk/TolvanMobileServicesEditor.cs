@@ -62,6 +62,9 @@ public class TolvanMobileServicesEditor : TolvanMobileServicesBase
     public override void _FeedBackSubmit(string msg, string connect, string docInfo) =>
         With(r => r.RaiseFeedbackSubmitted, c => c.Feedback(msg, connect, "", "", "", "", Deliver(r => r.RaiseFeedbackSubmitted)));
 
+    /// <summary>The payment record request has no desktop form: nothing is sent.</summary>
+    public void _PayrecordSubmit() { }
+
     /// <summary>Code 1 becomes 200, code 2 becomes 4000; the text is delivered and logged.</summary>
     public static string GETJsonString(int code, string? data) => Result(code, data).ToString(Newtonsoft.Json.Formatting.None);
 

@@ -10,8 +10,6 @@ public class TolvanMobileUtilsBase
     public virtual string _GetSimOperatorByMnc() => "";
     public virtual string _GetModel() => "";
     public virtual string _GetLanguage() => "";
-    /// <summary>The installed memory in mebibytes; 0 when unknown.</summary>
-    public virtual long _GetSystemMemorySize() => 0;
     public virtual bool _HasNotchScreen() => false;
     public virtual void _RestartApplication() { }
     public virtual void _hiedLoading() { }

@@ -33,6 +33,26 @@ namespace ZUND
             public const string ScreenRatio = "Setting.ScreenRatio";
             /// <summary>Largest game-server message in bytes (default 4 MiB).</summary>
             public const string NetworkMaxMessageLength = "Setting.Network.MaxMessageLength";
+            /// <summary>Received messages waiting for the main thread before the connection is dropped (default 4096).</summary>
+            public const string NetworkMaxInboxCount = "Setting.Network.MaxInboxCount";
+            /// <summary>Received bytes waiting for the main thread before the connection is dropped (default 32 MiB).</summary>
+            public const string NetworkMaxInboxBytes = "Setting.Network.MaxInboxBytes";
+            /// <summary>Received messages handed on per frame at most (default 64).</summary>
+            public const string NetworkDispatchCountPerFrame = "Setting.Network.DispatchCountPerFrame";
+            /// <summary>Received bytes handed on per frame at most (default 4 MiB; one message always goes).</summary>
+            public const string NetworkDispatchBytesPerFrame = "Setting.Network.DispatchBytesPerFrame";
+            /// <summary>Seconds without heartbeats that the server may stay silent after a request (default 15, 0 for ever).</summary>
+            public const string NetworkReceiveTimeoutSeconds = "Setting.Network.ReceiveTimeoutSeconds";
+            /// <summary>Seconds one try of a download may take in all (default 600, 0 no limit).</summary>
+            public const string DownloadTransferTimeoutSeconds = "Setting.Download.TransferTimeoutSeconds";
+            /// <summary>The largest resource an update downloads, whatever the version list claims (default 1 GiB).</summary>
+            public const string ResourceMaxLength = "Setting.Resource.MaxLength";
+            /// <summary>Events the event queue holds at most (default 8192).</summary>
+            public const string EventMaxQueuedCount = "Setting.Event.MaxQueuedCount";
+            /// <summary>Payload bytes the event queue holds at most (default 64 MiB).</summary>
+            public const string EventMaxQueuedBytes = "Setting.Event.MaxQueuedBytes";
+            /// <summary>Queued events dispatched per frame at most (default 256).</summary>
+            public const string EventDispatchCountPerFrame = "Setting.Event.DispatchCountPerFrame";
 
             public static void ResetSetting() { }
         }

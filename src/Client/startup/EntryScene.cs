@@ -69,7 +69,7 @@ namespace ZUND
             AnimatorControllerFile.Register(resource.AssetLoaders, resource.AssetResolver);
             SpriteAtlasFile.Register(resource.AssetLoaders, resource.AssetResolver);
             VideoClip.Register(resource.AssetLoaders);
-            var engineResources = EngineResources.Of(entry.World);
+            var engineResources = entry.World.Module<EngineResources>();
             engineResources.Assets = resource.AssetResolver;
             engineResources.BuiltinFontAsset = BundledFontAsset;
             var scene = entry.AddComponent<SceneComponent>();

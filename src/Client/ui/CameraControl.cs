@@ -95,7 +95,7 @@ namespace GameBaseFramework
 
         private void LookAtStep(IInput input)
         {
-            if (input.GetMouseButtonUp(MouseButton.Left) && World.Service<CameraSet>().Main is { } main
+            if (input.GetMouseButtonUp(MouseButton.Left) && World.Module<CameraSet>().Main is { } main
                 && World.Physics3D.CastRay(main.ScreenPointToRay(input.MousePosition), out var hit) && hit.Transform != null)
                 transfrom_TargetOfLookAt = hit.Transform;
             var wheel = input.GetAxis("Mouse ScrollWheel");

@@ -59,16 +59,16 @@ namespace ZUND
         protected override void OnEnable()
         {
             if (!Allowed) return;
-            LogCallbacks.Of(World).Add(HandleLog);
-            World.Service<GuiPasses>().Add(this);
+            World.Module<LogCallbacks>().Add(HandleLog);
+            World.Module<GuiPasses>().Add(this);
             _listening = true;
         }
 
         protected override void OnDisable()
         {
             if (!_listening) return;
-            LogCallbacks.Of(World).Remove(HandleLog);
-            World.Service<GuiPasses>().Remove(this);
+            World.Module<LogCallbacks>().Remove(HandleLog);
+            World.Module<GuiPasses>().Remove(this);
             _listening = false;
         }
 

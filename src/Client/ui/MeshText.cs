@@ -42,11 +42,8 @@ namespace ZUND
 
         protected override void Awake()
         {
-            if (meshRenderer != null && uiAtlas != null && uiAtlas.SpriteCount > 0)
-            {
-                var texture = uiAtlas.GetSprites()[0].Texture;
-                meshRenderer.Material ??= new Material(uiAtlas.Name) { MainTexture = texture };
-            }
+            // The glyphs are the atlas's sprites, so they draw with its material whatever the renderer held.
+            if (meshRenderer != null && uiAtlas?.SpriteMaterial is { } spriteMaterial) meshRenderer.Material = spriteMaterial;
             material = meshRenderer?.Material;
             if (_text.Length > 0) GenerateFilter();
         }

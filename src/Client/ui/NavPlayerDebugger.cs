@@ -12,7 +12,7 @@ public class NavPlayerDebugger : Component
 
     protected override void Update()
     {
-        var camera = World.Service<CameraSet>().Main;
+        var camera = World.Module<CameraSet>().Main;
         if (camera == null) return;
         if (World.Input.GetMouseButtonDown(MouseButton.Left) && World.Physics3D.CastRay(camera.ScreenPointToRay(World.Input.MousePosition), out hit, MaxRayDistance))
             agent?.SetDestination(hit.Point);

@@ -138,7 +138,7 @@ namespace ZUND
             var group = Group(soundComponent, soundGroupName);
             if (group == null) return;
             // An older fade must not overwrite the volume set now.
-            TweenRunner.Of(soundComponent.World).Kill(group);
+            soundComponent.World.Module<TweenRunner>().Kill(group);
             group.Volume = volume;
             var setting = GameEntry.Setting;
             if (setting == null) return;
@@ -151,7 +151,7 @@ namespace ZUND
         {
             var group = Group(soundComponent, soundGroupName);
             if (group == null) return;
-            var runner = TweenRunner.Of(soundComponent.World);
+            var runner = soundComponent.World.Module<TweenRunner>();
             // Only the newest fade of a group runs, so an older one never overwrites a newer volume.
             runner.Kill(group);
             if (!(fadeTime > 0f))

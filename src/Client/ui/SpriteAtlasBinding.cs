@@ -14,12 +14,12 @@ public class SpriteAtlasBinding : Component
     protected override void OnEnable()
     {
         handler ??= RequestAtlas;
-        SpriteAtlasRequests.Of(World).Subscribe(handler);
+        World.Module<SpriteAtlasRequests>().Subscribe(handler);
     }
 
     protected override void OnDisable()
     {
-        if (handler != null) SpriteAtlasRequests.Of(World).Unsubscribe(handler);
+        if (handler != null) World.Module<SpriteAtlasRequests>().Unsubscribe(handler);
     }
 
     private void RequestAtlas(string tag, Action<SpriteAtlas?> done)

@@ -14,18 +14,17 @@ namespace ZUND
     {
         public delegate void UIEventHandle<T>(SceneObject go, T eventData);
 
-        /// <summary>Handlers of one notification, called in the order they were added; a failing one does not stop the rest.</summary>
+        /// <summary>
+        /// Handlers of one notification, called in the order they were added; a call runs those held when it starts
+        /// (one that removes itself does not skip the next), and a failing one does not stop the rest.
+        /// </summary>
         public sealed class UIEvent<T>
         {
-            private readonly List<UIEventHandle<T>?> m_UIEventHandle = new();
+            private readonly ListenerList<UIEventHandle<T>> m_UIEventHandle = new();
 
             public void AddListener(UIEventHandle<T>? handle) => m_UIEventHandle.Add(handle);
 
-            public void RemoveListener(UIEventHandle<T>? handle)
-            {
-                var at = m_UIEventHandle.LastIndexOf(handle);
-                if (at >= 0) m_UIEventHandle.RemoveAt(at);
-            }
+            public void RemoveListener(UIEventHandle<T>? handle) => m_UIEventHandle.Remove(handle);
 
             public void RemoveAllListeners() => m_UIEventHandle.Clear();
 
@@ -33,9 +32,8 @@ namespace ZUND
 
             public void Invoke(SceneObject go, T eventData)
             {
-                for (var i = 0; i < m_UIEventHandle.Count; i++)
+                foreach (var handle in m_UIEventHandle.Current)
                 {
-                    var handle = m_UIEventHandle[i];
                     try
                     {
                         if (handle == null) throw new InvalidOperationException("a listener was added without a function");
@@ -75,12 +73,14 @@ namespace ZUND
         private int m_ClickCount;
         private PointerEventData? m_OnUpEventData;
 
-        /// <summary>Empties every holder, so no Lua function outlives the object or a restart of Lua.</summary>
+        /// <summary>
+        /// Empties the holders, all but <see cref="onPress"/> and <see cref="onBeginDrag"/>: a long press and a drag
+        /// start still reach their handlers afterwards.
+        /// </summary>
         public void RemoveAllListeners()
         {
             onClick?.RemoveAllListeners();
             onDoubleClick?.RemoveAllListeners();
-            onPress?.RemoveAllListeners();
             onUp?.RemoveAllListeners();
             onDown?.RemoveAllListeners();
             onEnter?.RemoveAllListeners();
@@ -88,7 +88,6 @@ namespace ZUND
             onSelect?.RemoveAllListeners();
             onUpdateSelect?.RemoveAllListeners();
             onDeselect?.RemoveAllListeners();
-            onBeginDrag?.RemoveAllListeners();
             onDrag?.RemoveAllListeners();
             onEndDrag?.RemoveAllListeners();
             onDrop?.RemoveAllListeners();

@@ -19,6 +19,7 @@ namespace GameEditor
 
         public const string Usage =
             "usage: Zund.Tools.Cli <project folder> <verb> [arguments]\n" +
+            "       Zund.Tools.Cli --help | -h | help   (this text)\n" +
             "  excel2csv                         run the workspace export script Workspace/svn-data/zund-tarsk/pub.sh (pub.bat on Windows)\n" +
             "  sheets2csv <branch>               export the branch's spreadsheets (.xlsx, .xls) to tab-separated .csv files\n" +
             "  csv2txt <branch> [table ...]      .csv exports to the workspace text tables\n" +
@@ -32,7 +33,8 @@ namespace GameEditor
             "  build-resources <output folder> <Linux64|Windows64|MacOS|Android|IOS> [resource version] [update prefix]\n" +
             "                                    package folder, update folder and version reply (prefix default http://127.0.0.1:8082/<platform>/)\n" +
             "Workspace verbs take spreadsheet names (item_pet) and default to every .csv of the branch; txt2bytes and\n" +
-            "txt2code take table names (ItemPet) and default to every text table of Assets/GameMain/DataTables.";
+            "txt2code take table names (ItemPet) and default to every text table of Assets/GameMain/DataTables.\n" +
+            "Exit status: 0 success, 1 a step failed or warned (csv2txt warns for each empty int cell it sets to 0), 2 a wrong command line.";
 
         private readonly TextWriter m_Out;
         private readonly TextWriter m_Error;
@@ -48,6 +50,12 @@ namespace GameEditor
 
         public int Run(string[] args)
         {
+            // Asked for the usage, before or in place of the verb.
+            if ((args.Length == 1 && IsHelp(args[0])) || (args.Length >= 2 && IsHelp(args[1])))
+            {
+                m_Out.WriteLine(Usage);
+                return Success;
+            }
             if (args.Length < 2 || !Directory.Exists(args[0]))
             {
                 if (args.Length >= 1 && !Directory.Exists(args[0])) m_Error.WriteLine($"Project folder '{args[0]}' does not exist.");
@@ -220,6 +228,8 @@ namespace GameEditor
                 }
             }
         }
+
+        private static bool IsHelp(string argument) => argument is "--help" or "-h" or "help";
 
         private static bool IsOption(string argument) => argument.StartsWith("--", StringComparison.Ordinal);
 

@@ -23,7 +23,7 @@ namespace GameEditor.Build
                 throw new ArgumentException($"The update prefix '{updatePrefixUri}' is not an http or https address.");
             var buildInfoPath = Path.Combine(projectFolder, BuildInfoAsset);
             if (!File.Exists(buildInfoPath)) return null;
-            var buildInfo = JObject.Parse(File.ReadAllText(buildInfoPath));
+            var buildInfo = Zund.Engine.SafeJson.ParseObject(File.ReadAllText(buildInfoPath));
             var gameVersion = (string?)buildInfo["GameVersion"]
                 ?? throw new InvalidDataException($"The build information '{buildInfoPath}' has no GameVersion.");
 

@@ -30,8 +30,9 @@ namespace GameEditor
 
         /// <summary>
         /// Writes the ".csv" export of a spreadsheet as the text table of its camel-cased name: the description and name
-        /// rows camel-cased, empty "int" cells filled with 0. Returns the lines where cells were filled (column 0 aside),
-        /// or none when no cell was filled or the ".csv" does not exist (logged as a warning).
+        /// rows camel-cased, empty "int" cells filled with 0, each fill (column 0 aside) a warning naming its line and
+        /// column. Returns the lines where cells were filled, or none when no cell was filled or the ".csv" does not
+        /// exist (logged as a warning). Lines and columns count from 0, as the text table tools name them.
         /// </summary>
         public string? Csv2Txt(string branchName, string dataTableName)
         {
@@ -47,6 +48,7 @@ namespace GameEditor
             var lines = File.ReadAllLines(csvPath, Encoding.UTF8);
             var text = new StringBuilder();
             var filledLines = new List<string>();
+            string[] nameRow = Array.Empty<string>();
             string[] typeRow = Array.Empty<string>();
             for (var i = 0; i < lines.Length; i++)
             {
@@ -54,27 +56,29 @@ namespace GameEditor
                 if (i < 2)
                 {
                     for (var j = 0; j < cells.Length; j++) cells[j] = StringUtil.LineToCamel(cells[j]);
+                    if (i == 1) nameRow = cells;
                 }
                 else if (i == 2) typeRow = cells;
                 else
                 {
                     if (cells.Length != typeRow.Length)
-                    {
-                        Log.Error("11");
                         Log.Error(Invariant($"Csv file '{csvPath}' line '{i}' has '{cells.Length}' cells, but the type row has '{typeRow.Length}'."));
-                    }
                     for (var j = 0; j < cells.Length && j < typeRow.Length; j++)
                     {
                         if (typeRow[j] != "int" || cells[j].Length != 0) continue;
                         cells[j] = "0";
-                        if (j != 0) filledLines.Add(i.ToString(CultureInfo.InvariantCulture));
+                        if (j == 0) continue;
+                        filledLines.Add(i.ToString(CultureInfo.InvariantCulture));
+                        Log.Warning(Invariant($"Csv file '{csvPath}' line '{i}' column '{j}' ({ColumnName(nameRow, j)}) is an empty int cell, set to 0."));
                     }
                 }
                 text.Append(string.Join('\t', cells)).Append('\n');
             }
             File.WriteAllText(txtPath, text.ToString(), new UTF8Encoding(true));
-            return filledLines.Count == 0 ? null : branchName + " " + dataTableName + " error lines : " + string.Join(",", filledLines);
+            return filledLines.Count == 0 ? null : branchName + " " + dataTableName + " filled lines : " + string.Join(",", filledLines);
         }
+
+        private static string ColumnName(string[] nameRow, int column) => column < nameRow.Length && nameRow[column].Length > 0 ? nameRow[column] : "no name";
 
         /// <summary>
         /// Writes the Lua module of a spreadsheet's text table, named after its camel-cased name, after the name check

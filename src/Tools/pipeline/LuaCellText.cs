@@ -8,8 +8,11 @@ namespace GameEditor
     /// <summary>
     /// One cell as Lua source. Numbers and booleans are written bare and lower-cased, once they convert with their
     /// column type and read in Lua as the number or boolean they hold; a string cell, and a cell of a type that has no
-    /// Lua literal (dates, characters, vectors, colours, rectangles, quaternions), is its text between double quotes,
-    /// unchanged. A cell that does not convert fails the table with its row and column.
+    /// Lua literal (dates, characters, vectors, colours, rectangles, quaternions), is its text between double quotes.
+    /// The designers' backslash sequences stay as they are (so \n is a line break in Lua); only what would end the
+    /// literal early is escaped: a double quote that is not part of such a sequence, a lone backslash at the end
+    /// (it would take the closing quote), and CR or LF. A cell that does not convert fails the table with its row
+    /// and column.
     /// </summary>
     internal static class LuaCellText
     {
@@ -27,14 +30,34 @@ namespace GameEditor
         {
             var value = dataTableProcessor.GetValue(rawRow, rawColumn);
             var keyword = dataTableProcessor.GetLanguageKeyword(rawColumn)!;
-            if (keyword == "string") return "\"" + value + "\"";
+            if (keyword == "string") return Quoted(value);
 
             var bare = s_BareKeywords.Contains(keyword);
-            var text = bare ? value.ToLowerInvariant() : "\"" + value + "\"";
+            var text = bare ? value.ToLowerInvariant() : Quoted(value);
             if (!Converts(dataTableProcessor, keyword, value) || (bare && keyword != "bool" && !s_LuaNumeral.IsMatch(text)))
                 throw new FrameworkException(Invariant(
                     $"Data table '{dataTableName}' {Cell(dataTableProcessor, rawRow, rawColumn)} is not a Lua {keyword} value."));
             return text;
+        }
+
+        /// <summary>The text as a double-quoted Lua string that ends where the generator closes it.</summary>
+        public static string Quoted(string value)
+        {
+            var text = new StringBuilder(value.Length + 2).Append('"');
+            for (var i = 0; i < value.Length; i++)
+            {
+                var c = value[i];
+                if (c == '\\')
+                {
+                    if (i + 1 < value.Length) text.Append(c).Append(value[++i]);
+                    else text.Append(@"\\");
+                }
+                else if (c == '"') text.Append("\\\"");
+                else if (c == '\r') text.Append(@"\r");
+                else if (c == '\n') text.Append(@"\n");
+                else text.Append(c);
+            }
+            return text.Append('"').ToString();
         }
 
         /// <summary>Names a cell: "raw row '5' raw column '3' Name='Hp' Type='int' RawValue='x'".</summary>

@@ -117,13 +117,17 @@ namespace GameEditor
             return text.ToString();
         }
 
+        // The shortest form that keeps the value: the date alone, to the second, or to the millisecond.
+        private static string DateFormat(DateTime t) =>
+            t.TimeOfDay == TimeSpan.Zero ? "yyyy-MM-dd" : t.Millisecond == 0 ? "yyyy-MM-dd HH:mm:ss" : "yyyy-MM-dd HH:mm:ss.fff";
+
         private static string CellText(object? value) => value switch
         {
             null => string.Empty,
             string s => s,
             bool b => b ? "true" : "false",
             double d => d.ToString("R", CultureInfo.InvariantCulture),
-            DateTime t => t.ToString(t.TimeOfDay == TimeSpan.Zero ? "yyyy-MM-dd" : "yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture),
+            DateTime t => t.ToString(DateFormat(t), CultureInfo.InvariantCulture),
             IFormattable f => f.ToString(null, CultureInfo.InvariantCulture),
             _ => value.ToString() ?? string.Empty,
         };

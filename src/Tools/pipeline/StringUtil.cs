@@ -1,13 +1,11 @@
 using System.Text;
-using System.Text.Json;
+using Newtonsoft.Json;
 
 namespace GameEditor
 {
     /// <summary>Name conversions between the spreadsheets' line form (item_pet) and the tables' camel form (ItemPet).</summary>
     public static class StringUtil
     {
-        private static readonly JsonSerializerOptions s_JsonOptions = new() { IncludeFields = true };
-
         /// <summary>hp → Hp, HP → Hp, monster_num_1 → MonsterNum1, _item__pet_ → ItemPet; invariant case rules.</summary>
         public static string LineToCamel(string? name)
         {
@@ -33,7 +31,7 @@ namespace GameEditor
         }
 
         /// <summary>The object's public fields and properties as JSON.</summary>
-        public static string PrintJson(object? value) => JsonSerializer.Serialize(value, value?.GetType() ?? typeof(object), s_JsonOptions);
+        public static string PrintJson(object? value) => JsonConvert.SerializeObject(value, Formatting.None);
 
         private static string Capitalize(string part) =>
             char.ToUpperInvariant(part[0]) + part[1..].ToLowerInvariant();

@@ -63,6 +63,89 @@ public sealed class HostileGameServerTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData(0)] // small pushes: the message count cap
+    [InlineData(1 << 20)] // 1 MiB pushes: the byte cap
+    public void A_flood_of_valid_pushes_while_the_game_is_busy_stops_at_the_inbox_cap_and_closes_the_channel(int bodySize)
+    {
+        using var peer = new PythonPeer("tcp-flood", bodySize.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Connect(peer);
+        var perFrame = 0;
+        var mostInOneFrame = 0;
+        Assert.True(NetworkHelper.RegPushHandler(_ => perFrame++));
+        var channel = NetworkHelper.GetChannel()!;
+        _world.StepUntil(() => NetworkHelper.IsConnected(), what: "the connection");
+
+        // A long frame: nothing is handed on while the peer keeps sending, and the receive thread must stop at the cap.
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (channel.InboxCount <= channel.MaxInboxCount && channel.InboxBytes <= channel.MaxInboxBytes)
+        {
+            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(15), $"the inbox did not reach its cap: {channel.InboxCount} packets, {channel.InboxBytes} bytes");
+            Thread.Sleep(5);
+        }
+        Thread.Sleep(300);
+        Assert.InRange(channel.InboxCount, 0, channel.MaxInboxCount + 1);
+        Assert.InRange(channel.InboxBytes, 0, channel.MaxInboxBytes + bodySize + 2048);
+
+        while (_dialog.OpenedCount == 0)
+        {
+            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(15), "no reconnect dialog after the overflow");
+            perFrame = 0;
+            _world.Step();
+            mostInOneFrame = Math.Max(mostInOneFrame, perFrame);
+        }
+        Assert.False(NetworkHelper.IsConnected());
+        Assert.InRange(mostInOneFrame, 0, Zund.Framework.TcpChannel.DefaultDispatchCountPerUpdate);
+        lock (_log) Assert.Contains(_log, l => l.Level == LogLevel.Warning && l.Message.Contains("DeserializePacketError") && l.Message.Contains("faster than the game reads"));
+    }
+
+    [Fact]
+    public void Received_messages_reach_the_scripts_at_most_a_budget_per_frame_and_none_is_lost()
+    {
+        const int sent = 1000;
+        using var peer = new PythonPeer("tcp-flood", "0:" + sent);
+        Connect(peer);
+        var perFrame = 0;
+        var total = 0;
+        Assert.True(NetworkHelper.RegPushHandler(_ => { perFrame++; total++; }));
+        var channel = NetworkHelper.GetChannel()!;
+        _world.StepUntil(() => NetworkHelper.IsConnected(), what: "the connection");
+        // Everything the peer sent is in: the frames that follow show the budget alone.
+        _world.StepUntil(() => channel.InboxCount + channel.ReceivedPacketCount == sent, what: "every message received");
+        var counts = new List<int>();
+        while (total < sent)
+        {
+            Assert.True(counts.Count < 100, $"only {total} of {sent} pushes after 100 frames");
+            perFrame = 0;
+            _world.Step();
+            counts.Add(perFrame);
+        }
+        var budget = Zund.Framework.TcpChannel.DefaultDispatchCountPerUpdate;
+        Assert.All(counts, c => Assert.InRange(c, 0, budget));
+        Assert.True(counts.Count(c => c == budget) >= sent / budget - 2, string.Join(",", counts));
+        Assert.True(NetworkHelper.IsConnected());
+    }
+
+    [Fact]
+    public void A_server_that_never_answers_a_request_is_reported_after_the_receive_timeout()
+    {
+        using var peer = new PythonPeer("tcp-silent");
+        Connect(peer);
+        var channel = NetworkHelper.GetChannel()!;
+        Assert.Equal(LimitSettings.DefaultReceiveTimeoutSeconds, channel.ReceiveTimeout);
+        channel.ReceiveTimeout = 1;
+        _world.StepUntil(() => NetworkHelper.IsConnected(), what: "the connection");
+        // Silence with nothing asked is no fault: an idle server owes nothing.
+        for (var i = 0; i < 100; i++) _world.Step();
+        Assert.True(NetworkHelper.IsConnected());
+        var aborted = 0;
+        Assert.True(NetworkHelper.Send(new CSMessage { name = "ping" }, _ => { }, () => aborted++));
+        for (var i = 0; i < 40; i++) _world.Step();
+        Assert.True(NetworkHelper.IsConnected(), "closed before the timeout");
+        _world.StepUntil(() => _dialog.OpenedCount == 1, frameSeconds: 0.02f, what: "the reconnect dialog after the receive timeout");
+        lock (_log) Assert.Contains(_log, l => l.Message.Contains("ReceiveError (TimedOut)") && l.Message.Contains("nothing received for 1 s"));
+    }
+
     public void Dispose()
     {
         Log.Written -= OnLog;

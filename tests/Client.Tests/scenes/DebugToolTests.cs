@@ -202,6 +202,6 @@ public sealed class DebugToolTests : IDisposable
         Tap(Key.BackQuote);
         Assert.Empty(console.logs);
         Assert.False(console.visible);
-        Assert.Empty(_world.Service<GuiPasses>().Items);
+        Assert.Empty(_world.Module<GuiPasses>().Items);
     }
 }

@@ -31,7 +31,7 @@ public sealed class SpriteAtlasBindingTests
         reference.SpriteName = "gem";
 
         var answers = new List<SpriteAtlas?>();
-        SpriteAtlasRequests.Of(host.World).Request("Common", answers.Add);
+        host.World.Module<SpriteAtlasRequests>().Request("Common", answers.Add);
         host.StepUntil(() => answers.Count == 1 && coin.GetComponent<SpriteRenderer>()!.Sprite != null, "the atlas");
         Assert.Equal("Common", answers[0]!.Name);
         Assert.Equal(2, answers[0]!.SpriteCount);
@@ -39,7 +39,7 @@ public sealed class SpriteAtlasBindingTests
 
         // Loaded once: later requests are answered at once, whichever bindings are enabled.
         second.Enabled = false;
-        SpriteAtlasRequests.Of(host.World).Request("Common", answers.Add);
+        host.World.Module<SpriteAtlasRequests>().Request("Common", answers.Add);
         Assert.Same(answers[0], answers[1]);
     }
 
@@ -50,7 +50,7 @@ public sealed class SpriteAtlasBindingTests
         new SceneObject("Binding", host.World).AddComponent<SpriteAtlasBinding>();
         var answered = false;
         SpriteAtlas? atlas = null;
-        SpriteAtlasRequests.Of(host.World).Request("common", a => { answered = true; atlas = a; });
+        host.World.Module<SpriteAtlasRequests>().Request("common", a => { answered = true; atlas = a; });
         host.StepUntil(() => answered, "the failed atlas");
         Assert.Null(atlas);
         var line = Assert.Single(host.Errors, e => e.StartsWith("Lua LoadPrefabAsset Failed-->>", StringComparison.Ordinal));
@@ -65,9 +65,9 @@ public sealed class SpriteAtlasBindingTests
         var binding = new SceneObject("Binding", host.World).AddComponent<SpriteAtlasBinding>();
         binding.Enabled = false;
         SpriteAtlas? atlas = new SpriteAtlas("x", []);
-        SpriteAtlasRequests.Of(host.World).Request("Common", a => atlas = a);
+        host.World.Module<SpriteAtlasRequests>().Request("Common", a => atlas = a);
         Assert.Null(atlas);
-        Assert.Equal(0, SpriteAtlasRequests.Of(host.World).HandlerCount);
+        Assert.Equal(0, host.World.Module<SpriteAtlasRequests>().HandlerCount);
     }
 
     [Fact]
@@ -99,5 +99,7 @@ public sealed class SpriteAtlasBindingTests
     private sealed class SheetOnly(Texture2D sheet) : IAssetResolver
     {
         public Asset LoadAsset(string assetPath, Type assetType) => sheet;
+
+        public Type? FindAssetKind(string kindName) => null;
     }
 }

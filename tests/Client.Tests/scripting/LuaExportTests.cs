@@ -33,6 +33,7 @@ public sealed class LuaExportTests : IDisposable
     [InlineData("return Host.ZUND.LuaUtility.ZlibInflate(Host.ZUND.LuaUtility.ZlibDeflate('lab'))", "lab")]
     [InlineData("return Host.ZUND.Extensions.sqrtDistance(Host.System.Numerics.Vector2(0, 0), Host.System.Numerics.Vector2(0, 0), Host.System.Numerics.Vector2(3, 4))", 25.0)]
     [InlineData("return Host.ZUND.AnalyticsApi.GetDeviceId() ~= ''", true)]
+    [InlineData("local u = Host.ZUND.LuaUtility return u.GetTolvanMobileInfo('Model') .. '|' .. u.GetTolvanMobileInfo('SystemVersion') .. '|' .. u.GetTolvanMobileInfo('NetworkType')", "||")]
     [InlineData("return Host.Zund.Engine.LayerMasks.Of(33)", 2L)]
     [InlineData("return Host.Zund.Engine.Ray(Host.System.Numerics.Vector3(0, 0, 0), Host.System.Numerics.Vector3(0, 0, 2)).Direction.Z", 1.0)]
     [InlineData("return Host.ZUND.ExampleGenConfig == nil and Host.ZUND.MondelCustomExport == nil", true)]

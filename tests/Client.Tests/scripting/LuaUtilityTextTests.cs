@@ -214,10 +214,11 @@ public sealed class LuaUtilityTextTests : IDisposable
     }
 
     [Fact]
-    public void On_desktop_the_device_details_come_from_the_machine_and_google_play_is_refused()
+    public void On_desktop_the_device_details_are_empty_and_google_play_is_refused()
     {
         SdkBackends.Reset();
-        Assert.Equal(new DeviceInformation().Model, LuaUtility.GetTolvanMobileInfo("Model"));
+        Assert.Equal("", LuaUtility.GetTolvanMobileInfo("Model"));
+        Assert.Equal("", LuaUtility.GetTolvanMobileInfo("SystemVersion"));
         Assert.Equal("", LuaUtility.GetTolvanMobileInfo("SimOperatorByMnc"));
         Assert.Throws<JavaException>(() => LuaUtility.CheckGooglePlayServices());
     }

@@ -6,30 +6,16 @@ namespace Client.Tests.sdk;
 
 public class DeviceInfoTests
 {
-    [Fact]
-    public void The_base_answers_empty_texts()
+    public static TheoryData<TolvanMobileUtilsBase> NoSdkTypes => new() { new TolvanMobileUtilsBase(), new TolvanMobileUtilsEditor() };
+
+    [Theory]
+    [MemberData(nameof(NoSdkTypes))]
+    public void The_base_and_the_desktop_type_answer_every_getter_with_the_empty_text(TolvanMobileUtilsBase info)
     {
-        var info = new TolvanMobileUtilsBase();
-        Assert.All(new[] { info._GetNetworkType(), info._GetDeviceId(), info._GetSystemVersion(), info._GetSimOperatorByMnc(), info._GetModel() },
+        Assert.All(new[] { info._GetNetworkType(), info._GetDeviceId(), info._GetSystemVersion(), info._GetSimOperatorByMnc(), info._GetModel(), info._GetLanguage() },
             text => Assert.Equal("", text));
         Assert.False(info._HasNotchScreen());
-    }
-
-    [Fact]
-    public void The_desktop_type_reports_the_machine()
-    {
-        var root = Path.Combine(Path.GetTempPath(), "zund-device-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Path.Combine(root, "etc"));
-        try
-        {
-            File.WriteAllText(Path.Combine(root, "etc", "os-release"), "PRETTY_NAME=\"Test OS 1\"\n");
-            var info = new TolvanMobileUtilsEditor(new DeviceInformation(root, CultureInfo.GetCultureInfo("zh-CN")));
-            Assert.Equal("Test OS 1", info._GetSystemVersion());
-            Assert.Equal("zh-CN", info._GetLanguage());
-            Assert.NotEqual("", info._GetModel());
-            Assert.Equal("", info._GetNetworkType());
-        }
-        finally { Directory.Delete(root, true); }
+        info._RestartApplication();
     }
 
     [Fact]

@@ -146,6 +146,48 @@ public class PublisherBridgeTests
     }
 
     [Fact]
+    public void An_asset_with_every_field_and_an_unknown_one_loads_and_keeps_its_secrets_out()
+    {
+        const string everyField = """
+            { "iOSBannerID": ["ib"], "iOSInterstitialID": [], "iOSVideoID": [], "iOSOpenID": [], "iOSRewardedInterstitialID": [],
+              "AndroidBannerID": ["b1"], "AndroidInterstitialID": ["i1"], "AndroidVideoID": ["v1"], "AndroidOpenID": [],
+              "AndroidRewardedInterstitialID": [], "RepeatTime": 60, "iOSAdmobId": "", "AppleID": "", "iOSUmengAppid": "",
+              "iOSPangleAppID": "", "iOSFacebookID": "", "iOSFacebookDisplayname": "ios", "iOSFacebookClientToken": "",
+              "iOSGameId": "ig", "iOSGameSecret": "ios-secret-in-asset", "AndroidAdmobId": "admob", "AndroidUmengAppid": "",
+              "AndroidPangleAppID": "", "AndroidFacebookID": "", "AndroidFacebookClientToken": "", "AndroidFacebookDisplayname": "Android",
+              "AndroidGameId": "g7", "AndroidGameSecret": "android-secret-in-asset", "GoogleGamesAppID": "2024-01-01",
+              "umengChannel": "GooglePlay", "m_EditorClassIdentifier": "", "FutureField": 1 }
+            """;
+        using var sdk = new SdkWorld(everyField);
+
+        Assert.Equal("g7", TolvanMobileContent.GameId);
+        Assert.Equal("admob", TolvanMobileContent.Admob_appid);
+        Assert.Equal("""{"bannerIds":["b1"],"interstIds":["i1"],"videoIds":["v1"],"rewardedInterstitiaIds":[],"openIds":[]}""", TolvanMobileContent.AdJsonString);
+        var settings = AdManagerSettings.Instance!;
+        Assert.Equal(60, settings.RepeatTime);
+        Assert.Equal("2024-01-01", settings.GoogleGamesAppID);
+        // The keys are settings (empty here), whatever the asset holds.
+        Assert.Equal("", settings.iOSGameSecret);
+        Assert.Equal("", settings.AndroidGameSecret);
+        Assert.Equal("", TolvanMobileContent.GameSecret);
+
+        Assert.Empty(sdk.Errors);
+        Assert.Single(sdk.Warnings, w => w.Contains("unknown fields ignored: m_EditorClassIdentifier, FutureField"));
+        Assert.Single(sdk.Warnings, w => w.Contains("AndroidGameSecret") && w.Contains(ZUND.SdkSettings.IosGameSecretKey));
+        Assert.DoesNotContain(sdk.Lines, l => l.Contains("secret-in-asset"));
+    }
+
+    [Fact]
+    public void The_iOS_signing_key_is_a_setting_like_the_other_secrets()
+    {
+        using var sdk = new SdkWorld(Settings);
+        Environment.SetEnvironmentVariable(ZUND.SdkSettings.IosGameSecretVariable, "ios-key");
+        try { Assert.Equal("ios-key", AdManagerSettings.Instance!.iOSGameSecret); }
+        finally { Environment.SetEnvironmentVariable(ZUND.SdkSettings.IosGameSecretVariable, null); }
+        Assert.DoesNotContain(sdk.Lines, l => l.Contains("ios-key"));
+    }
+
+    [Fact]
     public void Debug_lines_are_written_only_after_withLogDebug_true()
     {
         using var sdk = new SdkWorld(Settings);

@@ -20,7 +20,7 @@ public sealed class SdkWorld : IDisposable
         Log.Written += OnLog;
         World = new World { Time = { FixedDeltaTime = 0f } };
         Java = new FakeJavaRuntime(World);
-        EngineResources.Of(World).Assets = new ProjectFolderAssets(Root, AssetLoaders.CreateDefault());
+        World.Module<EngineResources>().Assets = new ProjectFolderAssets(Root, AssetLoaders.CreateDefault());
         SdkBackends.Start(World, Java, RuntimePlatform.Linux);
     }
 
@@ -30,6 +30,7 @@ public sealed class SdkWorld : IDisposable
 
     public IEnumerable<string> Lines => Snapshot().Select(l => l.Text);
     public IEnumerable<string> Infos => Snapshot().Where(l => l.Level == LogLevel.Info).Select(l => l.Text);
+    public IEnumerable<string> Warnings => Snapshot().Where(l => l.Level == LogLevel.Warning).Select(l => l.Text);
     public IEnumerable<string> Errors => Snapshot().Where(l => l.Level == LogLevel.Error).Select(l => l.Text);
 
     public void Step(int frames = 1)

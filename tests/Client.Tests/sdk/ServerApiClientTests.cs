@@ -144,6 +144,43 @@ public class ServerApiClientTests
         Assert.NotNull(what);
     }
 
+    // A reply's code as the server may write it, and what the receiver gets.
+    [Theory]
+    [InlineData("200.0", "{\"code\":200,\"data\":\"config-text\"}", null)]
+    [InlineData("\"200.0\"", "{\"code\":200,\"data\":\"config-text\"}", null)]
+    [InlineData("2100.00", "{\"code\":200,\"data\":\"config-text\"}", null)]
+    [InlineData("-1.0", "{\"code\":200,\"data\":\"config-text\"}", null)]
+    [InlineData("4003.0", "{\"code\":4000,\"data\":\"错误的签名\"}", "CheckErrcode : code = 4003, Msg = 错误的签名")]
+    [InlineData("200.5", "{\"code\":4000,\"data\":\"其他\"}", "CheckErrcode : code = 200.5, Msg = 其他")]
+    public void A_whole_number_code_written_as_a_float_is_that_code(string code, string delivered, string? logLine)
+    {
+        using var server = new LoopbackHttpServer(_ => Json($$"""{"code":{{code}},"data":"{{ConfigTextWithKey12345678}}"}"""));
+        using var sdk = new SdkWorld();
+        var (services, events) = Start(sdk, server.Url);
+
+        services._configSync("1", 1);
+        WaitFor(sdk, events, 1);
+
+        Assert.Equal("ConfigSync " + delivered, Assert.Single(events));
+        if (logLine == null) Assert.Empty(sdk.Errors);
+        else Assert.Contains(logLine, sdk.Errors);
+    }
+
+    [Fact]
+    public void The_unused_paths_and_the_order_record_are_there_and_payment_records_send_nothing()
+    {
+        Assert.Equal(["/api/User/SyncStream", "/api/User/Leaderboard", "/api/Payrecord/Submit"],
+            [NebbetServices.UserSyncStream, NebbetServices.UserLeaderboard, NebbetServices.PayrecordSubmit]);
+        Assert.Equal(new NebbetServices.OrderInfo("o1", 2, "gems", "100 gems"), new NebbetServices.OrderInfo("o1", 2, "gems", "100 gems"));
+
+        using var server = new LoopbackHttpServer(PublisherServer);
+        using var sdk = new SdkWorld();
+        var (services, _) = Start(sdk, server.Url);
+        services._PayrecordSubmit();
+        sdk.Step(3);
+        Assert.Empty(server.Requests);
+    }
+
     [Fact]
     public void A_consumed_order_that_is_not_done_is_an_error_and_a_missing_token_key_fails_cleanly()
     {

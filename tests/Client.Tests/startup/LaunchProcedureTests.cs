@@ -53,6 +53,21 @@ public class LaunchProcedureTests
         Assert.Null(GameEntry.Resource!.CurrentVariant);
     }
 
+    [Theory]
+    [InlineData("{}", 8192, 256, 600f, 1L << 30)]
+    [InlineData("{\"Setting.Event.MaxQueuedCount\":\"100\",\"Setting.Event.DispatchCountPerFrame\":\"7\",\"Setting.Download.TransferTimeoutSeconds\":\"0\",\"Setting.Resource.MaxLength\":\"5000\"}", 100, 7, 0f, 5000L)]
+    [InlineData("{\"Setting.Event.MaxQueuedCount\":\"0\",\"Setting.Event.DispatchCountPerFrame\":\"-3\",\"Setting.Download.TransferTimeoutSeconds\":\"-1\",\"Setting.Resource.MaxLength\":\"many\"}", 8192, 256, 600f, 1L << 30)]
+    public void The_caps_on_outside_input_come_from_the_settings_and_unusable_values_give_the_defaults(
+        string settings, int maxEvents, int eventsPerFrame, float transferTimeout, long maxResource)
+    {
+        using var host = Launch(settings, Language.English);
+
+        Assert.Equal(maxEvents, GameEntry.Event!.MaxQueuedCount);
+        Assert.Equal(eventsPerFrame, GameEntry.Event.DispatchCountPerUpdate);
+        Assert.Equal(transferTimeout, GameEntry.Download!.TransferTimeoutSeconds);
+        Assert.Equal(maxResource, GameEntry.Resource!.MaxResourceLength);
+    }
+
     [Fact]
     public void Sound_settings_are_restored_from_the_shared_keys_and_written_per_group()
     {

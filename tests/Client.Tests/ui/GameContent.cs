@@ -47,7 +47,7 @@ internal static class GameContent
     {
         if (world.FindComponent<UiEventSystem>() == null) new SceneObject("EventSystem", world).AddComponent<UiEventSystem>();
         var input = (ScriptedInput)world.Input;
-        foreach (var canvas in UiRegistry.Of(world).Canvases.ToArray()) canvas.UpdateLayout();
+        foreach (var canvas in world.Module<UiRegistry>().Canvases.ToArray()) canvas.UpdateLayout();
         var r = target.GetComponent<UiRect>()!.ScreenRect;
         var centre = new Vector2(r.X + r.Width / 2f, world.Screen.Height - (r.Y + r.Height / 2f));
         input.MoveMouse(centre);

@@ -87,6 +87,33 @@ public sealed class MeshTextTests : IDisposable
         Assert.Equal(0, text.meshFilter.Mesh!.VertexCount);
     }
 
+    [Fact]
+    public void The_renderer_draws_with_the_atlas_sprite_material_even_when_it_held_another()
+    {
+        var atlas = new SpriteAtlas("Digits", [new Sprite(_texture, new Rect(0, 0, 10, 10), Vector2.Zero, name: "1")]);
+        var other = new Material("Other") { MainTexture = new Texture2D(4, 4) };
+        MeshText Label(string name)
+        {
+            var obj = new SceneObject(name, _world);
+            obj.SetActive(false);
+            var text = obj.AddComponent<MeshText>();
+            text.meshFilter = obj.AddComponent<MeshFilter>();
+            text.meshRenderer = obj.AddComponent<MeshRenderer>();
+            text.meshRenderer.Material = other;
+            text.uiAtlas = atlas;
+            text._text = "1";
+            obj.SetActive(true);
+            return text;
+        }
+
+        var first = Label("First");
+        var second = Label("Second");
+        Assert.Same(_texture, first.meshRenderer!.Material!.MainTexture);
+        Assert.Same(first.meshRenderer.Material, first.material);
+        Assert.Same(first.material, second.material); // one material per atlas
+        Assert.Equal(4, first.meshFilter!.Mesh!.VertexCount); // a text set before start is drawn at start
+    }
+
     private sealed class Vec2Tolerance : IEqualityComparer<Vector2>
     {
         public bool Equals(Vector2 a, Vector2 b) => Vector2.Distance(a, b) < 1e-5f;

@@ -65,20 +65,40 @@ public sealed class PointerListenerTests : IDisposable
     }
 
     [Fact]
-    public void Remove_all_listeners_empties_every_holder_and_destroying_the_object_does_too()
+    public void Remove_all_listeners_keeps_the_long_press_and_drag_start_handlers_and_destroying_the_object_does_too()
     {
         var listener = Listener(0.3f);
         listener.onBeginDrag!.AddListener((_, _) => _events.Add("begin"));
         listener.RemoveAllListeners();
         Play("d......u...");
-        Assert.Empty(_events);
+        listener.OnBeginDrag(new PointerEventData(null));
+        Assert.Equal(["press@6", "begin"], _events);
 
         var holders = typeof(UIEventTriggerListenerBase).GetFields().Where(f => f.FieldType.Name.StartsWith("UIEvent", StringComparison.Ordinal)).ToList();
         Assert.Equal(16, holders.Count);
         listener.onMove!.AddListener((_, _) => { });
         SceneObject.Destroy(listener.SceneObject);
         _scene.Step();
-        Assert.All(holders, h => Assert.Equal(0, ((dynamic)h.GetValue(listener)!).Count));
+        var kept = holders.Where(h => ((dynamic)h.GetValue(listener)!).Count > 0).Select(h => h.Name);
+        Assert.Equal(["onPress", "onBeginDrag"], kept);
+    }
+
+    [Fact]
+    public void A_handler_that_removes_itself_leaves_the_next_one_its_turn()
+    {
+        var box = _scene.Add("Box", null, 100, 100, 100, 100);
+        box.AddComponent<Image>();
+        var listener = UIEventTriggerListener.Get(box)!;
+        UIEventTriggerListenerBase.UIEventHandle<PointerEventData>? once = null;
+        once = (_, _) => { _events.Add("once"); listener.onDown!.RemoveListener(once); };
+        listener.onDown!.AddListener(once);
+        listener.onDown.AddListener((_, _) => _events.Add("second"));
+        listener.onDown.AddListener((_, _) => listener.onDown.AddListener((_, _) => _events.Add("late")));
+        Play("d.u.");
+        _events.Add("|");
+        Play("d.u.");
+        // A handler added during a press runs from the next press on.
+        Assert.Equal(["once", "second", "|", "second", "late"], _events);
     }
 
     [Fact]

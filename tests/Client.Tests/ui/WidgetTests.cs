@@ -162,4 +162,116 @@ public sealed class WidgetTests : IDisposable
         Frame(); Frame();
         Assert.Equal(["TrueTrueFalse", "TrueFalseFalse", "TrueFalseFalse", "FalseFalseTrue", "FalseFalseFalse"], seen);
     }
+
+    /// <summary>A layout element of a fixed preferred height, standing in for a text that tall.</summary>
+    private sealed class TallBlock : Component, ILayoutElement
+    {
+        public float height;
+        public float MinWidth => 0;
+        public float PreferredWidth => 0;
+        public float MinHeight => 0;
+        public float PreferredHeight => height;
+    }
+
+    private ScrollContentHelper TextBox(float boxHeight, float itemHeight, bool loop)
+    {
+        var box = _scene.Add("Box", null, 0, 0, 200, boxHeight);
+        box.SetActive(false);
+        _scene.Add("Content", box, 0, 0, 200, boxHeight);
+        var template = _scene.Add("Template", box, 0, 0, 200, 10);
+        template.SetActive(false);
+        template.AddComponent<TallBlock>().height = itemHeight;
+        var helper = box.AddComponent<ScrollContentHelper>();
+        helper.template = template;
+        helper.isLoop = loop;
+        box.SetActive(true);
+        return helper;
+    }
+
+    private static float[] ItemYs(ScrollContentHelper helper) =>
+        helper.itemList.Select(item => MathF.Round(item.GetComponent<UiRect>()!.AnchoredPosition.Y, 2)).ToArray();
+
+    [Fact]
+    public void A_text_taller_than_its_box_scrolls_the_difference_at_ten_units_per_second_then_stops()
+    {
+        var helper = TextBox(300, 500, loop: false);
+        Assert.Equal([-250f], ItemYs(helper)); // shown half its height down
+        _scene.Step(100, 0.1f);
+        Assert.Equal([-150f], ItemYs(helper));
+        _scene.Step(150, 0.1f);
+        Assert.Equal([-49f], ItemYs(helper)); // 200 units, and the step of the frame that stops
+        Assert.False(helper.scrollStart);
+
+        var small = TextBox(300, 200, loop: false);
+        _scene.Step(10, 0.1f);
+        Assert.Equal([-100f], ItemYs(small));
+    }
+
+    [Fact]
+    public void A_looping_text_is_followed_a_box_height_behind_and_every_pass_scrolls_its_whole_length()
+    {
+        var helper = TextBox(300, 500, loop: true);
+        for (var pass = 0; pass < 2; pass++)
+        {
+            Assert.Equal([-250f], ItemYs(helper));
+            _scene.Step(200, 0.1f);
+            Assert.Equal([-50f], ItemYs(helper));
+            // The copy starts half an item and a box below the template (y 0), then moves with the first.
+            _scene.Step(1, 0.1f);
+            Assert.Equal([-49f, -549f], ItemYs(helper));
+            _scene.Step(299, 0.1f);
+        }
+        Assert.Equal([-250f], ItemYs(helper));
+        Assert.Single(helper.Transform.Find("Content")!.Children.Where(c => !c.SceneObject.IsDestroyed));
+    }
+
+    [Fact]
+    public void The_selecting_and_selected_actions_follow_the_dropdowns_own_click_and_select()
+    {
+        var obj = _scene.Add("Custom", null, 100, 100, 300, 40);
+        obj.AddComponent<Image>();
+        var dropdown = obj.AddComponent<CustomUIDropdown>();
+        dropdown.AddOptions(["a", "b"]);
+        var seen = new List<string>();
+        dropdown.OnPointerClick(Pointer(150));
+        Assert.True(dropdown.IsExpanded); // no action set: the click still opens the list
+        dropdown.Hide();
+        dropdown.SetOnSelecting(() => seen.Add("selecting " + dropdown.IsExpanded));
+        dropdown.SetOnSelected(() => seen.Add("selected"));
+        dropdown.OnPointerClick(Pointer(150));
+        dropdown.OnSelect(new BaseEventData(null));
+        Assert.Equal(["selecting True", "selected"], seen);
+    }
+
+    [Fact]
+    public void The_scroll_bar_shows_only_while_the_list_is_dragged()
+    {
+        var obj = _scene.Add("List", null, 0, 0, 400, 400);
+        obj.AddComponent<Image>();
+        var content = _scene.Add("Content", obj, 0, 0, 400, 1200);
+        var scroll = obj.AddComponent<ScrollRectangle>();
+        scroll.Content = content.GetComponent<UiRect>();
+        var bar = _scene.Add("Bar", null, 400, 0, 20, 400);
+        obj.SetActive(false);
+        var ex = obj.AddComponent<ScrollRectEx>();
+        ex.scrollbar = bar;
+        obj.SetActive(true);
+        Assert.Same(scroll, ex.thisScrollRect);
+        var seen = new List<bool> { bar.ActiveSelf };
+        _scene.PointAt(200, 300);
+        _scene.Step();
+        _scene.Input.PressButton(MouseButton.Left);
+        _scene.Step();
+        seen.Add(bar.ActiveSelf);
+        foreach (var y in new[] { 290f, 250f, 200f })
+        {
+            _scene.PointAt(200, y);
+            _scene.Step();
+            seen.Add(bar.ActiveSelf);
+        }
+        _scene.Input.ReleaseButton(MouseButton.Left);
+        _scene.Step();
+        seen.Add(bar.ActiveSelf);
+        Assert.Equal([false, false, true, true, true, false], seen);
+    }
 }

@@ -147,5 +147,7 @@ public class AnimatorTests
     private sealed class FakeAssets : Dictionary<string, Asset>, IAssetResolver
     {
         public Asset LoadAsset(string assetPath, Type assetType) => this[assetPath];
+
+        public Type? FindAssetKind(string kindName) => null;
     }
 }

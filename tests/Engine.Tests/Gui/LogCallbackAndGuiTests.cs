@@ -13,7 +13,7 @@ public class LogCallbackAndGuiTests
         var received = new List<(string Message, LogMessageType Type, int Thread, bool Stack)>();
         // Other test classes log in parallel: only this test's lines count.
         LogMessageCallback callback = (message, stack, type) => { if (message.StartsWith("lcb-", StringComparison.Ordinal)) received.Add((message, type, Environment.CurrentManagedThreadId, stack.Length > 0)); };
-        var callbacks = LogCallbacks.Of(world);
+        var callbacks = world.Module<LogCallbacks>();
         callbacks.Add(callback);
         try
         {
@@ -41,7 +41,7 @@ public class LogCallbackAndGuiTests
         Log.WriteToConsole = false;
         var world = new World();
         var received = new List<string>();
-        var callbacks = LogCallbacks.Of(world);
+        var callbacks = world.Module<LogCallbacks>();
         LogMessageCallback echo = (message, _, _) => { if (!message.StartsWith("lcb-", StringComparison.Ordinal)) return; received.Add(message); if (message == "lcb-first") Log.Info("lcb-echo"); };
         LogMessageCallback failing = (_, _, _) => throw new InvalidOperationException("broken");
         callbacks.Add(failing);

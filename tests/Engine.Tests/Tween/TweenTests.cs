@@ -12,7 +12,7 @@ public class TweenTests
         public Clock()
         {
             World = new World { Time = { FixedDeltaTime = 0f } };
-            Runner = TweenRunner.Of(World);
+            Runner = World.Module<TweenRunner>();
         }
 
         public World World { get; }

@@ -236,4 +236,35 @@ public class WidgetTests
         signal.Invoke(2);
         Assert.Equal([1, 1, 2], log);
     }
+
+    [Theory]
+    // What the first callback does during the first call; what each of two calls runs.
+    [InlineData("remove itself", "a b | b")]
+    [InlineData("remove b", "a b | a")]
+    [InlineData("add c", "a b | a b c")]
+    [InlineData("remove all", "a b |")]
+    public void A_call_runs_the_callbacks_held_when_it_starts(string change, string expected)
+    {
+        var signal = new UiSignal<int>();
+        var seen = new List<string>();
+        Action<int> b = _ => seen.Add("b");
+        Action<int>? a = null;
+        var first = true;
+        a = _ =>
+        {
+            seen.Add("a");
+            if (!first) return;
+            first = false;
+            if (change == "remove itself") signal.RemoveListener(a!);
+            else if (change == "remove b") signal.RemoveListener(b);
+            else if (change == "add c") signal.AddListener(_ => seen.Add("c"));
+            else signal.RemoveAllListeners();
+        };
+        signal.AddListener(a);
+        signal.AddListener(b);
+        signal.Invoke(1);
+        seen.Add("|");
+        signal.Invoke(2);
+        Assert.Equal(expected, string.Join(" ", seen));
+    }
 }

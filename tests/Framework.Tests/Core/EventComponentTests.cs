@@ -19,7 +19,9 @@ public sealed class EventComponentTests : IDisposable
         public static readonly int EventId = IdOf<Ping>();
         public override int Id => EventId;
         public int Value { get; set; }
-        public override void Clear() => Value = 0;
+        public long Bytes { get; set; }
+        public override long PayloadLength => Bytes;
+        public override void Clear() => (Value, Bytes) = (0, 0);
 
         public static Ping Create(int value)
         {
@@ -123,5 +125,47 @@ public sealed class EventComponentTests : IDisposable
         Assert.Throws<FrameworkException>(() => _events.Subscribe(Ping.EventId, handler));
         _events.Unsubscribe(Ping.EventId, handler);
         Assert.Throws<FrameworkException>(() => _events.Unsubscribe(Ping.EventId, handler));
+    }
+
+    [Theory]
+    // count cap, byte cap, events each with its payload, then what is accepted
+    [InlineData(3, 1000, 0, 3)]
+    [InlineData(100, 1000, 400, 2)]
+    [InlineData(100, 10, 400, 1)] // an event alone in the queue always fits
+    public void A_full_queue_refuses_what_passes_its_caps_and_releases_it(int maxCount, long maxBytes, long payload, int accepted)
+    {
+        _events.MaxQueuedCount = maxCount;
+        _events.MaxQueuedBytes = maxBytes;
+        var results = Enumerable.Range(1, 5).Select(i => _events.TryFire(this, new Ping { Value = i, Bytes = payload })).ToList();
+        Assert.Equal(Enumerable.Repeat(true, accepted).Concat(Enumerable.Repeat(false, 5 - accepted)), results);
+        Assert.Equal(accepted, _events.QueuedCount);
+        Assert.Equal(accepted * payload, _events.QueuedBytes);
+        var refused = Assert.Throws<FrameworkException>(() => _events.Fire(this, new Ping { Value = 9, Bytes = payload }));
+        Assert.Contains("Ping was not queued", refused.Message);
+        Assert.Contains($"caps are {maxCount} events and {maxBytes} bytes", refused.Message);
+
+        var seen = new List<int>();
+        _events.Subscribe(Ping.EventId, (_, e) => seen.Add(((Ping)e).Value));
+        _host.Step();
+        Assert.Equal(Enumerable.Range(1, accepted), seen);
+        Assert.Equal(0, _events.QueuedBytes);
+    }
+
+    [Fact]
+    public void Each_frame_dispatches_at_most_its_budget_in_order_and_leaves_the_rest_for_the_next_frames()
+    {
+        _events.DispatchCountPerUpdate = 4;
+        var perFrame = new List<int>();
+        var seen = new List<int>();
+        _events.Subscribe(Ping.EventId, (_, e) => seen.Add(((Ping)e).Value));
+        for (var i = 0; i < 10; i++) _events.Fire(this, Ping.Create(i));
+        for (var frame = 0; frame < 4; frame++)
+        {
+            var before = seen.Count;
+            _host.Step();
+            perFrame.Add(seen.Count - before);
+        }
+        Assert.Equal([4, 4, 2, 0], perFrame);
+        Assert.Equal(Enumerable.Range(0, 10), seen);
     }
 }

@@ -382,6 +382,78 @@ public sealed class UpdatableResourceTests : IDisposable
         Assert.Empty(Directory.GetFiles(_readWrite, "Endless*"));
     }
 
+    [Theory]
+    [InlineData(8_000_000_000L, 100L)] // the plain length claims too much
+    [InlineData(100L, 8_000_000_000L)] // the served length claims too much
+    public void A_resource_whose_list_claims_more_than_the_cap_fails_at_once_without_a_download(long length, long compressedLength)
+    {
+        using var peer = new Zund.Tests.Peers.PythonPeer("http-claim", "8000000000");
+        _resource.UpdatePrefixUri = peer.Url;
+        Assert.Equal(ResourceComponent.DefaultMaxResourceLength, _resource.MaxResourceLength);
+        var entry = new ResourceInfo("Huge", null, ResourceLoadType.FromMemory, length, 1, compressedLength, 2);
+        WriteLocalVersionList(1, entry);
+        _resource.CheckVersionList(1);
+        Check();
+
+        Assert.False(Update());
+
+        Assert.Equal(["failure Huge 0/3"], _seen);
+        Assert.Contains(_host.LogLines, l => l.Text.Contains("the list says 8000000000 bytes, above the cap of 1073741824 bytes"));
+        Assert.Empty(Directory.GetFiles(_readWrite, "Huge*"));
+    }
+
+    [Fact]
+    public void A_resource_dripping_steadily_fails_each_try_at_the_transfer_deadline_though_the_idle_timer_never_runs_out()
+    {
+        using var peer = new Zund.Tests.Peers.PythonPeer("http-slow-drip", "0.2");
+        _resource.UpdatePrefixUri = peer.Url;
+        _resource.UpdateRetryCount = 1;
+        _resource.UpdateRetryDelaySeconds = 0;
+        Assert.Equal(DownloadComponent.DefaultTransferTimeoutSeconds, _downloads.TransferTimeoutSeconds);
+        _downloads.TimeoutSeconds = 30;
+        _downloads.TransferTimeoutSeconds = 1.5f;
+        var entry = ResourceFiles.Entry("Drip", Bytes(1000, 11));
+        WriteLocalVersionList(1, entry);
+        _resource.CheckVersionList(1);
+        Check();
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+
+        Assert.False(Update());
+
+        Assert.InRange(watch.Elapsed.TotalSeconds, 2.9, 10);
+        Assert.Equal(["failure Drip 0/1", "failure Drip 1/1"], _seen.Where(s => s.StartsWith("failure")).ToArray());
+        Assert.Equal(2, _host.LogLines.Count(l => l.Level == Zund.Engine.LogLevel.Warning && l.Text.Contains("not complete after 1.5 seconds")));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_large_resource_is_checked_and_stored_without_being_read_into_memory(bool served_compressed)
+    {
+        var bytes = Bytes(48 << 20, 12);
+        var entry = ResourceFiles.Entry("Large", bytes);
+        if (served_compressed)
+        {
+            var gzip = ResourceFiles.Gzip(bytes);
+            entry = entry with { CompressedLength = gzip.Length, CompressedHashCode = ResourceHash.Compute(gzip) };
+            _server.Serve(entry.ServerFileName, gzip);
+        }
+        else _server.Serve(entry.ServerFileName, bytes);
+        WriteLocalVersionList(1, entry);
+        _resource.CheckVersionList(1);
+        Check();
+
+        // The checks run on the main thread, inside the frames that Update steps.
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Assert.True(Update());
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(allocated < 8 << 20, $"the main thread allocated {allocated} bytes to check a {bytes.Length}-byte resource");
+        using var stored = File.OpenRead(Path.Combine(_readWrite, "Large.dat"));
+        Assert.Equal(bytes.Length, stored.Length);
+        Assert.Equal(entry.HashCode, ResourceHash.Compute(stored));
+    }
+
     [Fact]
     public void A_resource_that_fails_every_try_ends_the_update_unsuccessfully_and_a_later_update_gets_it()
     {

@@ -100,8 +100,12 @@ public sealed class CommandLineTests
 
         var csv = Run(workspace.ProjectFolder, "csv2txt", Workspace.Branch);
         Assert.Equal(ToolCommandLine.Failure, csv.Code);
-        Assert.Contains("[error] 11", csv.Error);
-        Assert.Contains("demo good error lines : 4", csv.Out);
+        Assert.StartsWith("[error] Csv file '", csv.Error);
+        Assert.Contains("bad.csv' line '4' has '4' cells, but the type row has '3'.", csv.Error);
+        Assert.DoesNotContain("error lines", csv.Out);
+        Assert.Contains("good.csv' line '4' column '2' (Count) is an empty int cell, set to 0.", csv.Out);
+        Assert.StartsWith("[warn] ", csv.Out.Split('\n').Single(l => l.Contains("is an empty int cell")));
+        Assert.Contains("demo good filled lines : 4", csv.Out);
         Assert.True(File.Exists(Path.Combine(workspace.Const.TxtDir(Workspace.Branch), "Good.txt")));
 
         var lua = Run(workspace.ProjectFolder, "txt2lua", Workspace.Branch);
@@ -113,6 +117,20 @@ public sealed class CommandLineTests
         var missing = Run(workspace.ProjectFolder, "csv2txt", Workspace.Branch, "absent");
         Assert.Equal(ToolCommandLine.Failure, missing.Code);
         Assert.Contains("[warn] Csv file '", missing.Out);
+    }
+
+    [Theory]
+    [InlineData("--help")]
+    [InlineData("-h")]
+    [InlineData("help")]
+    [InlineData("game", "--help")]
+    [InlineData("game", "help")]
+    public void Asking_for_help_prints_the_usage_and_exits_0(params string[] args)
+    {
+        var (code, output, error) = Run(args);
+        Assert.Equal(ToolCommandLine.Success, code);
+        Assert.Equal(ToolCommandLine.Usage + Environment.NewLine, output);
+        Assert.Empty(error);
     }
 
     [Fact]

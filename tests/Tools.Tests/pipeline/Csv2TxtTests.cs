@@ -23,7 +23,7 @@ public sealed class Csv2TxtTests
         var result = workspace.Convert().Csv2Txt(Workspace.Branch, "item_pet");
 
         // The comment rows are filled too; fills in column 0 are not listed; "Int" is not "int".
-        Assert.Equal("demo item_pet error lines : 3,4,5,6,7", result);
+        Assert.Equal("demo item_pet filled lines : 3,4,5,6,7", result);
         var bytes = File.ReadAllBytes(Path.Combine(workspace.Const.TxtDir(Workspace.Branch), "ItemPet.txt"));
         Assert.Equal(new byte[] { 0xEF, 0xBB, 0xBF }, bytes[..3]);
         Assert.Equal(
@@ -36,7 +36,13 @@ public sealed class Csv2TxtTests
             "#\t3\t0\t\t\n" +
             "0\t4\t0\t7\ty\n",
             Encoding.UTF8.GetString(bytes, 3, bytes.Length - 3));
-        Assert.DoesNotContain(log.Lines, l => l.Level != LogLevel.Info);
+        // A fill is a warning naming its line and column, never an error.
+        Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Error);
+        var csv = Path.Combine(workspace.Const.CsvDir(Workspace.Branch), "item_pet.csv").Replace('\\', '/');
+        Assert.Equal(
+            new[] { (3, 2, "MonsterNum1"), (4, 2, "MonsterNum1"), (5, 1, "Id"), (6, 2, "MonsterNum1"), (7, 2, "MonsterNum1") }
+                .Select(f => $"Csv file '{csv}' line '{f.Item1}' column '{f.Item2}' ({f.Item3}) is an empty int cell, set to 0."),
+            log.At(LogLevel.Warning));
     }
 
     [Fact]
@@ -68,7 +74,8 @@ public sealed class Csv2TxtTests
         Assert.Null(workspace.Convert().Csv2Txt(Workspace.Branch, "short"));
 
         var errors = log.At(LogLevel.Error).ToList();
-        Assert.Equal(3, errors.Count(e => e == "11"));
+        Assert.Equal(3, errors.Count);
+        Assert.DoesNotContain("11", errors);
         Assert.Contains(errors, e => e.Contains("short.csv' line '4' has '2' cells, but the type row has '3'", StringComparison.Ordinal));
         Assert.Contains(errors, e => e.Contains("line '5' has '1' cells", StringComparison.Ordinal));
         Assert.Equal(new[] { "\t1", "", "\t2\t3\textra" },

@@ -2,6 +2,7 @@ using System.Text;
 using GameEditor;
 using Zund.Engine;
 using Zund.Framework;
+using Zund.Tests;
 
 namespace Tools.Tests.pipeline;
 
@@ -78,10 +79,40 @@ public sealed class LuaTableGeneratorTests
             File.ReadAllText(workspace.LuaPath("Cue")));
     }
 
+    // Each cell, as the text table holds it, and the Lua string it must read as.
+    public static TheoryData<string, string> CellsThatEndTheLiteral => new()
+    {
+        { "宠物 \"二", "宠物 \"二" },
+        { "a\"},{99,\"b", "a\"},{99,\"b" },
+        { "say \"hi\" now", "say \"hi\" now" },
+        { "end\\", "end\\" },
+        { "kept\\\" and \\\\\" and \\n", "kept\" and \\\" and \n" },
+        { "]] and [[ and --", "]] and [[ and --" },
+    };
+
+    [Theory]
+    [MemberData(nameof(CellsThatEndTheLiteral))]
+    public void A_string_cell_cannot_end_its_literal_or_add_rows_and_lua54_reads_it_back(string note, string expected)
+    {
+        using var workspace = new Workspace();
+        WritePet(workspace, Row("7", note: note), Row("8", note: "n"));
+
+        workspace.Convert().Txt2Lua(Workspace.Branch, "pet");
+
+        // The independent reader: the system's lua5.4, given the cell's expected text as hex so no quoting is shared.
+        var hex = Convert.ToHexString(Encoding.UTF8.GetBytes(expected));
+        var output = Encoding.UTF8.GetString(ExternalTool.Run("lua5.4", "-e", $$"""
+            local T = dofile("{{workspace.LuaPath("Pet").Replace('\\', '/')}}")
+            local ids = {}
+            for k, row in ipairs(T._array) do ids[#ids + 1] = row[T._key.Id] .. (T._map[row[T._key.Id]] == row and "" or "!") end
+            local want = ("{{hex}}"):gsub("..", function(h) return string.char(tonumber(h, 16)) end)
+            io.write(#T._array, " ", table.concat(ids, ","), " ", tostring(T._map[7][T._key.Note] == want))
+            """));
+        Assert.Equal("2 7,8 true", output);
+    }
+
     [Theory]
     [InlineData("C:\\dir\\x", "invalid escape sequence")]
-    [InlineData("say \"hi\" now", "near 'hi'")]
-    [InlineData("end\\", "unfinished string")]
     public void A_string_cell_that_breaks_the_module_fails_the_table_with_its_row_column_and_Lua_message(string note, string luaMessage)
     {
         using var workspace = new Workspace();

@@ -41,7 +41,7 @@ public sealed class StringUtilTests
     [Fact]
     public void PrintJson_writes_public_fields_and_properties()
     {
-        Assert.Equal("{\"Volume\":0.5,\"Name\":\"bgm\"}", StringUtil.PrintJson(new JsonSample { Name = "bgm", Volume = 0.5f }));
+        Assert.Equal("{\"Name\":\"bgm\",\"Volume\":0.5}", StringUtil.PrintJson(new JsonSample { Name = "bgm", Volume = 0.5f }));
     }
 
     public sealed class JsonSample

@@ -98,6 +98,8 @@ namespace ZUND
             world.Time.VSyncCount = 0;
             GameEntry.Base.FrameRate = setting.GetInt(Constant.Setting.TargetFrameRate, 30);
             world.Screen.AntiAliasing = setting.GetInt(Constant.Setting.ScreenRatio, 1);
+            if (GameEntry.Event is { } events) LimitSettings.ApplyTo(events, setting);
+            if (GameEntry.Download is { } downloads && GameEntry.Resource is { } resource) LimitSettings.ApplyTo(downloads, resource, setting);
         }
     }
 }

@@ -5,7 +5,8 @@ namespace ZUND
 {
     /// <summary>
     /// A text box whose text, when taller than the box, scrolls up at 10 × <see cref="speed"/> units per second;
-    /// looping, a second copy follows the first one a box height behind.
+    /// looping, a second copy starts (half the item height + the box height) below the template's own position,
+    /// a box height behind the first, and scrolls its whole length in turn.
     /// </summary>
     [Zund.Lua.ExportToLua]
     public sealed class ScrollContentHelper : Component
@@ -29,8 +30,6 @@ namespace ZUND
         public Transform? contentTF;
         public bool scrollStart;
         public float scrollLength, scrollTrip, scrollStep;
-
-        private float _itemStartY;
 
         protected override void Awake()
         {
@@ -90,7 +89,6 @@ namespace ZUND
             var position = itemRT.AnchoredPosition;
             position.Y -= itemHeight * 0.5f;
             itemRT.AnchoredPosition = position;
-            _itemStartY = position.Y;
             if (autoStart) StartScroll();
         }
 
@@ -108,10 +106,11 @@ namespace ZUND
                     itemGo = NewItem();
                     itemRT = itemGo.GetComponent<UiRect>();
                     itemList.Add(itemGo);
+                    // The new clone stands at the template's position; the shown item had already moved down half its height.
                     if (itemRT != null)
                     {
                         var position = itemRT.AnchoredPosition;
-                        itemRT.AnchoredPosition = position with { Y = _itemStartY - (itemHeight * 0.5f + boxHeight) };
+                        itemRT.AnchoredPosition = position with { Y = position.Y - (itemHeight * 0.5f + boxHeight) };
                     }
                 }
                 scrollTrip += step;

@@ -54,6 +54,18 @@ public sealed class AssetLoaders
         _entries.Add(new Entry(extension.ToLowerInvariant(), typeof(T), load, anyThread));
     }
 
+    /// <summary>
+    /// The asset type that a scene or prefab file names in a reference (<c>"type": "Sprite"</c>): one some loader
+    /// makes, so a subsystem's kind is known once its loader is registered. Null for a name no loader makes.
+    /// </summary>
+    public Type? FindKind(string name)
+    {
+        if (name == nameof(TextAsset)) return typeof(TextAsset);
+        foreach (var e in _entries)
+            if (e.AssetType.Name == name) return e.AssetType;
+        return null;
+    }
+
     public bool CanLoad(string assetPath, Type requestedType) => requestedType == typeof(TextAsset) || Find(assetPath, requestedType) != null;
 
     /// <summary>Whether the loader chosen for the asset may run on any thread.</summary>

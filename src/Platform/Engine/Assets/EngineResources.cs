@@ -5,13 +5,12 @@ namespace Zund.Engine;
 /// "Assets/GameMain/Resources/EditorUIPrefabs/ConfirmBox.prefab", read through the world's asset source; and the
 /// built-in font, which the name "Arial.ttf" stands for. One per world.
 /// </summary>
-public sealed class EngineResources
+public sealed class EngineResources : WorldModule
 {
     public const string Folder = "Assets/GameMain/Resources/";
     /// <summary>The name code uses for the built-in font.</summary>
     public const string BuiltinFontName = "Arial.ttf";
 
-    public static EngineResources Of(World world) => world.Service<EngineResources>();
 
     /// <summary>Where assets are read from (the project folder, or the resources of the running mode).</summary>
     public IAssetResolver? Assets { get; set; }

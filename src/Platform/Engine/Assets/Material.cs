@@ -20,7 +20,7 @@ public sealed class Material : Asset
         var material = new Material(NameFromPath(assetPath));
         try
         {
-            var root = JObject.Parse(System.Text.Encoding.UTF8.GetString(bytes));
+            var root = Zund.Engine.SafeJson.ParseObject(System.Text.Encoding.UTF8.GetString(bytes));
             if (root["color"] is JArray { Count: 4 } c)
                 material.Color = new Color((float)c[0], (float)c[1], (float)c[2], (float)c[3]);
             else if (root["color"] != null)

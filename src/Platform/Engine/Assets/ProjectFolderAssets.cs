@@ -32,6 +32,8 @@ public sealed class ProjectFolderAssets : IAssetResolver
 
     public bool Exists(string assetPath) => File.Exists(GetFullPath(assetPath));
 
+    public Type? FindAssetKind(string kindName) => _loaders.FindKind(kindName);
+
     public Asset LoadAsset(string assetPath, Type assetType)
     {
         var key = (assetPath, assetType);

@@ -4,6 +4,7 @@ namespace Zund.Engine;
 public sealed class SpriteAtlas : Asset
 {
     private readonly List<Sprite> _sprites;
+    private Material? _spriteMaterial;
 
     public SpriteAtlas(string name, IEnumerable<Sprite> sprites) : base(name) => _sprites = sprites.ToList();
 
@@ -13,4 +14,8 @@ public sealed class SpriteAtlas : Asset
     public Sprite? GetSprite(string name) => _sprites.FirstOrDefault(s => s.Name == name);
 
     public Sprite[] GetSprites() => _sprites.ToArray();
+
+    /// <summary>The material its sprites draw with (their texture, untinted), made once and shared by every user; none when empty.</summary>
+    public Material? SpriteMaterial =>
+        _spriteMaterial ??= _sprites.Count == 0 ? null : new Material(Name) { MainTexture = _sprites[0].Texture };
 }

@@ -8,13 +8,12 @@ public delegate void AtlasRequestHandler(string tag, Action<SpriteAtlas?> done);
 /// handler that answers (the first subscribed) loads it. Answered atlases are kept per tag; requests for a tag being
 /// loaded wait for the same answer. Without a handler a request is answered with null and a warning.
 /// </summary>
-public sealed class SpriteAtlasRequests
+public sealed class SpriteAtlasRequests : WorldModule
 {
     private readonly List<AtlasRequestHandler> _handlers = new();
     private readonly Dictionary<string, SpriteAtlas> _loaded = new(StringComparer.Ordinal);
     private readonly Dictionary<string, List<Action<SpriteAtlas?>>> _waiting = new(StringComparer.Ordinal);
 
-    public static SpriteAtlasRequests Of(World world) => world.Service<SpriteAtlasRequests>();
 
     public int HandlerCount => _handlers.Count;
 
@@ -64,7 +63,7 @@ public class AtlasSpriteReference : Component
     protected override void Start()
     {
         if (atlasTag.Length == 0) return;
-        SpriteAtlasRequests.Of(World).Request(atlasTag, atlas =>
+        World.Module<SpriteAtlasRequests>().Request(atlasTag, atlas =>
         {
             if (IsDestroyed || atlas == null) return;
             var sprite = atlas.GetSprite(spriteName);

@@ -1,7 +1,7 @@
 namespace Zund.Engine;
 
 /// <summary>The world's sound output: the backend (silent until the game sets another) and the master volume.</summary>
-public sealed class AudioSystem
+public sealed class AudioSystem : WorldModule
 {
     private IAudioBackend _backend = new SilentAudioBackend();
 
@@ -54,7 +54,7 @@ public class AudioSource : Component
         _paused = false;
         try
         {
-            _voice = World.Service<AudioSystem>().Backend.Play(this.clip, EffectiveVolume(), this.pitch, loop);
+            _voice = World.Module<AudioSystem>().Backend.Play(this.clip, EffectiveVolume(), this.pitch, loop);
         }
         catch (InvalidDataException e)
         {
@@ -103,7 +103,7 @@ public class AudioSource : Component
 
     private void ApplyVolume() => _voice?.SetVolume(EffectiveVolume());
 
-    private float EffectiveVolume() => mute ? 0f : this.volume * World.Service<AudioSystem>().MasterVolume;
+    private float EffectiveVolume() => mute ? 0f : this.volume * World.Module<AudioSystem>().MasterVolume;
 
     private static float LengthOf(AudioClip clip)
     {

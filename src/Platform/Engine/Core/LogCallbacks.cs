@@ -11,19 +11,11 @@ public delegate void LogMessageCallback(string message, string stackTrace, LogMe
 /// another thread are queued to the main thread and delivered at the start of the next frame. A line a callback
 /// writes while being called is delivered after the current one, in the next frame, never inside it.
 /// </summary>
-public sealed class LogCallbacks
+public sealed class LogCallbacks : WorldModule
 {
     private readonly List<LogMessageCallback> _callbacks = new();
-    private World? _world;
     private bool _subscribed;
     private bool _dispatching;
-
-    public static LogCallbacks Of(World world)
-    {
-        var callbacks = world.Service<LogCallbacks>();
-        callbacks._world ??= world;
-        return callbacks;
-    }
 
     public int Count => _callbacks.Count;
 
@@ -46,7 +38,7 @@ public sealed class LogCallbacks
 
     private void OnWritten(LogLevel level, string message)
     {
-        var world = _world!;
+        var world = World;
         var type = level switch { LogLevel.Error => LogMessageType.Error, LogLevel.Warning => LogMessageType.Warning, _ => LogMessageType.Message };
         var stackTrace = level == LogLevel.Error ? Environment.StackTrace : "";
         if (Environment.CurrentManagedThreadId == world.MainThreadId && !_dispatching) Dispatch(message, stackTrace, type);

@@ -1,8 +1,8 @@
 namespace Zund.Engine;
 
 /// <summary>
-/// Owns the scene objects and drives the frame: input, fixed steps, update, routines,
-/// late update, end-of-frame work (deferred destroys), then the frame hooks that render.
+/// Owns the scene objects and the subsystems' modules and drives the frame (<see cref="Step"/>): input, fixed steps,
+/// update, routines, late update, end-of-frame work, deferred destroys; then the frame hooks that render.
 /// </summary>
 public sealed class World : IDisposable
 {
@@ -25,7 +25,11 @@ public sealed class World : IDisposable
     private readonly List<Action> _mainThreadQueue = new();
     private readonly List<Action> _mainThreadSwap = new();
     private readonly List<Scene> _scenes = new();
-    private readonly Dictionary<Type, object> _services = new();
+    private readonly Dictionary<Type, WorldModule> _modules = new();
+    // One list per phase, in the order the modules joined.
+    private readonly Dictionary<FramePhase, List<WorldModule>> _modulesByPhase = new();
+    private readonly InputModule _input;
+    private readonly PhysicsModule _physics;
     private float _fixedAccumulator;
 
     public World() : this(becomeCurrent: true) { }
@@ -34,7 +38,10 @@ public sealed class World : IDisposable
     internal World(bool becomeCurrent)
     {
         if (becomeCurrent) Current = this;
-        Routines = new RoutineScheduler(this);
+        // The core modules join first, so their order within a phase is fixed: input, routines, physics.
+        _input = AddModule(new InputModule());
+        Routines = AddModule(new RoutineScheduler());
+        _physics = AddModule(new PhysicsModule());
         ActiveScene = new Scene("Main");
         _scenes.Add(ActiveScene);
         MainThreadId = Environment.CurrentManagedThreadId;
@@ -49,19 +56,23 @@ public sealed class World : IDisposable
     public GameTime Time { get; } = new();
     public Screen Screen { get; } = new();
     public RoutineScheduler Routines { get; }
-    /// <summary>3D colliders, queries and contacts; stepped after each fixed update.</summary>
-    public Physics3DScene Physics3D { get; } = new();
-    /// <summary>2D colliders, point queries and contacts; stepped after each fixed update.</summary>
-    public Physics2DScene Physics2D { get; } = new();
-    /// <summary>Polled at the start of every frame.</summary>
-    public IInput Input { get; set; } = new ScriptedInput();
+    /// <summary>3D colliders, queries and contacts (of <see cref="PhysicsModule"/>); stepped after each fixed update.</summary>
+    public Physics3DScene Physics3D => _physics.Scene3D;
+    /// <summary>2D colliders, point queries and contacts (of <see cref="PhysicsModule"/>); stepped after each fixed update.</summary>
+    public Physics2DScene Physics2D => _physics.Scene2D;
+    /// <summary>The input devices (of <see cref="InputModule"/>), polled at the start of every frame.</summary>
+    public IInput Input
+    {
+        get => _input.Source;
+        set => _input.Source = value;
+    }
     public int MainThreadId { get; }
     public Scene ActiveScene { get; set; }
     public IReadOnlyList<Scene> Scenes => _scenes;
     public IReadOnlyList<SceneObject> Roots => _roots;
     public bool IsQuitting { get; private set; }
 
-    /// <summary>Called after the update phases and end-of-frame routines of each frame, before deferred destroys.</summary>
+    /// <summary>Called after the modules' frame-end phase of each frame, before deferred destroys.</summary>
     public event Action? FrameEnded;
     /// <summary>Called when a quit was requested (by the application or a script).</summary>
     public event Action? QuitRequested;
@@ -69,12 +80,24 @@ public sealed class World : IDisposable
     public void AddScene(Scene scene) { if (!_scenes.Contains(scene)) _scenes.Add(scene); }
     public void RemoveScene(Scene scene) { scene.IsLoaded = false; _scenes.Remove(scene); }
 
-    /// <summary>Shared state of an engine subsystem in this world (the sprites to draw, for one), made on first use.</summary>
-    public T Service<T>() where T : class, new()
+    /// <summary>The world's module of type <typeparamref name="T"/> (the sprites to draw, the tweens), made and joined on first use.</summary>
+    public T Module<T>() where T : WorldModule, new() =>
+        _modules.TryGetValue(typeof(T), out var module) ? (T)module : AddModule(new T());
+
+    /// <summary>Joins a module made by the caller; a world holds one module of each type.</summary>
+    public T AddModule<T>(T module) where T : WorldModule
     {
-        if (!_services.TryGetValue(typeof(T), out var service))
-            _services[typeof(T)] = service = new T();
-        return (T)service;
+        ArgumentNullException.ThrowIfNull(module);
+        if (!_modules.TryAdd(module.GetType(), module))
+            throw new InvalidOperationException($"The world already has a {module.GetType().Name}.");
+        module.Join(this);
+        foreach (var phase in Enum.GetValues<FramePhase>())
+        {
+            if (phase == FramePhase.None || (module.Phases & phase) == 0) continue;
+            if (!_modulesByPhase.TryGetValue(phase, out var list)) _modulesByPhase[phase] = list = new List<WorldModule>();
+            list.Add(module);
+        }
+        return module;
     }
 
     /// <summary>Queues work for the main thread; safe from any thread.</summary>
@@ -94,33 +117,43 @@ public sealed class World : IDisposable
         t.RealtimeSinceStartup += unscaledDeltaSeconds;
         t.Time += t.DeltaTime;
 
-        Input.Update();
+        // The frame, in order.
+        RunModules(FramePhase.Input);
         DrainMainThreadQueue();
         RunPendingStarts();
-
-        if (t.FixedDeltaTime > 0)
-        {
-            _fixedAccumulator += t.DeltaTime;
-            var steps = 0;
-            while (_fixedAccumulator >= t.FixedDeltaTime)
-            {
-                if (steps == MaxFixedStepsPerFrame) { _fixedAccumulator = 0; break; }
-                _fixedAccumulator -= t.FixedDeltaTime;
-                steps++;
-                _fixedUpdates.Run(s_fixedUpdate, "FixedUpdate");
-                Physics3D.Step();
-                Physics2D.Step();
-            }
-        }
-
+        RunFixedSteps(); // each: fixed updates, then FramePhase.FixedStep
         _updates.Run(s_update, "Update");
-        Routines.StepFrame();
+        RunModules(FramePhase.AfterUpdate);
         _lateUpdates.Run(s_lateUpdate, "LateUpdate");
-        Routines.StepEndOfFrame();
+        RunModules(FramePhase.EndOfFrame);
+        RunModules(FramePhase.FrameEnd);
         FrameEnded?.Invoke();
         FlushDestroys();
         CompactComponents();
         CompactStepLists();
+    }
+
+    private void RunFixedSteps()
+    {
+        var t = Time;
+        if (t.FixedDeltaTime <= 0) return;
+        _fixedAccumulator += t.DeltaTime;
+        var steps = 0;
+        while (_fixedAccumulator >= t.FixedDeltaTime)
+        {
+            if (steps == MaxFixedStepsPerFrame) { _fixedAccumulator = 0; break; }
+            _fixedAccumulator -= t.FixedDeltaTime;
+            steps++;
+            _fixedUpdates.Run(s_fixedUpdate, "FixedUpdate");
+            RunModules(FramePhase.FixedStep);
+        }
+    }
+
+    private void RunModules(FramePhase phase)
+    {
+        if (!_modulesByPhase.TryGetValue(phase, out var modules)) return;
+        // A module may make another module while it runs (a tween made by a routine): it runs from the next frame.
+        for (int i = 0, n = modules.Count; i < n; i++) modules[i].RunPhase(phase);
     }
 
     private static readonly Action<Component> s_fixedUpdate = static c => c.InvokeFixedUpdate();

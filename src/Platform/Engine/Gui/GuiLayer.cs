@@ -7,7 +7,7 @@ public interface IGuiPass
 }
 
 /// <summary>The world's GUI passes, in the order they were added.</summary>
-public sealed class GuiPasses
+public sealed class GuiPasses : WorldModule
 {
     private readonly List<IGuiPass> _items = new();
 
@@ -33,9 +33,9 @@ public sealed class GuiLayer : IDrawLayer
 
     public void Draw(IRenderBackend backend)
     {
-        var passes = _world.Service<GuiPasses>().Items;
+        var passes = _world.Module<GuiPasses>().Items;
         if (passes.Count == 0) return;
-        _font ??= EngineResources.Of(_world).GetBuiltinFont(EngineResources.BuiltinFontName);
+        _font ??= _world.Module<EngineResources>().GetBuiltinFont(EngineResources.BuiltinFontName);
         var gui = new ImmediateGui(backend, _world.Input, _font, _memory);
         foreach (var pass in passes.ToArray())
         {

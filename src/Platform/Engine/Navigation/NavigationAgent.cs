@@ -40,7 +40,7 @@ public class NavigationAgent : Component
     {
         ResetPath();
         Destination = target;
-        var surface = World.Service<NavigationSet>().SurfaceAt(Transform.Position);
+        var surface = World.Module<NavigationSet>().SurfaceAt(Transform.Position);
         if (surface == null || !surface.FindPath(Transform.Position, target, _path)) { _path.Clear(); return false; }
         _surface = surface;
         _next = 1;

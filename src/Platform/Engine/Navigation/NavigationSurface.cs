@@ -49,19 +49,19 @@ public class NavigationSurface : Component
         var grid = Grid;
         if (grid == null) return false;
         grid.ClearObstacles();
-        foreach (var obstacle in World.Service<NavigationSet>().Obstacles)
+        foreach (var obstacle in World.Module<NavigationSet>().Obstacles)
             grid.AddObstacle(obstacle.WorldShape);
         return _finder.FindPath(grid, start, end, path);
     }
 
     public bool Contains(Vector3 point) => Grid != null && Grid.TryGetCell(point, out _, out _);
 
-    protected override void OnEnable() => World.Service<NavigationSet>().Surfaces.Add(this);
-    protected override void OnDisable() => World.Service<NavigationSet>().Surfaces.Remove(this);
+    protected override void OnEnable() => World.Module<NavigationSet>().Surfaces.Add(this);
+    protected override void OnDisable() => World.Module<NavigationSet>().Surfaces.Remove(this);
 }
 
 /// <summary>The enabled navigation surfaces and obstacles of a world.</summary>
-public sealed class NavigationSet
+public sealed class NavigationSet : WorldModule
 {
     internal List<NavigationSurface> Surfaces { get; } = new();
     internal List<NavigationObstacle> Obstacles { get; } = new();
@@ -87,6 +87,6 @@ public class NavigationObstacle : Component
     public Shape3D WorldShape =>
         Shape3D.Box(Vector3.Transform(center, Transform.LocalToWorld), Transform.Rotation, Vector3.Abs(size * Transform.LossyScale) / 2f);
 
-    protected override void OnEnable() => World.Service<NavigationSet>().Obstacles.Add(this);
-    protected override void OnDisable() => World.Service<NavigationSet>().Obstacles.Remove(this);
+    protected override void OnEnable() => World.Module<NavigationSet>().Obstacles.Add(this);
+    protected override void OnDisable() => World.Module<NavigationSet>().Obstacles.Remove(this);
 }

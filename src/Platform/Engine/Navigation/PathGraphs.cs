@@ -97,12 +97,12 @@ public class PathGraphs : Component
         ScanCount++;
     }
 
-    protected override void OnEnable() => World.Service<PathGraphsSet>().Items.Add(this);
-    protected override void OnDisable() => World.Service<PathGraphsSet>().Items.Remove(this);
+    protected override void OnEnable() => World.Module<PathGraphsSet>().Items.Add(this);
+    protected override void OnDisable() => World.Module<PathGraphsSet>().Items.Remove(this);
 }
 
 /// <summary>The enabled path-finding components of a world.</summary>
-public sealed class PathGraphsSet
+public sealed class PathGraphsSet : WorldModule
 {
     internal List<PathGraphs> Items { get; } = new();
     public PathGraphs? First => Items.Count > 0 ? Items[0] : null;
@@ -159,7 +159,7 @@ public class PathSeeker : Component
 
     private FoundPath Search(Vector3 start, Vector3 end)
     {
-        var graphs = World.Service<PathGraphsSet>().First;
+        var graphs = World.Module<PathGraphsSet>().First;
         if (graphs == null) return new FoundPath(start, end, [], "No path-finding component is enabled in the scene.");
         var points = new List<Vector3>();
         foreach (var graph in graphs.Graphs)

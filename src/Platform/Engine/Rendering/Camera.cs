@@ -45,7 +45,7 @@ public class Camera : Component
     /// </summary>
     public Texture2D RenderToTexture(int width, int height)
     {
-        var rendering = World.Service<ActiveRendering>();
+        var rendering = World.Module<ActiveRendering>();
         if (rendering.Backend == null || rendering.WorldRenderer == null)
             throw new InvalidOperationException($"Camera '{Name}' cannot render: the world has no render loop.");
         return rendering.WorldRenderer.RenderToTexture(rendering.Backend, this, width, height);
@@ -58,12 +58,12 @@ public class Camera : Component
         return new Ray(new System.Numerics.Vector3(world.X, world.Y, Transform.Position.Z), System.Numerics.Vector3.UnitZ);
     }
 
-    protected override void OnEnable() => World.Service<CameraSet>().Items.Add(this);
-    protected override void OnDisable() => World.Service<CameraSet>().Items.Remove(this);
+    protected override void OnEnable() => World.Module<CameraSet>().Items.Add(this);
+    protected override void OnDisable() => World.Module<CameraSet>().Items.Remove(this);
 }
 
 /// <summary>The enabled cameras of a world.</summary>
-public sealed class CameraSet
+public sealed class CameraSet : WorldModule
 {
     internal List<Camera> Items { get; } = new();
     public IReadOnlyList<Camera> Cameras => Items;
@@ -73,7 +73,7 @@ public sealed class CameraSet
 }
 
 /// <summary>The backend and world renderer of the render loop that runs a world, for renders outside the frame.</summary>
-public sealed class ActiveRendering
+public sealed class ActiveRendering : WorldModule
 {
     public IRenderBackend? Backend { get; internal set; }
     public WorldRenderer? WorldRenderer { get; internal set; }

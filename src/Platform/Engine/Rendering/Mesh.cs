@@ -55,12 +55,12 @@ public sealed class MeshRenderer : Component
     public Material? Material { get => m_Material; set => m_Material = value; }
     public int SortingOrder { get => m_SortingOrder; set => m_SortingOrder = value; }
 
-    protected override void OnEnable() => World.Service<MeshRendererSet>().Items.Add(this);
-    protected override void OnDisable() => World.Service<MeshRendererSet>().Items.Remove(this);
+    protected override void OnEnable() => World.Module<MeshRendererSet>().Items.Add(this);
+    protected override void OnDisable() => World.Module<MeshRendererSet>().Items.Remove(this);
 }
 
 /// <summary>The enabled mesh renderers of a world.</summary>
-public sealed class MeshRendererSet
+public sealed class MeshRendererSet : WorldModule
 {
     internal List<MeshRenderer> Items { get; } = new();
 }

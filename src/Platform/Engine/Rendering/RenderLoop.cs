@@ -30,7 +30,7 @@ public sealed class RenderLoop
         _backend = backend;
         WorldRenderer = new WorldRenderer(world);
         _layers.Add(WorldRenderer);
-        var rendering = world.Service<ActiveRendering>();
+        var rendering = world.Module<ActiveRendering>();
         rendering.Backend = backend;
         rendering.WorldRenderer = WorldRenderer;
     }
@@ -39,7 +39,7 @@ public sealed class RenderLoop
     public RenderLoop(World world, IRenderBackend backend, IInput input, IAudioBackend audio) : this(world, backend)
     {
         world.Input = input;
-        world.Service<AudioSystem>().Backend = audio;
+        world.Module<AudioSystem>().Backend = audio;
     }
 
     public IRenderBackend Backend => _backend;

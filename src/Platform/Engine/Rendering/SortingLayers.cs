@@ -1,7 +1,7 @@
 namespace Zund.Engine;
 
 /// <summary>The world's sorting layers, drawn in list order; a name that is not listed sorts as "Default".</summary>
-public sealed class SortingLayers
+public sealed class SortingLayers : WorldModule
 {
     public const string DefaultLayer = "Default";
     private readonly List<string> _names = [DefaultLayer];

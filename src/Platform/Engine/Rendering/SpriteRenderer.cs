@@ -33,12 +33,12 @@ public class SpriteRenderer : Renderer
     /// <summary>Size in world units when sliced or tiled.</summary>
     public Vector2 Size { get => size; set => size = value; }
 
-    protected override void OnEnable() => World.Service<SpriteRendererSet>().Add(this);
-    protected override void OnDisable() => World.Service<SpriteRendererSet>().Remove(this);
+    protected override void OnEnable() => World.Module<SpriteRendererSet>().Add(this);
+    protected override void OnDisable() => World.Module<SpriteRendererSet>().Remove(this);
 }
 
 /// <summary>The enabled sprite renderers of a world, kept in drawing order.</summary>
-public sealed class SpriteRendererSet
+public sealed class SpriteRendererSet : WorldModule
 {
     private static long s_Sequence;
     private readonly List<SpriteRenderer> _items = new();

@@ -13,7 +13,7 @@ public sealed class WorldRenderer : IDrawLayer
 
     public void Draw(IRenderBackend backend)
     {
-        var cameras = _world.Service<CameraSet>().Items;
+        var cameras = _world.Module<CameraSet>().Items;
         // Few cameras: an insertion sort keeps equal depths in enabling order and allocates nothing.
         for (var i = 1; i < cameras.Count; i++)
             for (var j = i; j > 0 && cameras[j - 1].Depth > cameras[j].Depth; j--)
@@ -25,8 +25,8 @@ public sealed class WorldRenderer : IDrawLayer
     public void Render(IRenderBackend backend, Camera camera, int width, int height)
     {
         if (camera.ClearsBackground) backend.Clear(camera.BackgroundColor);
-        var set = _world.Service<SpriteRendererSet>();
-        set.Sort(_world.Service<SortingLayers>());
+        var set = _world.Module<SpriteRendererSet>();
+        set.Sort(_world.Module<SortingLayers>());
         var pixelsPerUnit = PixelsPerUnit(camera, height);
         for (var i = 0; i < set.Count; i++)
         {
@@ -48,7 +48,7 @@ public sealed class WorldRenderer : IDrawLayer
 
     private void DrawMeshes(IRenderBackend backend, Camera camera, int width, int height)
     {
-        var meshes = _world.Service<MeshRendererSet>().Items;
+        var meshes = _world.Module<MeshRendererSet>().Items;
         if (meshes.Count == 0) return;
         for (var i = 1; i < meshes.Count; i++)
             for (var j = i; j > 0 && meshes[j - 1].SortingOrder > meshes[j].SortingOrder; j--)

@@ -3,14 +3,21 @@ using System.Collections;
 namespace Zund.Engine;
 
 /// <summary>Steps the routines of a world once per frame and at the end of the frame.</summary>
-public sealed class RoutineScheduler
+public sealed class RoutineScheduler : WorldModule
 {
-    private readonly World _world;
     private readonly List<Routine> _running = new();
     private readonly List<Routine> _endOfFrame = new();
     private readonly List<Routine> _batch = new();
 
-    internal RoutineScheduler(World world) => _world = world;
+    internal RoutineScheduler() { }
+
+    public override FramePhase Phases => FramePhase.AfterUpdate | FramePhase.EndOfFrame;
+
+    protected override void Run(FramePhase phase)
+    {
+        if (phase == FramePhase.AfterUpdate) StepFrame();
+        else StepEndOfFrame();
+    }
 
     public int Count => _running.Count;
 
@@ -44,7 +51,7 @@ public sealed class RoutineScheduler
     {
         if (_running.Count == 0) return;
         _batch.AddRange(_running);
-        var frame = _world.Time.FrameCount;
+        var frame = World.Time.FrameCount;
         foreach (var r in _batch)
         {
             // A routine that already ran this frame (started in an update, say) waits for the next one.
@@ -70,7 +77,7 @@ public sealed class RoutineScheduler
 
     private bool IsReady(Routine r)
     {
-        var t = _world.Time;
+        var t = World.Time;
         switch (r.Waiting)
         {
             case null: return true;
@@ -84,7 +91,7 @@ public sealed class RoutineScheduler
 
     private void Advance(Routine r)
     {
-        r.LastAdvancedFrame = _world.Time.FrameCount;
+        r.LastAdvancedFrame = World.Time.FrameCount;
         try
         {
             while (r.Stack.Count > 0)
@@ -102,8 +109,8 @@ public sealed class RoutineScheduler
                     case IEnumerator nested:
                         r.Stack.Push(nested);
                         continue;
-                    case WaitSeconds ws: r.WakeAt = _world.Time.Time + ws.Seconds; r.Waiting = ws; return;
-                    case WaitRealSeconds wr: r.WakeAt = _world.Time.UnscaledTime + wr.Seconds; r.Waiting = wr; return;
+                    case WaitSeconds ws: r.WakeAt = World.Time.Time + ws.Seconds; r.Waiting = ws; return;
+                    case WaitRealSeconds wr: r.WakeAt = World.Time.UnscaledTime + wr.Seconds; r.Waiting = wr; return;
                     case WaitEndOfFrame:
                         r.Waiting = current;
                         _endOfFrame.Add(r);

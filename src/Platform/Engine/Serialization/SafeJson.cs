@@ -18,7 +18,14 @@ public static class SafeJson
         MaxDepth = MaxDepth,
     };
 
-    public static T? Deserialize<T>(string json) => JsonConvert.DeserializeObject<T>(json, CreateSettings());
+    /// <summary>Reads one document (see <see cref="ParseDocument"/>) into a <typeparamref name="T"/>.</summary>
+    public static T? Deserialize<T>(string json) => ParseDocument(json).ToObject<T>(JsonSerializer.Create(CreateSettings()));
+
+    public static object? Deserialize(string json, Type type) => ParseDocument(json).ToObject(type, JsonSerializer.Create(CreateSettings()));
+
+    /// <summary>Reads one document that must be an object; anything else is a <see cref="JsonReaderException"/>.</summary>
+    public static JObject ParseObject(string json) =>
+        ParseDocument(json) as JObject ?? throw new JsonReaderException("The document is not a JSON object.");
 
     /// <summary>
     /// Reads exactly one JSON document: a key twice in one object and anything but comments after the document are

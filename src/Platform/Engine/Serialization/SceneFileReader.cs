@@ -27,12 +27,6 @@ public sealed class SceneFileReader
     private static readonly string[] ObjectKeys = ["name", "tag", "layer", "active", "transform", "components", "children"];
     private static readonly string[] ComponentKeys = ["type", "enabled", "fields"];
     private static readonly string[] BaseTransformKeys = ["kind", "position", "rotation", "scale"];
-    private static readonly Dictionary<string, Type> AssetTypes = new(StringComparer.Ordinal)
-    {
-        ["TextAsset"] = typeof(TextAsset), ["Texture2D"] = typeof(Texture2D), ["Sprite"] = typeof(Sprite),
-        ["Font"] = typeof(Font), ["AudioClip"] = typeof(AudioClip), ["Prefab"] = typeof(Prefab),
-        ["AnimatorController"] = typeof(AnimatorController), ["VideoClip"] = typeof(VideoClip), ["SpriteAtlas"] = typeof(SpriteAtlas),
-    };
 
     private readonly ComponentTypeRegistry _types;
     private readonly IAssetResolver? _assets;
@@ -281,9 +275,9 @@ public sealed class SceneFileReader
         {
             var assetPath = (string)assetToken!;
             var requested = typeof(Asset).IsAssignableFrom(type) ? type : typeof(Asset);
-            if (json["type"] is { Type: JTokenType.String } typeName)
-                requested = AssetTypes.TryGetValue((string)typeName!, out var named) ? named : throw new FormatException($"unknown asset type '{typeName}'.");
             if (_assets == null) throw new NotSupportedException($"asset '{assetPath}' is referenced but no asset source was given.");
+            if (json["type"] is { Type: JTokenType.String } typeName)
+                requested = _assets.FindAssetKind((string)typeName!) ?? throw new FormatException($"unknown asset type '{typeName}'.");
             var asset = _assets.LoadAsset(assetPath, requested);
             return type.IsInstanceOfType(asset) ? asset : throw new InvalidCastException($"asset '{assetPath}' is a {asset.GetType().Name}, not a {type.Name}.");
         }

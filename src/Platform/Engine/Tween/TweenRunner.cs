@@ -1,33 +1,20 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 
 namespace Zund.Engine;
 
 /// <summary>
-/// The tweens of one world. Made on first use and stepped at the end of every frame of its world (after late
-/// update, from <see cref="World.FrameEnded"/>), so no component is needed on the objects that move. A tween
+/// The tweens of one world (<c>world.Module&lt;TweenRunner&gt;()</c>). Made on first use and stepped at the end of
+/// every frame of its world (after late update and end-of-frame routines), so no component is needed on the objects
+/// that move. A tween
 /// made during a frame takes its first step on the next frame.
 /// </summary>
-public sealed class TweenRunner
+public sealed class TweenRunner : WorldModule
 {
-    private static readonly ConditionalWeakTable<World, TweenRunner> s_Runners = new();
-
     private readonly List<Tween> _tweens = new();
 
-    private TweenRunner(World world)
-    {
-        World = world;
-        world.FrameEnded += Step;
-    }
+    public override FramePhase Phases => FramePhase.FrameEnd;
 
-    /// <summary>The runner of <paramref name="world"/>, made and hooked to its frames on first use.</summary>
-    public static TweenRunner Of(World world)
-    {
-        ArgumentNullException.ThrowIfNull(world);
-        return s_Runners.GetValue(world, static w => new TweenRunner(w));
-    }
-
-    public World World { get; }
+    protected override void Run(FramePhase phase) => Step();
 
     /// <summary>The ease of new tweens.</summary>
     public Ease DefaultEase { get; set; } = Ease.OutQuad;

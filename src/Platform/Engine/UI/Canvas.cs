@@ -88,8 +88,8 @@ public sealed class Canvas : Component
         if (GetComponent<UiRect>() == null) AddComponent<UiRect>();
     }
 
-    protected override void OnEnable() => UiRegistry.Of(World).Add(this);
-    protected override void OnDisable() => UiRegistry.Of(World).Remove(this);
+    protected override void OnEnable() => World.Module<UiRegistry>().Add(this);
+    protected override void OnDisable() => World.Module<UiRegistry>().Remove(this);
 
     /// <summary>
     /// For a root canvas: covers the screen and lays out what changed. Drawing and the event system call it before

@@ -1,11 +1,10 @@
 namespace Zund.Engine.UI;
 
-/// <summary>The UI state of one world (<c>world.Service&lt;UiRegistry&gt;()</c>): its enabled canvases and the backend texts are measured with.</summary>
-public sealed class UiRegistry
+/// <summary>The UI state of one world (<c>world.Module&lt;UiRegistry&gt;()</c>): its enabled canvases and the backend texts are measured with.</summary>
+public sealed class UiRegistry : WorldModule
 {
     private readonly List<Canvas> _canvases = new();
 
-    public static UiRegistry Of(World world) => world.Service<UiRegistry>();
 
     /// <summary>Enabled canvases in the order they were enabled.</summary>
     public IReadOnlyList<Canvas> Canvases => _canvases;

@@ -15,6 +15,8 @@ public sealed class DownloadComponent : FrameworkComponent
         Timeout = Timeout.InfiniteTimeSpan,
     };
 
+    public const float DefaultTransferTimeoutSeconds = 600f;
+
     private readonly Queue<DownloadTask> _waiting = new();
     private readonly List<DownloadTask> _running = new();
     private readonly DownloadSpeedMeter _speed = new();
@@ -26,6 +28,9 @@ public sealed class DownloadComponent : FrameworkComponent
 
     /// <summary>A download that receives nothing for this long fails.</summary>
     public float TimeoutSeconds { get; set; } = 30f;
+
+    /// <summary>Seconds one try of a download may take in all, however steadily bytes come; 0 for no limit.</summary>
+    public float TransferTimeoutSeconds { get; set; } = DefaultTransferTimeoutSeconds;
 
     /// <summary>Largest file a download added by <see cref="AddDownload(string, string, object?)"/> may bring; more fails it at once.</summary>
     public long MaxDownloadLength { get; set; } = 256L << 20;
@@ -105,7 +110,7 @@ public sealed class DownloadComponent : FrameworkComponent
         }
         while (_running.Count < Math.Max(1, MaxConcurrentDownloads) && _waiting.TryDequeue(out var next))
         {
-            next.Begin(s_Client, TimeSpan.FromSeconds(TimeoutSeconds));
+            next.Begin(s_Client, TimeSpan.FromSeconds(TimeoutSeconds), TransferTimeoutSeconds > 0 ? TimeSpan.FromSeconds(TransferTimeoutSeconds) : Timeout.InfiniteTimeSpan);
             _running.Add(next);
             Notify(next, o => o.OnStart(next));
         }

@@ -57,21 +57,25 @@ internal sealed class DownloadTask
     /// <summary>Null when the download succeeded, else why it failed; valid once <see cref="IsDone"/>.</summary>
     public string? ErrorMessage => _run!.IsCompletedSuccessfully ? _run.Result : $"Download of '{DownloadUri}' failed: {_run.Exception?.GetBaseException().Message}";
 
-    public void Begin(HttpClient client, TimeSpan idleTimeout)
+    /// <param name="idleTimeout">How long the try may receive nothing.</param>
+    /// <param name="transferTimeout">How long the whole try may take (infinite for no limit): a server dripping bytes never meets the idle timeout.</param>
+    public void Begin(HttpClient client, TimeSpan idleTimeout, TimeSpan transferTimeout)
     {
         var existing = File.Exists(PartialPath) ? new FileInfo(PartialPath).Length : 0;
         _receivedLength = existing;
         ReportedLength = existing;
-        _run = Task.Run(() => RunAsync(client, existing, idleTimeout));
+        _run = Task.Run(() => RunAsync(client, existing, idleTimeout, transferTimeout));
     }
 
     public void Abort() => _abort.Cancel();
 
-    private async Task<string?> RunAsync(HttpClient client, long existing, TimeSpan idleTimeout)
+    private async Task<string?> RunAsync(HttpClient client, long existing, TimeSpan idleTimeout, TimeSpan transferTimeout)
     {
-        using var idle = CancellationTokenSource.CreateLinkedTokenSource(_abort.Token);
+        using var deadline = CancellationTokenSource.CreateLinkedTokenSource(_abort.Token);
+        using var idle = CancellationTokenSource.CreateLinkedTokenSource(deadline.Token);
         try
         {
+            if (transferTimeout != Timeout.InfiniteTimeSpan) deadline.CancelAfter(transferTimeout);
             Directory.CreateDirectory(Path.GetDirectoryName(DownloadPath)!);
             idle.CancelAfter(idleTimeout);
             using var request = new HttpRequestMessage(HttpMethod.Get, DownloadUri);
@@ -120,6 +124,10 @@ internal sealed class DownloadTask
         catch (OperationCanceledException) when (_abort.IsCancellationRequested)
         {
             return $"Download of '{DownloadUri}' was aborted.";
+        }
+        catch (OperationCanceledException) when (deadline.IsCancellationRequested)
+        {
+            return $"Download of '{DownloadUri}' failed: not complete after {transferTimeout.TotalSeconds.ToString(CultureInfo.InvariantCulture)} seconds ({CurrentLength.ToString(CultureInfo.InvariantCulture)} bytes so far).";
         }
         catch (OperationCanceledException)
         {

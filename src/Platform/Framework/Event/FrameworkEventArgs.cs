@@ -6,6 +6,9 @@ public abstract class FrameworkEventArgs : EventArgs, IReference
     public abstract int Id { get; }
     public abstract void Clear();
 
+    /// <summary>Bytes this event holds from outside (a received message), counted against the event queue's byte cap.</summary>
+    public virtual long PayloadLength => 0;
+
     /// <summary>A stable id for an event type, derived from its type name.</summary>
     public static int IdOf<T>() => IdOf(typeof(T));
     public static int IdOf(Type type) => StableHash(type.FullName!);

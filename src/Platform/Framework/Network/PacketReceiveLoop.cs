@@ -50,14 +50,19 @@ public sealed class PacketReceiveLoop
         _view = NewView(_packet);
     }
 
+    /// <summary>Bytes read from the stream by the current <see cref="Run"/> so far (receive thread).</summary>
+    public long ReceivedByteCount { get; private set; }
+
     /// <summary>
     /// Reads until the stream ends: true when it ended between packets, false when <paramref name="isShutDown"/> stopped
     /// it. A stream that ends inside a packet, and a read error, throw; so does a header or packet the codec cannot read
     /// (<see cref="PacketReadException"/>).
     /// </summary>
-    public bool Run(Stream input, Func<bool> isShutDown, Action<Packet> onPacket, Action<object> onCustomError)
+    /// <param name="onRead">Called after each read that gave bytes, before they go to the codec.</param>
+    public bool Run(Stream input, Func<bool> isShutDown, Action<Packet> onPacket, Action<object> onCustomError, Action? onRead = null)
     {
         ArgumentNullException.ThrowIfNull(input);
+        ReceivedByteCount = 0;
         _start = _end = 0;
         _pendingHeader = null;
         while (true)
@@ -70,6 +75,8 @@ public sealed class PacketReceiveLoop
                 throw new EndOfStreamException($"the connection ended inside a packet ({_end - _start} bytes of it received)");
             }
             _end += n;
+            ReceivedByteCount += n;
+            onRead?.Invoke();
             lock (_codecLock)
             {
                 if (isShutDown()) return false;

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
 using System.Threading.Channels;
@@ -20,6 +21,11 @@ public enum ChannelState
 /// </summary>
 public sealed class TcpChannel
 {
+    public const int DefaultMaxInboxCount = 4096;
+    public const long DefaultMaxInboxBytes = 32L << 20;
+    public const int DefaultDispatchCountPerUpdate = 64;
+    public const long DefaultDispatchBytesPerUpdate = 4L << 20;
+
     private readonly Action<object?, FrameworkEventArgs> _raise;
     private readonly Dictionary<int, IPacketHandler> _handlers = new();
     private readonly Queue<Packet> _sendQueue = new();
@@ -32,6 +38,9 @@ public sealed class TcpChannel
     private float _heartbeatElapsed;
     private bool _heartbeatSent;
     private bool _receivedSinceHeartbeat;
+    private bool _awaitingAnswer;
+    private float _silentSeconds;
+    private long _readsSeen;
 
     /// <param name="raise">Where the channel raises its events (the event component's queue).</param>
     public TcpChannel(string name, IPacketCodec codec, Action<object?, FrameworkEventArgs> raise)
@@ -58,6 +67,30 @@ public sealed class TcpChannel
 
     /// <summary>Packets handed to the main thread since the channel was created.</summary>
     public int ReceivedPacketCount { get; private set; }
+
+    /// <summary>
+    /// Seconds a connection without heartbeats may stay silent after something was sent; past them it closes as a
+    /// receive error (timed out). 0 waits for ever. Unused while <see cref="HeartbeatInterval"/> is above 0, whose misses tell.
+    /// </summary>
+    public float ReceiveTimeout { get; set; }
+
+    /// <summary>Received packets waiting for the main thread above which the connection closes as a read error.</summary>
+    public int MaxInboxCount { get; set; } = DefaultMaxInboxCount;
+
+    /// <summary>Received bytes waiting for the main thread above which the connection closes as a read error.</summary>
+    public long MaxInboxBytes { get; set; } = DefaultMaxInboxBytes;
+
+    /// <summary>Packets handed to their handlers in one update at most; the rest wait for the next updates.</summary>
+    public int DispatchCountPerUpdate { get; set; } = DefaultDispatchCountPerUpdate;
+
+    /// <summary>Received bytes handed to handlers in one update at most (at least one packet goes each update).</summary>
+    public long DispatchBytesPerUpdate { get; set; } = DefaultDispatchBytesPerUpdate;
+
+    /// <summary>Packets of the current connection received and not yet handed to their handlers.</summary>
+    public int InboxCount => _current == null ? 0 : Volatile.Read(ref _current.InboxCount);
+
+    /// <summary>Bytes of the current connection received and not yet handed to handlers.</summary>
+    public long InboxBytes => _current == null ? 0 : Interlocked.Read(ref _current.InboxBytes);
 
     public void RegisterHandler(IPacketHandler handler)
     {
@@ -128,19 +161,51 @@ public sealed class TcpChannel
         Raise(e);
     }
 
-    /// <summary>Main-thread work of one frame: socket-thread results, heartbeats, then the send queue.</summary>
+    /// <summary>
+    /// Main-thread work of one frame: socket-thread results (packets within the dispatch budget), heartbeats or the
+    /// receive timeout, then the send queue.
+    /// </summary>
     public void Update(float realDeltaSeconds)
     {
-        while (_inbox.TryDequeue(out var item))
+        if (_current?.OverflowMessage is { } overflow)
+        {
+            // The peer sends faster than the game reads: what waits is dropped, and so is the connection.
+            while (_inbox.TryDequeue(out _)) { }
+            CloseWithError(ChannelError.DeserializePacketError, SocketError.Success, overflow);
+            return;
+        }
+
+        var dispatched = 0;
+        var dispatchedBytes = 0L;
+        while (dispatched < Math.Max(1, DispatchCountPerUpdate) && (dispatched == 0 || dispatchedBytes < DispatchBytesPerUpdate)
+               && _inbox.TryDequeue(out var item))
         {
             // Results of a connection that has been closed since are dropped.
             if (item.Connection != _current) continue;
+            if (item.Kind == InboxKind.Packet)
+            {
+                dispatched++;
+                dispatchedBytes += item.Bytes;
+                Interlocked.Decrement(ref item.Connection.InboxCount);
+                Interlocked.Add(ref item.Connection.InboxBytes, -item.Bytes);
+            }
             Apply(item);
         }
 
         if (State != ChannelState.Connected) return;
         TickHeartbeat(realDeltaSeconds);
+        if (State != ChannelState.Connected) return;
+        TickReceiveTimeout(realDeltaSeconds);
+        if (State != ChannelState.Connected) return;
         FlushSendQueue();
+    }
+
+    /// <summary>Raises the error, then closes the connection (unless a listener of the error already did).</summary>
+    public void CloseWithError(ChannelError error, SocketError socketError, string message)
+    {
+        var connection = _current;
+        Raise(Error(error, socketError, message));
+        if (connection != null && _current == connection) Close();
     }
 
     /// <summary>Closes without raising the closed event and detaches the codec; the channel is gone.</summary>
@@ -163,6 +228,9 @@ public sealed class TcpChannel
                 _heartbeatElapsed = 0;
                 _heartbeatSent = false;
                 _receivedSinceHeartbeat = false;
+                _awaitingAnswer = false;
+                _silentSeconds = 0;
+                _readsSeen = 0;
                 MissedHeartbeatCount = 0;
                 var connected = ReferencePool.Acquire<ChannelConnectedEvent>();
                 connected.Channel = this;
@@ -230,6 +298,25 @@ public sealed class TcpChannel
         _heartbeatSent = Codec.QueueHeartbeat();
     }
 
+    // Without heartbeats a dead server shows only as silence: after a send, some bytes must come back in time.
+    private void TickReceiveTimeout(float realDeltaSeconds)
+    {
+        if (HeartbeatInterval > 0 || ReceiveTimeout <= 0 || _current is not { } connection) return;
+        var reads = Interlocked.Read(ref connection.ReadCount);
+        if (reads != _readsSeen)
+        {
+            _readsSeen = reads;
+            _awaitingAnswer = false;
+            _silentSeconds = 0;
+            return;
+        }
+        if (!_awaitingAnswer) return;
+        _silentSeconds += realDeltaSeconds;
+        if (_silentSeconds < ReceiveTimeout) return;
+        CloseWithError(ChannelError.ReceiveError, SocketError.TimedOut, string.Create(CultureInfo.InvariantCulture,
+            $"Channel '{Name}': nothing received for {ReceiveTimeout} s after sending; the server does not answer."));
+    }
+
     private void FlushSendQueue()
     {
         var connection = _current;
@@ -258,6 +345,11 @@ public sealed class TcpChannel
         }
         var (bytes, length) = _sendBuffer.Take();
         if (length == 0) return;
+        if (!_awaitingAnswer)
+        {
+            _awaitingAnswer = true;
+            _silentSeconds = 0;
+        }
         // The writer task gives the buffer back once it is on the socket. A listener of a serialisation error may have
         // closed the channel meanwhile: what was written for that connection is dropped.
         if (connection != _current || !connection.Outgoing.Writer.TryWrite(new OutgoingBytes(bytes, length)))
@@ -319,12 +411,31 @@ public sealed class TcpChannel
     private void ReceiveLoop(Connection connection)
     {
         var loop = new PacketReceiveLoop(Codec, _codecReadLock);
+        // The bytes read since the last packet are counted as that packet's.
+        var counted = 0L;
+        void OnPacket(Packet packet)
+        {
+            var bytes = loop.ReceivedByteCount - counted;
+            counted = loop.ReceivedByteCount;
+            var count = Interlocked.Increment(ref connection.InboxCount);
+            var total = Interlocked.Add(ref connection.InboxBytes, bytes);
+            _inbox.Enqueue(new InboxItem(connection, InboxKind.Packet) { Packet = packet, Bytes = bytes });
+            if (count <= MaxInboxCount && total <= MaxInboxBytes) return;
+            // The main thread sees the mark before anything else of this connection; reading stops here.
+            connection.OverflowMessage = string.Create(CultureInfo.InvariantCulture,
+                $"Channel '{Name}': the server sends faster than the game reads: {count} packets ({total} bytes) wait, above the cap of {MaxInboxCount} packets or {MaxInboxBytes} bytes.");
+            throw new InboxOverflowException();
+        }
         try
         {
-            if (loop.Run(connection.Stream!, () => connection.IsShutDown,
-                    packet => _inbox.Enqueue(new InboxItem(connection, InboxKind.Packet) { Packet = packet }),
-                    customError => _inbox.Enqueue(InboxItem.Custom(connection, customError))))
+            if (loop.Run(connection.Stream!, () => connection.IsShutDown, OnPacket,
+                    customError => _inbox.Enqueue(InboxItem.Custom(connection, customError)),
+                    () => Interlocked.Increment(ref connection.ReadCount)))
                 _inbox.Enqueue(new InboxItem(connection, InboxKind.RemoteClosed));
+        }
+        catch (Exception) when (connection.OverflowMessage != null)
+        {
+            // Reported by the main thread.
         }
         catch (PacketReadException e)
         {
@@ -357,6 +468,18 @@ public sealed class TcpChannel
 
         public bool IsShutDown => Volatile.Read(ref _shutDown) != 0;
 
+        // Written by the receive thread, read by the main thread.
+        public int InboxCount;
+        public long InboxBytes;
+        public long ReadCount;
+        private volatile string? _overflowMessage;
+
+        public string? OverflowMessage
+        {
+            get => _overflowMessage;
+            set => _overflowMessage = value;
+        }
+
         public void Shutdown()
         {
             if (Interlocked.Exchange(ref _shutDown, 1) != 0) return;
@@ -376,11 +499,14 @@ public sealed class TcpChannel
     /// <summary>Bytes for the socket, at the start of a buffer taken from the channel's send buffer.</summary>
     private readonly record struct OutgoingBytes(byte[] Buffer, int Length);
 
+    private sealed class InboxOverflowException : Exception;
+
     private enum InboxKind { Connected, Packet, CustomError, Failure, RemoteClosed }
 
     private readonly record struct InboxItem(Connection Connection, InboxKind Kind)
     {
         public Packet? Packet { get; init; }
+        public long Bytes { get; init; }
         public object? CustomErrorData { get; init; }
         public ChannelError Error { get; init; }
         public SocketError SocketError { get; init; }

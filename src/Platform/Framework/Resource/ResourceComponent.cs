@@ -90,6 +90,14 @@ public sealed class ResourceComponent : FrameworkComponent
     /// <summary>Seconds of unscaled time before the first retry of a failed resource download; each further retry waits twice as long.</summary>
     public float UpdateRetryDelaySeconds { get; set; } = 1f;
 
+    public const long DefaultMaxResourceLength = 1L << 30;
+
+    /// <summary>
+    /// The largest resource (and version list) an update downloads, in bytes, whatever the list claims: a claim above
+    /// it fails the resource without a download, and no try receives more.
+    /// </summary>
+    public long MaxResourceLength { get; set; } = DefaultMaxResourceLength;
+
     /// <summary>The largest asset read from a bundle, in bytes (never more than the bundle's size allows, either).</summary>
     public long MaxAssetLength { get; set; } = AssetBundle.DefaultMaxEntryLength;
 
@@ -161,6 +169,9 @@ public sealed class ResourceComponent : FrameworkComponent
         RequireUpdatableMode("UpdateVersionList");
         if (_versionListUpdating) throw new FrameworkException("UpdateVersionList: the version list is already being updated.");
         var prefix = RequirePrefix("UpdateVersionList");
+        if (Math.Max(versionListLength, versionListCompressedLength) > MaxResourceLength)
+            throw new FrameworkException(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"UpdateVersionList: the version check announces a version list of {Math.Max(versionListLength, versionListCompressedLength)} bytes, above the cap of {MaxResourceLength} bytes."));
         var update = new VersionListUpdate(this, prefix, ReadWritePath, versionListLength, versionListHashCode, versionListCompressedLength,
             versionListCompressedHashCode, _latestInternalResourceVersion, updateVersionListCallbacks);
         Downloads.AddDownload(update.ReceivedPath, update.Uri, null, update, versionListCompressedLength);
@@ -207,7 +218,7 @@ public sealed class ResourceComponent : FrameworkComponent
             return;
         }
         var prefix = RequirePrefix("UpdateResources");
-        _updater = new ResourceUpdater(this, Downloads, prefix, ReadWritePath, UpdateRetryCount, UpdateRetryDelaySeconds, () => World.Time.UnscaledTime);
+        _updater = new ResourceUpdater(this, Downloads, prefix, ReadWritePath, UpdateRetryCount, UpdateRetryDelaySeconds, MaxResourceLength, () => World.Time.UnscaledTime);
         _updater.Start(toUpdate.ToArray());
     }
 
@@ -418,6 +429,8 @@ public sealed class ResourceComponent : FrameworkComponent
     /// <summary>Synchronous loads through the current mode's source, for references inside template and scene files.</summary>
     private sealed class ResourceAssetResolver(ResourceComponent owner) : IAssetResolver
     {
+        public Type? FindAssetKind(string kindName) => owner.AssetLoaders.FindKind(kindName);
+
         public Asset LoadAsset(string assetPath, Type assetType)
         {
             var read = owner.RequireSource($"LoadAsset('{assetPath}')").Read(assetPath);

@@ -1,26 +1,17 @@
+using System.IO.Hashing;
+
 namespace Zund.Framework;
 
 /// <summary>The hash code of the resource lists: CRC-32 (IEEE, as zip and gzip use it) read as a signed 32-bit number.</summary>
 public static class ResourceHash
 {
-    private static readonly uint[] s_Table = BuildTable();
+    public static int Compute(ReadOnlySpan<byte> data) => unchecked((int)Crc32.HashToUInt32(data));
 
-    public static int Compute(ReadOnlySpan<byte> data)
+    /// <summary>The hash code of a stream's bytes from its position to its end, read in chunks.</summary>
+    public static int Compute(Stream data)
     {
-        var crc = 0xFFFFFFFFu;
-        foreach (var b in data) crc = s_Table[(crc ^ b) & 0xFF] ^ (crc >> 8);
-        return unchecked((int)~crc);
-    }
-
-    private static uint[] BuildTable()
-    {
-        var table = new uint[256];
-        for (uint i = 0; i < 256; i++)
-        {
-            var c = i;
-            for (var k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
-            table[i] = c;
-        }
-        return table;
+        var crc = new Crc32();
+        crc.Append(data);
+        return unchecked((int)crc.GetCurrentHashAsUInt32());
     }
 }

@@ -17,16 +17,19 @@ internal sealed class ResourceUpdater
     private readonly string _readWritePath;
     private readonly int _totalRetryCount;
     private readonly double _firstRetryDelay;
+    private readonly long _maxResourceLength;
     private readonly Func<double> _now;
     private readonly List<(double Due, Attempt Attempt)> _retries = new();
     private int _remaining;
     private bool _anyFailed;
 
     /// <param name="firstRetryDelay">Seconds before the first retry; each further retry waits twice as long.</param>
+    /// <param name="maxResourceLength">The largest resource downloaded, whatever the list claims.</param>
     /// <param name="now">The clock the waits are measured on, in seconds.</param>
     public ResourceUpdater(ResourceComponent owner, DownloadComponent downloads, string prefix, string readWritePath, int totalRetryCount,
-        double firstRetryDelay, Func<double> now)
+        double firstRetryDelay, long maxResourceLength, Func<double> now)
     {
+        _maxResourceLength = maxResourceLength;
         _owner = owner;
         _downloads = downloads;
         _prefix = prefix;
@@ -60,6 +63,15 @@ internal sealed class ResourceUpdater
 
     private void Begin(Attempt attempt)
     {
+        var resource = attempt.Resource;
+        var claimed = Math.Max(resource.Length, resource.CompressedLength);
+        if (claimed > _maxResourceLength)
+        {
+            // No try can succeed: the list itself is refused for this resource.
+            Fail(attempt, string.Create(CultureInfo.InvariantCulture,
+                $"Resource '{resource.FullName}': the list says {claimed} bytes, above the cap of {_maxResourceLength} bytes; it is not downloaded."), retry: false);
+            return;
+        }
         try
         {
             _downloads.AddDownload(attempt.ReceivedPath, attempt.Uri, null, attempt, attempt.Resource.CompressedLength);
@@ -70,14 +82,14 @@ internal sealed class ResourceUpdater
         }
     }
 
-    private void Fail(Attempt attempt, string errorMessage)
+    private void Fail(Attempt attempt, string errorMessage, bool retry = true)
     {
         var resource = attempt.Resource;
         Log.Warning(string.Create(CultureInfo.InvariantCulture, $"Resource '{resource.FullName}' try {attempt.RetryCount + 1} of {_totalRetryCount + 1} failed: {errorMessage}"));
         var e = ReferencePool.Acquire<ResourceUpdateFailureEventArgs>();
         (e.Name, e.DownloadUri, e.RetryCount, e.TotalRetryCount, e.ErrorMessage) = (resource.FullName, attempt.Uri, attempt.RetryCount, _totalRetryCount, errorMessage);
         _owner.FireNow(e);
-        if (attempt.RetryCount < _totalRetryCount)
+        if (retry && attempt.RetryCount < _totalRetryCount)
         {
             _retries.Add((_now() + _firstRetryDelay * Math.Pow(2, attempt.RetryCount), new Attempt(this, resource, attempt.RetryCount + 1)));
             return;
@@ -159,10 +171,8 @@ internal sealed class ResourceUpdater
         {
             try
             {
-                var received = File.ReadAllBytes(ReceivedPath);
-                var stored = DownloadVerifier.Verify(received, $"Resource '{Resource.FullName}' from '{Uri}'", Resource.Length, Resource.HashCode,
+                DownloadVerifier.VerifyInto(ReceivedPath, StoredPath, $"Resource '{Resource.FullName}' from '{Uri}'", Resource.Length, Resource.HashCode,
                     Resource.CompressedLength, Resource.CompressedHashCode, Resource.IsQuickUnmask);
-                AtomicFile.WriteAllBytes(StoredPath, stored);
             }
             catch (Exception e) when (e is FrameworkException or IOException or UnauthorizedAccessException)
             {

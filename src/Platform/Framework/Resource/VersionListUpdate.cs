@@ -39,10 +39,11 @@ internal sealed class VersionListUpdate : IDownloadObserver
     public void OnSuccess(DownloadTask task)
     {
         ResourceList list;
+        var checkedPath = ReceivedPath + ".checked";
         try
         {
-            var stored = DownloadVerifier.Verify(File.ReadAllBytes(ReceivedPath), $"Version list from '{Uri}'", _length, _hashCode, _compressedLength, _compressedHashCode, masked: false);
-            list = ResourceListFile.Parse(stored, Uri);
+            DownloadVerifier.VerifyInto(ReceivedPath, checkedPath, $"Version list from '{Uri}'", _length, _hashCode, _compressedLength, _compressedHashCode, masked: false);
+            list = ResourceListFile.Parse(File.ReadAllBytes(checkedPath), Uri);
             if (_expectedVersion is { } expected && list.InternalResourceVersion != expected)
                 throw new FrameworkException(string.Create(CultureInfo.InvariantCulture,
                     $"Version list from '{Uri}' is of resource version {list.InternalResourceVersion}, the version check announced {expected}."));
@@ -51,11 +52,13 @@ internal sealed class VersionListUpdate : IDownloadObserver
         catch (Exception e) when (e is FrameworkException or IOException or UnauthorizedAccessException)
         {
             ResourceUpdater.TryDelete(ReceivedPath);
+            ResourceUpdater.TryDelete(checkedPath);
             _owner.OnVersionListUpdateEnded(null);
             _callbacks.Failure(Uri, e.Message);
             return;
         }
         ResourceUpdater.TryDelete(ReceivedPath);
+        ResourceUpdater.TryDelete(checkedPath);
         _owner.OnVersionListUpdateEnded(list);
         _callbacks.Success(StoredPath, Uri);
     }

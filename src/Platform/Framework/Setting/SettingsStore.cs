@@ -42,7 +42,7 @@ public sealed class SettingsStore
         if (!File.Exists(FilePath)) return true;
         try
         {
-            var root = JObject.Parse(File.ReadAllText(FilePath, Encoding.UTF8));
+            var root = SafeJson.ParseObject(File.ReadAllText(FilePath, Encoding.UTF8));
             foreach (var property in root.Properties())
             {
                 switch (property.Value.Type)

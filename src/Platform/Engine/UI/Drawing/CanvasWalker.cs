@@ -32,7 +32,7 @@ internal sealed class CanvasWalker
         _raycastOnly = raycastOnly;
         _hasLimit = limit.HasValue;
         _limit = limit ?? default;
-        var canvases = UiRegistry.Of(world).Canvases;
+        var canvases = world.Module<UiRegistry>().Canvases;
         _roots.Clear();
         for (var i = 0; i < canvases.Count; i++)
         {

@@ -30,7 +30,7 @@ public sealed class UiCanvasDrawer : CanvasWalker.IVisitor, IDrawLayer
     {
         _renderer = renderer;
         _height = _world.Screen.Height;
-        UiRegistry.Of(_world).TextBackend = renderer;
+        _world.Module<UiRegistry>().TextBackend = renderer;
         DrawnGraphics = 0;
         _walker.Walk(_world, this, null, raycastOnly: false);
         _renderer = null;

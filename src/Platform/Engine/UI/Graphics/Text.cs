@@ -38,7 +38,7 @@ public sealed class Text : UiGraphic, ILayoutElement
     public float LineSpacing { get => lineSpacing; set { if (lineSpacing == value) return; lineSpacing = value; UiLayout.MarkChanged(); } }
 
     private Font UsedFont => font ?? Font.BuiltIn;
-    private IRenderBackend? Backend => UiRegistry.Of(World).TextBackend;
+    private IRenderBackend? Backend => World.Module<UiRegistry>().TextBackend;
 
     /// <summary>Width of the text on one line (lines broken only at '\n').</summary>
     public float PreferredWidth

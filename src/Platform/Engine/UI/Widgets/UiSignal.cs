@@ -6,44 +6,23 @@ namespace Zund.Engine.UI;
 /// </summary>
 public class UiSignal<T>
 {
-    private readonly List<Action<T>> _listeners = new();
-    private Action<T>[] _snapshot = [];
-    private bool _changed;
+    private readonly ListenerList<Action<T>> _listeners = new();
 
     public int Count => _listeners.Count;
 
-    public void AddListener(Action<T> listener)
-    {
-        _listeners.Add(listener);
-        _changed = true;
-    }
+    public void AddListener(Action<T> listener) => _listeners.Add(listener);
 
     /// <summary>Removes the last added occurrence of the callback.</summary>
-    public void RemoveListener(Action<T> listener)
-    {
-        var i = _listeners.LastIndexOf(listener);
-        if (i < 0) return;
-        _listeners.RemoveAt(i);
-        _changed = true;
-    }
+    public void RemoveListener(Action<T> listener) => _listeners.Remove(listener);
 
-    public void RemoveAllListeners()
-    {
-        _listeners.Clear();
-        _changed = true;
-    }
+    public void RemoveAllListeners() => _listeners.Clear();
 
     public void Invoke(T value)
     {
-        if (_changed)
+        foreach (var listener in _listeners.Current)
         {
-            _snapshot = _listeners.ToArray();
-            _changed = false;
-        }
-        foreach (var listener in _snapshot)
-        {
-            try { listener(value); }
-            catch (Exception e) { Log.Error($"UI callback {listener.Method.DeclaringType?.Name}.{listener.Method.Name} failed: {e}"); }
+            try { listener!(value); }
+            catch (Exception e) { Log.Error($"UI callback {listener!.Method.DeclaringType?.Name}.{listener.Method.Name} failed: {e}"); }
         }
     }
 }
