@@ -105,6 +105,8 @@ public static class FuzzTargets
     private sealed class SheetResolver(Texture2D sheet) : IAssetResolver
     {
         public Asset LoadAsset(string assetPath, Type assetType) => sheet;
+
+        public Type? FindAssetKind(string kindName) => null;
     }
 
     /// <summary>A quarter second of 8 kHz mono 16-bit silence.</summary>
