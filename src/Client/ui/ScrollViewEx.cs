@@ -41,7 +41,7 @@ namespace ZUND
     /// shown. Dragging, wheel, inertia and elasticity are the scroll rectangle's.
     /// </summary>
     [Zund.Lua.ExportToLua]
-    public class ScrollViewEx : ScrollRectangle
+    public class ScrollViewEx : ScrollRectangle, IRunTimeObjectOwner
     {
         public delegate void LuaScrollInitFuncDelegate(SceneObject go, int index);
 
@@ -60,8 +60,9 @@ namespace ZUND
         public LuaScrollInitFuncDelegate? luaCallback;
         public LuaScrollInitFuncDelegate? initCellLuaCallback;
         public float cellWidth, cellHeight;
-        public List<ScrollViewExCell>? cellList;
-        public List<SceneObject>? cellPool;
+        // Run-time state: a copy of the list lays out and makes its own.
+        [NonSerialized] public List<ScrollViewExCell>? cellList;
+        [NonSerialized] public List<SceneObject>? cellPool;
         public bool isDirty;
         public int lastInitShowCellNum;
 
@@ -96,6 +97,18 @@ namespace ZUND
             template.AnchoredPosition = Vector2.Zero;
             template.Transform.LocalScale = Vector3.One;
             cellName = template.SceneObject.Name;
+        }
+
+        /// <summary>The visuals this list made, shown and pooled; copies of the list leave them out.</summary>
+        public IEnumerable<SceneObject> RunTimeObjects
+        {
+            get
+            {
+                foreach (var c in _born)
+                    if (c.go != null) yield return c.go;
+                if (cellPool != null)
+                    foreach (var pooled in cellPool) yield return pooled;
+            }
         }
 
         /// <summary>Columns of a grid; a count below one lays out one column.</summary>

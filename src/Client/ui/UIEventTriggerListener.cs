@@ -49,22 +49,23 @@ namespace ZUND
 
         public const float PRESS_TIME = 0.5f;
 
-        public UIEvent<PointerEventData>? onClick = new();
-        public UIEvent<PointerEventData>? onDoubleClick = new();
-        public UIEvent<PointerEventData>? onPress = new();
-        public UIEvent<PointerEventData>? onUp = new();
-        public UIEvent<PointerEventData>? onDown = new();
-        public UIEvent<PointerEventData>? onEnter = new();
-        public UIEvent<PointerEventData>? onExit = new();
-        public UIEvent<BaseEventData>? onSelect = new();
-        public UIEvent<BaseEventData>? onUpdateSelect = new();
-        public UIEvent<BaseEventData>? onDeselect = new();
-        public UIEvent<PointerEventData>? onBeginDrag = new();
-        public UIEvent<PointerEventData>? onDrag = new();
-        public UIEvent<PointerEventData>? onEndDrag = new();
-        public UIEvent<PointerEventData>? onDrop = new();
-        public UIEvent<PointerEventData>? onScroll = new();
-        public UIEvent<AxisEventData>? onMove = new();
+        // The holders are run-time state: a copy of the object starts with its own, empty.
+        [NonSerialized] public UIEvent<PointerEventData>? onClick = new();
+        [NonSerialized] public UIEvent<PointerEventData>? onDoubleClick = new();
+        [NonSerialized] public UIEvent<PointerEventData>? onPress = new();
+        [NonSerialized] public UIEvent<PointerEventData>? onUp = new();
+        [NonSerialized] public UIEvent<PointerEventData>? onDown = new();
+        [NonSerialized] public UIEvent<PointerEventData>? onEnter = new();
+        [NonSerialized] public UIEvent<PointerEventData>? onExit = new();
+        [NonSerialized] public UIEvent<BaseEventData>? onSelect = new();
+        [NonSerialized] public UIEvent<BaseEventData>? onUpdateSelect = new();
+        [NonSerialized] public UIEvent<BaseEventData>? onDeselect = new();
+        [NonSerialized] public UIEvent<PointerEventData>? onBeginDrag = new();
+        [NonSerialized] public UIEvent<PointerEventData>? onDrag = new();
+        [NonSerialized] public UIEvent<PointerEventData>? onEndDrag = new();
+        [NonSerialized] public UIEvent<PointerEventData>? onDrop = new();
+        [NonSerialized] public UIEvent<PointerEventData>? onScroll = new();
+        [NonSerialized] public UIEvent<AxisEventData>? onMove = new();
         public float DOUBLE_CLICK_TIME;
 
         private float m_CurrDonwTime;

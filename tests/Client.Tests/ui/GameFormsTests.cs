@@ -146,6 +146,39 @@ public class GameFormsTests
         Assert.Empty(world.Errors);
     }
 
+    [Fact]
+    public void The_home_forms_first_leftward_page_drag_turns_to_the_second_page()
+    {
+        using var world = World();
+        GameEntry.DataTable!.CreateDataTable<DRItem>().ParseText("Item",
+            File.ReadAllText(Path.Combine(GameContent.Folder, "Assets/GameMain/DataTables/Item.txt")), null);
+        var home = world.Open<LuaFormHelper>(202);
+        world.Step(5);
+        var pages = home.GetComponentInChildren<CustomUI.PageView>()!;
+        Assert.Equal(0, pages.currentPageIndex);
+
+        foreach (var canvas in world.World.Module<UiRegistry>().Canvases.ToArray()) canvas.UpdateLayout();
+        var r = pages.GetComponent<UiRect>()!.ScreenRect;
+        var start = new System.Numerics.Vector2(r.X + r.Width / 2f, world.World.Screen.Height - (r.Y + r.Height / 2f));
+        var input = (ScriptedInput)world.World.Input;
+        input.MoveMouse(start);
+        world.Step(1);
+        input.PressButton(MouseButton.Left);
+        world.Step(1);
+        for (var dx = 20; dx <= 100; dx += 20)
+        {
+            input.MoveMouse(start - new System.Numerics.Vector2(dx, 0));
+            world.Step(1);
+        }
+        input.ReleaseButton(MouseButton.Left);
+        world.Step(30);
+
+        Assert.Equal(1, pages.currentPageIndex);
+        Assert.Equal("第 2/3 页", TextAt(home, "PageText").Value);
+        Assert.Equal(0.5f, pages.scrollRect!.HorizontalNormalizedPosition, 2);
+        Assert.Empty(world.Errors);
+    }
+
     [Theory]
     [InlineData("return false", true, false)]
     [InlineData("", true, false)]

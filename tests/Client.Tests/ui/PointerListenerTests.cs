@@ -102,6 +102,19 @@ public sealed class PointerListenerTests : IDisposable
     }
 
     [Fact]
+    public void A_copy_of_an_object_with_a_listener_has_holders_of_its_own()
+    {
+        var listener = Listener(0f);
+        var copy = SceneObject.Instantiate(listener);
+        Assert.Equal(0, copy.onDown!.Count);
+        copy.onDown.AddListener((_, _) => _events.Add("copy down"));
+        SceneObject.Destroy(copy.SceneObject);
+        _scene.Step();
+        Play("d.");
+        Assert.Equal(["down@3"], _events); // the original kept its handlers and got none of the copy's
+    }
+
+    [Fact]
     public void A_missing_handler_fails_alone_and_the_others_run()
     {
         var listener = Listener(0f);

@@ -119,6 +119,33 @@ public sealed class ScrollViewExTests : IDisposable
     }
 
     [Fact]
+    public void A_copy_of_a_shown_list_makes_its_own_cells_and_leaves_the_originals_in_place()
+    {
+        var list = List();
+        Init(list, 100);
+        list.MoveToLine(20);
+        _scene.Step();
+        list.MoveToLine(0);
+        _scene.Step(); // shown cells and pooled ones
+        var shown = list.cellList!.Where(c => c.go != null).Select(c => c.go!).ToList();
+        var children = list.Content!.Transform.ChildCount;
+
+        var copy = SceneObject.Instantiate(list, list.Transform.Parent);
+        Assert.Null(copy.cellPool);
+        Assert.Equal(1, copy.Content!.Transform.ChildCount); // the template only
+        var copyFilled = new List<int>();
+        copy.InitScrollViewEx(100, (go, i) => copyFilled.Add(i), null);
+        _scene.Step();
+
+        Assert.Equal(5, list.GetActiveCellNum());
+        Assert.Equal(shown, list.cellList!.Where(c => c.go != null).Select(c => c.go!));
+        Assert.All(shown, go => Assert.True(go.ActiveSelf && go.Transform.Parent == list.Content.Transform));
+        Assert.Equal(children, list.Content.Transform.ChildCount);
+        Assert.Equal([0, 1, 2, 3, 4], copyFilled);
+        Assert.All(copy.cellList!.Where(c => c.go != null), c => Assert.Same(copy.Content.Transform, c.go!.Transform.Parent));
+    }
+
+    [Fact]
     public void A_new_layout_with_fewer_items_leaves_no_stale_visual_active()
     {
         var list = List();

@@ -7,7 +7,8 @@ namespace Zund.Engine;
 /// <summary>
 /// Deep copy of a scene-object tree: objects, transforms, components and their serialised fields. References to
 /// objects, transforms and components inside the tree point to their copies; references outside it stay.
-/// The copy is built inactive and activated as a whole, so every component is filled before its Awake.
+/// The copy is built inactive and activated as a whole, so every component is filled before its Awake. Objects a
+/// component of the tree made at run time (<see cref="IRunTimeObjectOwner"/>) are left out.
 /// </summary>
 internal static class ObjectTreeCloner
 {
@@ -18,7 +19,7 @@ internal static class ObjectTreeCloner
     {
         if (original.IsDestroyed) throw new InvalidOperationException($"Scene object '{original.Name}' is destroyed and cannot be copied.");
         var map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
-        var copy = CreateObjects(original, world, null, map);
+        var copy = CreateObjects(original, world, null, map, null);
         copy.Name = name;
         foreach (var (from, to) in map)
             if (from is Component source) CopyFields(source, (Component)to, map);
@@ -27,7 +28,8 @@ internal static class ObjectTreeCloner
         return copy;
     }
 
-    private static SceneObject CreateObjects(SceneObject source, World world, Transform? parent, Dictionary<EngineObject, EngineObject> map)
+    private static SceneObject CreateObjects(SceneObject source, World world, Transform? parent, Dictionary<EngineObject, EngineObject> map,
+        HashSet<SceneObject>? leftOut)
     {
         var copy = new SceneObject(source.Name, world, source.Transform.CreateEmpty);
         // Keep the copy inactive while it is filled; the root's flag is set by the caller.
@@ -43,9 +45,13 @@ internal static class ObjectTreeCloner
             var c = copy.AddComponent(component.GetType());
             c.Enabled = component.Enabled;
             map[component] = c;
+            // An owner sits above what it makes, so its objects are known before its children are copied.
+            if (component is IRunTimeObjectOwner owner)
+                foreach (var made in owner.RunTimeObjects) (leftOut ??= new HashSet<SceneObject>(ReferenceEqualityComparer.Instance)).Add(made);
         }
         foreach (var child in source.Transform.Children)
-            CreateObjects(child.SceneObject, world, copy.Transform, map);
+            if (leftOut == null || !leftOut.Contains(child.SceneObject))
+                CreateObjects(child.SceneObject, world, copy.Transform, map, leftOut);
         return copy;
     }
 
