@@ -100,17 +100,24 @@ internal static class GameProcess
     public static (int ExitCode, string Output, Zund.Engine.Texture2D? LastFrame) RunScriptedCopy(string root, string luaBeforeReturn, int frames,
         bool windowed = true)
     {
+        var project = ScriptedCopy(root, luaBeforeReturn);
+        var shot = Path.Combine(root, "last-frame.png");
+        var (exit, output) = Run($"--project \"{project}\" --frames {frames} --screenshot \"{shot}\"{(windowed ? "" : " --headless")}",
+            Path.Combine(root, "data"), windowed);
+        var picture = File.Exists(shot) ? Zund.Engine.Texture2D.Decode(File.ReadAllBytes(shot), "last frame") : null;
+        return (exit, output, picture);
+    }
+
+    /// <summary>A copy of the game under <paramref name="root"/> whose entry script gets <paramref name="luaBeforeReturn"/> added before its final "return LuaMain"; gives its project folder.</summary>
+    public static string ScriptedCopy(string root, string luaBeforeReturn)
+    {
         var project = CopyGame(root);
         var main = Path.Combine(project, "Assets", "GameMain", "LuaScripts", "LuaMain.lua.txt");
         const string ending = "return LuaMain\n";
         var script = File.ReadAllText(main);
         if (!script.EndsWith(ending, StringComparison.Ordinal)) throw new InvalidOperationException("LuaMain.lua.txt no longer ends with \"return LuaMain\".");
         File.WriteAllText(main, script[..^ending.Length] + luaBeforeReturn + "\n" + ending);
-        var shot = Path.Combine(root, "last-frame.png");
-        var (exit, output) = Run($"--project \"{project}\" --frames {frames} --screenshot \"{shot}\"{(windowed ? "" : " --headless")}",
-            Path.Combine(root, "data"), windowed);
-        var picture = File.Exists(shot) ? Zund.Engine.Texture2D.Decode(File.ReadAllBytes(shot), "last frame") : null;
-        return (exit, output, picture);
+        return project;
     }
 
     /// <summary>A copy of the game's project folder (without the designers' workspace) under <paramref name="root"/>, for tests that change its scripts.</summary>

@@ -31,7 +31,8 @@ public sealed class LuaEnvironment : IDisposable
         "end";
 
     private const string SearcherSource =
-        "local search, load, error, format, searchers, position = ...\n" +
+        "local search, load, error, format, searchers, position, searches = ...\n" +
+        "searches[#searches + 1] = search\n" +
         "table.insert(searchers, position, function(name)\n" +
         "  local source, resolved = search(name)\n" +
         "  if source == false then error(resolved, 2) end\n" +
@@ -62,9 +63,11 @@ public sealed class LuaEnvironment : IDisposable
     private readonly int _tableReadRef;
     private readonly int _tableWriteRef;
     private readonly int _importerRef;
+    private readonly int _hostSearchesRef;
     private readonly List<KeraLua.LuaFunction> _hostFunctions = new();
     private readonly List<Action> _whenIdle = new();
     private readonly Dictionary<Type, Func<object?, object?>> _resultConverters = new();
+    private readonly LuaCallWatchdog _watchdog;
     private int _moduleLoaderCount;
     private int _callDepth;
 
@@ -81,6 +84,7 @@ public sealed class LuaEnvironment : IDisposable
         Environments.Add(_lua, this);
 
         _messageHandlerRef = RefBootstrapResult(MessageHandlerSource, "=message handler", 0);
+        _watchdog = new LuaCallWatchdog(_state, _messageHandlerRef);
         RunBootstrap(TableAccessSource, "=table access", 0, 2);
         _tableWriteRef = _state.Ref(LuaRegistry.Index);
         _tableReadRef = _state.Ref(LuaRegistry.Index);
@@ -99,7 +103,10 @@ public sealed class LuaEnvironment : IDisposable
         _importerRef = RefBootstrapResult(ImporterSource, "=host export", 2);
         _state.PushString(string.Join(',', LuaSandbox.Globals));
         _state.PushString(string.Join(',', LuaSandbox.OsMembers));
-        RunBootstrap(LuaSandbox.CloseSource, "=sandbox", 2, 0);
+        _state.NewTable();
+        _state.PushCopy(-1);
+        _hostSearchesRef = _state.Ref(LuaRegistry.Index);
+        RunBootstrap(LuaSandbox.CloseSource, "=sandbox", 3, 0);
     }
 
     /// <summary>The NLua interpreter, for NLua's own conversions and object access.</summary>
@@ -127,6 +134,19 @@ public sealed class LuaEnvironment : IDisposable
     /// <summary>True while a call into Lua made through this environment is on the stack.</summary>
     public bool IsInCall => _callDepth > 0;
 
+    /// <summary>The default of <see cref="CallTimeLimit"/>.</summary>
+    public static readonly TimeSpan DefaultCallTimeLimit = LuaCallWatchdog.DefaultLimit;
+
+    /// <summary>
+    /// How long one call from the host into Lua (a chunk, a callback; nested calls count with the outermost) may run
+    /// before it is stopped with a Lua error naming it and the limit. Default 5 s.
+    /// </summary>
+    public TimeSpan CallTimeLimit
+    {
+        get => _watchdog.Limit;
+        set => _watchdog.Limit = value;
+    }
+
     internal CallbackRegistry Callbacks { get; }
 
     internal int MessageHandlerRef => _messageHandlerRef;
@@ -149,7 +169,7 @@ public sealed class LuaEnvironment : IDisposable
         }
 
         int top = _state.GetTop();
-        EnterCall();
+        EnterCall("chunk " + chunkName);
         try
         {
             _state.RawGetInteger(LuaRegistry.Index, _messageHandlerRef);
@@ -209,7 +229,7 @@ public sealed class LuaEnvironment : IDisposable
         ArgumentNullException.ThrowIfNull(name);
         ThrowIfDisposed();
         int top = _state.GetTop();
-        EnterCall();
+        EnterCall($"reading global '{name}'");
         try
         {
             PushProtectedRead(top, name, () => _state.PushGlobalTable());
@@ -228,7 +248,7 @@ public sealed class LuaEnvironment : IDisposable
         ArgumentNullException.ThrowIfNull(name);
         ThrowIfDisposed();
         int top = _state.GetTop();
-        EnterCall();
+        EnterCall($"writing global '{name}'");
         try
         {
             _state.RawGetInteger(LuaRegistry.Index, _messageHandlerRef);
@@ -271,7 +291,8 @@ public sealed class LuaEnvironment : IDisposable
         PushField("string", "format");
         PushField("package", "searchers");
         _state.PushInteger(2 + _moduleLoaderCount);
-        RunBootstrap(SearcherSource, "=module searcher", 6, 0);
+        _state.RawGetInteger(LuaRegistry.Index, _hostSearchesRef);
+        RunBootstrap(SearcherSource, "=module searcher", 7, 0);
         _moduleLoaderCount++;
     }
 
@@ -342,7 +363,7 @@ public sealed class LuaEnvironment : IDisposable
         ThrowIfDisposed();
         LuaObjectOwner.Check(table, _lua, nameof(table));
         int top = _state.GetTop();
-        EnterCall();
+        EnterCall($"reading '{name}' of a table");
         try
         {
             PushProtectedRead(top, name, () => _lua.Push(table));
@@ -406,7 +427,7 @@ public sealed class LuaEnvironment : IDisposable
         ThrowIfDisposed();
         LuaObjectOwner.Check(target, _lua, nameof(target));
         int top = _state.GetTop();
-        EnterCall();
+        EnterCall("importing type " + typeName);
         try
         {
             _state.RawGetInteger(LuaRegistry.Index, _messageHandlerRef);
@@ -435,11 +456,24 @@ public sealed class LuaEnvironment : IDisposable
         ObjectDisposedException.ThrowIf(IsDisposed, this);
     }
 
-    internal void EnterCall() => _callDepth++;
+    /// <param name="call">Names the call in the error of a call that runs too long.</param>
+    internal void EnterCall(string call)
+    {
+        if (_callDepth++ == 0)
+        {
+            _watchdog.Arm(call);
+        }
+    }
 
     internal void ExitCall()
     {
-        if (--_callDepth > 0 || _whenIdle.Count == 0)
+        if (--_callDepth > 0)
+        {
+            return;
+        }
+
+        _watchdog.Disarm();
+        if (_whenIdle.Count == 0)
         {
             return;
         }
