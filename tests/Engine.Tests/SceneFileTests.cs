@@ -20,7 +20,7 @@ public class Widget : Component
     public Mood mood;
     public Vector3 offset;
     public Color tint = Color.White;
-    [Serialized] private SceneObject? m_Target;
+    [Serialized] private SceneObject? m_Target = null; // set by the scene reader
     public Widget? partner;
     public Transform? anchor;
     public Injection[] injections = [];

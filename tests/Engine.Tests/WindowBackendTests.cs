@@ -20,6 +20,23 @@ public class WindowBackendTests
         }
         finally { Environment.SetEnvironmentVariable("DISPLAY", saved); }
     }
+
+    [Fact]
+    public void An_open_window_reports_what_its_graphics_driver_says()
+    {
+        // Needs a display (run under xvfb-run): the driver is only asked through a real context.
+        if (!OperatingSystem.IsLinux() || Environment.GetEnvironmentVariable("DISPLAY") is not { Length: > 0 }) return;
+        using var backend = new RaylibRenderBackend();
+        Assert.Same(GraphicsDeviceInfo.Unknown, backend.GraphicsDevice);
+        backend.Open("graphics", 64, 64);
+
+        var device = backend.GraphicsDevice;
+        Assert.NotEqual("", device.Name);
+        Assert.NotEqual("", device.Vendor);
+        Assert.Matches(@"^\d+\.\d+", device.Version);
+        // Mesa (Xvfb's software renderer among them) also answers the memory.
+        if (device.Version.Contains("Mesa", StringComparison.Ordinal)) Assert.True(device.MemoryMegabytes > 0);
+    }
 }
 
 [CollectionDefinition(nameof(EnvironmentVariableCollection), DisableParallelization = true)]

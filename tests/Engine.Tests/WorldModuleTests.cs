@@ -105,7 +105,9 @@ public class WorldModuleTests
         world.Module<LogCallbacks>().Add(callback);
         try
         {
-            Task.Run(() => Log.Info("from a worker")).Wait();
+            var worker = new Thread(() => Log.Info("from a worker"));
+            worker.Start();
+            worker.Join();
             world.Step(0.02f);
         }
         finally

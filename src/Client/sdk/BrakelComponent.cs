@@ -16,13 +16,14 @@ namespace ZUND
         public void Init(string displayCode) { }
 
         /// <summary>
-        /// The device details, in a fixed order. The renderer reports no graphics device, so its id, name, vendor,
-        /// version and memory are empty or 0.
+        /// The device details, in a fixed order. The graphics details are what the window's driver reported; the empty
+        /// text where it reported nothing (a headless run reports nothing).
         /// </summary>
         public Dictionary<string, string> MyLogCallbackExtrasHandler()
         {
             Log.Info("extra handler");
             var screen = World.Screen;
+            var graphics = World.Module<ActiveRendering>().Backend?.GraphicsDevice ?? GraphicsDeviceInfo.Unknown;
             var extras = new Dictionary<string, string>
             {
                 ["ScreenSolution"] = string.Format(CultureInfo.InvariantCulture, "{0}x{1}", screen.Width, screen.Height),
@@ -30,17 +31,19 @@ namespace ZUND
                 ["deviceName"] = Environment.MachineName,
                 ["deviceType"] = DeviceInformation.DeviceType(AppEnvironment.Current.Platform),
                 ["deviceUId"] = Device.UniqueIdentifier,
-                ["gDId"] = "0",
-                ["gDName"] = "",
-                ["gDVdr"] = "",
-                ["gDVer"] = "",
-                ["gDVdrID"] = "0",
-                ["graphicsMemorySize"] = "0",
+                ["gDId"] = Decimal(graphics.DeviceId),
+                ["gDName"] = graphics.Name,
+                ["gDVdr"] = graphics.Vendor,
+                ["gDVer"] = graphics.Version,
+                ["gDVdrID"] = Decimal(graphics.VendorId),
+                ["graphicsMemorySize"] = Decimal(graphics.MemoryMegabytes),
                 ["systemMemorySize"] = Device.SystemMemoryMegabytes.ToString(CultureInfo.InvariantCulture),
                 ["TranzelVersion"] = DeviceInformation.EngineVersion,
             };
             Log.Info("Package extra data");
             return extras;
         }
+
+        private static string Decimal(long? value) => value?.ToString(CultureInfo.InvariantCulture) ?? "";
     }
 }

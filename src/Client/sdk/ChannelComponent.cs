@@ -12,6 +12,14 @@ namespace ZUND
         public static int uid;
         public static string username = "";
 
+        /// <summary>Forgets the signed-in user; a restart of the game and tests call it.</summary>
+        public static void ResetState()
+        {
+            isInit = false;
+            uid = 0;
+            username = "";
+        }
+
         public SceneObject? go;
 
         private LuaUtility.LuaFuncWithStr2Delegate? LuaMainDispatchSignal;

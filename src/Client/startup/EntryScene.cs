@@ -40,8 +40,6 @@ namespace ZUND
             ResourceMode resourceMode = ResourceMode.Unspecified)
         {
             var app = AppEnvironment.Current;
-            AnimatorOverCallMgr.Reset();
-            Sing.ResetInstance();
             var entry = new SceneObject("GameEntry");
             entry.DontDestroyOnLoad();
 

@@ -125,7 +125,7 @@ public sealed class NetworkChannelHelperTests : IDisposable
         Assert.True(loop.Run(new TrickleStream(stream, chunk), () => false, received.Add, _ => { }));
 
         Assert.IsType<SCHeartBeat>(received[0]);
-        Assert.Equal([("long", 2500), ("short", 2)], received.Skip(1).Cast<SCMessage>().Select(m => (m.name, m.body.Length)));
+        Assert.Equal([("long", 2500), ("short", 2)], received.Skip(1).Cast<SCMessage>().Select(m => (m.name, m.body!.Length)));
     }
 
     [Fact]

@@ -47,8 +47,8 @@ public sealed class DemoSceneTests
         host.StepUntil(() => Status("trigger").Contains("Hero entered"), "the hero in the trigger");
         Assert.True(host.World.Find("PathDots")!.Transform.Children.Count(c => c.SceneObject.ActiveSelf) > 10);
         Assert.NotNull(host.World.Find("Pet/unit")!.GetComponent<SpriteRenderer>()!.Sprite);
-        Assert.Empty(host.Errors.Where(e => !e.StartsWith("支付", StringComparison.Ordinal) && !e.StartsWith("关系", StringComparison.Ordinal)
-            && !e.StartsWith("库存", StringComparison.Ordinal) && e != "-------------" && e != "单例测试" && !e.StartsWith("(singleton)", StringComparison.Ordinal)));
+        Assert.DoesNotContain(host.Errors, e => !e.StartsWith("支付", StringComparison.Ordinal) && !e.StartsWith("关系", StringComparison.Ordinal)
+            && !e.StartsWith("库存", StringComparison.Ordinal) && e != "-------------" && e != "单例测试" && !e.StartsWith("(singleton)", StringComparison.Ordinal));
         Assert.NotNull(demo);
 
         // The back-quote key opens the log console, which holds the demo's log.

@@ -74,7 +74,7 @@ public sealed class VideoPlayerHelperTests : IDisposable
     [Fact]
     public void A_null_clip_list_or_entry_is_a_bad_id_and_a_null_clip_a_bad_clip()
     {
-        var (helper, _, _) = Helper(null);
+        var (helper, _, _) = Helper(null!);
         Assert.Equal(0, helper.PlayId(1));
         helper.videoClips = null;
         Assert.Equal(0, helper.PlayId(1));

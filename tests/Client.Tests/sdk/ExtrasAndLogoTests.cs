@@ -28,6 +28,26 @@ public class ExtrasAndLogoTests
         Assert.True(lines.IndexOf("extra handler") < lines.IndexOf("Package extra data"));
     }
 
+    public static TheoryData<GraphicsDeviceInfo?, string[]> GraphicsDevices => new()
+    {
+        // No window at all, a headless surface, a driver that names itself but not its ids or memory, one that says all.
+        { null, ["", "", "", "", "", ""] },
+        { GraphicsDeviceInfo.Unknown, ["", "", "", "", "", ""] },
+        { new("GeForce RTX 3060", "NVIDIA Corporation", "4.6.0 NVIDIA 535.54", null, null, 12288), ["", "GeForce RTX 3060", "NVIDIA Corporation", "4.6.0 NVIDIA 535.54", "", "12288"] },
+        { new("llvmpipe (LLVM 15.0.6, 256 bits)", "Mesa", "4.5 (Core Profile) Mesa 22.3.6", 0x10de, 0x2504, 32000),
+            ["9476", "llvmpipe (LLVM 15.0.6, 256 bits)", "Mesa", "4.5 (Core Profile) Mesa 22.3.6", "4318", "32000"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(GraphicsDevices))]
+    public void Crash_extras_report_the_graphics_device_the_window_backend_knows(GraphicsDeviceInfo? device, string[] expected)
+    {
+        using var host = new HostWorld();
+        if (device != null) _ = new RenderLoop(host.World, new NullRenderBackend { GraphicsDevice = device });
+        var extras = GameEntry.Brakel!.MyLogCallbackExtrasHandler();
+        Assert.Equal(expected, new[] { "gDId", "gDName", "gDVdr", "gDVer", "gDVdrID", "graphicsMemorySize" }.Select(k => extras[k]));
+    }
+
     [Theory]
     [InlineData(1080, ScreenOrientation.Portrait, 360f, 252.84f)]
     [InlineData(1080, ScreenOrientation.PortraitUpsideDown, 360f, 252.84f)]

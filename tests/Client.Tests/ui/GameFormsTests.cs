@@ -76,10 +76,11 @@ public class GameFormsTests
     public void The_login_forms_web_picture_button_opens_a_form_that_shows_the_picture_from_the_web_server()
     {
         using var server = PythonPeer.FormChecker();
-        WebHelper.SetServerUrl(server.Url);
         try
         {
             using var world = World();
+            // After the world: a new world starts without the address an earlier run's version reply gave.
+            WebHelper.SetServerUrl(server.Url);
             var login = world.Open<LuaFormHelper>(201);
             world.Step(20);
 

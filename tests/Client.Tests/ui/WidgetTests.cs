@@ -222,7 +222,7 @@ public sealed class WidgetTests : IDisposable
             _scene.Step(299, 0.1f);
         }
         Assert.Equal([-250f], ItemYs(helper));
-        Assert.Single(helper.Transform.Find("Content")!.Children.Where(c => !c.SceneObject.IsDestroyed));
+        Assert.Single(helper.Transform.Find("Content")!.Children, c => !c.SceneObject.IsDestroyed);
     }
 
     [Fact]

@@ -29,6 +29,7 @@ namespace Game.Design
                         var found = world.FindComponents<T>(includeInactive: true).ToArray();
                         if (found.Length > 1) ZUND.Logger.Error("不应该存在多个单例！");
                         instance = found.Length > 0 ? found[0] : new SceneObject("(singleton)" + typeof(T).FullName, world).AddComponent<T>();
+                        MadeSingletons.Add(ResetInstance);
                     }
                     return instance;
                 }
@@ -66,8 +67,41 @@ namespace Game.Design
         {
             get
             {
-                lock (locker) return instance ??= new T();
+                lock (locker)
+                {
+                    if (instance != null) return instance;
+                    MadeSingletons.Add(ResetInstance);
+                    return instance = new T();
+                }
             }
+        }
+
+        /// <summary>Forgets the instance; a restart of the game and tests call it.</summary>
+        public static void ResetInstance()
+        {
+            lock (locker) instance = null;
+        }
+    }
+
+    /// <summary>The resets of the singletons made in this process, so that one call forgets them all.</summary>
+    public static class MadeSingletons
+    {
+        private static readonly List<Action> s_Resets = new();
+
+        internal static void Add(Action reset)
+        {
+            lock (s_Resets) if (!s_Resets.Contains(reset)) s_Resets.Add(reset);
+        }
+
+        public static void ResetAll()
+        {
+            Action[] resets;
+            lock (s_Resets)
+            {
+                resets = s_Resets.ToArray();
+                s_Resets.Clear();
+            }
+            foreach (var reset in resets) reset();
         }
     }
 }

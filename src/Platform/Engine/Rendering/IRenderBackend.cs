@@ -69,6 +69,9 @@ public interface IRenderBackend : IDisposable
 
     /// <summary>The screen as drawn so far in this frame; call before <see cref="EndFrame"/>.</summary>
     Texture2D CaptureScreen();
+
+    /// <summary>What the graphics driver told the backend when it opened; <see cref="GraphicsDeviceInfo.Unknown"/> before.</summary>
+    GraphicsDeviceInfo GraphicsDevice => GraphicsDeviceInfo.Unknown;
 }
 
 /// <summary>An off-screen surface of a backend.</summary>

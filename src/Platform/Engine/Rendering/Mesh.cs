@@ -49,11 +49,11 @@ public sealed class MeshFilter : Component
 /// <summary>Draws its object's mesh in the world through each camera, textured and tinted by its material.</summary>
 public sealed class MeshRenderer : Component
 {
-    [Serialized] private Material? m_Material;
-    [Serialized] private int m_SortingOrder;
+    [Serialized] private Material? material;
+    [Serialized] private int sortingOrder;
 
-    public Material? Material { get => m_Material; set => m_Material = value; }
-    public int SortingOrder { get => m_SortingOrder; set => m_SortingOrder = value; }
+    public Material? Material { get => material; set => material = value; }
+    public int SortingOrder { get => sortingOrder; set => sortingOrder = value; }
 
     protected override void OnEnable() => World.Module<MeshRendererSet>().Items.Add(this);
     protected override void OnDisable() => World.Module<MeshRendererSet>().Items.Remove(this);

@@ -35,6 +35,8 @@ public sealed class NullRenderBackend : IRenderBackend
     public bool PaintsPixels { get; set; } = true;
     /// <summary>When false, <see cref="PaceFrame"/> returns at once so tests run fast.</summary>
     public bool PacesFrames { get; set; }
+    /// <summary>The device it stands for: unknown unless a test names one.</summary>
+    public GraphicsDeviceInfo GraphicsDevice { get; set; } = GraphicsDeviceInfo.Unknown;
 
     public bool IsOpen { get; private set; }
     public int Width => _screen.Width;

@@ -45,8 +45,11 @@ public sealed class RaylibRenderBackend : IRenderBackend
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException($"The window '{title}' could not be opened (is a display available?).");
         // Escape belongs to the game, not to closing the window.
         Raylib.SetExitKey(KeyboardKey.Null);
+        GraphicsDevice = OpenGlDeviceQuery.Read();
         IsOpen = true;
     }
+
+    public GraphicsDeviceInfo GraphicsDevice { get; private set; } = GraphicsDeviceInfo.Unknown;
 
     public void BeginFrame()
     {

@@ -1,11 +1,8 @@
 namespace Zund.Framework;
 
 /// <summary>A configuration asset was loaded and its entries added.</summary>
-public sealed class ConfigReadSuccessEventArgs : FrameworkEventArgs
+public sealed class ConfigReadSuccessEventArgs : PooledEventArgs<ConfigReadSuccessEventArgs>
 {
-    public static readonly int EventId = IdOf<ConfigReadSuccessEventArgs>();
-
-    public override int Id => EventId;
     public string ConfigAssetName { get; private set; } = "";
     /// <summary>Seconds from the request to the loaded asset.</summary>
     public float Duration { get; private set; }
@@ -13,7 +10,7 @@ public sealed class ConfigReadSuccessEventArgs : FrameworkEventArgs
 
     public static ConfigReadSuccessEventArgs Create(string configAssetName, float duration, object? userData)
     {
-        var e = ReferencePool.Acquire<ConfigReadSuccessEventArgs>();
+        var e = Acquire();
         e.ConfigAssetName = configAssetName;
         e.Duration = duration;
         e.UserData = userData;
@@ -29,18 +26,15 @@ public sealed class ConfigReadSuccessEventArgs : FrameworkEventArgs
 }
 
 /// <summary>A configuration asset failed to load or to parse.</summary>
-public sealed class ConfigReadFailureEventArgs : FrameworkEventArgs
+public sealed class ConfigReadFailureEventArgs : PooledEventArgs<ConfigReadFailureEventArgs>
 {
-    public static readonly int EventId = IdOf<ConfigReadFailureEventArgs>();
-
-    public override int Id => EventId;
     public string ConfigAssetName { get; private set; } = "";
     public string ErrorMessage { get; private set; } = "";
     public object? UserData { get; private set; }
 
     public static ConfigReadFailureEventArgs Create(string configAssetName, string errorMessage, object? userData)
     {
-        var e = ReferencePool.Acquire<ConfigReadFailureEventArgs>();
+        var e = Acquire();
         e.ConfigAssetName = configAssetName;
         e.ErrorMessage = errorMessage;
         e.UserData = userData;

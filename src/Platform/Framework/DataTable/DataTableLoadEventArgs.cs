@@ -1,11 +1,8 @@
 namespace Zund.Framework;
 
 /// <summary>Event-pool event: a data table's asset loaded and every row parsed.</summary>
-public sealed class DataTableLoadSucceededEventArgs : FrameworkEventArgs
+public sealed class DataTableLoadSucceededEventArgs : PooledEventArgs<DataTableLoadSucceededEventArgs>
 {
-    public static readonly int EventId = IdOf<DataTableLoadSucceededEventArgs>();
-
-    public override int Id => EventId;
     public Type? DataRowType { get; private set; }
     public string DataTableName { get; private set; } = string.Empty;
     public string DataTableAssetName { get; private set; } = string.Empty;
@@ -13,7 +10,7 @@ public sealed class DataTableLoadSucceededEventArgs : FrameworkEventArgs
 
     public static DataTableLoadSucceededEventArgs Create(DataTableReadEventArgs e)
     {
-        var args = ReferencePool.Acquire<DataTableLoadSucceededEventArgs>();
+        var args = Acquire();
         args.DataRowType = e.Table.RowType;
         args.DataTableName = e.Table.Name;
         args.DataTableAssetName = e.AssetName;
@@ -31,11 +28,8 @@ public sealed class DataTableLoadSucceededEventArgs : FrameworkEventArgs
 }
 
 /// <summary>Event-pool event: a data table's asset did not load, or one of its lines or records failed.</summary>
-public sealed class DataTableLoadFailedEventArgs : FrameworkEventArgs
+public sealed class DataTableLoadFailedEventArgs : PooledEventArgs<DataTableLoadFailedEventArgs>
 {
-    public static readonly int EventId = IdOf<DataTableLoadFailedEventArgs>();
-
-    public override int Id => EventId;
     public Type? DataRowType { get; private set; }
     public string DataTableName { get; private set; } = string.Empty;
     public string DataTableAssetName { get; private set; } = string.Empty;
@@ -44,7 +38,7 @@ public sealed class DataTableLoadFailedEventArgs : FrameworkEventArgs
 
     public static DataTableLoadFailedEventArgs Create(DataTableReadEventArgs e)
     {
-        var args = ReferencePool.Acquire<DataTableLoadFailedEventArgs>();
+        var args = Acquire();
         args.DataRowType = e.Table.RowType;
         args.DataTableName = e.Table.Name;
         args.DataTableAssetName = e.AssetName;

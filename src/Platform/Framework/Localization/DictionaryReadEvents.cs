@@ -1,11 +1,8 @@
 namespace Zund.Framework;
 
 /// <summary>A dictionary asset was loaded and parsed.</summary>
-public sealed class DictionaryReadSuccessEventArgs : FrameworkEventArgs
+public sealed class DictionaryReadSuccessEventArgs : PooledEventArgs<DictionaryReadSuccessEventArgs>
 {
-    public static readonly int EventId = IdOf<DictionaryReadSuccessEventArgs>();
-
-    public override int Id => EventId;
     public string DictionaryAssetName { get; private set; } = "";
     /// <summary>Seconds from the request to the loaded asset.</summary>
     public float Duration { get; private set; }
@@ -13,7 +10,7 @@ public sealed class DictionaryReadSuccessEventArgs : FrameworkEventArgs
 
     public static DictionaryReadSuccessEventArgs Create(string dictionaryAssetName, float duration, object? userData)
     {
-        var e = ReferencePool.Acquire<DictionaryReadSuccessEventArgs>();
+        var e = Acquire();
         e.DictionaryAssetName = dictionaryAssetName;
         e.Duration = duration;
         e.UserData = userData;
@@ -29,18 +26,15 @@ public sealed class DictionaryReadSuccessEventArgs : FrameworkEventArgs
 }
 
 /// <summary>A dictionary asset failed to load or to parse.</summary>
-public sealed class DictionaryReadFailureEventArgs : FrameworkEventArgs
+public sealed class DictionaryReadFailureEventArgs : PooledEventArgs<DictionaryReadFailureEventArgs>
 {
-    public static readonly int EventId = IdOf<DictionaryReadFailureEventArgs>();
-
-    public override int Id => EventId;
     public string DictionaryAssetName { get; private set; } = "";
     public string ErrorMessage { get; private set; } = "";
     public object? UserData { get; private set; }
 
     public static DictionaryReadFailureEventArgs Create(string dictionaryAssetName, string errorMessage, object? userData)
     {
-        var e = ReferencePool.Acquire<DictionaryReadFailureEventArgs>();
+        var e = Acquire();
         e.DictionaryAssetName = dictionaryAssetName;
         e.ErrorMessage = errorMessage;
         e.UserData = userData;

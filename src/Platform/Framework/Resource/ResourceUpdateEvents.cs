@@ -1,10 +1,8 @@
 namespace Zund.Framework;
 
 /// <summary>A try at downloading a resource began; <see cref="CurrentLength"/> is what an interrupted try left.</summary>
-public sealed class ResourceUpdateStartEventArgs : FrameworkEventArgs
+public sealed class ResourceUpdateStartEventArgs : PooledEventArgs<ResourceUpdateStartEventArgs>
 {
-    public static readonly int EventId = IdOf<ResourceUpdateStartEventArgs>();
-    public override int Id => EventId;
     /// <summary>The resource's full name ("Name" or "Name.variant").</summary>
     public string Name { get; internal set; } = "";
     public string DownloadPath { get; internal set; } = "";
@@ -23,10 +21,8 @@ public sealed class ResourceUpdateStartEventArgs : FrameworkEventArgs
 }
 
 /// <summary>More bytes of a resource arrived.</summary>
-public sealed class ResourceUpdateChangedEventArgs : FrameworkEventArgs
+public sealed class ResourceUpdateChangedEventArgs : PooledEventArgs<ResourceUpdateChangedEventArgs>
 {
-    public static readonly int EventId = IdOf<ResourceUpdateChangedEventArgs>();
-    public override int Id => EventId;
     public string Name { get; internal set; } = "";
     public string DownloadPath { get; internal set; } = "";
     public string DownloadUri { get; internal set; } = "";
@@ -41,10 +37,8 @@ public sealed class ResourceUpdateChangedEventArgs : FrameworkEventArgs
 }
 
 /// <summary>A resource was downloaded, passed its checks and is in the read-write folder (<see cref="DownloadPath"/>).</summary>
-public sealed class ResourceUpdateSuccessEventArgs : FrameworkEventArgs
+public sealed class ResourceUpdateSuccessEventArgs : PooledEventArgs<ResourceUpdateSuccessEventArgs>
 {
-    public static readonly int EventId = IdOf<ResourceUpdateSuccessEventArgs>();
-    public override int Id => EventId;
     public string Name { get; internal set; } = "";
     public string DownloadPath { get; internal set; } = "";
     public string DownloadUri { get; internal set; } = "";
@@ -62,10 +56,8 @@ public sealed class ResourceUpdateSuccessEventArgs : FrameworkEventArgs
 /// A try at a resource failed (no answer, an error status, or a file that fails its length or hash check). While
 /// <see cref="RetryCount"/> is below <see cref="TotalRetryCount"/> the resource is tried again.
 /// </summary>
-public sealed class ResourceUpdateFailureEventArgs : FrameworkEventArgs
+public sealed class ResourceUpdateFailureEventArgs : PooledEventArgs<ResourceUpdateFailureEventArgs>
 {
-    public static readonly int EventId = IdOf<ResourceUpdateFailureEventArgs>();
-    public override int Id => EventId;
     public string Name { get; internal set; } = "";
     public string DownloadUri { get; internal set; } = "";
     /// <summary>Tries that failed before this one.</summary>
@@ -81,10 +73,7 @@ public sealed class ResourceUpdateFailureEventArgs : FrameworkEventArgs
 }
 
 /// <summary>Every resource of an update succeeded.</summary>
-public sealed class ResourceUpdateAllCompleteEventArgs : FrameworkEventArgs
+public sealed class ResourceUpdateAllCompleteEventArgs : PooledEventArgs<ResourceUpdateAllCompleteEventArgs>
 {
-    public static readonly int EventId = IdOf<ResourceUpdateAllCompleteEventArgs>();
-    public override int Id => EventId;
-
     public override void Clear() { }
 }

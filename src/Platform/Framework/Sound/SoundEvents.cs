@@ -12,10 +12,8 @@ public enum PlaySoundErrorCode
 }
 
 /// <summary>A sound started: its agent (and the agent's audio source) and the play's user data.</summary>
-public sealed class PlaySoundSuccessEventArgs : FrameworkEventArgs
+public sealed class PlaySoundSuccessEventArgs : PooledEventArgs<PlaySoundSuccessEventArgs>
 {
-    public static readonly int EventId = IdOf<PlaySoundSuccessEventArgs>();
-    public override int Id => EventId;
     public int SerialId { get; private set; }
     public string SoundAssetName { get; private set; } = "";
     public SoundAgent? SoundAgent { get; private set; }
@@ -25,7 +23,7 @@ public sealed class PlaySoundSuccessEventArgs : FrameworkEventArgs
 
     public static PlaySoundSuccessEventArgs Create(int serialId, string soundAssetName, SoundAgent soundAgent, float duration, object? userData)
     {
-        var e = ReferencePool.Acquire<PlaySoundSuccessEventArgs>();
+        var e = Acquire();
         e.SerialId = serialId;
         e.SoundAssetName = soundAssetName;
         e.SoundAgent = soundAgent;
@@ -44,10 +42,8 @@ public sealed class PlaySoundSuccessEventArgs : FrameworkEventArgs
     }
 }
 
-public sealed class PlaySoundFailureEventArgs : FrameworkEventArgs
+public sealed class PlaySoundFailureEventArgs : PooledEventArgs<PlaySoundFailureEventArgs>
 {
-    public static readonly int EventId = IdOf<PlaySoundFailureEventArgs>();
-    public override int Id => EventId;
     public int SerialId { get; private set; }
     public string SoundAssetName { get; private set; } = "";
     public string SoundGroupName { get; private set; } = "";
@@ -57,7 +53,7 @@ public sealed class PlaySoundFailureEventArgs : FrameworkEventArgs
 
     public static PlaySoundFailureEventArgs Create(int serialId, string soundAssetName, string soundGroupName, PlaySoundErrorCode errorCode, string errorMessage, object? userData)
     {
-        var e = ReferencePool.Acquire<PlaySoundFailureEventArgs>();
+        var e = Acquire();
         e.SerialId = serialId;
         e.SoundAssetName = soundAssetName;
         e.SoundGroupName = soundGroupName;

@@ -1,10 +1,8 @@
 namespace Zund.Framework;
 
 /// <summary>A form was opened: its object made, initialised and opened.</summary>
-public sealed class OpenUIFormSuccessEventArgs : FrameworkEventArgs
+public sealed class OpenUIFormSuccessEventArgs : PooledEventArgs<OpenUIFormSuccessEventArgs>
 {
-    public static readonly int EventId = IdOf<OpenUIFormSuccessEventArgs>();
-    public override int Id => EventId;
     public UIForm? UIForm { get; private set; }
     /// <summary>Seconds from the request to the open.</summary>
     public float Duration { get; private set; }
@@ -12,7 +10,7 @@ public sealed class OpenUIFormSuccessEventArgs : FrameworkEventArgs
 
     public static OpenUIFormSuccessEventArgs Create(UIForm uiForm, float duration, object? userData)
     {
-        var e = ReferencePool.Acquire<OpenUIFormSuccessEventArgs>();
+        var e = Acquire();
         e.UIForm = uiForm;
         e.Duration = duration;
         e.UserData = userData;
@@ -28,10 +26,8 @@ public sealed class OpenUIFormSuccessEventArgs : FrameworkEventArgs
 }
 
 /// <summary>A form could not be opened: its asset did not load, or it is not a form.</summary>
-public sealed class OpenUIFormFailureEventArgs : FrameworkEventArgs
+public sealed class OpenUIFormFailureEventArgs : PooledEventArgs<OpenUIFormFailureEventArgs>
 {
-    public static readonly int EventId = IdOf<OpenUIFormFailureEventArgs>();
-    public override int Id => EventId;
     public int SerialId { get; private set; }
     public string UIFormAssetName { get; private set; } = "";
     public string UIGroupName { get; private set; } = "";
@@ -41,7 +37,7 @@ public sealed class OpenUIFormFailureEventArgs : FrameworkEventArgs
 
     public static OpenUIFormFailureEventArgs Create(int serialId, string uiFormAssetName, string uiGroupName, bool pauseCoveredUIForm, string errorMessage, object? userData)
     {
-        var e = ReferencePool.Acquire<OpenUIFormFailureEventArgs>();
+        var e = Acquire();
         e.SerialId = serialId;
         e.UIFormAssetName = uiFormAssetName;
         e.UIGroupName = uiGroupName;

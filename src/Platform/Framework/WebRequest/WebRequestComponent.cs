@@ -3,11 +3,8 @@ using System.Text;
 namespace Zund.Framework;
 
 /// <summary>A web request finished with an answer below 400.</summary>
-public sealed class WebRequestSucceededEvent : FrameworkEventArgs
+public sealed class WebRequestSucceededEvent : PooledEventArgs<WebRequestSucceededEvent>
 {
-    public static readonly int EventId = IdOf<WebRequestSucceededEvent>();
-    public override int Id => EventId;
-
     public int SerialId { get; set; }
     public string Url { get; set; } = "";
     public byte[] Bytes { get; set; } = [];
@@ -25,11 +22,8 @@ public sealed class WebRequestSucceededEvent : FrameworkEventArgs
 }
 
 /// <summary>A web request failed: no answer, or an answer of 400 or more.</summary>
-public sealed class WebRequestFailedEvent : FrameworkEventArgs
+public sealed class WebRequestFailedEvent : PooledEventArgs<WebRequestFailedEvent>
 {
-    public static readonly int EventId = IdOf<WebRequestFailedEvent>();
-    public override int Id => EventId;
-
     public int SerialId { get; set; }
     public string Url { get; set; } = "";
     public string ErrorMessage { get; set; } = "";
