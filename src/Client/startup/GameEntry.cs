@@ -44,6 +44,7 @@ namespace ZUND
         {
             InitBuiltinComponents();
             InitCustomComponents();
+            if (Setting != null) Setting.SaveFailed += new StorageFailureDialog().Report;
             SdkBackends.Start(World);
             GestureAroundDebugger.I.AddListener(s_DeveloperListener);
         }

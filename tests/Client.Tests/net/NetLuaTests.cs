@@ -79,6 +79,25 @@ public sealed class NetLuaTests : IDisposable
     }
 
     [Fact]
+    public void Scripts_get_gzip_and_deflate_answers_decoded_and_a_body_that_decodes_past_the_cap_as_minus_999()
+    {
+        using var gzip = new Zund.Tests.Peers.PythonPeer("http-gzip", "压缩 gzip text");
+        using var deflate = new Zund.Tests.Peers.PythonPeer("http-deflate", "deflate text");
+        using var bomb = new Zund.Tests.Peers.PythonPeer("http-gzip-bomb", "64"); // 64 MiB of zeros in about 64 KB
+        Start(Prelude + "\n" + $$"""
+            local W = Host.ZUND.WebHelper
+            function LuaMain.OnStart()
+              W.HttpGet("{{gzip.Url}}", "", function(t) add("gzip " .. t) end, function(c) add("gzip " .. c) end)
+              W.HttpGet("{{deflate.Url}}", "", function(t) add("deflate " .. t) end, function(c) add("deflate " .. c) end)
+              W.HttpGet("{{bomb.Url}}", "", function(t) add("bomb " .. #t) end, function(c) add("bomb " .. c) end)
+            end
+            """);
+
+        StepUntil(() => Log().Count == 3, "every answer");
+        Assert.Equal(new[] { "bomb -999", "deflate deflate text", "gzip 压缩 gzip text" }, Log().Order());
+    }
+
+    [Fact]
     public void Scripts_send_requests_get_replies_and_pushes_and_the_request_is_replayed_after_a_drop()
     {
         using var server = new FakeGameServer();
