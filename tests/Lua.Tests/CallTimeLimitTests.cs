@@ -1,5 +1,3 @@
-using NLua;
-
 namespace Zund.Lua.Tests;
 
 /// <summary>A call from the host into Lua that runs past the time limit is stopped with a Lua error, and Lua goes on.</summary>

@@ -90,7 +90,7 @@ namespace ZUND
             var luaMain = manager?.LuaMain;
             var env = manager?.GetLuaEnv();
             if (luaMain == null || env == null) return;
-            if (luaMain["ApiProxy"] is not NLua.LuaTable apiProxy) return;
+            if (luaMain["ApiProxy"] is not Zund.Lua.LuaTable apiProxy) return;
             var openForm = env.GetFunction<LuaUtility.LuaFuncLogicStrDelegate>(apiProxy, "OpenForm");
             openForm?.Invoke(apiProxy, "DeveloperForm");
         }

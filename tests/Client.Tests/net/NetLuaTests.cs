@@ -1,6 +1,6 @@
 using System.Globalization;
 using Client.Tests.Host;
-using NLua;
+using Zund.Lua;
 using ZUND;
 using Zund.Tests.Hosts;
 
