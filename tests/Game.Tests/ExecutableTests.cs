@@ -67,7 +67,7 @@ public class ExecutableTests : IDisposable
     public void An_endless_loop_in_the_per_frame_update_is_stopped_with_an_error_naming_it_and_the_game_goes_on()
     {
         WriteSettings("""{ "Setting.Lua.CallTimeLimitSeconds": "1" }""");
-        var project = GameProcess.ScriptedCopy(_dataHome, """
+        var project = GameProcess.CopyGame(_dataHome, """
             local update, stuck = LuaMain.OnUpdate, false
             function LuaMain.OnUpdate(frameTime, physicsStep)
                 update(frameTime, physicsStep)
@@ -91,7 +91,7 @@ public class ExecutableTests : IDisposable
     public void A_signal_ends_the_process_while_the_main_thread_is_stuck_saying_so()
     {
         WriteSettings("""{ "Setting.Lua.CallTimeLimitSeconds": "3600" }""");
-        var project = GameProcess.ScriptedCopy(_dataHome, "function LuaMain.OnUpdate() print('stuck now'); while true do end end");
+        var project = GameProcess.CopyGame(_dataHome, "function LuaMain.OnUpdate() print('stuck now'); while true do end end");
         var game = GameProcess.StartHeadless($"--project \"{project}\"", _dataHome);
         WaitForLog(_dataHome, "LUA: stuck now");
         game.Signal("TERM");

@@ -100,7 +100,7 @@ internal static class GameProcess
     public static (int ExitCode, string Output, Zund.Engine.Texture2D? LastFrame) RunScriptedCopy(string root, string luaBeforeReturn, int frames,
         bool windowed = true)
     {
-        var project = ScriptedCopy(root, luaBeforeReturn);
+        var project = CopyGame(root, luaBeforeReturn);
         var shot = Path.Combine(root, "last-frame.png");
         var (exit, output) = Run($"--project \"{project}\" --frames {frames} --screenshot \"{shot}\"{(windowed ? "" : " --headless")}",
             Path.Combine(root, "data"), windowed);
@@ -108,8 +108,11 @@ internal static class GameProcess
         return (exit, output, picture);
     }
 
-    /// <summary>A copy of the game under <paramref name="root"/> whose entry script gets <paramref name="luaBeforeReturn"/> added before its final "return LuaMain"; gives its project folder.</summary>
-    public static string ScriptedCopy(string root, string luaBeforeReturn)
+    /// <summary>
+    /// A copy of the game's project folder (without the designers' workspace) under <paramref name="root"/>, its entry
+    /// script with <paramref name="luaBeforeReturn"/> added before its final "return LuaMain".
+    /// </summary>
+    public static string CopyGame(string root, string luaBeforeReturn)
     {
         var project = CopyGame(root);
         var main = Path.Combine(project, "Assets", "GameMain", "LuaScripts", "LuaMain.lua.txt");
@@ -136,7 +139,7 @@ internal static class GameProcess
         return target;
     }
 
-    private static string? FindOnPath(string name) =>
+    public static string? FindOnPath(string name) =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator)
             .Select(dir => Path.Combine(dir, name)).FirstOrDefault(File.Exists);
 }
