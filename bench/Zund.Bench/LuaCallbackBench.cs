@@ -1,5 +1,5 @@
 using BenchmarkDotNet.Attributes;
-using NLua;
+using Zund.Lua;
 using Zund.Lua;
 
 namespace Zund.Bench;

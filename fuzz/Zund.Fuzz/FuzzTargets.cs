@@ -46,14 +46,14 @@ public static class FuzzTargets
             input =>
             {
                 var entries = new Dictionary<string, string>();
-                XmlDictionaryReader.Read(Encoding.UTF8.GetString(input), "English", entries.TryAdd, (k, v) => entries[k] = v, out _);
+                XmlDictionaryReader.Read(Encoding.UTF8.GetString(input), "English", entries.TryAdd, out _);
             }),
         new FuzzTarget("tcp", "the game server's stream: blocks, messages, protocol-buffers records, heads and bodies",
             () => [Frame(new SCMessage { type = 3, name = "login", uuid = "u-1", head = "k=v&n=2", body = "{\"Err\":0,\"Msg\":\"ok\",\"Data\":\"{}\"}" }),
                 Frame(new SCMessage { name = "list", body = "{\"Err\":0,\"Data\":\"" + new string('x', 1500) + "\"}" }),
                 NetworkMessagePacker.Frame(NetworkChannelHelper.HeartBeatMessageType, [])],
             ReadStream,
-            typeof(InvalidDataException), typeof(FormatException)),
+            typeof(PacketReadException), typeof(EndOfStreamException), typeof(InvalidDataException), typeof(FormatException)),
         new FuzzTarget("json-map", "the JSON converter for string-keyed maps",
             () => [.. FuzzSeeds.DocsJson("{"), FuzzSeeds.GameFile(EntryScene.BuildInfoAsset), Utf8("{\"a\":[1,2.5,{\"b\":null}],\"c\":\"中文\",\"d\":true}")],
             input =>
@@ -131,15 +131,13 @@ public static class FuzzTargets
         return NetworkMessagePacker.Frame(4, body.ToArray());
     }
 
-    /// <summary>The stream as the channel hands it over, 4 bytes at a time, and each message as its handler reads it.</summary>
+    /// <summary>The stream read the way the channel reads it: runs of bytes through the receive loop's run codec.</summary>
     private static void ReadStream(byte[] input)
     {
-        var helper = new NetworkChannelHelper();
-        for (var offset = 0; offset + 4 <= input.Length; offset += 4)
+        var loop = new PacketReceiveLoop(new NetworkChannelHelper(), new object());
+        loop.Run(new MemoryStream(input), static () => false, static packet =>
         {
-            var header = helper.DeserializePacketHeader(Stream.Null, out _);
-            var packet = helper.DeserializePacket(header, new MemoryStream(input, offset, 4), out _);
             if (packet is SCMessage message) message.LoadData();
-        }
+        }, static _ => { });
     }
 }

@@ -73,21 +73,56 @@ public sealed class LogFile : IDisposable
     {
         protected override void Dispose(bool disposing)
         {
-            base.Dispose(disposing);
-            if (disposing) ownership.Dispose();
+            try
+            {
+                base.Dispose(disposing);
+            }
+            finally
+            {
+                if (disposing) ownership.Dispose();
+            }
         }
     }
 
+    private bool _failed;
+
+    /// <summary>Whether a write failed and the log went on with the console only.</summary>
+    public bool Failed => _failed;
+
+    // A full disk or a lost file must not end the game: the console keeps the log, with one warning saying so.
     private void Write(LogLevel level, string message)
     {
         lock (_writer!)
-            _writer.WriteLine($"{DateTime.Now.ToString("HH:mm:ss.fff", System.Globalization.CultureInfo.InvariantCulture)} {level,-7} {message}");
+        {
+            if (_failed) return;
+            try
+            {
+                _writer.WriteLine($"{DateTime.Now.ToString("HH:mm:ss.fff", System.Globalization.CultureInfo.InvariantCulture)} {level,-7} {message}");
+                return;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
+            {
+                _failed = true;
+                Log.Written -= Write;
+                Console.Error.WriteLine($"The log file '{Path}' cannot be written any more ({e.Message}); logging to the console only.");
+            }
+        }
     }
 
     public void Dispose()
     {
         if (_writer == null) return;
         Log.Written -= Write;
-        _writer.Dispose();
+        lock (_writer)
+        {
+            try
+            {
+                _writer.Dispose();
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // What was left in the buffer could not be written either; the console has every line.
+            }
+        }
     }
 }

@@ -60,6 +60,33 @@ public class InputTests
     }
 
     [Fact]
+    public void A_key_tapped_between_two_frames_is_down_and_up_in_the_next_frame_only()
+    {
+        var input = new ScriptedInput();
+        input.TapKey(Key.BackQuote);
+        input.Update();
+        Assert.True(input.GetKeyDown(Key.BackQuote));
+        Assert.True(input.GetKeyUp(Key.BackQuote));
+        Assert.False(input.GetKey(Key.BackQuote));
+        Assert.True(input.AnyKeyDown);
+        Assert.Equal([Key.BackQuote], input.PressedKeys);
+
+        input.Update();
+        Assert.False(input.GetKeyDown(Key.BackQuote));
+        Assert.False(input.GetKeyUp(Key.BackQuote));
+
+        // Tapped and then pressed again to hold before the frame: down once, and held.
+        input.TapKey(Key.A);
+        input.PressKey(Key.A);
+        input.Update();
+        Assert.True(input.GetKeyDown(Key.A));
+        Assert.False(input.GetKeyUp(Key.A));
+        input.Update();
+        Assert.False(input.GetKeyDown(Key.A));
+        Assert.True(input.GetKey(Key.A));
+    }
+
+    [Fact]
     public void Scroll_lasts_one_frame_and_position_stays()
     {
         var input = new ScriptedInput();

@@ -72,6 +72,22 @@ public class ExecutableTests : IDisposable
     }
 
     [Fact]
+    public void A_log_file_on_a_full_disk_falls_back_to_the_console_with_one_warning_and_the_game_runs_on()
+    {
+        // /dev/full stands in for a full file system: every write to it fails with "No space left on device".
+        var log = GameProcess.LogPath(_dataHome);
+        Directory.CreateDirectory(Path.GetDirectoryName(log)!);
+        File.CreateSymbolicLink(log, "/dev/full");
+
+        var (exitCode, output) = GameProcess.Run("--headless --frames 30", _dataHome, windowed: false);
+
+        Assert.True(exitCode == 0, output);
+        Assert.Equal(1, Regex.Matches(output, "cannot be written any more").Count);
+        Assert.Contains("No space left on device", output);
+        Assert.Contains("Zund stopped after 30 frames.", output);
+    }
+
+    [Fact]
     public void A_corrupt_settings_file_is_kept_aside_before_the_defaults_are_saved()
     {
         var settings = Path.Combine(_dataHome, "Zund", "Settings.json");

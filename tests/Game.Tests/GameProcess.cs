@@ -114,7 +114,7 @@ internal static class GameProcess
     }
 
     /// <summary>A copy of the game's project folder (without the designers' workspace) under <paramref name="root"/>, for tests that change its scripts.</summary>
-    private static string CopyGame(string root)
+    public static string CopyGame(string root)
     {
         var game = Zund.Engine.AppEnvironment.FindProjectRoot(AppContext.BaseDirectory);
         var target = Path.Combine(root, "game");

@@ -1,4 +1,4 @@
-using NLua;
+using Zund.Lua;
 
 namespace Zund.Lua.Tests;
 
@@ -93,7 +93,7 @@ public class CallbackTests
         Assert.Same(host, env.GetGlobal("Kept"));
 
         env.CreateCallback<ModeCallback>(keep)(Mode.On);
-        Assert.Equal(Mode.On, env.GetGlobal("Kept"));
+        Assert.Equal((long)Mode.On, env.GetGlobal("Kept")); // enums reach Lua as integers
 
         env.CreateCallback<ColourSetter>(keep)(new Rgba(1, 0.5f, 0, 1));
         Assert.Equal(new Rgba(1, 0.5f, 0, 1), env.GetGlobal("Kept"));

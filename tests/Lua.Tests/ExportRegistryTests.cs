@@ -1,5 +1,5 @@
 using Game.UI;
-using NLua;
+using Zund.Lua;
 
 namespace Zund.Lua.Tests;
 

@@ -17,7 +17,7 @@ public class GuardedItem
     public void Fail() => throw new InvalidOperationException("the item is broken");
 }
 
-/// <summary>Host calls NLua cannot make are Lua errors a script catches, never the end of the process.</summary>
+/// <summary>Host calls that cannot be made are Lua errors a script catches, never the end of the process.</summary>
 public class HostCallErrorTests
 {
     private static LuaFixture Bound()
@@ -64,7 +64,7 @@ public class HostCallErrorTests
     public void A_host_exception_caught_by_a_script_reads_as_where_and_what()
     {
         using var lua = Bound();
-        Assert.Equal("probe:1: the item is broken",
+        Assert.Equal("probe:1: GuardedItem.Fail: the item is broken",
             lua.Environment.Run("return tostring(select(2, pcall(function() Host.Zund.Lua.Tests.GuardedItem():Fail() end)))", "=probe")[0]);
     }
 

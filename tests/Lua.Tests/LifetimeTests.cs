@@ -1,4 +1,4 @@
-using NLua;
+using Zund.Lua;
 
 namespace Zund.Lua.Tests;
 

@@ -18,6 +18,7 @@ HTTP modes:
   http-file PATH    200 with the bytes of the file at PATH
   http-gzip BODY    200 with BODY gzip-compressed (Content-Encoding gzip), by Python's zlib
   http-deflate BODY 200 with BODY zlib-compressed (Content-Encoding deflate), by Python's zlib
+  http-raw-deflate BODY  200 with BODY as a bare deflate stream (no zlib wrapper; Content-Encoding deflate)
   http-gzip-bomb N  200 with N MiB of zeros gzip-compressed (Content-Encoding gzip)
   http-claim N      200 announcing Content-Length N, then zeros for ever
   http-slow-drip S  200 announcing Content-Length 1000, one byte every S seconds
@@ -174,6 +175,11 @@ def http_deflate(conn, arg):
     http_encoded(conn, zlib.compress(arg.encode("utf-8")), "deflate")
 
 
+def http_raw_deflate(conn, arg):
+    packer = zlib.compressobj(wbits=-15)
+    http_encoded(conn, packer.compress(arg.encode("utf-8")) + packer.flush(), "deflate")
+
+
 def http_gzip_bomb(conn, arg):
     http_encoded(conn, gzip.compress(bytes(int(arg) << 20)), "gzip")
 
@@ -202,6 +208,7 @@ MODES = {
     "http-file": http_file,
     "http-gzip": http_gzip,
     "http-deflate": http_deflate,
+    "http-raw-deflate": http_raw_deflate,
     "http-gzip-bomb": http_gzip_bomb,
     "http-claim": http_claim,
     "http-slow-drip": http_slow_drip,

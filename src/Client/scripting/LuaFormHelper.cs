@@ -1,7 +1,6 @@
 using System.Globalization;
-using NLua;
-using Zund.Engine;
 using Zund.Lua;
+using Zund.Engine;
 using static ZUND.LuaUtility;
 
 namespace ZUND

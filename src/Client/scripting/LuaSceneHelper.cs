@@ -1,6 +1,5 @@
-using NLua;
-using Zund.Engine;
 using Zund.Lua;
+using Zund.Engine;
 using static ZUND.LuaUtility;
 
 namespace ZUND

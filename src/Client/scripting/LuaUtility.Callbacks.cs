@@ -1,5 +1,5 @@
 using System.Numerics;
-using NLua;
+using Zund.Lua;
 using Zund.Engine;
 using Zund.Engine.UI;
 

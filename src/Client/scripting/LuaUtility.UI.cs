@@ -1,6 +1,6 @@
 using System.Numerics;
 using CustomUI;
-using NLua;
+using Zund.Lua;
 using Zund.Engine;
 using Zund.Engine.UI;
 

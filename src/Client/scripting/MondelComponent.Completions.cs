@@ -1,4 +1,4 @@
-using NLua;
+using Zund.Lua;
 using Zund.Framework;
 
 namespace ZUND

@@ -165,7 +165,7 @@ namespace ZUND
         /// <summary>Every callback type a Lua function converts to in the game's environment.</summary>
         public static IReadOnlyList<Type> CallbackTypes => s_Registry.Value.AllCallbackTypes();
 
-        /// <summary>Builds the Host table of a new environment and closes NLua's other ways to reach types.</summary>
+        /// <summary>Builds the Host table of a new environment (nothing else reaches a type by name).</summary>
         public static void Bind(LuaEnvironment env) => s_Registry.Value.Bind(env);
     }
 

@@ -1,6 +1,5 @@
 using System.Text;
 using Newtonsoft.Json;
-using NLua;
 using Zund.Lua;
 using static ZUND.LuaUtility;
 

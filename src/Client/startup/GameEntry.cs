@@ -44,6 +44,7 @@ namespace ZUND
         {
             InitBuiltinComponents();
             InitCustomComponents();
+            if (Setting != null) Setting.SaveFailed += new StorageFailureDialog().Report;
             SdkBackends.Start(World);
             GestureAroundDebugger.I.AddListener(s_DeveloperListener);
         }
@@ -89,7 +90,7 @@ namespace ZUND
             var luaMain = manager?.LuaMain;
             var env = manager?.GetLuaEnv();
             if (luaMain == null || env == null) return;
-            if (luaMain["ApiProxy"] is not NLua.LuaTable apiProxy) return;
+            if (luaMain["ApiProxy"] is not Zund.Lua.LuaTable apiProxy) return;
             var openForm = env.GetFunction<LuaUtility.LuaFuncLogicStrDelegate>(apiProxy, "OpenForm");
             openForm?.Invoke(apiProxy, "DeveloperForm");
         }

@@ -7,11 +7,11 @@ namespace ZUND
     {
         /// <summary>
         /// Hands every String of the Dictionary for <paramref name="language"/> to <paramref name="add"/>, in document order.
-        /// Returns false, with the reason, when the document is malformed; an entry that is refused (already held) is
-        /// replaced instead, so a later dictionary overrides an earlier one. Never throws: whatever the text holds, a
-        /// document that cannot be read is a false result with its reason.
+        /// Returns false, with the reason, when the document is malformed or <paramref name="add"/> refuses an entry (a key
+        /// already held): reading stops there and the entries added before it stay. Never throws: whatever the text
+        /// holds, a document that cannot be read is a false result with its reason.
         /// </summary>
-        public static bool Read(string text, string language, Func<string, string, bool> add, Action<string, string> replace, out string? error)
+        public static bool Read(string text, string language, Func<string, string, bool> add, out string? error)
         {
             error = null;
             try
@@ -30,7 +30,11 @@ namespace ZUND
                         if (node.Name != "String") continue;
                         var key = node.Attributes?.GetNamedItem("Key")?.Value ?? throw new XmlException($"a String element of the '{language}' dictionary has no Key attribute");
                         var value = node.Attributes?.GetNamedItem("Value")?.Value ?? throw new XmlException($"the String '{key}' of the '{language}' dictionary has no Value attribute");
-                        if (!add(key, value)) replace(key, value);
+                        if (!add(key, value))
+                        {
+                            error = $"the key '{key}' of the '{language}' dictionary is held already";
+                            return false;
+                        }
                     }
                 }
                 return true;

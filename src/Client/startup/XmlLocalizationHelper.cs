@@ -8,15 +8,8 @@ namespace ZUND
     {
         public override bool ParseData(LocalizationDictionary dictionary, string text, object? userData)
         {
-            var ok = XmlDictionaryReader.Read(text, LangUtility.GetLang(), dictionary.AddRawString,
-                (key, value) =>
-                {
-                    // A later dictionary (the downloaded one) overrides the built-in texts.
-                    dictionary.RemoveRawString(key);
-                    dictionary.AddRawString(key, value);
-                },
-                out var error);
-            if (!ok) Log.Error($"Dictionary is not valid XML and was not read: {error}");
+            var ok = XmlDictionaryReader.Read(text, LangUtility.GetLang(), dictionary.AddRawString, out var error);
+            if (!ok) Log.Error($"Dictionary was not read whole: {error}");
             return ok;
         }
     }

@@ -93,14 +93,23 @@ namespace ZUND
                 if (!collapse || i == 0 || logs[i].message != logs[i - 1].message) yield return logs[i];
         }
 
+        /// <summary>The console is opaque, so what the game draws behind it does not mix with its lines.</summary>
+        private static readonly Color consoleBackground = new(0.05f, 0.05f, 0.07f, 1f);
+
+        /// <summary>Window height taken by the title bar, the paddings and the row of the clear button.</summary>
+        private const float chromeHeight = 60f;
+
         public void OnGui(ImmediateGui gui)
         {
             if (!visible) return;
+            var background = gui.BackgroundColor;
+            gui.BackgroundColor = consoleBackground;
             windowRect = gui.Window(windowId, windowRect, windowTitle, DrawConsoleWindow, titleBarRect);
+            gui.BackgroundColor = background;
 
             void DrawConsoleWindow(int id)
             {
-                scrollPosition = gui.BeginScrollView(scrollPosition, MathF.Max(0, windowRect.Height - 20 - 46));
+                scrollPosition = gui.BeginScrollView(scrollPosition, MathF.Max(0, windowRect.Height - chromeHeight));
                 foreach (var log in ShownLogs())
                 {
                     gui.TextColor = logTypeColors[log.type];

@@ -10,6 +10,10 @@ namespace ZUND
         private const string MusicGroup = "Music";
         private const string SoundGroup = "Sound";
         private const string UISoundGroup = "UISound";
+        private const string SwitchLabelName = "Label";
+        private const string VolumeValueName = "Value";
+        private const string SwitchOnKey = "Settings.On";
+        private const string SwitchOffKey = "Settings.Off";
 
         [Serialized] private Toggle? m_MusicMuteToggle = null;
         [Serialized] private Slider? m_MusicVolumeSlider = null;
@@ -27,12 +31,12 @@ namespace ZUND
 
         public Language SelectedLanguage => m_SelectedLanguage;
 
-        public void OnMusicMuteChanged(bool isOn) => MuteChanged(MusicGroup, m_MusicVolumeSlider, isOn);
-        public void OnMusicVolumeChanged(float volume) => GameEntry.Sound?.SetVolume(MusicGroup, volume);
-        public void OnSoundMuteChanged(bool isOn) => MuteChanged(SoundGroup, m_SoundVolumeSlider, isOn);
-        public void OnSoundVolumeChanged(float volume) => GameEntry.Sound?.SetVolume(SoundGroup, volume);
-        public void OnUISoundMuteChanged(bool isOn) => MuteChanged(UISoundGroup, m_UISoundVolumeSlider, isOn);
-        public void OnUISoundVolumeChanged(float volume) => GameEntry.Sound?.SetVolume(UISoundGroup, volume);
+        public void OnMusicMuteChanged(bool isOn) => MuteChanged(MusicGroup, m_MusicMuteToggle, m_MusicVolumeSlider, isOn);
+        public void OnMusicVolumeChanged(float volume) => VolumeChanged(MusicGroup, m_MusicVolumeSlider, volume);
+        public void OnSoundMuteChanged(bool isOn) => MuteChanged(SoundGroup, m_SoundMuteToggle, m_SoundVolumeSlider, isOn);
+        public void OnSoundVolumeChanged(float volume) => VolumeChanged(SoundGroup, m_SoundVolumeSlider, volume);
+        public void OnUISoundMuteChanged(bool isOn) => MuteChanged(UISoundGroup, m_UISoundMuteToggle, m_UISoundVolumeSlider, isOn);
+        public void OnUISoundVolumeChanged(float volume) => VolumeChanged(UISoundGroup, m_UISoundVolumeSlider, volume);
 
         public void OnEnglishSelected(bool isOn) => Select(Language.English, isOn);
         public void OnChineseSimplifiedSelected(bool isOn) => Select(Language.ChineseSimplified, isOn);
@@ -89,15 +93,39 @@ namespace ZUND
         {
             var heard = !sound.IsMuted(group);
             toggle?.SetIsOnWithoutNotify(heard);
+            ShowSwitch(toggle, heard);
             if (slider == null) return;
             slider.SetValueWithoutNotify(sound.GetVolume(group));
+            ShowVolume(slider, slider.Value);
             slider.SceneObject.SetActive(heard);
         }
 
-        private static void MuteChanged(string group, Slider? slider, bool isOn)
+        private static void MuteChanged(string group, Toggle? toggle, Slider? slider, bool isOn)
         {
             GameEntry.Sound?.Mute(group, !isOn);
+            ShowSwitch(toggle, isOn);
             slider?.SceneObject.SetActive(isOn);
+        }
+
+        private static void VolumeChanged(string group, Slider? slider, float volume)
+        {
+            GameEntry.Sound?.SetVolume(group, volume);
+            ShowVolume(slider, volume);
+        }
+
+        /// <summary>The switch's caption (its child "Label") says whether the group is heard.</summary>
+        private static void ShowSwitch(Toggle? toggle, bool isOn)
+        {
+            if (toggle?.Transform.Find(SwitchLabelName)?.SceneObject.GetComponent<Text>() is not { } label) return;
+            var key = isOn ? SwitchOnKey : SwitchOffKey;
+            label.Value = GameEntry.Localization?.GetString(key) ?? key;
+        }
+
+        /// <summary>The slider's child "Value" shows the volume in per cent.</summary>
+        private static void ShowVolume(Slider? slider, float volume)
+        {
+            if (slider?.Transform.Find(VolumeValueName)?.SceneObject.GetComponent<Text>() is not { } value) return;
+            value.Value = MathF.Round(volume * 100f).ToString(System.Globalization.CultureInfo.InvariantCulture) + " %";
         }
 
         private void Select(Language language, bool isOn)

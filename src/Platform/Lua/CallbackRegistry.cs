@@ -16,19 +16,22 @@ internal sealed class CallbackRegistry
 
     internal CallbackRegistry(LuaEnvironment environment) => _environment = environment;
 
-    /// <summary>Converts the function on top of the stack; the caller restores the stack.</summary>
-    internal Delegate FromStackTop(Type delegateType, string? name)
+    /// <summary>Converts the function at <paramref name="index"/> of <paramref name="state"/> (the main state or a thread); the stack is left as it was.</summary>
+    internal Delegate FromIndex(IntPtr state, int index, Type delegateType, string? name)
     {
-        var state = _environment.State;
-        var key = new CallbackKey(state.ToPointer(-1), delegateType);
+        var key = new CallbackKey(LuaNative.ToPointer(state, index), delegateType);
         if (_cache.TryGetValue(key, out var weak) && weak.TryGetTarget(out var existing))
         {
             return existing;
         }
 
         CallbackInvokerEmitter.GetInvoker(delegateType);
-        string description = $"'{name ?? DescribeTopFunction(state)}' ({delegateType.Name})";
-        int functionRef = state.Ref(LuaRegistry.Index);
+        LuaNative.PushValue(state, index);
+        int functionRef = LuaNative.Ref(state, LuaNative.RegistryIndex);
+        var main = _environment.State;
+        main.RawGetInteger(LuaRegistry.Index, functionRef);
+        string description = $"'{name ?? DescribeTopFunction(main)}' ({delegateType.Name})";
+        main.Pop(1);
         var callback = CallbackInvokerEmitter.Bind(delegateType,
             new CallbackHandle(_environment, functionRef, description, key, _releases));
         _cache[key] = new WeakReference<Delegate>(callback);

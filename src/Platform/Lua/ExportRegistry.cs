@@ -1,12 +1,11 @@
 using System.Reflection;
-using NLua;
 
 namespace Zund.Lua;
 
 /// <summary>
 /// The allow-list of host types the scripts may name. <see cref="Bind"/> puts each type's proxy (static members,
 /// constructor call) in the global table <c>Host</c> under its namespace, <c>Host.ZUND.UIExtension</c>, or
-/// <c>Host.TypeName</c> for the global namespace. NLua's own ways of reaching any type by name are gone from every
+/// <c>Host.TypeName</c> for the global namespace. Nothing else reaches a type by name from any
 /// environment from the start.
 /// </summary>
 public sealed class ExportRegistry
@@ -19,6 +18,8 @@ public sealed class ExportRegistry
 
     private readonly List<Type> _types = new();
     private readonly List<Type> _callbackTypes = new();
+    private readonly HashSet<Assembly> _ownAssemblies = new();
+    private TypeCatalog? _catalog;
 
     public IReadOnlyList<Type> Types => _types;
 
@@ -28,6 +29,8 @@ public sealed class ExportRegistry
     public ExportRegistry AddMarkedTypes(Assembly assembly)
     {
         ArgumentNullException.ThrowIfNull(assembly);
+        _ownAssemblies.Add(assembly);
+        _catalog = null;
         return AddTypes(assembly.GetTypes().Where(type => type.IsDefined(typeof(ExportToLuaAttribute), false))
             .OrderBy(type => type.FullName, StringComparer.Ordinal));
     }
@@ -41,9 +44,15 @@ public sealed class ExportRegistry
             throw new ArgumentException($"Open generic type {type} cannot be exported to Lua.", nameof(type));
         }
 
+        if (TypeCatalog.IsForbidden(type))
+        {
+            throw new ArgumentException($"{type} reaches reflection, files, processes or the machine: it cannot be exported to Lua.", nameof(type));
+        }
+
         if (!_types.Contains(type))
         {
             _types.Add(type);
+            _catalog = null;
         }
 
         return this;
@@ -106,40 +115,85 @@ public sealed class ExportRegistry
     }
 
     /// <summary>
-    /// Builds the <c>Host</c> table in <paramref name="environment"/> and makes Lua functions passed to exported
-    /// host methods convert to typed callbacks. Bind once per environment, before the scripts run.
+    /// Builds the <c>Host</c> table in <paramref name="environment"/>: a table per exported type (static members,
+    /// enum values, the constructor as a call) under its namespace, and <c>Host.typeof</c>. Host objects of the
+    /// environment are offered by the same rules from then on. Bind once per environment, before the scripts run.
     /// </summary>
     public LuaTable Bind(LuaEnvironment environment)
     {
         ArgumentNullException.ThrowIfNull(environment);
-        foreach (var delegateType in AllCallbackTypes())
-        {
-            NLuaCallbackConversion.Register(environment.Lua, delegateType);
-        }
-
+        var catalog = Catalog();
+        environment.BindCatalog(catalog);
+        var state = environment.State;
         var root = environment.NewTable();
         var namespaces = new Dictionary<string, LuaTable>(StringComparer.Ordinal) { [string.Empty] = root };
         var typePaths = new HashSet<string>(StringComparer.Ordinal);
         foreach (var type in _types)
         {
-            var path = HostPath(type);
-            string fullPath = string.Join('.', path);
-            if (namespaces.ContainsKey(fullPath) || !typePaths.Add(fullPath))
+            foreach (var path in HostPaths(type))
             {
-                throw new InvalidOperationException($"Host path '{fullPath}' of type {type} is already taken.");
-            }
+                string fullPath = string.Join('.', path);
+                if (namespaces.ContainsKey(fullPath) || !typePaths.Add(fullPath))
+                {
+                    throw new InvalidOperationException($"Host path '{fullPath}' of type {type} is already taken.");
+                }
 
-            var table = NamespaceTable(environment, namespaces, typePaths, path);
-            environment.ImportType(type.Assembly.GetName().Name!, type.FullName!, table, path[^1]);
+                var table = NamespaceTable(environment, namespaces, typePaths, path);
+                int top = state.GetTop();
+                state.RawGetInteger(KeraLua.LuaRegistry.Index, table.Reference);
+                state.PushString(path[^1]);
+                environment.Guards.PushTypeTable(catalog.Bind(type));
+                state.RawSet(-3);
+                state.SetTop(top);
+            }
         }
 
         // Host.typeof(Host.NS.Type) gives the System.Type of an exported type, for host methods that take a type.
-        var typeOf = environment.Lua.RegisterFunction(TypeOfFunctionName, null,
-            typeof(ExportRegistry).GetMethod(nameof(TypeOf), BindingFlags.Static | BindingFlags.NonPublic));
-        root[TypeOfFunctionName] = typeOf;
-        environment.SetGlobal(TypeOfFunctionName, null);
+        {
+            int top = state.GetTop();
+            state.RawGetInteger(KeraLua.LuaRegistry.Index, root.Reference);
+            state.PushString(TypeOfFunctionName);
+            environment.Guards.PushFunction(new TypeOfMember());
+            state.RawSet(-3);
+            state.SetTop(top);
+        }
+
         environment.SetGlobal(HostTableName, root);
         return root;
+    }
+
+    /// <summary>The bindings of this list, made once and shared by every environment bound to it.</summary>
+    internal TypeCatalog Catalog()
+    {
+        if (_catalog is null)
+        {
+            // The host's assemblies and the platform layers they build on.
+            var own = _ownAssemblies.Concat(_types.Select(type => type.Assembly)).Where(IsOwnAssembly).Distinct().ToList();
+            var referenced = own.SelectMany(assembly => assembly.GetReferencedAssemblies())
+                .Where(name => IsOwnName(name.Name ?? "")).Select(Assembly.Load);
+            _catalog = new TypeCatalog(_types, own.Concat(referenced).Distinct());
+        }
+
+        return _catalog;
+    }
+
+    private static bool IsOwnAssembly(Assembly assembly) => IsOwnName(assembly.GetName().Name ?? "");
+
+    // Not the runtime's, nor a package's: only the host's own and its platform layers (Zund.*) count.
+    private static bool IsOwnName(string name) =>
+        !(name is "mscorlib" or "netstandard" || name.StartsWith("System", StringComparison.Ordinal) ||
+          name.StartsWith("Microsoft", StringComparison.Ordinal) || name.StartsWith("KeraLua", StringComparison.Ordinal) ||
+          name.StartsWith("xunit", StringComparison.Ordinal) || name.StartsWith("Newtonsoft", StringComparison.Ordinal) ||
+          name.StartsWith("protobuf", StringComparison.Ordinal) || name.StartsWith("Raylib", StringComparison.Ordinal));
+
+    /// <summary>Its namespace path and, for a type marked as global, its bare name as well.</summary>
+    private static IEnumerable<IReadOnlyList<string>> HostPaths(Type type)
+    {
+        yield return HostPath(type);
+        if (!string.IsNullOrEmpty(type.Namespace) && type.GetCustomAttribute<ExportToLuaAttribute>() is { Global: true })
+        {
+            yield return [TypeKey(type)];
+        }
     }
 
     private static LuaTable NamespaceTable(LuaEnvironment environment, Dictionary<string, LuaTable> namespaces,
@@ -168,8 +222,6 @@ public sealed class ExportRegistry
 
         return table;
     }
-
-    private static Type TypeOf(ProxyType proxy) => proxy.UnderlyingSystemType;
 
     private static string TypeKey(Type type)
     {

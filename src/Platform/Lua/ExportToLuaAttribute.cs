@@ -5,4 +5,6 @@ namespace Zund.Lua;
     Inherited = false)]
 public sealed class ExportToLuaAttribute : Attribute
 {
+    /// <summary>Also at <c>Host.Name</c>: a class the scripts know by its bare name, kept under its namespace too.</summary>
+    public bool Global { get; init; }
 }

@@ -1,18 +1,18 @@
+using System.Collections.Concurrent;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using System.Text;
 using KeraLua;
-using NLua;
 using LuaState = KeraLua.Lua;
-using LuaFunction = NLua.LuaFunction;
 
 namespace Zund.Lua;
 
 /// <summary>
 /// One Lua 5.4 state with the host's conventions: named chunks, errors with tracebacks, host module searchers,
-/// typed callbacks, <c>print</c> routed to a host sink, and a dispose that waits for the running Lua call to return.
-/// Main thread only.
+/// typed callbacks, host objects as userdata handles, <c>print</c> routed to a host sink, and a dispose that waits
+/// for the running Lua call to return. Main thread only.
 /// </summary>
-public sealed class LuaEnvironment : IDisposable
+public sealed unsafe class LuaEnvironment : IDisposable
 {
     private const string MessageHandlerSource =
         "local traceback = debug.traceback\n" +
@@ -43,47 +43,48 @@ public sealed class LuaEnvironment : IDisposable
         "  return chunk, resolved\n" +
         "end)";
 
-    private const string ImporterSource =
-        "local luanet, error = ...\n" +
-        "local load, import = luanet.load_assembly, luanet.import_type\n" +
-        "return function(assembly, name, target, key)\n" +
-        "  load(assembly)\n" +
-        "  local proxy = import(name)\n" +
-        "  if proxy == nil then error('type ' .. name .. ' cannot be exported to Lua') end\n" +
-        "  target[key] = proxy\n" +
-        "end";
-
-    private static readonly ConditionalWeakTable<NLua.Lua, LuaEnvironment> Environments = new();
-
-    private readonly NLua.Lua _lua;
     private readonly LuaState _state;
+    private readonly IntPtr _main;
     private readonly Action<string> _printSink;
     private readonly int _messageHandlerRef;
     private readonly int _tableReadRef;
     private readonly int _tableWriteRef;
-    private readonly int _importerRef;
+    private readonly int _objectCacheRef;
     private readonly List<KeraLua.LuaFunction> _hostFunctions = new();
     private readonly List<Action> _whenIdle = new();
     private readonly Dictionary<Type, Func<object?, object?>> _resultConverters = new();
+    private readonly ConcurrentQueue<int> _releases = new();
+    private readonly HostObjectTable _objects = new();
+    private readonly GCHandle _self;
+    private readonly HostGuards _guards;
+    private int[] _metatables = new int[16];
     private int _moduleLoaderCount;
     private int _callDepth;
-
-    static LuaEnvironment() => NLuaGuard.Install();
+    private (string Message, Exception Exception)? _lastHostError;
 
     /// <param name="printSink">Receives every line that the scripts print, as "LUA: " + the tab-joined values.</param>
     public LuaEnvironment(Action<string> printSink)
     {
         _printSink = printSink ?? throw new ArgumentNullException(nameof(printSink));
-        _lua = new NLua.Lua();
-        _state = _lua.State;
-        _state.Encoding = Encoding.UTF8;
+        _state = new LuaState(openLibs: true) { Encoding = Encoding.UTF8 };
+        _main = _state.Handle;
+        _self = GCHandle.Alloc(this, GCHandleType.Weak);
         Callbacks = new CallbackRegistry(this);
-        Environments.Add(_lua, this);
+        Catalog = TypeCatalog.Unlisted();
 
         _messageHandlerRef = RefBootstrapResult(MessageHandlerSource, "=message handler", 0);
         RunBootstrap(TableAccessSource, "=table access", 0, 2);
         _tableWriteRef = _state.Ref(LuaRegistry.Index);
         _tableReadRef = _state.Ref(LuaRegistry.Index);
+
+        // Host object userdata, one per live object, kept weakly so that Lua's collector decides their life.
+        _state.NewTable();
+        _state.NewTable();
+        _state.PushString("v");
+        _state.SetField(-2, "__mode");
+        _state.SetMetaTable(-2);
+        _objectCacheRef = _state.Ref(LuaRegistry.Index);
+        _guards = new HostGuards(this);
 
         var sink = KeepAlive(PrintSink);
         _state.PushCFunction(sink);
@@ -94,22 +95,9 @@ public sealed class LuaEnvironment : IDisposable
         RunBootstrap(PrintSource, "=print", 5, 1);
         _state.SetGlobal("print");
 
-        _state.GetGlobal("luanet");
-        _state.GetGlobal("error");
-        _importerRef = RefBootstrapResult(ImporterSource, "=host export", 2);
         _state.PushString(string.Join(',', LuaSandbox.Globals));
         _state.PushString(string.Join(',', LuaSandbox.OsMembers));
         RunBootstrap(LuaSandbox.CloseSource, "=sandbox", 2, 0);
-    }
-
-    /// <summary>The NLua interpreter, for NLua's own conversions and object access.</summary>
-    public NLua.Lua Lua
-    {
-        get
-        {
-            ThrowIfDisposed();
-            return _lua;
-        }
     }
 
     /// <summary>The raw Lua state, for fast paths that push and call through the Lua API directly.</summary>
@@ -131,6 +119,18 @@ public sealed class LuaEnvironment : IDisposable
 
     internal int MessageHandlerRef => _messageHandlerRef;
 
+    /// <summary>The type bindings host objects are offered with; set when an export list is bound.</summary>
+    internal TypeCatalog Catalog { get; private set; }
+
+    internal IntPtr MainState => _main;
+
+    internal IntPtr FailureMarker => GCHandle.ToIntPtr(_self);
+
+    internal HostGuards Guards => _guards;
+
+    /// <summary>Live host objects handed to Lua (for tests of handle release).</summary>
+    internal int HostObjectCount => _objects.Count;
+
     /// <summary>Runs a chunk of source text under <paramref name="chunkName"/>; returns its results.</summary>
     /// <param name="environment">A table to use as the chunk's _ENV, or null for the global table.</param>
     public object?[] Run(string chunk, string chunkName, LuaTable? environment = null) =>
@@ -145,7 +145,7 @@ public sealed class LuaEnvironment : IDisposable
         ThrowIfDisposed();
         if (environment is not null)
         {
-            LuaObjectOwner.Check(environment, _lua, nameof(environment));
+            CheckOwner(environment, nameof(environment));
         }
 
         int top = _state.GetTop();
@@ -161,7 +161,7 @@ public sealed class LuaEnvironment : IDisposable
 
             if (environment is not null)
             {
-                _lua.Push(environment);
+                _state.RawGetInteger(LuaRegistry.Index, environment.Reference);
                 _state.SetUpValue(-2, 1);
             }
 
@@ -170,14 +170,7 @@ public sealed class LuaEnvironment : IDisposable
                 throw PopError();
             }
 
-            int count = _state.GetTop() - (top + 1);
-            var results = new object?[count];
-            for (int i = count - 1; i >= 0; i--)
-            {
-                results[i] = _lua.Pop();
-            }
-
-            return results;
+            return Results(top + 1);
         }
         finally
         {
@@ -212,8 +205,8 @@ public sealed class LuaEnvironment : IDisposable
         EnterCall();
         try
         {
-            PushProtectedRead(top, name, () => _state.PushGlobalTable());
-            return _lua.Pop();
+            PushProtectedRead(top, () => _state.PushGlobalTable(), () => _state.PushString(name));
+            return ToObject(_main, -1);
         }
         finally
         {
@@ -227,6 +220,7 @@ public sealed class LuaEnvironment : IDisposable
     {
         ArgumentNullException.ThrowIfNull(name);
         ThrowIfDisposed();
+        CheckValueOwner(value);
         int top = _state.GetTop();
         EnterCall();
         try
@@ -235,7 +229,7 @@ public sealed class LuaEnvironment : IDisposable
             _state.RawGetInteger(LuaRegistry.Index, _tableWriteRef);
             _state.PushGlobalTable();
             _state.PushString(name);
-            PushValue(value);
+            PushObject(_main, value);
             if (_state.PCall(3, 0, top + 1) != LuaStatus.OK)
             {
                 throw PopError();
@@ -253,7 +247,7 @@ public sealed class LuaEnvironment : IDisposable
     {
         ThrowIfDisposed();
         _state.NewTable();
-        return (LuaTable)_lua.Pop();
+        return new LuaTable(this, _state.Ref(LuaRegistry.Index));
     }
 
     /// <summary>
@@ -290,34 +284,12 @@ public sealed class LuaEnvironment : IDisposable
         ArgumentNullException.ThrowIfNull(delegateType);
         ArgumentNullException.ThrowIfNull(function);
         ThrowIfDisposed();
-        LuaObjectOwner.Check(function, _lua, nameof(function));
+        CheckOwner(function, nameof(function));
         int top = _state.GetTop();
         try
         {
-            _lua.Push(function);
-            return Callbacks.FromStackTop(delegateType, name);
-        }
-        finally
-        {
-            _state.SetTop(top);
-        }
-    }
-
-    /// <summary>The cached callback of the function at <paramref name="index"/> of <paramref name="state"/> (this
-    /// environment's main state or one of its threads).</summary>
-    internal Delegate CallbackAt(KeraLua.Lua state, int index, Type delegateType)
-    {
-        ThrowIfDisposed();
-        int top = _state.GetTop();
-        try
-        {
-            state.PushCopy(index);
-            if (state.Handle != _state.Handle)
-            {
-                state.XMove(_state, 1);
-            }
-
-            return Callbacks.FromStackTop(delegateType, null);
+            _state.RawGetInteger(LuaRegistry.Index, function.Reference);
+            return Callbacks.FromIndex(_main, -1, delegateType, name);
         }
         finally
         {
@@ -340,13 +312,13 @@ public sealed class LuaEnvironment : IDisposable
         ArgumentNullException.ThrowIfNull(table);
         ArgumentNullException.ThrowIfNull(name);
         ThrowIfDisposed();
-        LuaObjectOwner.Check(table, _lua, nameof(table));
+        CheckOwner(table, nameof(table));
         int top = _state.GetTop();
         EnterCall();
         try
         {
-            PushProtectedRead(top, name, () => _lua.Push(table));
-            return _state.Type(-1) == LuaType.Function ? Callbacks.FromStackTop(delegateType, name) : null;
+            PushProtectedRead(top, () => _state.RawGetInteger(LuaRegistry.Index, table.Reference), () => _state.PushString(name));
+            return _state.Type(-1) == LuaType.Function ? Callbacks.FromIndex(_main, -1, delegateType, name) : null;
         }
         finally
         {
@@ -357,8 +329,8 @@ public sealed class LuaEnvironment : IDisposable
 
     /// <summary>
     /// Registers how a Lua result becomes a host struct of type <typeparamref name="T"/> (for example a colour
-    /// returned as a table {r, g, b, a}). The converter receives NLua's conversion of the value: a
-    /// <see cref="LuaTable"/>, a number, a string, a host object or null.
+    /// returned as a table {r, g, b, a}). The converter receives the value as the host sees it: a
+    /// <see cref="LuaTable"/>, a number (long or double), a string, a host object or null.
     /// </summary>
     public void RegisterResultConverter<T>(Func<object?, T> converter)
     {
@@ -366,11 +338,23 @@ public sealed class LuaEnvironment : IDisposable
         _resultConverters[typeof(T)] = value => converter(value);
     }
 
-    /// <summary>Releases the function references of callbacks that have been collected. Call once a frame.</summary>
+    /// <summary>
+    /// Releases the references of callbacks and Lua values the host no longer holds, and runs what was asked to
+    /// run when idle while no call was on the stack. Call once a frame.
+    /// </summary>
     public void Tick()
     {
         ThrowIfDisposed();
         Callbacks.ReleaseCollected();
+        while (_releases.TryDequeue(out int reference))
+        {
+            _state.Unref(LuaRegistry.Index, reference);
+        }
+
+        if (_callDepth == 0 && _whenIdle.Count > 0)
+        {
+            RunIdleActions();
+        }
     }
 
     /// <summary>Runs a full Lua garbage collection.</summary>
@@ -400,36 +384,6 @@ public sealed class LuaEnvironment : IDisposable
     /// <summary>Closes the state; requested from inside a Lua call, it happens when that call returns.</summary>
     public void Dispose() => RunWhenIdle(DisposeNow);
 
-    /// <summary>Sets <c>target[key]</c> to NLua's proxy of the type <paramref name="typeName"/>, after loading its assembly.</summary>
-    internal void ImportType(string assemblyName, string typeName, LuaTable target, string key)
-    {
-        ThrowIfDisposed();
-        LuaObjectOwner.Check(target, _lua, nameof(target));
-        int top = _state.GetTop();
-        EnterCall();
-        try
-        {
-            _state.RawGetInteger(LuaRegistry.Index, _messageHandlerRef);
-            _state.RawGetInteger(LuaRegistry.Index, _importerRef);
-            _state.PushString(assemblyName);
-            _state.PushString(typeName);
-            _lua.Push(target);
-            _state.PushString(key);
-            if (_state.PCall(4, 0, top + 1) != LuaStatus.OK)
-            {
-                throw PopError();
-            }
-        }
-        finally
-        {
-            _state.SetTop(top);
-            ExitCall();
-        }
-    }
-
-    internal static bool TryFind(NLua.Lua lua, out LuaEnvironment environment) =>
-        Environments.TryGetValue(lua, out environment!);
-
     internal void ThrowIfDisposed()
     {
         ObjectDisposedException.ThrowIf(IsDisposed, this);
@@ -444,6 +398,16 @@ public sealed class LuaEnvironment : IDisposable
             return;
         }
 
+        RunIdleActions();
+    }
+
+    /// <summary>Around a host member called from Lua: counts as a call, but leaves idle actions to the host's own entry points.</summary>
+    internal void EnterHostCall() => _callDepth++;
+
+    internal void ExitHostCall() => _callDepth--;
+
+    private void RunIdleActions()
+    {
         var actions = _whenIdle.ToArray();
         _whenIdle.Clear();
         foreach (var action in actions)
@@ -452,26 +416,257 @@ public sealed class LuaEnvironment : IDisposable
         }
     }
 
-    /// <summary>Pushes any host value the way NLua does; null pushes nil.</summary>
-    internal void PushValue(object? value)
+    internal void BindCatalog(TypeCatalog catalog)
+    {
+        ThrowIfDisposed();
+        Catalog = catalog;
+        _metatables = new int[Math.Max(16, catalog.Count * 2)];
+    }
+
+    // ---- values between Lua and the host ----
+
+    /// <summary>Pushes any host value: null as nil, numbers, strings and booleans as themselves, enums as integers,
+    /// Lua references as their value, exported structs by value, other objects as handles.</summary>
+    internal void PushObject(IntPtr state, object? value)
+    {
+        switch (value)
+        {
+            case null:
+                LuaNative.PushNil(state);
+                return;
+            case string text:
+                LuaNative.PushString(state, text);
+                return;
+            case bool flag:
+                LuaNative.PushBoolean(state, flag ? 1 : 0);
+                return;
+            case int or long or short or sbyte or byte or ushort or uint or char:
+                LuaNative.PushInteger(state, Convert.ToInt64(value, System.Globalization.CultureInfo.InvariantCulture));
+                return;
+            case ulong big:
+                LuaNative.PushInteger(state, (long)big);
+                return;
+            case float or double or decimal:
+                LuaNative.PushNumber(state, Convert.ToDouble(value, System.Globalization.CultureInfo.InvariantCulture));
+                return;
+            case Enum:
+                LuaNative.PushInteger(state, Convert.ToInt64(value, System.Globalization.CultureInfo.InvariantCulture));
+                return;
+            case LuaReference reference:
+                CheckOwner(reference, nameof(value));
+                LuaNative.RawGetI(state, LuaNative.RegistryIndex, reference.Reference);
+                return;
+        }
+
+        var binding = Catalog.Bind(value.GetType());
+        if (binding.IsInline)
+        {
+            var header = PushUserData(state, binding, -1, 0);
+            Unsafe.CopyBlockUnaligned(ref *((byte*)header + UserDataHeader.PayloadOffset),
+                ref Unsafe.As<RawBox>(value).Data, (uint)binding.Size);
+            return;
+        }
+
+        if (_objects.TryFind(value, out int known))
+        {
+            LuaNative.RawGetI(state, LuaNative.RegistryIndex, _objectCacheRef);
+            if (LuaNative.RawGetI(state, -1, known) == LuaNative.TypeUserData)
+            {
+                LuaNative.Remove(state, -2);
+                return;
+            }
+
+            LuaNative.Pop(state, 2);
+        }
+
+        var (slot, generation) = _objects.Add(value);
+        PushUserData(state, binding, slot, generation);
+        LuaNative.RawGetI(state, LuaNative.RegistryIndex, _objectCacheRef);
+        LuaNative.PushValue(state, -2);
+        LuaNative.RawSetI(state, -2, slot);
+        LuaNative.Pop(state, 1);
+    }
+
+    internal void PushString(IntPtr state, string? value)
     {
         if (value is null)
         {
-            _state.PushNil();
+            LuaNative.PushNil(state);
         }
         else
         {
-            if (value is LuaBase luaValue)
-            {
-                LuaObjectOwner.Check(luaValue, _lua, nameof(value));
-            }
-
-            _lua.Push(value);
+            LuaNative.PushString(state, value);
         }
     }
 
-    /// <summary>Pops the top value converted by NLua.</summary>
-    internal object? PopValue() => _lua.Pop();
+    internal void PushInline<T>(IntPtr state, T value)
+    {
+        var binding = InlineBinding<T>.For(Catalog);
+        var header = PushUserData(state, binding, -1, 0);
+        Unsafe.WriteUnaligned((byte*)header + UserDataHeader.PayloadOffset, value);
+    }
+
+    internal T ReadInline<T>(IntPtr state, int index)
+    {
+        var header = (UserDataHeader*)LuaNative.ToUserData(state, index);
+        if (header is null || LuaNative.Type(state, index) != LuaNative.TypeUserData ||
+            header->Slot >= 0 || header->TypeId != InlineBinding<T>.For(Catalog).Id)
+        {
+            throw new LuaBindingException($"expects a {TypeNames.Of(typeof(T))}, got a {LuaValues.Describe(state, index)} value");
+        }
+
+        return Unsafe.ReadUnaligned<T>((byte*)header + UserDataHeader.PayloadOffset);
+    }
+
+    internal void WriteInline<T>(IntPtr state, int index, T value)
+    {
+        var header = (UserDataHeader*)LuaNative.ToUserData(state, index);
+        if (header is not null && header->Slot < 0)
+        {
+            Unsafe.WriteUnaligned((byte*)header + UserDataHeader.PayloadOffset, value);
+        }
+    }
+
+    internal void ReplaceBoxed(IntPtr state, int index, object value)
+    {
+        var header = (UserDataHeader*)LuaNative.ToUserData(state, index);
+        if (header is not null && header->Slot >= 0 && LuaNative.Type(state, index) == LuaNative.TypeUserData)
+        {
+            _objects.Replace(header->Slot, header->Generation, value);
+        }
+    }
+
+    /// <summary>The host object (or boxed struct) of a userdata; null for any other value or a released handle.</summary>
+    internal object? ObjectAt(IntPtr state, int index)
+    {
+        if (LuaNative.Type(state, index) != LuaNative.TypeUserData)
+        {
+            return null;
+        }
+
+        var header = (UserDataHeader*)LuaNative.ToUserData(state, index);
+        if (header->Slot >= 0)
+        {
+            return _objects.Get(header->Slot, header->Generation);
+        }
+
+        var binding = Catalog.ById(header->TypeId);
+        object boxed = RuntimeHelpers.GetUninitializedObject(binding.Type);
+        Unsafe.CopyBlockUnaligned(ref Unsafe.As<RawBox>(boxed).Data, ref *((byte*)header + UserDataHeader.PayloadOffset), (uint)binding.Size);
+        return boxed;
+    }
+
+    internal int TypeIdAt(IntPtr state, int index)
+    {
+        if (LuaNative.Type(state, index) != LuaNative.TypeUserData)
+        {
+            return -1;
+        }
+
+        var header = (UserDataHeader*)LuaNative.ToUserData(state, index);
+        return header->Slot >= 0 ? (_objects.Get(header->Slot, header->Generation) is { } value ? Catalog.Bind(value.GetType()).Id : -1) : header->TypeId;
+    }
+
+    internal bool IsInstanceAt(IntPtr state, int index, Type type)
+    {
+        if (LuaNative.Type(state, index) != LuaNative.TypeUserData)
+        {
+            return false;
+        }
+
+        var header = (UserDataHeader*)LuaNative.ToUserData(state, index);
+        return header->Slot < 0
+            ? type.IsAssignableFrom(Catalog.TypeOf(header->TypeId))
+            : type.IsInstanceOfType(_objects.Get(header->Slot, header->Generation));
+    }
+
+    internal Type? TypeOfTable(IntPtr state, int index) => _guards.TypeOfTable(state, index);
+
+    /// <summary>A Lua value as the host sees it; with a target type, numbers are converted to it.</summary>
+    internal object? ToObject(IntPtr state, int index, Type? target = null)
+    {
+        switch (LuaNative.Type(state, index))
+        {
+            case LuaNative.TypeBoolean:
+                return LuaNative.ToBoolean(state, index) != 0;
+            case LuaNative.TypeNumber:
+                object number = LuaNative.IsInteger(state, index) != 0
+                    ? (object)LuaValues.ReadInteger(state, index)
+                    : LuaValues.ReadNumber(state, index);
+                if (target is null || target == typeof(object) || target.IsInstanceOfType(number))
+                {
+                    return number;
+                }
+
+                return target.IsEnum
+                    ? Enum.ToObject(target, Convert.ToInt64(number, System.Globalization.CultureInfo.InvariantCulture))
+                    : Convert.ChangeType(number, target, System.Globalization.CultureInfo.InvariantCulture);
+            case LuaNative.TypeString:
+                return LuaNative.ToStringValue(state, index);
+            case LuaNative.TypeTable:
+                LuaNative.PushValue(state, index);
+                return new LuaTable(this, LuaNative.Ref(state, LuaNative.RegistryIndex));
+            case LuaNative.TypeFunction:
+                if (target is not null && typeof(Delegate).IsAssignableFrom(target) && target != typeof(Delegate))
+                {
+                    return DelegateAt(state, index, target);
+                }
+
+                LuaNative.PushValue(state, index);
+                return new LuaFunction(this, LuaNative.Ref(state, LuaNative.RegistryIndex));
+            case LuaNative.TypeUserData:
+                return ObjectAt(state, index);
+            default:
+                return null;
+        }
+    }
+
+    internal Delegate? DelegateAt(IntPtr state, int index, Type delegateType) =>
+        LuaNative.Type(state, index) switch
+        {
+            LuaNative.TypeFunction => Callbacks.FromIndex(state, index, delegateType, null),
+            LuaNative.TypeUserData => ObjectAt(state, index) as Delegate,
+            _ => null,
+        };
+
+    /// <summary>A host array, or a Lua sequence copied into a new one.</summary>
+    internal Array? ArrayAt(IntPtr state, int index, Type arrayType)
+    {
+        int type = LuaNative.Type(state, index);
+        if (type == LuaNative.TypeUserData)
+        {
+            return ObjectAt(state, index) as Array;
+        }
+
+        if (type != LuaNative.TypeTable)
+        {
+            return null;
+        }
+
+        var elementType = arrayType.GetElementType()!;
+        int length = (int)LuaNative.RawLen(state, index);
+        var array = Array.CreateInstance(elementType, length);
+        int absolute = index < 0 ? LuaNative.GetTop(state) + index + 1 : index;
+        for (int i = 0; i < length; i++)
+        {
+            LuaNative.RawGetI(state, absolute, i + 1);
+            array.SetValue(ToObject(state, -1, elementType), i);
+            LuaNative.Pop(state, 1);
+        }
+
+        return array;
+    }
+
+    /// <summary>Pushes any host value onto the main state; null pushes nil.</summary>
+    internal void PushValue(object? value) => PushObject(_main, value);
+
+    /// <summary>Pops the top value of the main state as the host sees it.</summary>
+    internal object? PopValue()
+    {
+        object? value = ToObject(_main, -1);
+        LuaNative.Pop(_main, 1);
+        return value;
+    }
 
     internal bool TryConvertResult(Type type, object? value, out object? result)
     {
@@ -483,6 +678,24 @@ public sealed class LuaEnvironment : IDisposable
 
         result = null;
         return false;
+    }
+
+    /// <summary>The failure a host member reports to its guard: the message, then the marker.</summary>
+    internal int Fail(IntPtr state, HostMember member, Exception exception)
+    {
+        if (exception is System.Reflection.TargetInvocationException { InnerException: { } inner })
+        {
+            exception = inner;
+        }
+
+        // A delegate called from Lua is no member: its exception reads as its message alone.
+        string prefix = member.QualifiedName.Length == 0 ? "" : member.QualifiedName +
+            (exception is LuaBindingException binding ? binding.Separator : ": ");
+        string message = prefix + exception.Message;
+        _lastHostError = exception is LuaBindingException ? null : (message, exception);
+        LuaNative.PushString(state, message);
+        LuaNative.PushLightUserData(state, FailureMarker);
+        return 2;
     }
 
     /// <summary>Turns the error value on top of the stack (left there by a failed PCall) into our exception.</summary>
@@ -500,37 +713,217 @@ public sealed class LuaEnvironment : IDisposable
 
         var type = _state.Type(-1);
         string typeName = _state.TypeName(type);
-        object? error = type switch
+        string? message = type is LuaType.String or LuaType.Number ? _state.ToString(-1, false) : null;
+        _state.Pop(1);
+        if (message is null)
         {
-            LuaType.String or LuaType.Number => _state.ToString(-1, false),
-            LuaType.UserData => _lua.Pop(),
-            _ => null,
-        };
-        if (type != LuaType.UserData)
-        {
-            _state.Pop(1);
+            return new LuaScriptException($"(error object is a {typeName} value)", traceback);
         }
 
-        return error switch
-        {
-            string message => new LuaScriptException(message, traceback),
-            NLua.Exceptions.LuaScriptException { IsNetException: true, InnerException: { } hostException } wrapper =>
-                new LuaScriptException(HostErrorMessage(wrapper, hostException), traceback, hostException),
-            Exception exception => new LuaScriptException(exception.Message, traceback, exception),
-            _ => new LuaScriptException($"(error object is a {typeName} value)", traceback),
-        };
+        var host = _lastHostError is { } last && message.EndsWith(last.Message, StringComparison.Ordinal) ? last.Exception : null;
+        _lastHostError = null;
+        return new LuaScriptException(message, traceback, host);
     }
 
-    // NLua reports a host exception with the Lua position in Source ("[string \"chunk\"]:1: "); keep it.
-    private static string HostErrorMessage(NLua.Exceptions.LuaScriptException wrapper, Exception hostException) =>
-        (wrapper.Source ?? string.Empty) + hostException.Message;
+    // ---- Lua references held by the host ----
 
-    private void PushProtectedRead(int top, string key, Action pushTable)
+    internal object? ReadField(LuaTable table, object key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        ThrowIfDisposed();
+        CheckOwner(table, nameof(table));
+        int top = _state.GetTop();
+        EnterCall();
+        try
+        {
+            PushProtectedRead(top, () => _state.RawGetInteger(LuaRegistry.Index, table.Reference), () => PushObject(_main, key));
+            return ToObject(_main, -1);
+        }
+        finally
+        {
+            _state.SetTop(top);
+            ExitCall();
+        }
+    }
+
+    internal void WriteField(LuaTable table, object key, object? value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        ThrowIfDisposed();
+        CheckOwner(table, nameof(table));
+        CheckValueOwner(value);
+        int top = _state.GetTop();
+        EnterCall();
+        try
+        {
+            _state.RawGetInteger(LuaRegistry.Index, _messageHandlerRef);
+            _state.RawGetInteger(LuaRegistry.Index, _tableWriteRef);
+            _state.RawGetInteger(LuaRegistry.Index, table.Reference);
+            PushObject(_main, key);
+            PushObject(_main, value);
+            if (_state.PCall(3, 0, top + 1) != LuaStatus.OK)
+            {
+                throw PopError();
+            }
+        }
+        finally
+        {
+            _state.SetTop(top);
+            ExitCall();
+        }
+    }
+
+    internal object?[] CallFunction(LuaFunction function, object?[] arguments)
+    {
+        ThrowIfDisposed();
+        CheckOwner(function, nameof(function));
+        foreach (var argument in arguments)
+        {
+            CheckValueOwner(argument);
+        }
+
+        int top = _state.GetTop();
+        EnterCall();
+        try
+        {
+            if (!_state.CheckStack(arguments.Length + 4))
+            {
+                throw new InvalidOperationException("Lua stack overflow calling a function.");
+            }
+
+            _state.RawGetInteger(LuaRegistry.Index, _messageHandlerRef);
+            _state.RawGetInteger(LuaRegistry.Index, function.Reference);
+            foreach (var argument in arguments)
+            {
+                PushObject(_main, argument);
+            }
+
+            if (_state.PCall(arguments.Length, -1, top + 1) != LuaStatus.OK)
+            {
+                throw PopError();
+            }
+
+            return Results(top + 1);
+        }
+        finally
+        {
+            _state.SetTop(top);
+            ExitCall();
+        }
+    }
+
+    internal List<KeyValuePair<object, object?>> RawPairs(LuaTable table)
+    {
+        ThrowIfDisposed();
+        CheckOwner(table, nameof(table));
+        var pairs = new List<KeyValuePair<object, object?>>();
+        int top = _state.GetTop();
+        try
+        {
+            _state.RawGetInteger(LuaRegistry.Index, table.Reference);
+            _state.PushNil();
+            while (_state.Next(top + 1))
+            {
+                pairs.Add(new KeyValuePair<object, object?>(ToObject(_main, -2)!, ToObject(_main, -1)));
+                _state.Pop(1);
+            }
+        }
+        finally
+        {
+            _state.SetTop(top);
+        }
+
+        return pairs;
+    }
+
+    internal bool RawEquals(LuaReference a, LuaReference b)
+    {
+        int top = _state.GetTop();
+        _state.RawGetInteger(LuaRegistry.Index, a.Reference);
+        _state.RawGetInteger(LuaRegistry.Index, b.Reference);
+        bool same = _state.RawEqual(-1, -2);
+        _state.SetTop(top);
+        return same;
+    }
+
+    internal IntPtr IdentityOf(LuaReference value)
+    {
+        _state.RawGetInteger(LuaRegistry.Index, value.Reference);
+        var pointer = _state.ToPointer(-1);
+        _state.Pop(1);
+        return pointer;
+    }
+
+    internal void QueueRelease(int reference) => _releases.Enqueue(reference);
+
+    internal void ReleaseNow(int reference) => _state.Unref(LuaRegistry.Index, reference);
+
+    internal void ReleaseHandle(int slot, int generation)
+    {
+        if (!IsDisposed)
+        {
+            _objects.Release(slot, generation);
+        }
+    }
+
+    private object?[] Results(int handlerIndex)
+    {
+        int count = _state.GetTop() - handlerIndex;
+        var results = new object?[count];
+        for (int i = 0; i < count; i++)
+        {
+            results[i] = ToObject(_main, handlerIndex + 1 + i);
+        }
+
+        return results;
+    }
+
+    private UserDataHeader* PushUserData(IntPtr state, TypeBinding binding, int slot, int generation)
+    {
+        var header = (UserDataHeader*)LuaNative.NewUserData(state, (nuint)(UserDataHeader.PayloadOffset + binding.Size), 0);
+        header->TypeId = binding.Id;
+        header->Slot = slot;
+        header->Generation = generation;
+        header->Reserved = 0;
+        if (binding.Id >= _metatables.Length)
+        {
+            Array.Resize(ref _metatables, Math.Max(binding.Id + 1, _metatables.Length * 2));
+        }
+
+        if (_metatables[binding.Id] == 0)
+        {
+            _metatables[binding.Id] = _guards.CreateMetatable(state, binding);
+        }
+
+        LuaNative.RawGetI(state, LuaNative.RegistryIndex, _metatables[binding.Id]);
+        LuaNative.SetMetatable(state, -2);
+        return header;
+    }
+
+    private void CheckOwner(LuaReference value, string parameterName)
+    {
+        if (!ReferenceEquals(value.Environment, this))
+        {
+            throw new ArgumentException(
+                $"This Lua {(value is LuaTable ? "table" : "value")} belongs to another (or a disposed) Lua environment.",
+                parameterName);
+        }
+    }
+
+    private void CheckValueOwner(object? value)
+    {
+        if (value is LuaReference reference)
+        {
+            CheckOwner(reference, nameof(value));
+        }
+    }
+
+    private void PushProtectedRead(int top, Action pushTable, Action pushKey)
     {
         _state.RawGetInteger(LuaRegistry.Index, _messageHandlerRef);
         _state.RawGetInteger(LuaRegistry.Index, _tableReadRef);
         pushTable();
-        _state.PushString(key);
+        pushKey();
         if (_state.PCall(2, 1, top + 1) != LuaStatus.OK)
         {
             throw PopError();
@@ -545,8 +938,9 @@ public sealed class LuaEnvironment : IDisposable
         }
 
         IsDisposed = true;
-        Environments.Remove(_lua);
-        _lua.Dispose();
+        _state.Close();
+        _guards.Dispose();
+        _self.Free();
     }
 
     private KeraLua.LuaFunction KeepAlive(KeraLua.LuaFunction function)
@@ -569,7 +963,7 @@ public sealed class LuaEnvironment : IDisposable
     }
 
     /// <summary>Runs one of our own chunks with the <paramref name="argumentCount"/> values on top of the stack as its arguments.</summary>
-    private void RunBootstrap(string source, string chunkName, int argumentCount, int resultCount)
+    internal void RunBootstrap(string source, string chunkName, int argumentCount, int resultCount)
     {
         if (_state.LoadString(source, chunkName) != LuaStatus.OK)
         {
@@ -587,43 +981,66 @@ public sealed class LuaEnvironment : IDisposable
     // and the Lua side raises.
     private int PrintSink(IntPtr statePointer)
     {
-        var state = LuaState.FromIntPtr(statePointer);
         try
         {
-            _printSink("LUA: " + Encoding.UTF8.GetString(state.ToBuffer(1, false) ?? []));
+            _printSink("LUA: " + (LuaNative.ToStringValue(statePointer, 1) ?? ""));
             return 0;
         }
         catch (Exception exception)
         {
-            state.PushBuffer(Encoding.UTF8.GetBytes("print sink failed: " + exception.Message));
+            LuaNative.PushString(statePointer, "print sink failed: " + exception.Message);
             return 1;
         }
     }
 
     private static int SearchModule(IntPtr statePointer, LuaModuleLoader loader)
     {
-        var state = LuaState.FromIntPtr(statePointer);
-        string name = Encoding.UTF8.GetString(state.ToBuffer(1, false) ?? []);
+        string name = LuaNative.ToStringValue(statePointer, 1) ?? "";
         try
         {
             byte[]? chunk = loader(ref name);
             if (chunk is null)
             {
-                state.PushNil();
+                LuaNative.PushNil(statePointer);
             }
             else
             {
-                state.PushBuffer(chunk);
+                LuaNative.PushString(statePointer, chunk);
             }
 
-            state.PushBuffer(Encoding.UTF8.GetBytes(name));
+            LuaNative.PushString(statePointer, name);
         }
         catch (Exception exception)
         {
-            state.PushBoolean(false);
-            state.PushBuffer(Encoding.UTF8.GetBytes($"host module loader failed for '{name}': {exception.Message}"));
+            LuaNative.PushBoolean(statePointer, 0);
+            LuaNative.PushString(statePointer, $"host module loader failed for '{name}': {exception.Message}");
         }
 
         return 2;
+    }
+
+    // The layout of a boxed value: the method table pointer, then the fields.
+    private sealed class RawBox
+    {
+        internal byte Data;
+    }
+
+    /// <summary>The binding of an inline struct type, remembered per catalog so a push needs no lookup.</summary>
+    private static class InlineBinding<T>
+    {
+        private static (TypeCatalog Catalog, TypeBinding Binding)? s_last;
+
+        internal static TypeBinding For(TypeCatalog catalog)
+        {
+            var last = s_last;
+            if (last is { } known && ReferenceEquals(known.Catalog, catalog))
+            {
+                return known.Binding;
+            }
+
+            var binding = catalog.Bind(typeof(T));
+            s_last = (catalog, binding);
+            return binding;
+        }
     }
 }

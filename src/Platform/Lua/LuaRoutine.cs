@@ -1,5 +1,4 @@
 using System.Collections;
-using NLua;
 
 namespace Zund.Lua;
 
@@ -16,10 +15,10 @@ public sealed class LuaRoutine : IEnumerator
     public LuaRoutine(LuaTable table)
     {
         ArgumentNullException.ThrowIfNull(table);
-        if (LuaObjectOwner.Of(table) is not { } lua || !LuaEnvironment.TryFind(lua, out var environment))
+        if (table.Environment.IsDisposed)
             throw new ArgumentException("The routine's table belongs to a disposed Lua environment.", nameof(table));
         _table = table;
-        _moveNext = environment.GetFunction<Func<LuaTable, bool>>(table, "MoveNext")
+        _moveNext = table.Environment.GetFunction<Func<LuaTable, bool>>(table, "MoveNext")
             ?? throw new ArgumentException("A Lua routine table needs a MoveNext function.", nameof(table));
     }
 

@@ -1,8 +1,8 @@
 namespace Zund.Lua;
 
 /// <summary>
-/// What a fresh state keeps of Lua's standard library and of NLua's globals. Run once, right after the state is
-/// opened and the host's own chunks have taken what they need (the traceback, the type importer).
+/// What a fresh state keeps of Lua's standard library. Run once, right after the state is
+/// opened and the host's own chunks have taken what they need (the traceback).
 /// </summary>
 internal static class LuaSandbox
 {
@@ -19,7 +19,7 @@ internal static class LuaSandbox
     internal static readonly IReadOnlyList<string> OsMembers = ["clock", "date", "difftime", "time"];
 
     /// <summary>
-    /// Takes NLua's <c>luanet</c> and type importer away, and every library member that reaches files, processes,
+    /// Takes away every library member that reaches files, processes,
     /// native code or the registry. Bytecode is refused everywhere: Lua does not verify it, so a damaged chunk can
     /// corrupt memory. A missing path would make <c>loadfile</c> read standard input and stall the host.
     /// </summary>

@@ -19,7 +19,7 @@ public class LuaHostTests
 
     private static List<string> Calls(HostWorld host)
     {
-        var table = (NLua.LuaTable)host.Manager.LuaMain!["calls"];
+        var table = (Zund.Lua.LuaTable)host.Manager.LuaMain!["calls"];
         return Enumerable.Range(1, table.Keys.Count).Select(i => (string)table[(long)i]).ToList();
     }
 
@@ -70,7 +70,7 @@ public class LuaHostTests
                 """,
         });
         GameEntry.Mondel!.Init();
-        Assert.Contains(host.LuaPrints, line => line.StartsWith("false\tLuaMain:2: Download path", StringComparison.Ordinal) && line.Contains("is not a file inside the user's data folder"));
+        Assert.Contains(host.LuaPrints, line => line.StartsWith("false\tLuaMain:2: DownloadComponent.AddDownload: Download path", StringComparison.Ordinal) && line.Contains("is not a file inside the user's data folder"));
         Assert.Equal(0, GameEntry.Download!.WaitingCount);
     }
 
@@ -115,7 +115,7 @@ public class LuaHostTests
         GameEntry.Mondel!.Init();
 
         var main = host.Manager.LuaMain!;
-        Assert.Equal("login", ((NLua.LuaTable)main["ctrl"])["name"]);
+        Assert.Equal("login", ((Zund.Lua.LuaTable)main["ctrl"])["name"]);
         Assert.Equal(false, main["missing"]);
         Assert.Equal(false, main["empty"]);
         Assert.Contains(host.Errors, e => e.StartsWith("Lua ", StringComparison.Ordinal)
@@ -231,7 +231,7 @@ public class LuaHostTests
         GameEntry.Mondel!.Init();
         while (host.World.Time.FrameCount < 210) host.Step();
 
-        var collected = (NLua.LuaTable)host.Manager.LuaMain!["collected"];
+        var collected = (Zund.Lua.LuaTable)host.Manager.LuaMain!["collected"];
         var frames = collected.Values.Cast<object>().Select(Convert.ToInt64).Distinct().OrderBy(f => f).ToList();
         // Each collection frees the objects made up to the frame before it.
         Assert.Equal(new long[] { 99, 199 }, frames);

@@ -11,12 +11,12 @@ namespace Client.Tests.Host;
 /// </summary>
 public class LuaReachabilityTests(ITestOutputHelper output)
 {
-    // One line per path: "<path>\t<type>" and, for host values, "\t<tostring>" (type proxies print "ProxyType(Full.Name)").
+    // One line per path: "<path>\t<type>" and, for host values and host types, "\t<tostring>" (types print "type Full.Name").
     private const string Walker = """
         local lines, seen, queue = {}, {}, {}
         local function visit(path, value)
           local kind = type(value)
-          if kind == 'userdata' then
+          if kind == 'userdata' or kind == 'table' and getmetatable(value) == 'host type' then
             local ok, text = pcall(tostring, value)
             lines[#lines + 1] = path .. '\t' .. kind .. '\t' .. (ok and text or '?')
           else
@@ -48,7 +48,7 @@ public class LuaReachabilityTests(ITestOutputHelper output)
         return table.concat(lines, '\n')
         """;
 
-    // Names that only ever mean file, process, native, registry or NLua's own type access, wherever they appear.
+    // Names that only ever mean file, process, native, registry or a binding library's own type access, wherever they appear.
     private static readonly HashSet<string> ForbiddenNames = new(StringComparer.Ordinal)
     {
         "debug", "io", "luanet", "CLRPackage", "import", "import_type", "load_assembly", "make_object", "free_object",
@@ -64,7 +64,7 @@ public class LuaReachabilityTests(ITestOutputHelper output)
     private static readonly string[] ForbiddenNamespaces =
     [
         "System.IO", "System.Diagnostics", "System.Reflection", "System.Runtime", "System.Net", "System.Security",
-        "NLua", "KeraLua", "Microsoft.Win32",
+        "KeraLua", "Microsoft.Win32",
     ];
 
     private static readonly string[] ForbiddenTypes = ["System.Environment", "System.AppDomain", "System.Activator", "System.Type", "System.GC"];
@@ -86,7 +86,7 @@ public class LuaReachabilityTests(ITestOutputHelper output)
         var paths = reached.Select(parts => parts[0]).ToHashSet();
         Assert.Contains("_G.os.time", paths);
         Assert.Contains("_G.package.searchers[2]", paths);
-        Assert.Contains(reached, parts => parts.Length > 2 && parts[2].StartsWith("ProxyType(ZUND.GameEntry)", StringComparison.Ordinal));
+        Assert.Contains(reached, parts => parts.Length > 2 && parts[2] == "type ZUND.GameEntry");
     }
 
     [Theory]
@@ -118,7 +118,7 @@ public class LuaReachabilityTests(ITestOutputHelper output)
             yield return $"{path}: package offers loaded, preload and the host's searcher only";
         if (Regex.IsMatch(path, @"^_G\.package\.searchers\[([3-9]|\d\d+)\]$"))
             yield return $"{path}: a searcher beside preload and the game's loader";
-        if (parts.Length > 2 && Regex.Match(parts[2], @"^ProxyType\(([^)]+)\)") is { Success: true } proxy)
+        if (parts.Length > 2 && Regex.Match(parts[2], @"^type (\S+)$") is { Success: true } proxy)
         {
             string type = proxy.Groups[1].Value;
             if (ForbiddenNamespaces.Any(ns => type.StartsWith(ns + ".", StringComparison.Ordinal)) || ForbiddenTypes.Contains(type))

@@ -7,7 +7,7 @@ public class XmlDictionaryReaderTests
     private static (bool Ok, Dictionary<string, string> Entries, string? Error) Read(string xml, string language = "English")
     {
         var entries = new Dictionary<string, string>();
-        var ok = XmlDictionaryReader.Read(xml, language, entries.TryAdd, (k, v) => entries[k] = v, out var error);
+        var ok = XmlDictionaryReader.Read(xml, language, entries.TryAdd, out var error);
         return (ok, entries, error);
     }
 
@@ -40,16 +40,17 @@ public class XmlDictionaryReaderTests
     }
 
     [Fact]
-    public void A_key_held_already_takes_the_later_value_and_parsing_goes_on()
+    public void A_key_held_already_is_refused_and_stops_the_reading_keeping_the_entries_before_it()
     {
         var entries = new Dictionary<string, string> { ["Common.Exit"] = "built-in" };
         var ok = XmlDictionaryReader.Read(
-            "<Dictionaries><Dictionary Language=\"English\"><String Key=\"Common.Exit\" Value=\"Exit\"/><String Key=\"Next\" Value=\"n\"/></Dictionary></Dictionaries>",
-            "English", entries.TryAdd, (k, v) => entries[k] = v, out _);
+            "<Dictionaries><Dictionary Language=\"English\"><String Key=\"First\" Value=\"f\"/><String Key=\"Common.Exit\" Value=\"Exit\"/>" +
+            "<String Key=\"Next\" Value=\"n\"/></Dictionary></Dictionaries>",
+            "English", entries.TryAdd, out var error);
 
-        Assert.True(ok);
-        Assert.Equal("Exit", entries["Common.Exit"]);
-        Assert.Equal("n", entries["Next"]);
+        Assert.False(ok);
+        Assert.Contains("'Common.Exit'", error);
+        Assert.Equal(new Dictionary<string, string> { ["Common.Exit"] = "built-in", ["First"] = "f" }, entries);
     }
 
     [Theory]

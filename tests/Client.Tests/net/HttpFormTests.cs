@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Text;
 using Client.Tests.Host;
 using Newtonsoft.Json.Linq;
-using NLua;
+using Zund.Lua;
 using Zund.Framework;
 using Zund.Tests.Peers;
 using ZUND;

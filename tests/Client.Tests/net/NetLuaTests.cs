@@ -1,6 +1,6 @@
 using System.Globalization;
 using Client.Tests.Host;
-using NLua;
+using Zund.Lua;
 using ZUND;
 
 namespace Client.Tests.Net;
@@ -75,6 +75,25 @@ public sealed class NetLuaTests : IDisposable
             "closed -999", "default " + Constant.Network.ServerUrl, "form POST /form k%3dv%20w", "get GET /get?a=1 ",
             "json POST /json {\"x\":1}", "missing 404", "relative -999",
         }, Log().Order());
+    }
+
+    [Fact]
+    public void Scripts_get_gzip_and_deflate_answers_decoded_and_a_body_that_decodes_past_the_cap_as_minus_999()
+    {
+        using var gzip = new Zund.Tests.Peers.PythonPeer("http-gzip", "压缩 gzip text");
+        using var deflate = new Zund.Tests.Peers.PythonPeer("http-deflate", "deflate text");
+        using var bomb = new Zund.Tests.Peers.PythonPeer("http-gzip-bomb", "64"); // 64 MiB of zeros in about 64 KB
+        Start(Prelude + "\n" + $$"""
+            local W = Host.ZUND.WebHelper
+            function LuaMain.OnStart()
+              W.HttpGet("{{gzip.Url}}", "", function(t) add("gzip " .. t) end, function(c) add("gzip " .. c) end)
+              W.HttpGet("{{deflate.Url}}", "", function(t) add("deflate " .. t) end, function(c) add("deflate " .. c) end)
+              W.HttpGet("{{bomb.Url}}", "", function(t) add("bomb " .. #t) end, function(c) add("bomb " .. c) end)
+            end
+            """);
+
+        StepUntil(() => Log().Count == 3, "every answer");
+        Assert.Equal(new[] { "bomb -999", "deflate deflate text", "gzip 压缩 gzip text" }, Log().Order());
     }
 
     [Fact]

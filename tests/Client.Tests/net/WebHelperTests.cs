@@ -80,9 +80,25 @@ public sealed class WebHelperTests : IDisposable
     [Fact]
     public void Callbacks_left_out_are_skipped()
     {
-        WebHelper.HttpGet(_server.Url, "", null, null);
-        WebHelper.HttpGet(LoopbackHttpServer.ClosedUrl(), "", null, null);
-        _world.StepUntil(() => ZUND.Web.Http.PendingCount == 0, what: "both requests to end");
+        var errors = new List<string>();
+        Action<Zund.Engine.LogLevel, string> onWritten = (level, message) =>
+        {
+            if (level == Zund.Engine.LogLevel.Error) lock (errors) errors.Add(message);
+        };
+        Zund.Engine.Log.Written += onWritten;
+        try
+        {
+            WebHelper.HttpGet(_server.Url, "", null, null);
+            WebHelper.HttpGet(LoopbackHttpServer.ClosedUrl(), "", null, null);
+            _world.StepUntil(() => ZUND.Web.Http.PendingCount == 0, what: "both requests to end");
+            _world.StepFor(5);
+        }
+        finally
+        {
+            Zund.Engine.Log.Written -= onWritten;
+        }
+
+        Assert.Empty(errors);
     }
 
     [Fact]

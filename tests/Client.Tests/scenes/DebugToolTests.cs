@@ -179,6 +179,13 @@ public sealed class DebugToolTests : IDisposable
         Assert.True(console.visible);
         Tap(Key.BackQuote);
         Assert.False(console.visible);
+        // A tap with no hold, pressed and released between two frames, toggles it too.
+        _input.TapKey(Key.BackQuote);
+        _world.Step(0.02f);
+        Assert.True(console.visible);
+        _input.TapKey(Key.BackQuote);
+        _world.Step(0.02f);
+        Assert.False(console.visible);
         _input.SetAcceleration(new Vector3(2, 0, 0));
         _world.Step(0.02f);
         Assert.True(console.visible);
@@ -191,6 +198,8 @@ public sealed class DebugToolTests : IDisposable
         Assert.Contains(backend.Calls, c => c.Text == "Console");
         Assert.Contains(backend.Calls, c => c.Text == "drawn line");
         Assert.Contains(backend.Calls, c => c.Text == "Collapse");
+        var window = backend.Calls.First(c => c.Kind == DrawKind.Rectangle && c.Rect == console.windowRect);
+        Assert.Equal(1f, window.Color.A);
     }
 
     [Fact]

@@ -32,7 +32,7 @@ public sealed class DemoSceneTests
         host.StepUntil(() => loaded || failure != null, "the demo scene");
         Assert.True(failure == null, failure);
 
-        var demo = host.Manager.GetLuaEnv()!.Run("return require('Features.Demo')", "=test")[0] as NLua.LuaTable;
+        var demo = host.Manager.GetLuaEnv()!.Run("return require('Features.Demo')", "=test")[0] as Zund.Lua.LuaTable;
         string Status(string key) => host.Manager.GetLuaEnv()!.Run($"return require('Features.Demo').Get('{key}')", "=test")[0] as string ?? "";
         host.StepUntil(() => Status("path").Contains("found"), "the path");
         host.StepUntil(() => Status("video").Contains("playing"), "the video");

@@ -118,7 +118,7 @@ public sealed class LuaExportTests : IDisposable
         var (typeName, body) = (source[..colon], source[(colon + 1)..]);
         var type = MondelCustomExport.ListedCallbackTypes.Concat(typeof(LuaUtility).GetNestedTypes())
             .First(t => t.Name == typeName);
-        var function = (NLua.LuaFunction)Env.Run($"return function() {body} end", "=test")[0]!;
+        var function = (Zund.Lua.LuaFunction)Env.Run($"return function() {body} end", "=test")[0]!;
         var callback = Env.CreateCallback(type, function);
         var arguments = type.GetMethod("Invoke")!.GetParameters().Select(p => p.ParameterType.IsValueType ? Activator.CreateInstance(p.ParameterType) : null).ToArray();
         Assert.Equal(expected, callback.DynamicInvoke(arguments));
@@ -141,7 +141,7 @@ public sealed class LuaExportTests : IDisposable
             var result = type.GetMethod("Invoke")!.ReturnType;
             var value = result == typeof(void) ? "" : result == typeof(bool) ? "return 0"
                 : result == typeof(Color) ? "return Host.Zund.Engine.Color(0, 0, 0, 1)" : result.IsPrimitive ? "return 1" : "return nil";
-            var function = (NLua.LuaFunction)Env.Run($"return function() Called = Called + 1; {value} end", "=test")[0]!;
+            var function = (Zund.Lua.LuaFunction)Env.Run($"return function() Called = Called + 1; {value} end", "=test")[0]!;
             var callback = Env.CreateCallback(type, function);
             Assert.Same(callback, Env.CreateCallback(type, function));
             var arguments = type.GetMethod("Invoke")!.GetParameters()

@@ -69,7 +69,7 @@ public class SdkLuaTests
                 LuaMain = {}
                 function LuaMain.Show()
                   local ok, message = pcall(function() Host.ZUND.TolvanMobileUtility._ShowInterstitialAd() end)
-                  print(ok, string.find(message.InnerException.Message, "no ad loaded", 1, true) ~= nil)
+                  print(ok, string.find(message, "no ad loaded", 1, true) ~= nil)
                 end
                 """,
         });
@@ -91,7 +91,7 @@ public class SdkLuaTests
                 LuaMain = {}
                 function LuaMain.DoDispatchSignal(name, json) print("signal", name, json) end
                 local ok, message = pcall(function() Host.ZUND.GameEntry.Channel:ChannelLogin() end)
-                print(ok, string.find(message.InnerException.Message, "Java is not available on this system", 1, true) ~= nil)
+                print(ok, string.find(message, "Java is not available on this system", 1, true) ~= nil)
                 """,
         });
         GameEntry.Mondel!.Init();

@@ -146,6 +146,36 @@ public class GameFormsTests
     }
 
     [Fact]
+    public void The_home_forms_filter_line_and_caption_show_the_choices_made_so_far_after_each_choice()
+    {
+        using var world = World();
+        GameEntry.DataTable!.CreateDataTable<DRItem>().ParseText("Item",
+            File.ReadAllText(Path.Combine(GameContent.Folder, "Assets/GameMain/DataTables/Item.txt")), null);
+        var home = world.Open<LuaFormHelper>(202);
+        world.Step(5);
+        var dropdown = home.Transform.Find("FilterDropdown")!.SceneObject;
+        string Line() => TextAt(home, "FilterText").Value;
+        string Caption() => TextAt(home, "FilterDropdown/Label").Value;
+        void Choose(int option)
+        {
+            var content = dropdown.Transform.Find("Dropdown List/Viewport/Content")!;
+            GameContent.Click(world.World, content.GetChild(option + 1).SceneObject);
+        }
+
+        Assert.Equal(("筛选：无", "选择筛选"), (Line(), Caption()));
+        GameContent.Click(world.World, dropdown);
+        Choose(1);
+        Assert.Equal(("筛选：药水", "药水"), (Line(), Caption()));
+        Choose(3);
+        Assert.Equal(("筛选：药水, 宝石", "药水, 宝石"), (Line(), Caption()));
+        Choose(3);
+        Assert.Equal(("筛选：药水", "药水"), (Line(), Caption()));
+        Choose(1);
+        Assert.Equal(("筛选：无", "选择筛选"), (Line(), Caption()));
+        Assert.Empty(world.Errors);
+    }
+
+    [Fact]
     public void The_home_forms_first_leftward_page_drag_turns_to_the_second_page()
     {
         using var world = World();

@@ -43,6 +43,35 @@ public class SettingFormTests
     }
 
     [Fact]
+    public void Each_switch_says_whether_its_group_is_heard_and_each_slider_shows_its_knob_and_value()
+    {
+        using var world = World(sound =>
+        {
+            sound.GetSoundGroup("Music")!.Mute = true;
+            sound.GetSoundGroup("Sound")!.Volume = 0.4f;
+        });
+        GameContent.LoadDictionary(GameEntry.Localization!, "English");
+        var form = world.Open<SettingForm>(SettingFormId);
+        string Caption(string path) => Part<Text>(form, path).Value;
+
+        Assert.Equal(("Off", "On", "On"), (Caption("MusicMuteToggle/Label"), Caption("SoundMuteToggle/Label"), Caption("UISoundMuteToggle/Label")));
+        Assert.Equal("40 %", Caption("SoundVolumeSlider/Value"));
+        Assert.Equal("100 %", Caption("UISoundVolumeSlider/Value"));
+        var handle = Part<UiRect>(form, "SoundVolumeSlider/Handle Slide Area/Handle");
+        Assert.Equal(0.4f, handle.AnchorMin.X, 3);
+        Assert.True(handle.SceneObject.GetComponent<Image>()!.Enabled);
+
+        Part<Toggle>(form, "SoundMuteToggle").IsOn = false;
+        Assert.Equal("Off", Caption("SoundMuteToggle/Label"));
+        Part<Toggle>(form, "MusicMuteToggle").IsOn = true;
+        Assert.Equal("On", Caption("MusicMuteToggle/Label"));
+        Part<Slider>(form, "MusicVolumeSlider").Value = 0.25f;
+        Assert.Equal("25 %", Caption("MusicVolumeSlider/Value"));
+        Assert.Equal(0.25f, Part<UiRect>(form, "MusicVolumeSlider/Handle Slide Area/Handle").AnchorMin.X, 3);
+        Assert.Equal("Settings", Caption("Title"));
+    }
+
+    [Fact]
     public void Switches_and_sliders_write_the_groups_own_keys_and_save_at_once()
     {
         using var world = World();

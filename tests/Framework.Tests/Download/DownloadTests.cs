@@ -111,6 +111,22 @@ public sealed class DownloadComponentTests : IDisposable
     }
 
     [Fact]
+    public void A_download_onto_a_full_disk_is_a_failure_event_naming_the_cause()
+    {
+        var bytes = new byte[200_000];
+        _server.Serve("file.bin", bytes);
+        var path = Path.Combine(_host.Folder, "full.bin");
+        // /dev/full stands in for a full file system: the writes of the partial file fail with ENOSPC.
+        File.CreateSymbolicLink(path + ".download", "/dev/full");
+
+        _downloads.AddDownload(path, _server.Prefix + "file.bin", "f");
+        _host.StepUntil(() => _seen.Any(s => s.StartsWith("failure")), "the failed write");
+
+        Assert.Contains(_seen, s => s.Contains("No space left on device") && s.EndsWith(" f"));
+        Assert.False(File.Exists(path));
+    }
+
+    [Fact]
     public void An_error_status_is_a_failure_naming_the_address()
     {
         _downloads.AddDownload(Path.Combine(_host.Folder, "x"), _server.Prefix + "missing.bin", 5);

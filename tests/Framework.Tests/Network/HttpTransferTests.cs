@@ -91,6 +91,41 @@ public sealed class HttpTransferTests : IDisposable
         Assert.Contains("cap of 1000 bytes", transfer.Error);
     }
 
+    [Theory]
+    [InlineData("http-gzip", "gzip ünïcode text", "gzip ünïcode text")]
+    [InlineData("http-deflate", "zlib-wrapped deflate", "zlib-wrapped deflate")]
+    [InlineData("http-raw-deflate", "bare deflate", "bare deflate")]
+    [InlineData("http-gzip-bomb", "64", null)] // 64 MiB of zeros in about 64 KB of gzip
+    public void A_compressed_answer_is_decoded_within_the_response_cap(string mode, string argument, string? text)
+    {
+        using var peer = new Zund.Tests.Peers.PythonPeer(mode, argument);
+        using var transfer = HttpTransfer.Get(peer.Url);
+        transfer.Send();
+        WaitFor(() => transfer.IsDone, "the transfer to finish");
+        if (text == null)
+        {
+            Assert.Equal(HttpTransferResult.NetworkError, transfer.Result);
+            Assert.Contains($"decodes to more than the cap of {HttpTransfer.DefaultMaxResponseLength} bytes", transfer.Error);
+            Assert.Null(transfer.ResponseBytes);
+            return;
+        }
+        Assert.True(transfer.Result == HttpTransferResult.Success, transfer.Error);
+        Assert.Equal(text, transfer.ResponseText);
+        Assert.False(transfer.ResponseHeaders.ContainsKey("Content-Encoding"));
+        Assert.False(transfer.ResponseHeaders.ContainsKey("Content-Length"));
+    }
+
+    [Fact]
+    public void An_answer_that_is_not_what_its_encoding_says_fails_as_a_network_error()
+    {
+        AnswerOnce("HTTP/1.1 200 OK\r\nContent-Encoding: gzip\r\nContent-Length: 9\r\nConnection: close", "not gzip!"u8.ToArray());
+        using var transfer = HttpTransfer.Get(Url);
+        transfer.Send();
+        WaitFor(() => transfer.IsDone, "the transfer to fail");
+        Assert.Equal(HttpTransferResult.NetworkError, transfer.Result);
+        Assert.Contains("is not valid gzip", transfer.Error);
+    }
+
     [Fact]
     public void Every_transfer_has_a_timeout_by_default() => Assert.Equal(30, HttpTransfer.Get(Url).TimeoutSeconds);
 }

@@ -134,4 +134,55 @@ public sealed class SettingsStoreTests : IDisposable
         settings.Save();
         Assert.DoesNotContain("QualityLevel", File.ReadAllText(settings.FilePath));
     }
+
+    [Fact]
+    public void A_save_on_a_full_disk_is_reported_and_keeps_the_old_file_and_the_values_in_memory()
+    {
+        var settings = _host.Add<SettingComponent>();
+        settings.Folder = Path.GetDirectoryName(SettingsPath)!;
+        _host.Step();
+        settings.SetString("Setting.Language", "English");
+        Assert.True(settings.Save());
+        var before = File.ReadAllText(SettingsPath);
+        var reported = new List<string>();
+        settings.SaveFailed += reported.Add;
+
+        // /dev/full stands in for a full file system: the write of this process's temporary file fails with ENOSPC.
+        var temporary = new SettingsStore(SettingsPath).TempFilePath;
+        File.CreateSymbolicLink(temporary, "/dev/full");
+        settings.SetString("Setting.Language", "Korean");
+
+        Assert.False(settings.Save());
+        var error = Assert.Single(reported);
+        Assert.Contains(SettingsPath, error);
+        Assert.Contains("No space left on device", error);
+        Assert.Contains(_host.LogLines, l => l.Level == Zund.Engine.LogLevel.Error && l.Text == error);
+        Assert.Equal(before, File.ReadAllText(SettingsPath));
+        Assert.Equal("Korean", settings.GetString("Setting.Language"));
+        Assert.Null(new FileInfo(temporary).LinkTarget); // the failed temporary file is gone
+
+        Assert.True(settings.Save());
+        Assert.Contains("Korean", File.ReadAllText(SettingsPath));
+    }
+
+    [Theory]
+    [InlineData(1, true)] // a process that runs (init) may be saving right now
+    [InlineData(2147483646, false)] // no process has this id: what it left is stale
+    [InlineData(-1, false)] // this process
+    public void Each_process_saves_through_its_own_temporary_file_and_a_load_deletes_only_what_ended_processes_left(int processId, bool kept)
+    {
+        var store = new SettingsStore(SettingsPath);
+        store.SetString("Setting.Language", "English");
+        store.Save();
+        var id = processId == -1 ? Environment.ProcessId : processId;
+        Assert.Equal($"{SettingsPath}.{Environment.ProcessId}.tmp", store.TempFilePath);
+        var left = $"{SettingsPath}.{id}.tmp";
+        File.WriteAllText(left, "{ \"Setting.Language\": \"Kor");
+
+        var reloaded = new SettingsStore(SettingsPath);
+        Assert.True(reloaded.Load());
+
+        Assert.Equal("English", reloaded.GetString("Setting.Language"));
+        Assert.Equal(kept, File.Exists(left));
+    }
 }

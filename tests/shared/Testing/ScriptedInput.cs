@@ -29,8 +29,12 @@ public sealed class ScriptedInput : InputState
     public void ReleaseKey(Key key) => _held.Remove(key);
     /// <summary>Characters typed in the next frame only.</summary>
     public void Type(string text) => _typed += text;
-    /// <summary>A key pressed and released before the next frame: it is in that frame's pressed keys, never held.</summary>
-    public void TapKey(Key key) => _taps.Add(key);
+    /// <summary>A key pressed and released before the next frame: that frame reports it down, up and pressed, never held.</summary>
+    public void TapKey(Key key)
+    {
+        _taps.Add(key);
+        QueueKeyPress(key);
+    }
     /// <summary>Wheel movement for the next frame only.</summary>
     public void Scroll(Vector2 delta) => _scroll += delta;
 

@@ -14,6 +14,9 @@ public abstract class InputState : IInput
 
     private readonly bool[] _keys = new bool[KeyCount];
     private readonly bool[] _keysBefore = new bool[KeyCount];
+    private readonly bool[] _keysDown = new bool[KeyCount];
+    private readonly bool[] _keysUp = new bool[KeyCount];
+    private readonly bool[] _keyPressesQueued = new bool[KeyCount];
     private readonly bool[] _buttons = new bool[ButtonCount];
     private readonly bool[] _buttonsDown = new bool[ButtonCount];
     private readonly bool[] _buttonsUp = new bool[ButtonCount];
@@ -68,7 +71,14 @@ public abstract class InputState : IInput
         }
 
         Array.Copy(_keys, _keysBefore, KeyCount);
-        for (var i = 0; i < KeyCount; i++) _keys[i] = ReadKey((Key)i);
+        for (var i = 0; i < KeyCount; i++)
+        {
+            _keys[i] = ReadKey((Key)i);
+            // A press queued since the last frame counts even when the key is up again (a tap between two frames).
+            _keysDown[i] = (_keys[i] && !_keysBefore[i]) || (_keyPressesQueued[i] && !_keysBefore[i]);
+            _keysUp[i] = (!_keys[i] && _keysBefore[i]) || (_keyPressesQueued[i] && !_keys[i]);
+        }
+        Array.Clear(_keyPressesQueued);
         _touches.Clear();
         ReadTouches(_touches);
         _pressedKeys.Clear();
@@ -91,6 +101,12 @@ public abstract class InputState : IInput
     protected void QueueButtonChange(MouseButton button, bool pressed, Vector2 position) =>
         _pendingChanges.Add(new MouseButtonChange(button, pressed, position));
 
+    /// <summary>A key press seen between frames (not an auto-repeat); it is reported as down at the next frame.</summary>
+    protected void QueueKeyPress(Key key)
+    {
+        if (key != Key.None) _keyPressesQueued[(int)key] = true;
+    }
+
     protected abstract bool ReadKey(Key key);
     protected abstract bool ReadButton(MouseButton button);
     protected abstract Vector2 ReadMousePosition();
@@ -111,8 +127,8 @@ public abstract class InputState : IInput
     public bool GetMouseButtonUp(MouseButton button) => _buttonsUp[(int)button];
 
     public bool GetKey(Key key) => _keys[(int)key];
-    public bool GetKeyDown(Key key) => _keys[(int)key] && !_keysBefore[(int)key];
-    public bool GetKeyUp(Key key) => !_keys[(int)key] && _keysBefore[(int)key];
+    public bool GetKeyDown(Key key) => _keysDown[(int)key];
+    public bool GetKeyUp(Key key) => _keysUp[(int)key];
 
     public float GetAxis(string name) => name switch
     {

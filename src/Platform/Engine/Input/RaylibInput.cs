@@ -46,7 +46,11 @@ public sealed class RaylibInput : InputState, IDisposable
         // Raylib queues every key press of a poll, so a key pressed and released inside one is still seen;
         // repeats of held keys come from the system's auto-repeat.
         for (var code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
-            if (KeysByRaylibKey.TryGetValue((KeyboardKey)code, out var key)) _pressed.Add(key);
+            if (KeysByRaylibKey.TryGetValue((KeyboardKey)code, out var key))
+            {
+                _pressed.Add(key);
+                QueueKeyPress(key);
+            }
         for (var i = 1; i < KeyMap.Length; i++)
             if (KeyMap[i] != KeyboardKey.Null && Raylib.IsKeyPressedRepeat(KeyMap[i])) _pressed.Add((Key)i);
         for (var ch = Raylib.GetCharPressed(); ch != 0; ch = Raylib.GetCharPressed())

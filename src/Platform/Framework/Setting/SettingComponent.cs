@@ -47,7 +47,27 @@ public sealed class SettingComponent : FrameworkComponent
         return Store.Load();
     }
 
-    public void Save() => Store.Save();
+    /// <summary>Raised with the error when a <see cref="Save"/> fails, for the host to tell the player.</summary>
+    public event Action<string>? SaveFailed;
+
+    /// <summary>
+    /// Writes the settings file; false when it could not be written (a full disk, no rights): the error is logged and
+    /// raised as <see cref="SaveFailed"/>, and the file stays as it was.
+    /// </summary>
+    public bool Save()
+    {
+        try
+        {
+            Store.Save();
+            return true;
+        }
+        catch (FrameworkException e)
+        {
+            Log.Error(e.Message);
+            SaveFailed?.Invoke(e.Message);
+            return false;
+        }
+    }
 
     // Whatever changed and was not saved yet is saved when the application quits (window closed, SIGTERM, Ctrl+C).
     protected override void OnApplicationQuit()

@@ -8,7 +8,8 @@ namespace Zund.Framework;
 
 /// <summary>
 /// Settings by key, kept as invariant texts and saved as one JSON object. A save writes a temporary file beside
-/// the settings file and then moves it over the old one, so an interrupted save leaves the old file whole.
+/// the settings file and then moves it over the old one, so an interrupted save leaves the old file whole. Each
+/// process has a temporary file of its own, so two instances sharing a data folder never write into each other's.
 /// </summary>
 public sealed class SettingsStore
 {
@@ -22,8 +23,10 @@ public sealed class SettingsStore
 
     public string FilePath { get; }
 
-    /// <summary>The file a save writes before it replaces <see cref="FilePath"/>.</summary>
-    public string TempFilePath => FilePath + ".tmp";
+    /// <summary>The file a save of this process writes before it replaces <see cref="FilePath"/>.</summary>
+    public string TempFilePath => TempFilePathOf(Environment.ProcessId);
+
+    private string TempFilePathOf(int processId) => FilePath + "." + processId.ToString(CultureInfo.InvariantCulture) + ".tmp";
 
     public int Count => _values.Count;
 
@@ -161,10 +164,33 @@ public sealed class SettingsStore
         _values[key] = text;
     }
 
+    // What interrupted saves left: this process's file, and those of processes that no longer run (one that runs
+    // may be saving right now).
     private void DeleteStaleTempFile()
     {
-        if (File.Exists(TempFilePath) && !TryDelete(TempFilePath))
-            Log.Warning($"Settings: the temporary file '{TempFilePath}' of an interrupted save could not be deleted.");
+        var folder = Path.GetDirectoryName(FilePath)!;
+        if (!Directory.Exists(folder)) return;
+        var prefix = Path.GetFileName(FilePath) + ".";
+        foreach (var path in Directory.EnumerateFiles(folder, prefix + "*.tmp"))
+        {
+            var middle = Path.GetFileName(path)[prefix.Length..^".tmp".Length];
+            if (!int.TryParse(middle, NumberStyles.None, CultureInfo.InvariantCulture, out var processId)) continue;
+            if (processId != Environment.ProcessId && IsRunning(processId)) continue;
+            if (!TryDelete(path)) Log.Warning($"Settings: the temporary file '{path}' of an interrupted save could not be deleted.");
+        }
+    }
+
+    private static bool IsRunning(int processId)
+    {
+        try
+        {
+            using var process = System.Diagnostics.Process.GetProcessById(processId);
+            return !process.HasExited;
+        }
+        catch (Exception ex) when (ex is ArgumentException or InvalidOperationException)
+        {
+            return false;
+        }
     }
 
     private static bool TryDelete(string path)

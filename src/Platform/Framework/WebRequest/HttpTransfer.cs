@@ -1,3 +1,4 @@
+using System.IO.Compression;
 using System.Net;
 using System.Net.Http.Headers;
 using System.Text;
@@ -298,6 +299,19 @@ public sealed class HttpTransfer : IDisposable
                 if (expected > 0) Volatile.Write(ref _downloadProgress, Math.Min(1f, (float)((double)buffer.Length / expected.Value)));
             }
             bytes = buffer.ToArray();
+            var encoding = response.Content.Headers.ContentEncoding.LastOrDefault();
+            if (encoding != null && bytes.Length > 0)
+            {
+                var decoded = Decode(bytes, encoding, uri);
+                if (decoded == null) return;
+                if (!ReferenceEquals(decoded, bytes))
+                {
+                    // What the scripts get is the decoded body: the encoding and the wire length no longer describe it.
+                    headers.Remove("Content-Encoding");
+                    headers.Remove("Content-Length");
+                }
+                bytes = decoded;
+            }
         }
         Volatile.Write(ref _downloadProgress, 1f);
 
@@ -325,6 +339,61 @@ public sealed class HttpTransfer : IDisposable
         }
         Finish(HttpTransferResult.Success, null);
     }
+
+    /// <summary>
+    /// The body of a gzip or deflate answer, decoded within <see cref="MaxResponseLength"/>; the bytes as they are for
+    /// an encoding this transfer does not know; null when the transfer has failed (finished here).
+    /// </summary>
+    private byte[]? Decode(byte[] body, string encoding, Uri uri)
+    {
+        var kind = encoding.Trim().ToLowerInvariant();
+        if (kind is not ("gzip" or "x-gzip" or "deflate")) return body;
+        try
+        {
+            return kind == "deflate" ? Inflate(body) : Unpack(new GZipStream(new MemoryStream(body, writable: false), CompressionMode.Decompress));
+        }
+        catch (InvalidDataException e)
+        {
+            Finish(HttpTransferResult.NetworkError, $"Response of '{uri}' is not valid {kind}: {e.Message}");
+        }
+        catch (ResponseTooLargeException)
+        {
+            Finish(HttpTransferResult.NetworkError, $"Response of '{uri}' decodes to more than the cap of {MaxResponseLength} bytes.");
+        }
+        return null;
+    }
+
+    // "deflate" is meant to be zlib-wrapped, but some servers send the bare deflate stream.
+    private byte[] Inflate(byte[] body)
+    {
+        try
+        {
+            return Unpack(new ZLibStream(new MemoryStream(body, writable: false), CompressionMode.Decompress));
+        }
+        catch (InvalidDataException)
+        {
+            return Unpack(new DeflateStream(new MemoryStream(body, writable: false), CompressionMode.Decompress));
+        }
+    }
+
+    /// <summary>Reads the decoder to its end, at most one byte past the response cap.</summary>
+    private byte[] Unpack(Stream decoder)
+    {
+        using (decoder)
+        {
+            var output = new MemoryStream();
+            var chunk = new byte[ChunkSize];
+            int n;
+            while ((n = decoder.Read(chunk, 0, chunk.Length)) > 0)
+            {
+                if (output.Length + n > MaxResponseLength) throw new ResponseTooLargeException();
+                output.Write(chunk, 0, n);
+            }
+            return output.ToArray();
+        }
+    }
+
+    private sealed class ResponseTooLargeException : Exception;
 
     private static string TextOf(byte[] bytes, MediaTypeHeaderValue? contentType)
     {
