@@ -1,8 +1,9 @@
 #!/usr/bin/env python3
 """Misbehaving peers for the client's tests, each the smallest input that shows one fault.
 
-Usage: hostile_peer.py MODE [ARG]. The peer listens on 127.0.0.1 on a free port, prints the port on its first line,
-serves until its client leaves or its time runs out (never more than LIFETIME seconds), then exits by itself.
+Usage: hostile_peer.py MODE [ARG]. The peer listens on 127.0.0.1 on a free port (or on HOSTILE_PEER_PORT when set),
+prints the port on its first line, serves until its client leaves or its time runs out (never more than LIFETIME
+seconds, or HOSTILE_PEER_LIFETIME when set), then exits by itself.
 
 TCP modes (the game server's block protocol):
   tcp-huge-length   a first block claiming Length 0x7FFFFFFF, then middle blocks without end
@@ -22,16 +23,20 @@ HTTP modes:
   http-gzip-bomb N  200 with N MiB of zeros gzip-compressed (Content-Encoding gzip)
   http-claim N      200 announcing Content-Length N, then zeros for ever
   http-slow-drip S  200 announcing Content-Length 1000, one byte every S seconds
+  http-drip-dat DIR the files of DIR by their path; those ending in .dat one byte every 10 seconds (a resource server
+                    whose version check and lists answer at once and whose resources drip)
 """
 import gzip
+import os
 import socket
 import struct
 import sys
 import threading
 import time
+import urllib.parse
 import zlib
 
-LIFETIME = 120
+LIFETIME = int(os.environ.get("HOSTILE_PEER_LIFETIME", "120"))
 BLOCK_DATA = 1000
 
 
@@ -123,6 +128,7 @@ def read_request(conn):
         if not chunk:
             break
         data += chunk
+    return data
 
 
 def http_head(conn, headers):
@@ -165,6 +171,24 @@ def http_file(conn, arg):
 def http_encoded(conn, body, encoding):
     http_head(conn, [("Content-Length", str(len(body))), ("Content-Type", "text/plain; charset=utf-8"), ("Content-Encoding", encoding)])
     conn.sendall(body)
+
+
+def http_drip_dat(conn, arg):
+    request = read_request(conn).split(b"\r\n", 1)[0].decode("latin-1").split(" ")
+    root = os.path.realpath(arg)
+    path = os.path.realpath(os.path.join(root, urllib.parse.unquote(request[1].split("?")[0]).lstrip("/"))) if len(request) > 1 else root
+    if not path.startswith(root + os.sep) or not os.path.isfile(path):
+        conn.sendall(b"HTTP/1.1 404 Not Found\r\nContent-Length: 0\r\nConnection: close\r\n\r\n")
+        return
+    with open(path, "rb") as f:
+        body = f.read()
+    conn.sendall(f"HTTP/1.1 200 OK\r\nContent-Length: {len(body)}\r\nConnection: close\r\n\r\n".encode())
+    if not path.endswith(".dat"):
+        conn.sendall(body)
+        return
+    for i in range(len(body)):
+        conn.sendall(body[i:i + 1])
+        time.sleep(10)
 
 
 def http_gzip(conn, arg):
@@ -212,6 +236,7 @@ MODES = {
     "http-gzip-bomb": http_gzip_bomb,
     "http-claim": http_claim,
     "http-slow-drip": http_slow_drip,
+    "http-drip-dat": http_drip_dat,
 }
 
 
@@ -230,7 +255,7 @@ def main():
     if mode not in MODES:
         sys.exit(f"unknown mode {mode!r}; modes: {', '.join(MODES)}")
     listener = socket.socket()
-    listener.bind(("127.0.0.1", 0))
+    listener.bind(("127.0.0.1", int(os.environ.get("HOSTILE_PEER_PORT", "0"))))
     listener.listen(16)
     listener.settimeout(LIFETIME)
     print(listener.getsockname()[1], flush=True)

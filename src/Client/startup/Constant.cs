@@ -35,7 +35,7 @@ namespace ZUND
             public const string NetworkMaxMessageLength = "Setting.Network.MaxMessageLength";
             /// <summary>Received messages waiting for the main thread before the connection is dropped (default 4096).</summary>
             public const string NetworkMaxInboxCount = "Setting.Network.MaxInboxCount";
-            /// <summary>Received bytes waiting for the main thread before the connection is dropped (default 32 MiB).</summary>
+            /// <summary>Received bytes waiting for the main thread before the connection is dropped (default 16 MiB).</summary>
             public const string NetworkMaxInboxBytes = "Setting.Network.MaxInboxBytes";
             /// <summary>Received messages handed on per frame at most (default 64).</summary>
             public const string NetworkDispatchCountPerFrame = "Setting.Network.DispatchCountPerFrame";

@@ -10,7 +10,7 @@ export_branch() {
     if [ -n "${ZUND_TOOLS_CLI:-}" ]; then
         dotnet "$ZUND_TOOLS_CLI" "$project" sheets2csv "$1"
     else
-        dotnet run --project "$project/../src/Tools/Cli" -- "$project" sheets2csv "$1"
+        dotnet run --project "$project/../src/ToolsCli" -- "$project" sheets2csv "$1"
     fi
 }
 

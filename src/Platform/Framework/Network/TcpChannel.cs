@@ -22,7 +22,7 @@ public enum ChannelState
 public sealed class TcpChannel
 {
     public const int DefaultMaxInboxCount = 4096;
-    public const long DefaultMaxInboxBytes = 32L << 20;
+    public const long DefaultMaxInboxBytes = 16L << 20;
     public const int DefaultDispatchCountPerUpdate = 64;
     public const long DefaultDispatchBytesPerUpdate = 4L << 20;
 
