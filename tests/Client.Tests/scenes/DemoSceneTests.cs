@@ -10,10 +10,9 @@ public sealed class DemoSceneTests
 {
     private const string SceneAsset = "Assets/GameMain/Scenes/GameDemo.tranzel";
 
-    [Fact]
-    public void The_demo_scene_animates_reports_the_animation_end_the_trigger_and_the_path_and_plays_its_video()
+    private static HostWorld LoadDemo(int width = 1280, int height = 720)
     {
-        using var host = new HostWorld(prepare: root =>
+        var host = new HostWorld(prepare: root =>
         {
             HostWorld.CopyFromGame(root, "Assets/GameMain/Scenes/GameDemo.tranzel");
             HostWorld.CopyFromGame(root, "Assets/GameArt/AssetBundle/Demo");
@@ -22,6 +21,8 @@ public sealed class DemoSceneTests
             HostWorld.CopyFromGame(root, "Assets/GameMain/LuaScripts/Scene/Controller/DemoSceneCtrl.lua.txt");
             File.WriteAllText(Path.Combine(root, "Assets/GameMain/LuaScripts/LuaMain.lua.txt"), "LuaMain = {}");
         });
+        host.World.Screen.Width = width;
+        host.World.Screen.Height = height;
         GameEntry.Mondel!.Init();
         host.Step();
         string? failure = null;
@@ -31,6 +32,34 @@ public sealed class DemoSceneTests
         GameEntry.Scene!.LoadScene(SceneAsset, 0, null);
         host.StepUntil(() => loaded || failure != null, "the demo scene");
         Assert.True(failure == null, failure);
+        return host;
+    }
+
+    [Theory]
+    [InlineData(1280, 720, 5f, 1f)]
+    [InlineData(800, 600, 6.6667f, 0.625f)]
+    [InlineData(720, 1280, 15.8009f, 0.5625f)]
+    public void On_a_narrower_screen_the_view_keeps_the_designed_width_and_the_video_panel_scales_with_it(int width, int height, float viewHalfHeight, float videoScale)
+    {
+        using var host = LoadDemo(width, height);
+        host.Step();
+
+        var camera = host.World.Find("Demo Camera")!.GetComponent<Camera>()!;
+        Assert.Equal(viewHalfHeight, camera.OrthographicSize, 3);
+        // The view is 16:9 design units wide (17.78 for a half height of 5) on every one of these screens.
+        Assert.Equal(5f * 16f / 9f, camera.OrthographicSize * width / height, 1);
+        var canvas = host.World.Find("VideoCanvas")!.GetComponent<Zund.Engine.UI.Canvas>()!;
+        Assert.Equal(videoScale, canvas.ScaleFactor, 4);
+        canvas.UpdateLayout();
+        var panel = host.World.Find("VideoCanvas/VideoPanel")!.GetComponent<Zund.Engine.UI.UiRect>()!.ScreenRect;
+        Assert.Equal(256 * videoScale, panel.Width, 2);
+        Assert.True(panel.X >= 0 && panel.XMax <= width && panel.Y >= 0 && panel.YMax <= height, $"{panel} leaves {width}x{height}");
+    }
+
+    [Fact]
+    public void The_demo_scene_animates_reports_the_animation_end_the_trigger_and_the_path_and_plays_its_video()
+    {
+        using var host = LoadDemo();
 
         var demo = host.Manager.GetLuaEnv()!.Run("return require('Features.Demo')", "=test")[0] as Zund.Lua.LuaTable;
         string Status(string key) => host.Manager.GetLuaEnv()!.Run($"return require('Features.Demo').Get('{key}')", "=test")[0] as string ?? "";

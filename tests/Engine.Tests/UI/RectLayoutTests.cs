@@ -70,6 +70,26 @@ public class RectLayoutTests
         Assert.Equal(expected, scaler.ScaleFor(width, height), 4);
     }
 
+    [Theory]
+    [InlineData(1280, 720, 1f, 1280f, 720f)]
+    [InlineData(800, 600, 0.625f, 1280f, 960f)]
+    [InlineData(720, 1280, 0.5625f, 1280f, 2275.5557f)]
+    [InlineData(2560, 1080, 1.5f, 1706.6666f, 720f)]
+    public void Fitting_scales_by_the_smaller_ratio_so_the_whole_reference_stays_on_the_canvas(int width, int height, float scale, float canvasWidth, float canvasHeight)
+    {
+        using var ui = new UiFixture(width, height);
+        var scaler = ui.CanvasObject.AddComponent<ReferenceResolutionScaler>();
+        scaler.ReferenceResolution = new Vector2(1280, 720);
+        scaler.MatchWidthOrHeight = 0.5f;
+        scaler.Mode = ReferenceScaleMode.Fit;
+
+        Assert.Equal(scale, scaler.ScaleFor(width, height), 4);
+        ui.Canvas.UpdateLayout();
+        var size = ui.CanvasObject.GetComponent<UiRect>()!.Size;
+        Assert.Equal(canvasWidth, size.X, 2);
+        Assert.Equal(canvasHeight, size.Y, 2);
+    }
+
     [Fact]
     public void A_local_position_written_directly_becomes_the_anchored_position()
     {

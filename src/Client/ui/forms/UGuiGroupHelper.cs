@@ -10,7 +10,11 @@ namespace ZUND
     {
         public const int DepthFactor = 10000;
 
-        /// <summary>The screen size the forms are designed for; the group canvases scale it to the window.</summary>
+        /// <summary>
+        /// The screen size the forms are designed for; the group canvases scale it to fit the window whole (the smaller
+        /// of the width's and the height's scale), so a narrower or taller window gives the forms' anchors more room
+        /// instead of cutting them off.
+        /// </summary>
         public static readonly Vector2 DesignResolution = new(1280f, 720f);
 
         private int m_Depth;
@@ -23,7 +27,7 @@ namespace ZUND
             root.Transform.SetParent(parent);
             var scaler = root.AddComponent<ReferenceResolutionScaler>();
             scaler.ReferenceResolution = DesignResolution;
-            scaler.MatchWidthOrHeight = 0.5f;
+            scaler.Mode = ReferenceScaleMode.Fit;
             return root.AddComponent<UGuiGroupHelper>();
         }
 

@@ -122,13 +122,25 @@ public sealed class Canvas : Component
     }
 }
 
+/// <summary>How a <see cref="ReferenceResolutionScaler"/> turns the screen size into a scale.</summary>
+public enum ReferenceScaleMode
+{
+    /// <summary>A blend of the width's and the height's scale (<see cref="ReferenceResolutionScaler.MatchWidthOrHeight"/>).</summary>
+    MatchWidthOrHeight,
+    /// <summary>The smaller of the two scales: the whole design resolution stays on screen, and the canvas grows along the other axis.</summary>
+    Fit,
+}
+
 /// <summary>Scales a root canvas so that a design resolution fits the screen.</summary>
 public sealed class ReferenceResolutionScaler : Component
 {
     [Serialized] private Vector2 referenceResolution = new(1920f, 1080f);
     [Serialized] private float matchWidthOrHeight;
+    [Serialized] private ReferenceScaleMode mode;
 
     public Vector2 ReferenceResolution { get => referenceResolution; set { referenceResolution = value; UiLayout.MarkChanged(); } }
+
+    public ReferenceScaleMode Mode { get => mode; set { mode = value; UiLayout.MarkChanged(); } }
 
     /// <summary>0 follows the width, 1 the height, between them a blend (in log space, so halving either counts alike).</summary>
     public float MatchWidthOrHeight { get => matchWidthOrHeight; set { matchWidthOrHeight = Math.Clamp(value, 0f, 1f); UiLayout.MarkChanged(); } }
@@ -136,6 +148,7 @@ public sealed class ReferenceResolutionScaler : Component
     public float ScaleFor(int screenWidth, int screenHeight)
     {
         if (referenceResolution.X <= 0 || referenceResolution.Y <= 0 || screenWidth <= 0 || screenHeight <= 0) return 1f;
+        if (mode == ReferenceScaleMode.Fit) return MathF.Min(screenWidth / referenceResolution.X, screenHeight / referenceResolution.Y);
         var logWidth = MathF.Log2(screenWidth / referenceResolution.X);
         var logHeight = MathF.Log2(screenHeight / referenceResolution.Y);
         return MathF.Pow(2f, logWidth + (logHeight - logWidth) * Math.Clamp(matchWidthOrHeight, 0f, 1f));
