@@ -78,6 +78,82 @@ public class AudioTests
         Assert.True(e.Message.Contains(reason, StringComparison.Ordinal), $"{what}: {e.Message}");
     }
 
+    /// <summary>The game's closing sound edited, with the page checksums computed again so the edit reaches past them.</summary>
+    private static byte[] UiClose(Action<byte[]> edit)
+    {
+        var data = File.ReadAllBytes(Path.Combine(RepoPaths.Root, "game", "Assets", "GameMain", "AssetBundle", "UI", "UISounds", "ui_close.ogg"));
+        edit(data);
+        for (var pos = 0; pos < data.Length;)
+        {
+            var length = 27 + data[pos + 26];
+            for (var i = 0; i < data[pos + 26]; i++) length += data[pos + 27 + i];
+            BinaryPrimitives.WriteUInt32LittleEndian(data.AsSpan(pos + 22), AudioLength.OggPageChecksum(data.AsSpan(pos, length)));
+            pos += length;
+        }
+        return data;
+    }
+
+    public static TheoryData<byte[], string, string> MalformedVorbisHeaders() => new()
+    {
+        // The identification header starts at byte 28, the setup header at byte 167.
+        { UiClose(d => d[35] = 1), "names a version other than 0", "version 1" },
+        { UiClose(d => d[56] = 0xE6), "block sizes 64 and 16384 are not of the format", "a long block past 8192" },
+        { UiClose(d => d[56] = 0x8B), "block sizes 2048 and 256 are not of the format", "short block longer than the long one" },
+        { UiClose(d => d[57] = 0), "identification header has no framing bit", "framing bit cleared" },
+        { UiClose(d => d[167] = 7), "setup header is not a packet of type 5", "setup packet type" },
+        { UiClose(d => d[175] = 0x41), "codebook 0 does not start with its sync pattern", "codebook sync" },
+        // Written by the fuzzer from bgm_battle.ogg: the decoder allocated 671 MB on its comment header's lengths.
+        { OggFixture("hostile/vorbis-comment-671mb.ogg"), "the Vorbis comment header ends early", "vendor length past the packet" },
+        // Also the fuzzer's, from ui_close.ogg: a codebook of 16776200 entries, 67 MB before the decoder refused it.
+        { OggFixture("hostile/vorbis-codebook-67mb.ogg"), "codebook 12 lists more code lengths than its 16776200 entries", "ordered code lengths past the entries" },
+    };
+
+    [Theory]
+    [MemberData(nameof(MalformedVorbisHeaders))]
+    public void An_ogg_with_malformed_vorbis_headers_fails_its_load_saying_why(byte[] data, string reason, string what)
+    {
+        var e = Assert.Throws<InvalidDataException>(() => AssetLoaders.CreateDefault().Load<AudioClip>("Assets/s/hostile.ogg", data));
+        Assert.StartsWith("Sound 'hostile' could not be read: ", e.Message);
+        Assert.True(e.Message.Contains(reason, StringComparison.Ordinal), $"{what}: {e.Message}");
+    }
+
+    [Fact]
+    public void An_ogg_whose_decoder_would_need_more_memory_than_the_cap_is_refused_before_decoding()
+    {
+        var clip = new AudioClip("music", File.ReadAllBytes(Path.Combine(RepoPaths.Root, "game", "Assets", "GameArt", "AssetBundle", "Musics", "bgm_battle.ogg")), "ogg");
+        var need = VorbisHeaderCheck.Check(clip.Data);
+        Assert.InRange(need, 1, VorbisHeaderCheck.DefaultMaxDecoderBytes / 16);
+
+        var e = Assert.Throws<InvalidDataException>(() => AudioDecoder.DecodeHere(clip, maxDecoderBytes: need - 1));
+        Assert.Equal($"Sound 'music' could not be read: its Vorbis headers would need {need} bytes of decoder memory, past the cap of {need - 1}", e.Message);
+    }
+
+    [Theory]
+    [InlineData(4294967296L, "claims sample 4294967296")]
+    [InlineData(-2L, "claims sample -2")]
+    public void An_ogg_page_claiming_more_samples_than_its_packets_hold_is_refused(long granule, string reason)
+    {
+        // The decoder looped for ever on the first position at or past 2^32.
+        // The last page starts at byte 3381, its position at byte 6 of the page.
+        var data = UiClose(d => BinaryPrimitives.WriteInt64LittleEndian(d.AsSpan(3381 + 6), granule));
+        var e = Assert.Throws<InvalidDataException>(() => AudioLength.Measure(new AudioClip("long", data, "ogg")));
+        Assert.Contains(reason, e.Message);
+    }
+
+    [Fact]
+    public void The_games_sounds_decode_to_the_sample_counts_ffprobe_reads()
+    {
+        foreach (var file in Directory.GetFiles(Path.Combine(RepoPaths.Root, "game", "Assets"), "*.ogg", SearchOption.AllDirectories))
+        {
+            var pcm = AudioDecoder.Decode(new AudioClip(Path.GetFileName(file), File.ReadAllBytes(file), "ogg"));
+            var probed = System.Text.Encoding.UTF8.GetString(ExternalTool.Run("ffprobe", "-v", "error", "-select_streams", "a:0", "-show_entries",
+                "stream=duration_ts,sample_rate,channels", "-of", "default=noprint_wrappers=1", file)).Split('\n', StringSplitOptions.RemoveEmptyEntries)
+                .Select(line => line.Split('=')).ToDictionary(kv => kv[0], kv => int.Parse(kv[1], System.Globalization.CultureInfo.InvariantCulture));
+            Assert.True((probed["duration_ts"], probed["sample_rate"], probed["channels"]) == (pcm.Frames, pcm.SampleRate, pcm.Channels),
+                $"{file}: {pcm.Frames} frames at {pcm.SampleRate} Hz in {pcm.Channels} channels, ffprobe {string.Join(", ", probed)}");
+        }
+    }
+
     [Fact]
     public void The_games_sounds_measure_as_ffprobe_measures_them()
     {
@@ -143,19 +219,12 @@ public class AudioTests
     }
 
     [Fact]
-    public void An_ogg_that_broke_the_native_decoder_is_decoded_in_managed_code_or_refused()
+    public void An_ogg_that_broke_the_native_decoder_is_refused_before_it_is_decoded()
     {
         // Whole pages with valid checksums, damaged Vorbis packets: the sound library's own decoder freed memory twice on it.
         var clip = new AudioClip("damaged", OggFixture("hostile/native-decoder-crash.ogg"), "ogg");
-        try
-        {
-            var pcm = AudioDecoder.Decode(clip);
-            Assert.True(pcm.Frames <= (AudioLength.Measure(clip) + 1) * pcm.SampleRate);
-        }
-        catch (InvalidDataException e)
-        {
-            Assert.StartsWith("Sound 'damaged' could not be decoded", e.Message);
-        }
+        var e = Assert.Throws<InvalidDataException>(() => AudioDecoder.Decode(clip));
+        Assert.Equal("Sound 'damaged' could not be read: the Vorbis comment header ends early", e.Message);
     }
 
     [Fact]

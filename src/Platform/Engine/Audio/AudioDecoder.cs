@@ -20,6 +20,8 @@ public static class AudioDecoder
     public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(20);
     /// <summary>More sound than this in one clip is not decoded (20 minutes).</summary>
     public const int MaxSeconds = 20 * 60;
+    // Vorbis rarely packs more than a few samples in a byte.
+    private const long InitialSamplesPerByte = 16;
 
     /// <summary>The clip's samples, decoded within <paramref name="timeout"/> (default <see cref="DefaultTimeout"/>); throws <see cref="InvalidDataException"/> naming the clip.</summary>
     public static PcmSound Decode(AudioClip clip, TimeSpan? timeout = null)
@@ -34,17 +36,20 @@ public static class AudioDecoder
         }
     }
 
-    /// <summary>The decode on the calling thread, for callers that bound its time themselves.</summary>
-    public static PcmSound DecodeHere(AudioClip clip)
+    /// <summary>
+    /// The decode on the calling thread, for callers that bound its time themselves. An Ogg whose Vorbis headers would
+    /// need more than <paramref name="maxDecoderBytes"/> of decoder memory is refused before it is decoded.
+    /// </summary>
+    public static PcmSound DecodeHere(AudioClip clip, long maxDecoderBytes = VorbisHeaderCheck.DefaultMaxDecoderBytes)
     {
-        var seconds = AudioLength.Measure(clip);
+        var seconds = AudioLength.Measure(clip, maxDecoderBytes);
         try
         {
             return clip.Format == "wav" ? DecodeWav(clip.Data) : DecodeOgg(clip.Data, seconds);
         }
-        catch (Exception e) when (e is not OutOfMemoryException)
+        catch (Exception e)
         {
-            // The Vorbis decoder reports damaged packets with whatever exception its code meets.
+            // The Vorbis decoder reports damaged packets with whatever exception its code meets, a refused allocation among them.
             throw new InvalidDataException($"Sound '{clip.Name}' could not be decoded: {e.Message}", e);
         }
     }
@@ -56,8 +61,9 @@ public static class AudioDecoder
         var rate = reader.SampleRate;
         if (channels is < 1 or > AudioLength.MaxChannels || rate is < 1 or > AudioLength.MaxSampleRate)
             throw new InvalidDataException($"the Vorbis stream declares {channels} channels at {rate} Hz");
-        var maxSamples = (long)Math.Min(seconds + 1, MaxSeconds) * rate * channels;
-        var samples = new short[(int)Math.Min(maxSamples, (long)(seconds * rate + 1) * channels)];
+        var maxSamples = Math.Min((long)Math.Min(seconds + 1, MaxSeconds) * rate * channels, Array.MaxLength);
+        // The pages' length is only a claim: room for more is made as samples come.
+        var samples = new short[(int)Math.Min(Math.Min(maxSamples, (long)(seconds * rate + 1) * channels), InitialSamplesPerByte * data.Length)];
         var chunk = new float[4096 * channels];
         var count = 0;
         int read;

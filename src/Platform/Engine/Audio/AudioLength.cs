@@ -12,17 +12,21 @@ public static class AudioLength
     /// <summary>Above this a sample rate is not a sound's (the highest studio rates are 384 kHz).</summary>
     public const int MaxSampleRate = 768_000;
     public const int MaxChannels = 32;
+    private const long MaxSamplesPerPacket = 4096;
 
     private static readonly uint[] OggCrcTable = BuildOggCrcTable();
 
-    /// <summary>Seconds of sound in the clip's data; throws <see cref="InvalidDataException"/> naming the clip when the data cannot be read.</summary>
-    public static float Measure(AudioClip clip)
+    /// <summary>
+    /// Seconds of sound in the clip's data; throws <see cref="InvalidDataException"/> naming the clip when the data cannot
+    /// be read, or when an Ogg's Vorbis headers would need more than <paramref name="maxDecoderBytes"/> of decoder memory.
+    /// </summary>
+    public static float Measure(AudioClip clip, long maxDecoderBytes = VorbisHeaderCheck.DefaultMaxDecoderBytes)
     {
         try
         {
             return clip.Format switch
             {
-                "ogg" => MeasureOgg(clip.Data),
+                "ogg" => MeasureOgg(clip.Data, maxDecoderBytes),
                 "wav" => MeasureWav(clip.Data),
                 _ => throw new InvalidDataException($"sound format '{clip.Format}' is not known"),
             };
@@ -33,13 +37,22 @@ public static class AudioLength
         }
     }
 
+    /// <summary>The length from the pages, once the Vorbis headers have passed their check.</summary>
+    private static float MeasureOgg(ReadOnlySpan<byte> data, long maxDecoderBytes)
+    {
+        var seconds = MeasurePages(data);
+        VorbisHeaderCheck.Check(data, maxDecoderBytes);
+        return seconds;
+    }
+
     /// <summary>The granule position of the stream's last page over the rate of its identification header.</summary>
-    private static float MeasureOgg(ReadOnlySpan<byte> data)
+    private static float MeasurePages(ReadOnlySpan<byte> data)
     {
         var pos = 0;
         var rate = 0;
         uint serial = 0;
         long lastGranule = -1;
+        long packets = 0;
         while (pos < data.Length)
         {
             if (data.Length - pos < 27 || !data.Slice(pos, 4).SequenceEqual("OggS"u8))
@@ -53,7 +66,7 @@ public static class AudioLength
             foreach (var lace in page.Slice(27, segments)) bodyLength += lace;
             if (page.Length < headerLength + bodyLength) throw new InvalidDataException($"the Ogg page at byte {pos} ends past the end of the file");
             page = page[..(headerLength + bodyLength)];
-            if (OggCrc(page) != BinaryPrimitives.ReadUInt32LittleEndian(page[22..]))
+            if (OggPageChecksum(page) != BinaryPrimitives.ReadUInt32LittleEndian(page[22..]))
                 throw new InvalidDataException($"the Ogg page at byte {pos} fails its checksum");
             var granule = BinaryPrimitives.ReadInt64LittleEndian(page[6..]);
             var pageSerial = BinaryPrimitives.ReadUInt32LittleEndian(page[14..]);
@@ -68,7 +81,15 @@ public static class AudioLength
                     throw new InvalidDataException($"the Vorbis stream declares {body[11]} channels at {rate} Hz");
                 serial = pageSerial;
             }
-            else if (pageSerial == serial && granule >= 0) lastGranule = granule;
+            else if (pageSerial == serial)
+            {
+                foreach (var lace in page.Slice(27, segments))
+                    if (lace < 255) packets++;
+                // A packet holds at most half the longest block; the decoder loops for ever on a position past 2^32.
+                if (granule > packets * MaxSamplesPerPacket || granule < -1)
+                    throw new InvalidDataException($"the Ogg page at byte {pos} claims sample {granule}, which its stream's {packets} packets cannot reach");
+                if (granule >= 0) lastGranule = granule;
+            }
             pos += page.Length;
         }
         if (rate == 0) throw new InvalidDataException("the file is empty");
@@ -126,7 +147,8 @@ public static class AudioLength
         return new WavLayout(channels, rate, bits, blockAlign, tag == 3, 0, 0);
     }
 
-    private static uint OggCrc(ReadOnlySpan<byte> page)
+    /// <summary>The checksum an Ogg page (header and body) carries at byte 22.</summary>
+    public static uint OggPageChecksum(ReadOnlySpan<byte> page)
     {
         uint crc = 0;
         for (var i = 0; i < page.Length; i++)
