@@ -4,12 +4,15 @@ using Zund.Engine.UI;
 
 namespace Zund.Bench;
 
-/// <summary>A 1280 x 720 world with a canvas, an event system and the pointer at its centre, drawn on the null backend.</summary>
+/// <summary>
+/// A 1280 x 720 world with a canvas, an event system and the pointer at its centre, drawn on the null backend. Given
+/// a world (one the game's entry object started in), it uses that world's event system.
+/// </summary>
 internal sealed class BenchScreen
 {
-    public BenchScreen()
+    public BenchScreen(World? world = null)
     {
-        World = new World();
+        World = world ?? new World();
         World.Screen.Width = 1280;
         World.Screen.Height = 720;
         Backend = new NullRenderBackend { RecordsCalls = false, PaintsPixels = false };
@@ -18,7 +21,7 @@ internal sealed class BenchScreen
         Canvas = new SceneObject("Canvas", World);
         Canvas.AddComponent<Canvas>();
         Canvas.AddComponent<UiRaycaster>();
-        Events = new SceneObject("EventSystem", World).AddComponent<UiEventSystem>();
+        Events = World.FindComponent<UiEventSystem>() ?? new SceneObject("EventSystem", World).AddComponent<UiEventSystem>();
         ((ScriptedInput)World.Input).MoveMouse(new Vector2(640, 360));
     }
 

@@ -4,11 +4,17 @@ using Zund.Engine;
 
 namespace Zund.Bench;
 
-/// <summary>A whole frame (step and draw) of a thousand sprites on the null backend: a steady frame allocates nothing.</summary>
+/// <summary>
+/// A whole frame (step and draw) of N sprites on the null backend, in seven sorting orders: a steady frame allocates
+/// nothing, and 100,000 sprites should cost at most 12 times what 10,000 do.
+/// </summary>
 [MemoryDiagnoser]
 public class EngineSpriteBench
 {
     private RenderLoop _loop = null!;
+
+    [Params(1_000, 10_000, 100_000)]
+    public int Sprites;
 
     [GlobalSetup]
     public void Setup()
@@ -18,17 +24,61 @@ public class EngineSpriteBench
         backend.Open("bench", 1280, 720);
         new SceneObject("Camera", world).AddComponent<Camera>();
         var sprite = Sprite.FromTexture(new Texture2D(32, 32, "s"), new Vector2(0.5f, 0.5f));
-        for (var i = 0; i < 1000; i++)
+        for (var i = 0; i < Sprites; i++)
         {
             var r = new SceneObject("S" + i, world).AddComponent<SpriteRenderer>();
             r.Sprite = sprite;
             r.SortingOrder = i % 7;
-            r.Transform.LocalPosition = new Vector3(i % 40 - 20, i / 40 - 12, 0);
+            r.Transform.LocalPosition = new Vector3(i % 40 - 20, i / 40 % 25 - 12, 0);
         }
         _loop = new RenderLoop(world, backend);
         _loop.RunFrame(0.016f);
     }
 
     [Benchmark]
-    public void ThousandSpritesFrame() => _loop.RunFrame(0.016f);
+    public void SpritesFrame() => _loop.RunFrame(0.016f);
+}
+
+/// <summary>
+/// N sprites in seven sorting orders appear at once (their objects shown), one frame is stepped and drawn, and they go
+/// again: the draw order is built once for all of them. 30,000 should cost at most 40 times what 1,000 do.
+/// </summary>
+[MemoryDiagnoser]
+public class SpriteAppearBench
+{
+    private RenderLoop _loop = null!;
+    private readonly List<SceneObject> _objects = new();
+
+    [Params(1_000, 10_000, 30_000)]
+    public int Sprites;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        var world = new World();
+        var backend = new NullRenderBackend { RecordsCalls = false, PaintsPixels = false };
+        backend.Open("bench", 1280, 720);
+        new SceneObject("Camera", world).AddComponent<Camera>();
+        var sprite = Sprite.FromTexture(new Texture2D(32, 32, "s"), new Vector2(0.5f, 0.5f));
+        for (var i = 0; i < Sprites; i++)
+        {
+            var o = new SceneObject("S" + i, world);
+            var r = o.AddComponent<SpriteRenderer>();
+            r.Sprite = sprite;
+            r.SortingOrder = i % 7;
+            r.Transform.LocalPosition = new Vector3(i % 40 - 20, i / 40 % 25 - 12, 0);
+            o.SetActive(false);
+            _objects.Add(o);
+        }
+        _loop = new RenderLoop(world, backend);
+        _loop.RunFrame(0.016f);
+    }
+
+    [Benchmark]
+    public void AppearDrawAndGo()
+    {
+        foreach (var o in _objects) o.SetActive(true);
+        _loop.RunFrame(0.016f);
+        foreach (var o in _objects) o.SetActive(false);
+    }
 }

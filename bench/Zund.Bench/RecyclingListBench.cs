@@ -9,8 +9,9 @@ namespace Zund.Bench;
 
 /// <summary>
 /// One frame of the home form's recycling list on the null backend: the world step (the list's pass, filling the
-/// cells that scroll in), layout and drawing. Only the cells in view exist, so a frame of 10,000 items costs about
-/// what one of 100 does; a frame that does not scroll allocates nothing. <see cref="MeshTextChange"/> changes a
+/// cells that scroll in from Lua, as the home form's script does, through the game's Lua host), layout and drawing.
+/// Only the cells in view exist, so a frame of 10,000 items should cost at most 1.5 times what one of 100 does; a
+/// frame that does not scroll allocates nothing. <see cref="MeshTextChange"/> changes a
 /// mesh text of the same length, which reuses its mesh.
 /// </summary>
 [MemoryDiagnoser]
@@ -21,18 +22,19 @@ public class RecyclingListBench
 
     private BenchScreen _screen = null!;
     private ScrollViewEx _list = null!;
-    private string[] _names = null!;
     private MeshText _meshText = null!;
     private bool _flip;
 
-    [Params(100, 10_000)]
+    [Params(100, 1_000, 10_000)]
     public int Items;
+
+    private LuaListHost _host = null!;
 
     [GlobalSetup]
     public void Setup()
     {
-        _screen = new BenchScreen();
-        _names = Enumerable.Range(0, Items).Select(i => "物品 Item " + i.ToString(CultureInfo.InvariantCulture)).ToArray();
+        _host = new LuaListHost();
+        _screen = new BenchScreen(_host.World);
 
         var canvas = _screen.Canvas;
 
@@ -55,7 +57,30 @@ public class RecyclingListBench
         _list.Horizontal = false;
         _list.cellSpace = new Vector2(0, 8);
         _list.Cell = cell.GetComponent<UiRect>();
-        _list.InitScrollViewEx(Items, Fill, null);
+        var lua = GameEntry.Mondel!.LuaManager!.GetLuaEnv()!;
+        lua.SetGlobal("ItemList", _list);
+        lua.Run($$"""
+            local names = {}
+            for i = 0, {{Items}} - 1 do names[i] = "物品 Item " .. i end
+            local cells = {}
+            local function Text(go, path)
+                local components = go.Transform:Find(path).SceneObject.Components
+                for i = 0, components.Count - 1 do
+                    local c = components[i]
+                    if string.match(tostring(c), "%((%w+)%)$") == "Text" then return c end
+                end
+            end
+            local function FillCell(go, index)
+                local cell = cells[go]
+                if cell == nil then
+                    cell = { name = Text(go, "Name"), count = Text(go, "Count") }
+                    cells[go] = cell
+                end
+                cell.name.Value = names[index]
+                cell.count.Value = "x10"
+            end
+            ItemList:InitScrollViewEx({{Items}}, FillCell, nil)
+            """, "=RecyclingListBench");
 
         var label = new SceneObject("MeshLabel", _screen.World);
         _meshText = label.AddComponent<MeshText>();
@@ -72,11 +97,8 @@ public class RecyclingListBench
         MeshTextChange();
     }
 
-    private void Fill(SceneObject go, int index)
-    {
-        go.Transform.GetChild(0).SceneObject.GetComponent<Text>()!.Value = _names[index];
-        go.Transform.GetChild(1).SceneObject.GetComponent<Text>()!.Value = "x10";
-    }
+    [GlobalCleanup]
+    public void Cleanup() => _host.Dispose();
 
     private SceneObject Child(string name, SceneObject parent, Vector2 size)
     {

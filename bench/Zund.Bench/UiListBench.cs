@@ -10,7 +10,8 @@ namespace Zund.Bench;
 /// One frame of a canvas holding a scroll rectangle with a long list (an image and a text per item) behind a mask,
 /// on the null backend. Only the items inside the viewport are visited, so the UI's own work grows with what is
 /// visible, not with what the list holds; a steady frame allocates nothing. <see cref="WholeFrame"/> adds the world
-/// step, whose update loop visits every component of the world.
+/// step; <see cref="ScrollingFrame"/> moves the content each
+/// frame. Goal: scrolling 10,000 items costs at most 1.5 times what 100 do, and allocates nothing.
 /// </summary>
 [MemoryDiagnoser]
 public class UiListBench
@@ -18,8 +19,10 @@ public class UiListBench
     private BenchScreen _screen = null!;
     private ScrollRectangle _scroll = null!;
 
-    [Params(100, 10_000)]
+    [Params(100, 1_000, 10_000)]
     public int Items;
+
+    private float _scrollStep = 7f;
 
     [GlobalSetup]
     public void Setup()
@@ -79,4 +82,14 @@ public class UiListBench
 
     [Benchmark]
     public int WholeFrame() => _screen.Frame();
+
+    /// <summary>A whole frame while the list scrolls by a few pixels each frame (back and forth around the middle).</summary>
+    [Benchmark]
+    public int ScrollingFrame()
+    {
+        var position = _scroll.Content!.AnchoredPosition;
+        _scroll.Content.AnchoredPosition = position + new Vector2(0, _scrollStep);
+        _scrollStep = -_scrollStep;
+        return _screen.Frame();
+    }
 }

@@ -240,7 +240,7 @@ internal sealed class FieldSetter(string qualifiedName, Type valueType, Func<Int
 /// <summary>A member a script cannot use the way it tried (a read-only property written, an unknown name).</summary>
 internal sealed class RefusedMember(string qualifiedName, string message) : HostMember(qualifiedName)
 {
-    internal override int Call(IntPtr state, LuaEnvironment environment) => throw new LuaBindingException(message);
+    internal override int Call(IntPtr state, LuaEnvironment environment) => throw new LuaBindingException(message, " ");
 }
 
 /// <summary>Type names as scripts read them in errors: short names, generic arguments spelled out.</summary>

@@ -21,9 +21,14 @@ public sealed class NetLuaTests : IDisposable
 
     public NetLuaTests() => NetworkHelper.ResetState();
 
-    private HostWorld Start(string luaMain)
+    private HostWorld Start(string luaMain, string? settingsJson = null)
     {
-        _host = new HostWorld(new Dictionary<string, string> { ["LuaMain"] = luaMain });
+        _host = new HostWorld(new Dictionary<string, string> { ["LuaMain"] = luaMain }, prepare: root =>
+        {
+            if (settingsJson == null) return;
+            Directory.CreateDirectory(Path.Combine(root, "userdata"));
+            File.WriteAllText(Path.Combine(root, "userdata", "Settings.json"), settingsJson);
+        });
         GameEntry.Mondel!.Init();
         if (_host.Manager.LuaMain == null) throw new InvalidOperationException("LuaMain did not start: " + string.Join(" | ", _host.Errors));
         return _host;
@@ -145,6 +150,43 @@ public sealed class NetLuaTests : IDisposable
             "init true true", "channel true", "push handler true", "sent false",
             "push news", "reply login k=a b err=0", "sent true", "reply bag k=nil err=3",
         }, Log());
+    }
+
+    [Fact]
+    public void A_flood_of_pushes_while_the_frame_is_long_closes_the_scripts_channel_with_the_dialog_and_a_silent_server_times_out()
+    {
+        using var flood = new Zund.Tests.Peers.PythonPeer("tcp-flood", "0");
+        using var silent = new Zund.Tests.Peers.PythonPeer("tcp-silent");
+        var dialog = new FakeDialog();
+        Start(Prelude + "\n" + $$"""
+            local N = Host.ZUND.NetworkHelper
+            LuaMain.pushes = 0
+            function LuaMain.OnStart()
+              N.Initialize()
+              N.InitServer("127.0.0.1", {{flood.Port}}, 0)
+              N.CreateChannel("game")
+              N.RegPushHandler(function(m) LuaMain.pushes = LuaMain.pushes + 1 end)
+            end
+            function LuaMain.Ask()
+              N.InitServer("127.0.0.1", {{silent.Port}}, 0)
+              local m = Host.ZUND.CSMessage()
+              m.name = "login"
+              add("sent " .. tostring(N.Send(m, function() add("reply") end, function() add("abort") end)))
+            end
+            """, settingsJson: "{\"Setting.Network.ReceiveTimeoutSeconds\":\"1\"}");
+        NetworkHelper.ReconnectDialog = dialog;
+        StepUntil(() => NetworkHelper.IsConnected(), "the connection to the flood");
+        Thread.Sleep(1000); // a long frame: the flood fills the inbox to its cap meanwhile
+        StepUntil(() => dialog.Opened == 1, "the reconnect dialog after the flood");
+        Assert.InRange(Convert.ToInt64(_host!.Manager.LuaMain!["pushes"], CultureInfo.InvariantCulture), 0, Zund.Framework.TcpChannel.DefaultMaxInboxCount);
+        Assert.Contains(_host.LogLines, l => l.Text.Contains("faster than the game reads"));
+
+        ((LuaFunction)_host.Manager.LuaMain!["Ask"]).Call();
+        dialog.Confirm!(); // the player reconnects, to the server that never answers
+        StepUntil(() => NetworkHelper.IsConnected(), "the connection to the silent server");
+        HeadlessStepping.StepUntil(_host.World, () => dialog.Opened == 2, "the reconnect dialog after the receive timeout", frameSeconds: 0.05f);
+        Assert.Contains(_host.LogLines, l => l.Text.Contains("nothing received for 1 s after sending"));
+        Assert.Equal(new[] { "sent false" }, Log());
     }
 
     public void Dispose()

@@ -327,6 +327,46 @@ public sealed class TcpChannelTests : IDisposable
         Assert.Equal(new[] { "connected", "closed", "connected" }, _events);
     }
 
+    [Theory]
+    // inbox caps (packets, bytes), the per-update budget (packets, bytes), packets sent with their payload size, then whether the inbox overflows
+    [InlineData(50, 1L << 20, 64, 1L << 20, 200, 10, true)]
+    [InlineData(4096, 2000L, 64, 1L << 20, 200, 100, true)]
+    [InlineData(4096, 1L << 20, 16, 1L << 20, 200, 10, false)]
+    [InlineData(4096, 1L << 20, 64, 500L, 200, 100, false)]
+    public void Received_packets_wait_within_the_inbox_caps_and_each_update_hands_on_at_most_its_budget(
+        int maxCount, long maxBytes, int budgetCount, long budgetBytes, int sent, int payload, bool overflows)
+    {
+        var handler = new RecordingHandler(5);
+        _channel.RegisterHandler(handler);
+        (_channel.MaxInboxCount, _channel.MaxInboxBytes, _channel.DispatchCountPerUpdate, _channel.DispatchBytesPerUpdate) = (maxCount, maxBytes, budgetCount, budgetBytes);
+        using var peer = ConnectAndAccept();
+        _events.Clear();
+        peer.Send(Enumerable.Range(0, sent).SelectMany(_ => TestCodec.Encode(5, new byte[payload])).ToArray());
+
+        var watch = Stopwatch.StartNew();
+        while (_channel.InboxCount < (overflows ? Math.Min(maxCount, 1) : sent) && watch.Elapsed < TimeSpan.FromSeconds(10)) Thread.Sleep(1);
+        Thread.Sleep(200); // the rest arrives, or the receive thread stops at the cap
+        if (overflows)
+        {
+            _channel.Update(0);
+            Assert.Empty(handler.Received);
+            Assert.Equal(["error DeserializePacketError", "closed"], _events);
+            return;
+        }
+        var perUpdate = new List<int>();
+        while (handler.Received.Count < sent && perUpdate.Count < 1000)
+        {
+            var before = handler.Received.Count;
+            _channel.Update(0);
+            perUpdate.Add(handler.Received.Count - before);
+        }
+        var packetBytes = 5 + payload;
+        var expected = Math.Min(budgetCount, (int)Math.Max(1, (budgetBytes + packetBytes - 1) / packetBytes));
+        Assert.Equal(expected, perUpdate.Max());
+        Assert.Equal(sent, handler.Received.Count);
+        Assert.Empty(_events);
+    }
+
     public void Dispose()
     {
         _channel.Close();

@@ -10,6 +10,8 @@ public abstract class Component : EngineObject
 
     public SceneObject SceneObject { get; internal set; } = null!;
     public Transform Transform => SceneObject.Transform;
+    /// <summary>Waiting in the world's list of components to start.</summary>
+    internal bool StartPending;
     public World World => SceneObject.World;
     public override string Name { get => SceneObject.Name; set => SceneObject.Name = value; }
 

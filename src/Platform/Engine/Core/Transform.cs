@@ -2,6 +2,12 @@ using System.Numerics;
 
 namespace Zund.Engine;
 
+/// <summary>Told when a transform, or one of its ancestors, changed.</summary>
+internal interface ITransformListener
+{
+    void TransformChanged();
+}
+
 /// <summary>Position, rotation and scale of a scene object, relative to its parent.</summary>
 public class Transform : EngineObject
 {
@@ -19,9 +25,6 @@ public class Transform : EngineObject
     public IReadOnlyList<Transform> Children => _children;
     public int ChildCount => _children.Count;
     public Transform GetChild(int index) => _children[index];
-
-    /// <summary>Raised after this transform or one of its ancestors changed, so cached layout can refresh.</summary>
-    public int Version { get; private set; }
 
     public Vector3 LocalPosition { get => _localPosition; set { _localPosition = value; Touch(); } }
     public Quaternion LocalRotation { get => _localRotation; set { _localRotation = value; Touch(); } }
@@ -73,9 +76,11 @@ public class Transform : EngineObject
         var worldPosition = Position;
         var worldRotation = Rotation;
         var worldScale = LossyScale;
+        for (var t = Parent; t != null; t = t.Parent) t._listenersInSubtree -= _listenersInSubtree;
         Parent?._children.Remove(this);
         Parent = parent;
         parent?._children.Add(this);
+        for (var t = Parent; t != null; t = t.Parent) t._listenersInSubtree += _listenersInSubtree;
         if (keepWorldPosition)
         {
             Position = worldPosition;
@@ -141,10 +146,32 @@ public class Transform : EngineObject
 
     internal void RemoveChildOnDestroy(Transform child) => _children.Remove(child);
 
+    // World values are computed from the parents when read, so a change only needs telling to the listeners below:
+    // moving a list of thousands of items costs what its listeners do, not what it holds.
     protected void Touch()
     {
-        Version++;
-        foreach (var c in _children) c.Touch();
+        if (_listenersInSubtree == 0) return;
+        if (_listeners != null)
+            for (var i = 0; i < _listeners.Count; i++) _listeners[i].TransformChanged();
+        foreach (var c in _children)
+            if (c._listenersInSubtree > 0) c.Touch();
+    }
+
+    private List<ITransformListener>? _listeners;
+    /// <summary>Listeners on this transform and below it.</summary>
+    private int _listenersInSubtree;
+
+    /// <summary>Tells <paramref name="listener"/> of every change to this transform or an ancestor, until removed.</summary>
+    internal void AddListener(ITransformListener listener)
+    {
+        (_listeners ??= new List<ITransformListener>(1)).Add(listener);
+        for (var t = this; t != null; t = t.Parent) t._listenersInSubtree++;
+    }
+
+    internal void RemoveListener(ITransformListener listener)
+    {
+        if (_listeners == null || !_listeners.Remove(listener)) return;
+        for (var t = this; t != null; t = t.Parent) t._listenersInSubtree--;
     }
 
     public static Quaternion FromEuler(Vector3 degrees)

@@ -1,3 +1,5 @@
+using System.Buffers;
+
 namespace Zund.Engine;
 
 /// <summary>
@@ -256,8 +258,15 @@ public sealed class World : IDisposable
         _roots.Insert(Math.Clamp(index, 0, _roots.Count), obj);
     }
 
+    /// <summary>Changes whenever a component is added or destroyed or an object changes parent, so lookups up the hierarchy can be cached.</summary>
+    internal int StructureVersion { get; private set; }
+
+    /// <summary>Something that lookups up the hierarchy depend on changed (a body's kind, say).</summary>
+    internal void StructureChanged() => StructureVersion++;
+
     internal void OnParentChanged(SceneObject obj)
     {
+        StructureVersion++;
         if (obj.Transform.Parent == null) { if (!_roots.Contains(obj)) _roots.Add(obj); }
         else
         {
@@ -269,6 +278,7 @@ public sealed class World : IDisposable
 
     internal void OnComponentAdded(Component c)
     {
+        StructureVersion++;
         c.StepOrder = _nextStepOrder++;
         _components.Add(c);
         if (c.SceneObject.ActiveInHierarchy) Activate(c);
@@ -288,7 +298,11 @@ public sealed class World : IDisposable
             c.EnabledNotified = true;
             if (c.Started) JoinStepLists(c);
             try { c.InvokeOnEnable(); } catch (Exception e) { ReportFailure(c, "OnEnable", e); }
-            if (!c.Started && !_pendingStart.Contains(c)) _pendingStart.Add(c);
+            if (!c.Started && !c.StartPending)
+            {
+                c.StartPending = true;
+                _pendingStart.Add(c);
+            }
         }
     }
 
@@ -321,13 +335,32 @@ public sealed class World : IDisposable
 
     private void NotifyHierarchyState(SceneObject obj)
     {
-        foreach (var c in obj.Components.ToArray())
+        // Copies, since callbacks may add or remove components and children; pooled, so showing many objects allocates nothing.
+        var components = obj.Components;
+        var count = components.Count;
+        var copy = ArrayPool<Component>.Shared.Rent(count);
+        for (var i = 0; i < count; i++) copy[i] = components[i];
+        try
         {
-            // A callback may have changed the state again; act on the state as it is now.
-            if (c.SceneObject.ActiveInHierarchy) Activate(c);
-            else Deactivate(c);
+            for (var i = 0; i < count; i++)
+            {
+                var c = copy[i];
+                // A callback may have changed the state again; act on the state as it is now.
+                if (c.SceneObject.ActiveInHierarchy) Activate(c);
+                else Deactivate(c);
+            }
         }
-        foreach (var child in obj.Transform.Children.ToArray()) NotifyHierarchyState(child.SceneObject);
+        finally { ArrayPool<Component>.Shared.Return(copy, clearArray: true); }
+        var children = obj.Transform.Children;
+        if (children.Count == 0) return;
+        var childCopy = ArrayPool<Transform>.Shared.Rent(children.Count);
+        var childCount = children.Count;
+        for (var i = 0; i < childCount; i++) childCopy[i] = children[i];
+        try
+        {
+            for (var i = 0; i < childCount; i++) NotifyHierarchyState(childCopy[i].SceneObject);
+        }
+        finally { ArrayPool<Transform>.Shared.Return(childCopy, clearArray: true); }
     }
 
     private void RunPendingStarts()
@@ -335,6 +368,7 @@ public sealed class World : IDisposable
         if (_pendingStart.Count == 0) return;
         _startBatch.AddRange(_pendingStart);
         _pendingStart.Clear();
+        foreach (var c in _startBatch) c.StartPending = false;
         foreach (var c in _startBatch)
         {
             if (c.Started || c.Destroyed) continue;
@@ -435,6 +469,7 @@ public sealed class World : IDisposable
         if (c.Destroyed) return;
         Deactivate(c);
         c.Destroyed = true;
+        StructureVersion++;
         LeaveStepLists(c);
         if (c.Awoken)
             try { c.InvokeOnDestroy(); } catch (Exception e) { ReportFailure(c, "OnDestroy", e); }
@@ -442,7 +477,11 @@ public sealed class World : IDisposable
         c.SceneObject.RemoveComponent(c);
         var index = _components.IndexOf(c);
         if (index >= 0) { _components[index] = null; _emptySlots++; }
-        _pendingStart.Remove(c);
+        if (c.StartPending)
+        {
+            c.StartPending = false;
+            _pendingStart.Remove(c);
+        }
     }
 
     internal void DestroyNow(SceneObject obj)

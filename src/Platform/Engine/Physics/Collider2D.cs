@@ -6,11 +6,17 @@ namespace Zund.Engine;
 /// A 2D collider in the world's x/y plane on its object's layer; it turns with the object about z and scales with
 /// its x and y scale. While enabled it answers point queries and takes part in contacts.
 /// </summary>
-public abstract class Collider2D : Component
+public abstract class Collider2D : Component, IBroadPhaseMember, ITransformListener
 {
+    int IBroadPhaseMember.BroadPhaseId { get; set; } = -1;
+    bool IBroadPhaseMember.BroadPhaseDirty { get; set; }
+    long IBroadPhaseMember.BroadPhaseSequence { get; set; }
+    /// <summary>Whether the collider is in its world's list (enabled), so adding it twice is refused cheaply.</summary>
+    internal bool InScene;
     [Serialized] private Vector2 offset;
     [Serialized] private bool isTrigger;
-    private int _cachedTransformVersion = -1;
+    // Told by the transform while the collider is in its scene; out of it, the shape is computed on every read.
+    private bool _transformMoved = true;
     private int _shapeVersion;
     private int _cachedShapeVersion = -1;
     private Shape2D _shape;
@@ -20,7 +26,22 @@ public abstract class Collider2D : Component
     public Vector2 Offset { get => offset; set { offset = value; ShapeChanged(); } }
     public bool IsTrigger { get => isTrigger; set => isTrigger = value; }
     public int Layer => SceneObject.Layer;
-    public PhysicsBody2D? Body => SceneObject.GetComponentInParent<PhysicsBody2D>();
+    public PhysicsBody2D? Body
+    {
+        get
+        {
+            var version = World.StructureVersion;
+            if (version != _bodyVersion)
+            {
+                _body = SceneObject.GetComponentInParent<PhysicsBody2D>();
+                _bodyVersion = version;
+            }
+            return _body;
+        }
+    }
+
+    private PhysicsBody2D? _body;
+    private int _bodyVersion = -1;
 
     public Shape2D WorldShape { get { Refresh(); return _shape; } }
     /// <summary>World z of the object: of several colliders at one point, the nearest the camera (lowest z) wins.</summary>
@@ -30,14 +51,24 @@ public abstract class Collider2D : Component
     /// <summary>Order in which the colliders were enabled: the later wins a tie at a shared point.</summary>
     internal long EnableOrder;
 
-    protected void ShapeChanged() => _shapeVersion++;
+    protected void ShapeChanged()
+    {
+        _shapeVersion++;
+        if (InScene) World.Physics2D.Changed(this);
+    }
+
+    void ITransformListener.TransformChanged()
+    {
+        _transformMoved = true;
+        World.Physics2D.Changed(this);
+    }
 
     /// <summary>The shape from the world centre, x axis and the absolute x and y scale.</summary>
     protected abstract Shape2D ComputeShape(Vector2 centre, Vector2 axisX, Vector2 scale);
 
     private void Refresh()
     {
-        if (_cachedTransformVersion == Transform.Version && _cachedShapeVersion == _shapeVersion) return;
+        if (InScene && !_transformMoved && _cachedShapeVersion == _shapeVersion) return;
         var toWorld = Transform.LocalToWorld;
         var centre = Vector3.Transform(new Vector3(offset, 0f), toWorld);
         var x = Vector3.Transform(Vector3.UnitX, Transform.Rotation);
@@ -47,13 +78,17 @@ public abstract class Collider2D : Component
         _shape = ComputeShape(new Vector2(centre.X, centre.Y), axis, new Vector2(MathF.Abs(scale.X), MathF.Abs(scale.Y)));
         _depth = centre.Z;
         (_boundsMin, _boundsMax) = _shape.Bounds();
-        _cachedTransformVersion = Transform.Version;
+        _transformMoved = false;
         _cachedShapeVersion = _shapeVersion;
     }
 
     public bool OverlapPoint(Vector2 point) => WorldShape.Contains(point);
 
-    protected override void OnEnable() => World.Physics2D.Add(this);
+    protected override void OnEnable()
+    {
+        _transformMoved = true;
+        World.Physics2D.Add(this);
+    }
     protected override void OnDisable() => World.Physics2D.Remove(this);
 }
 

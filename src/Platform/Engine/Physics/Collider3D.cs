@@ -6,11 +6,17 @@ namespace Zund.Engine;
 /// A 3D collider on its object's layer. While enabled it answers the world's queries and takes part in contacts.
 /// The shape follows the object's world position, rotation and scale.
 /// </summary>
-public abstract class Collider3D : Component
+public abstract class Collider3D : Component, IBroadPhaseMember, ITransformListener
 {
+    int IBroadPhaseMember.BroadPhaseId { get; set; } = -1;
+    bool IBroadPhaseMember.BroadPhaseDirty { get; set; }
+    long IBroadPhaseMember.BroadPhaseSequence { get; set; }
+    /// <summary>Whether the collider is in its world's list (enabled), so adding it twice is refused cheaply.</summary>
+    internal bool InScene;
     [Serialized] private Vector3 center;
     [Serialized] private bool isTrigger;
-    private int _cachedTransformVersion = -1;
+    // Told by the transform while the collider is in its scene; out of it, the shape is computed on every read.
+    private bool _transformMoved = true;
     private int _shapeVersion;
     private int _cachedShapeVersion = -1;
     private Shape3D _shape;
@@ -23,26 +29,51 @@ public abstract class Collider3D : Component
     public int Layer => SceneObject.Layer;
 
     /// <summary>The body that moves this collider: on its object or the nearest ancestor; none for a static collider.</summary>
-    public PhysicsBody? Body => SceneObject.GetComponentInParent<PhysicsBody>();
+    public PhysicsBody? Body
+    {
+        get
+        {
+            var version = World.StructureVersion;
+            if (version != _bodyVersion)
+            {
+                _body = SceneObject.GetComponentInParent<PhysicsBody>();
+                _bodyVersion = version;
+            }
+            return _body;
+        }
+    }
+
+    private PhysicsBody? _body;
+    private int _bodyVersion = -1;
 
     /// <summary>The shape in world space.</summary>
     public Shape3D WorldShape { get { Refresh(); return _shape; } }
 
     public (Vector3 Min, Vector3 Max) WorldBounds { get { Refresh(); return (_boundsMin, _boundsMax); } }
 
-    protected void ShapeChanged() => _shapeVersion++;
+    protected void ShapeChanged()
+    {
+        _shapeVersion++;
+        if (InScene) World.Physics3D.Changed(this);
+    }
+
+    void ITransformListener.TransformChanged()
+    {
+        _transformMoved = true;
+        World.Physics3D.Changed(this);
+    }
 
     protected abstract Shape3D ComputeShape(Vector3 worldCenter, Quaternion rotation, Vector3 scale);
 
     private void Refresh()
     {
-        if (_cachedTransformVersion == Transform.Version && _cachedShapeVersion == _shapeVersion) return;
+        if (InScene && !_transformMoved && _cachedShapeVersion == _shapeVersion) return;
         var toWorld = Transform.LocalToWorld;
         var centre = Vector3.Transform(center, toWorld);
         var scale = Transform.LossyScale;
         _shape = ComputeShape(centre, Transform.Rotation, new Vector3(MathF.Abs(scale.X), MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
         (_boundsMin, _boundsMax) = _shape.Bounds();
-        _cachedTransformVersion = Transform.Version;
+        _transformMoved = false;
         _cachedShapeVersion = _shapeVersion;
     }
 
@@ -59,7 +90,11 @@ public abstract class Collider3D : Component
         return length <= shape.Radius ? point : core + away / length * shape.Radius;
     }
 
-    protected override void OnEnable() => World.Physics3D.Add(this);
+    protected override void OnEnable()
+    {
+        _transformMoved = true;
+        World.Physics3D.Add(this);
+    }
     protected override void OnDisable() => World.Physics3D.Remove(this);
 }
 

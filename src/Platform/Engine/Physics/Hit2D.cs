@@ -21,13 +21,15 @@ public readonly struct Hit2D
     public override string ToString() => Collider == null ? "no hit" : $"{Collider.Name} at {Point}";
 }
 
-/// <summary>A collision between two 2D colliders as one of them sees it.</summary>
+/// <summary>A collision between two 2D colliders as one of them sees it; reused as <see cref="Contact3D"/> is.</summary>
 public sealed class Contact2D
 {
-    internal Contact2D(Collider2D own, Collider2D other) { OwnCollider = own; Collider = other; }
+    internal Contact2D() { }
 
-    public Collider2D Collider { get; }
-    public Collider2D OwnCollider { get; }
+    internal void Set(Collider2D own, Collider2D other) { OwnCollider = own; Collider = other; }
+
+    public Collider2D Collider { get; private set; } = null!;
+    public Collider2D OwnCollider { get; private set; } = null!;
     public SceneObject SceneObject => Collider.SceneObject;
     public Transform Transform => Collider.Transform;
     public PhysicsBody2D? Body => Collider.Body;

@@ -21,15 +21,20 @@ public readonly struct Hit3D
     public override string ToString() => Collider == null ? "no hit" : $"{Collider.Name} at {Point} ({Distance})";
 }
 
-/// <summary>A collision between two 3D colliders as one of them sees it.</summary>
+/// <summary>
+/// A collision between two 3D colliders as one of them sees it. The same record is passed for the pair's enter,
+/// stays and exit; records are reused, so after the exit it may describe another pair.
+/// </summary>
 public sealed class Contact3D
 {
-    internal Contact3D(Collider3D own, Collider3D other) { OwnCollider = own; Collider = other; }
+    internal Contact3D() { }
+
+    internal void Set(Collider3D own, Collider3D other) { OwnCollider = own; Collider = other; }
 
     /// <summary>The other collider.</summary>
-    public Collider3D Collider { get; }
+    public Collider3D Collider { get; private set; } = null!;
     /// <summary>The collider of the object that receives the notice.</summary>
-    public Collider3D OwnCollider { get; }
+    public Collider3D OwnCollider { get; private set; } = null!;
     public SceneObject SceneObject => Collider.SceneObject;
     public Transform Transform => Collider.Transform;
     public PhysicsBody? Body => Collider.Body;

@@ -11,21 +11,37 @@ public sealed class Physics2DScene
 {
     private readonly List<Collider2D> _colliders = new();
     private readonly List<Component> _notifyBuffer = new();
-    private readonly ContactTracker<Collider2D> _contacts;
+    private readonly ContactTracker<Collider2D, Contact2D, Shape2D> _contacts;
     private long _enableCounter;
 
-    internal Physics2DScene() => _contacts = new ContactTracker<Collider2D>(Deliver);
+    internal Physics2DScene() => _contacts = new ContactTracker<Collider2D, Contact2D, Shape2D>(Deliver, static () => new Contact2D(), static (c, own, other) => c.Set(own, other));
 
     public IReadOnlyList<Collider2D> Colliders => _colliders;
 
     internal void Add(Collider2D c)
     {
-        if (_colliders.Contains(c)) return;
+        if (c.InScene) return;
+        c.InScene = true;
         c.EnableOrder = ++_enableCounter;
         _colliders.Add(c);
+        _contacts.Joined(c, c.EnableOrder);
+        c.Transform.AddListener(c);
     }
 
-    internal void Remove(Collider2D c) => _colliders.Remove(c);
+    /// <summary>The collider moved or changed shape.</summary>
+    internal void Changed(Collider2D c)
+    {
+        if (c.InScene) _contacts.Changed(c);
+    }
+
+    internal void Remove(Collider2D c)
+    {
+        if (!c.InScene) return;
+        c.InScene = false;
+        c.Transform.RemoveListener(c);
+        _colliders.Remove(c);
+        _contacts.Forget(c);
+    }
 
     /// <summary>The collider at the point (see the class rule for several); none when the point is free.</summary>
     public Collider2D? ColliderAt(Vector2 point, int layerMask = LayerMasks.All, TriggerQuery triggers = TriggerQuery.Hit)
@@ -59,43 +75,42 @@ public sealed class Physics2DScene
     private static bool Accepts(Collider2D c, int layerMask, TriggerQuery triggers) =>
         LayerMasks.Contains(layerMask, c.Layer) && (triggers == TriggerQuery.Hit || !c.IsTrigger);
 
-    internal void Step() => _contacts.Step(_colliders, static c => c.Body, static b => b.IsMoving, static (a, b) =>
-    {
-        var (aMin, aMax) = a.WorldBounds;
-        var (bMin, bMax) = b.WorldBounds;
-        return aMin.X <= bMax.X && aMax.X >= bMin.X && aMin.Y <= bMax.Y && aMax.Y >= bMin.Y && Shape2D.Overlap(a.WorldShape, b.WorldShape);
-    }, static c => c.IsTrigger);
+    internal void Step(int structureVersion) => _contacts.Step(_colliders, structureVersion, static c => c.Body, static b => b.IsMoving,
+        static (Collider2D c, out Shape2D shape, out Vector3 min, out Vector3 max) =>
+        {
+            shape = c.WorldShape;
+            var (min2, max2) = c.WorldBounds;
+            min = new Vector3(min2, 0f);
+            max = new Vector3(max2, 0f);
+        }, Shape2D.Overlap, static c => c.IsTrigger);
 
-    private void Deliver(ContactPhase phase, Collider2D a, Collider2D b, bool trigger)
+    private void Deliver(ContactTracker<Collider2D, Contact2D, Shape2D>.Pair pair)
     {
-        DeliverTo(phase, a, b, trigger);
-        DeliverTo(phase, b, a, trigger);
+        DeliverTo(pair.Phase, pair.A, pair.B, pair.Trigger, pair.ForA!);
+        DeliverTo(pair.Phase, pair.B, pair.A, pair.Trigger, pair.ForB!);
     }
 
-    private void DeliverTo(ContactPhase phase, Collider2D own, Collider2D other, bool trigger)
+    private void DeliverTo(ContactPhase phase, Collider2D own, Collider2D other, bool trigger, Contact2D contact)
     {
         if (trigger)
-            ContactTracker<Collider2D>.Notify<IContactListener2D>(own.SceneObject, _notifyBuffer, l =>
+            ContactTracker<Collider2D, Contact2D, Shape2D>.Notify<IContactListener2D, (ContactPhase, Collider2D)>(own.SceneObject, _notifyBuffer, (phase, other), static (l, s) =>
             {
-                switch (phase)
+                switch (s.Item1)
                 {
-                    case ContactPhase.Enter: l.OnTriggerEnter2D(other); break;
-                    case ContactPhase.Stay: l.OnTriggerStay2D(other); break;
-                    default: l.OnTriggerExit2D(other); break;
+                    case ContactPhase.Enter: l.OnTriggerEnter2D(s.Item2); break;
+                    case ContactPhase.Stay: l.OnTriggerStay2D(s.Item2); break;
+                    default: l.OnTriggerExit2D(s.Item2); break;
                 }
             });
         else
-        {
-            var contact = new Contact2D(own, other);
-            ContactTracker<Collider2D>.Notify<IContactListener2D>(own.SceneObject, _notifyBuffer, l =>
+            ContactTracker<Collider2D, Contact2D, Shape2D>.Notify<IContactListener2D, (ContactPhase, Contact2D)>(own.SceneObject, _notifyBuffer, (phase, contact), static (l, s) =>
             {
-                switch (phase)
+                switch (s.Item1)
                 {
-                    case ContactPhase.Enter: l.OnCollisionEnter2D(contact); break;
-                    case ContactPhase.Stay: l.OnCollisionStay2D(contact); break;
-                    default: l.OnCollisionExit2D(contact); break;
+                    case ContactPhase.Enter: l.OnCollisionEnter2D(s.Item2); break;
+                    case ContactPhase.Stay: l.OnCollisionStay2D(s.Item2); break;
+                    default: l.OnCollisionExit2D(s.Item2); break;
                 }
             });
-        }
     }
 }

@@ -12,7 +12,8 @@ public sealed class Physics3DScene
 {
     private readonly List<Collider3D> _colliders = new();
     private readonly List<Component> _notifyBuffer = new();
-    private readonly ContactTracker<Collider3D> _contacts;
+    private long _joinCounter;
+    private readonly ContactTracker<Collider3D, Contact3D, Shape3D> _contacts;
     // A comparison delegate, not a comparer: sorting through a comparer makes a delegate of it on every sort.
     private static readonly Comparison<Hit3D> s_ByDistance = static (a, b) =>
     {
@@ -20,12 +21,33 @@ public sealed class Physics3DScene
         return byDistance != 0 ? byDistance : a.Collider!.InstanceId.CompareTo(b.Collider!.InstanceId);
     };
 
-    internal Physics3DScene() => _contacts = new ContactTracker<Collider3D>(Deliver);
+    internal Physics3DScene() => _contacts = new ContactTracker<Collider3D, Contact3D, Shape3D>(Deliver, static () => new Contact3D(), static (c, own, other) => c.Set(own, other));
 
     public IReadOnlyList<Collider3D> Colliders => _colliders;
 
-    internal void Add(Collider3D c) { if (!_colliders.Contains(c)) _colliders.Add(c); }
-    internal void Remove(Collider3D c) => _colliders.Remove(c);
+    internal void Add(Collider3D c)
+    {
+        if (c.InScene) return;
+        c.InScene = true;
+        _colliders.Add(c);
+        _contacts.Joined(c, ++_joinCounter);
+        c.Transform.AddListener(c);
+    }
+
+    /// <summary>The collider moved or changed shape.</summary>
+    internal void Changed(Collider3D c)
+    {
+        if (c.InScene) _contacts.Changed(c);
+    }
+
+    internal void Remove(Collider3D c)
+    {
+        if (!c.InScene) return;
+        c.InScene = false;
+        c.Transform.RemoveListener(c);
+        _colliders.Remove(c);
+        _contacts.Forget(c);
+    }
 
     /// <summary>The nearest hit along the ray; false (and an empty record) when nothing is hit.</summary>
     public bool CastRay(Ray ray, out Hit3D hit, float maxDistance = float.PositiveInfinity, int layerMask = LayerMasks.All, TriggerQuery triggers = TriggerQuery.Hit) =>
@@ -112,43 +134,40 @@ public sealed class Physics3DScene
     }
 
     /// <summary>One physics step: finds touching pairs and sends the contact notices.</summary>
-    internal void Step() => _contacts.Step(_colliders, static c => c.Body, static b => b.IsMoving, static (a, b) =>
-    {
-        var (aMin, aMax) = a.WorldBounds;
-        var (bMin, bMax) = b.WorldBounds;
-        return BoundsTouch(aMin, aMax, bMin, bMax) && a.Overlaps(b.WorldShape);
-    }, static c => c.IsTrigger);
+    internal void Step(int structureVersion) => _contacts.Step(_colliders, structureVersion, static c => c.Body, static b => b.IsMoving,
+        static (Collider3D c, out Shape3D shape, out Vector3 min, out Vector3 max) =>
+        {
+            shape = c.WorldShape;
+            (min, max) = c.WorldBounds;
+        }, Geometry3D.Overlap, static c => c.IsTrigger);
 
-    private void Deliver(ContactPhase phase, Collider3D a, Collider3D b, bool trigger)
+    private void Deliver(ContactTracker<Collider3D, Contact3D, Shape3D>.Pair pair)
     {
-        DeliverTo(phase, a, b, trigger);
-        DeliverTo(phase, b, a, trigger);
+        DeliverTo(pair.Phase, pair.A, pair.B, pair.Trigger, pair.ForA!);
+        DeliverTo(pair.Phase, pair.B, pair.A, pair.Trigger, pair.ForB!);
     }
 
-    private void DeliverTo(ContactPhase phase, Collider3D own, Collider3D other, bool trigger)
+    private void DeliverTo(ContactPhase phase, Collider3D own, Collider3D other, bool trigger, Contact3D contact)
     {
         if (trigger)
-            ContactTracker<Collider3D>.Notify<IContactListener3D>(own.SceneObject, _notifyBuffer, l =>
+            ContactTracker<Collider3D, Contact3D, Shape3D>.Notify<IContactListener3D, (ContactPhase, Collider3D)>(own.SceneObject, _notifyBuffer, (phase, other), static (l, s) =>
             {
-                switch (phase)
+                switch (s.Item1)
                 {
-                    case ContactPhase.Enter: l.OnTriggerEnter(other); break;
-                    case ContactPhase.Stay: l.OnTriggerStay(other); break;
-                    default: l.OnTriggerExit(other); break;
+                    case ContactPhase.Enter: l.OnTriggerEnter(s.Item2); break;
+                    case ContactPhase.Stay: l.OnTriggerStay(s.Item2); break;
+                    default: l.OnTriggerExit(s.Item2); break;
                 }
             });
         else
-        {
-            var contact = new Contact3D(own, other);
-            ContactTracker<Collider3D>.Notify<IContactListener3D>(own.SceneObject, _notifyBuffer, l =>
+            ContactTracker<Collider3D, Contact3D, Shape3D>.Notify<IContactListener3D, (ContactPhase, Contact3D)>(own.SceneObject, _notifyBuffer, (phase, contact), static (l, s) =>
             {
-                switch (phase)
+                switch (s.Item1)
                 {
-                    case ContactPhase.Enter: l.OnCollisionEnter(contact); break;
-                    case ContactPhase.Stay: l.OnCollisionStay(contact); break;
-                    default: l.OnCollisionExit(contact); break;
+                    case ContactPhase.Enter: l.OnCollisionEnter(s.Item2); break;
+                    case ContactPhase.Stay: l.OnCollisionStay(s.Item2); break;
+                    default: l.OnCollisionExit(s.Item2); break;
                 }
             });
-        }
     }
 }

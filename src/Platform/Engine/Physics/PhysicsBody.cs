@@ -19,7 +19,16 @@ public class PhysicsBody : Component
 {
     [Serialized] private BodyKind kind = BodyKind.Dynamic;
 
-    public BodyKind Kind { get => kind; set => kind = value; }
+    public BodyKind Kind
+    {
+        get => kind;
+        set
+        {
+            kind = value;
+            // Contacts keep each collider's moving state until the world's structure changes.
+            if (SceneObject != null) World.StructureChanged();
+        }
+    }
     public bool IsMoving => kind != BodyKind.Static;
 }
 
@@ -28,6 +37,15 @@ public class PhysicsBody2D : Component
 {
     [Serialized] private BodyKind kind = BodyKind.Dynamic;
 
-    public BodyKind Kind { get => kind; set => kind = value; }
+    public BodyKind Kind
+    {
+        get => kind;
+        set
+        {
+            kind = value;
+            // Contacts keep each collider's moving state until the world's structure changes.
+            if (SceneObject != null) World.StructureChanged();
+        }
+    }
     public bool IsMoving => kind != BodyKind.Static;
 }

@@ -11,7 +11,7 @@ public sealed class PhysicsModule : WorldModule
 
     protected override void Run(FramePhase phase)
     {
-        Scene3D.Step();
-        Scene2D.Step();
+        Scene3D.Step(World.StructureVersion);
+        Scene2D.Step(World.StructureVersion);
     }
 }

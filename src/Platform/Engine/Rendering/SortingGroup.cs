@@ -8,10 +8,22 @@ public class SortingGroup : Component
 
     internal long EnableSequence;
 
-    public string SortingLayerName { get => sortingLayerName; set => sortingLayerName = value; }
-    public int SortingOrder { get => sortingOrder; set => sortingOrder = value; }
+    public string SortingLayerName { get => sortingLayerName; set { sortingLayerName = value; OrderChanged(); } }
+    public int SortingOrder { get => sortingOrder; set { sortingOrder = value; OrderChanged(); } }
 
-    protected override void OnEnable() => EnableSequence = SpriteRendererSet.NextSequence();
+    private void OrderChanged()
+    {
+        if (SceneObject != null) World.Module<SpriteRendererSet>().OrderChanged();
+    }
+
+    // A group coming or going changes which renderers sort together, as a change of parent does.
+    protected override void OnEnable()
+    {
+        EnableSequence = SpriteRendererSet.NextSequence();
+        World.StructureChanged();
+    }
+
+    protected override void OnDisable() => World.StructureChanged();
 
     /// <summary>The nearest enabled group on the transform's object or above it.</summary>
     internal static SortingGroup? Enclosing(Transform transform)

@@ -8,12 +8,16 @@ public sealed class SortingLayers : WorldModule
 
     public IReadOnlyList<string> Names => _names;
 
+    /// <summary>Changes with every <see cref="Set"/>, so the draw order knows to sort again.</summary>
+    internal int Version { get; private set; }
+
     /// <summary>Sets the layers in drawing order; "Default" is added first when missing.</summary>
     public void Set(params string[] names)
     {
         _names.Clear();
         if (!names.Contains(DefaultLayer)) _names.Add(DefaultLayer);
         _names.AddRange(names);
+        Version++;
     }
 
     public int IndexOf(string? name)

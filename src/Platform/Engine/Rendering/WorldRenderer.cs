@@ -26,24 +26,39 @@ public sealed class WorldRenderer : IDrawLayer
     {
         if (camera.ClearsBackground) backend.Clear(camera.BackgroundColor);
         var set = _world.Module<SpriteRendererSet>();
-        set.Sort(_world.Module<SortingLayers>());
+        set.Sort(_world.Module<SortingLayers>(), _world.StructureVersion);
         var pixelsPerUnit = PixelsPerUnit(camera, height);
         for (var i = 0; i < set.Count; i++)
         {
-            var r = set[i];
+            // The set holds the renderers between their enable and disable notices, so they are active and enabled.
+            ref readonly var r = ref set[i];
+            if (i + 8 < set.Count) Prefetch(set[i + 8].Transform);
             var sprite = r.Sprite;
-            if (sprite == null || sprite.IsDestroyed || !r.IsActiveAndEnabled) continue;
+            if (r.Renderer == null || sprite == null || sprite.IsDestroyed) continue;
             var t = r.Transform;
             var scale = t.LossyScale;
             var sliced = r.DrawMode != SpriteDrawMode.Simple;
             var worldSize = sliced ? r.Size : new Vector2(sprite.Rect.Width, sprite.Rect.Height) / sprite.PixelsPerUnit;
             var size = new Vector2(MathF.Abs(worldSize.X * scale.X), MathF.Abs(worldSize.Y * scale.Y)) * pixelsPerUnit;
             var point = WorldToScreen(camera, t.Position, width, height);
-            var rotation = -Transform.ToEuler(t.Rotation).Z;
+            var turn = t.Rotation;
+            var rotation = turn.IsIdentity ? 0f : -Transform.ToEuler(turn).Z;
             SpriteDrawing.Draw(backend, sprite, point, size, rotation, r.Color, r.FlipX ^ scale.X < 0, r.FlipY ^ scale.Y < 0,
                 sliced, pixelsPerUnit / sprite.PixelsPerUnit * MathF.Abs(scale.X));
         }
         DrawMeshes(backend, camera, width, height);
+    }
+
+    // Asks for a transform a few sprites ahead: the transforms lie apart in memory, and a frame of many sprites
+    // otherwise waits for each in turn. A prefetch never faults, so an address the collector moved since costs nothing.
+    private static unsafe void Prefetch(Transform t)
+    {
+        if (System.Runtime.Intrinsics.X86.Sse.IsSupported)
+        {
+            var address = *(byte**)System.Runtime.CompilerServices.Unsafe.AsPointer(ref t);
+            System.Runtime.Intrinsics.X86.Sse.Prefetch0(address);
+            System.Runtime.Intrinsics.X86.Sse.Prefetch0(address + 64);
+        }
     }
 
     private void DrawMeshes(IRenderBackend backend, Camera camera, int width, int height)

@@ -54,6 +54,12 @@ public sealed class PacketReceiveLoop
     public long ReceivedByteCount { get; private set; }
 
     /// <summary>
+    /// Bytes of the stream that the packets handed out so far came from, as the packet callback is called: exact for a
+    /// header-and-packet codec, whole runs for a run codec (which does not say where in the run a packet ends).
+    /// </summary>
+    public long DeliveredByteCount { get; private set; }
+
+    /// <summary>
     /// Reads until the stream ends: true when it ended between packets, false when <paramref name="isShutDown"/> stopped
     /// it. A stream that ends inside a packet, and a read error, throw; so does a header or packet the codec cannot read
     /// (<see cref="PacketReadException"/>).
@@ -62,7 +68,7 @@ public sealed class PacketReceiveLoop
     public bool Run(Stream input, Func<bool> isShutDown, Action<Packet> onPacket, Action<object> onCustomError, Action? onRead = null)
     {
         ArgumentNullException.ThrowIfNull(input);
-        ReceivedByteCount = 0;
+        ReceivedByteCount = DeliveredByteCount = 0;
         _start = _end = 0;
         _pendingHeader = null;
         while (true)
@@ -88,6 +94,7 @@ public sealed class PacketReceiveLoop
 
     private void ReadRun(Action<Packet> onPacket)
     {
+        DeliveredByteCount = ReceivedByteCount;
         try
         {
             _runCodec!.ReadPackets(_buffer.AsSpan(_start, _end - _start), onPacket);
@@ -148,6 +155,7 @@ public sealed class PacketReceiveLoop
                 throw new PacketReadException(ChannelError.DeserializePacketError, $"a packet could not be read: {e.Message}", e);
             }
             if (packetError != null) onCustomError(packetError);
+            DeliveredByteCount = ReceivedByteCount - (_end - _start);
             if (packet != null) onPacket(packet);
         }
     }

@@ -411,12 +411,12 @@ public sealed class TcpChannel
     private void ReceiveLoop(Connection connection)
     {
         var loop = new PacketReceiveLoop(Codec, _codecReadLock);
-        // The bytes read since the last packet are counted as that packet's.
+        // The bytes the loop delivered since the last packet are counted as that packet's.
         var counted = 0L;
         void OnPacket(Packet packet)
         {
-            var bytes = loop.ReceivedByteCount - counted;
-            counted = loop.ReceivedByteCount;
+            var bytes = loop.DeliveredByteCount - counted;
+            counted = loop.DeliveredByteCount;
             var count = Interlocked.Increment(ref connection.InboxCount);
             var total = Interlocked.Add(ref connection.InboxBytes, bytes);
             _inbox.Enqueue(new InboxItem(connection, InboxKind.Packet) { Packet = packet, Bytes = bytes });

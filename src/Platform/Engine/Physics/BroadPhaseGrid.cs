@@ -1,0 +1,344 @@
+using System.Numerics;
+
+namespace Zund.Engine;
+
+/// <summary>
+/// A uniform grid over axis-aligned bounds, kept from one physics step to the next: an entry is filed again only
+/// when its bounds leave the cells it covers. Entries too large for the grid (or with bounds that are not finite)
+/// are kept apart and offered to every query. The cell size follows the entries' typical size; it is chosen again
+/// when their number has doubled or halved since. Bounds and cells live in flat arrays (a query reads few cache
+/// lines), and nothing is allocated once the grid has grown to its scene.
+/// </summary>
+internal sealed class BroadPhaseGrid
+{
+    private const int MaxCellsPerEntry = 64;
+    // Cell coordinates are packed into 21 bits each; entries reaching further out are kept apart.
+    private const int CoordinateLimit = (1 << 20) - 1;
+
+    /// <summary>What a query reads of an entry.</summary>
+    private struct Bounds
+    {
+        public Vector3 Min, Max;
+        /// <summary>The query that last offered this entry, so an entry in several cells is offered once.</summary>
+        public int Stamp;
+    }
+
+    /// <summary>Where an entry is filed.</summary>
+    private struct Filing
+    {
+        public int X0, Y0, Z0, X1, Y1, Z1;
+        public bool Apart;
+        public bool InUse;
+    }
+
+    private struct Cell
+    {
+        public int[] Members;
+        public int Count;
+    }
+
+    private Bounds[] _bounds = new Bounds[16];
+    private Filing[] _filing = new Filing[16];
+    private readonly Stack<int> _freeIds = new();
+    private int _idCount;
+    private int _count;
+
+    private readonly CellTable _cellOfKey = new();
+    private Cell[] _cells = new Cell[16];
+    private int _cellCount;
+    private readonly Stack<int> _freeCells = new();
+    private readonly List<int> _apart = new();
+    private float[] _sizes = new float[16];
+
+    private float _cellSize = 1f;
+    private float _inverseCellSize = 1f;
+    private int _sizedFor;
+    private int _stamp;
+
+    public int Add(Vector3 min, Vector3 max)
+    {
+        var id = _freeIds.Count > 0 ? _freeIds.Pop() : _idCount++;
+        if (id >= _bounds.Length)
+        {
+            Array.Resize(ref _bounds, _bounds.Length * 2);
+            Array.Resize(ref _filing, _filing.Length * 2);
+        }
+        _bounds[id] = new Bounds { Min = min, Max = max, Stamp = _stamp };
+        _filing[id] = new Filing { InUse = true };
+        File(id);
+        _count++;
+        return id;
+    }
+
+    public void Remove(int id)
+    {
+        if (!_filing[id].InUse) return;
+        Unfile(id);
+        _filing[id].InUse = false;
+        _freeIds.Push(id);
+        _count--;
+    }
+
+    /// <summary>New bounds for an entry; its cells change only when the bounds reach other cells.</summary>
+    public void Move(int id, Vector3 min, Vector3 max)
+    {
+        ref var b = ref _bounds[id];
+        if (b.Min == min && b.Max == max) return;
+        b.Min = min;
+        b.Max = max;
+        ref var f = ref _filing[id];
+        if (!f.Apart && CellRange(min, max, out var x0, out var y0, out var z0, out var x1, out var y1, out var z1)
+            && x0 == f.X0 && y0 == f.Y0 && z0 == f.Z0 && x1 == f.X1 && y1 == f.Y1 && z1 == f.Z1) return;
+        Unfile(id);
+        File(id);
+    }
+
+    /// <summary>The bounds an entry was last given.</summary>
+    public void BoundsOf(int id, out Vector3 min, out Vector3 max)
+    {
+        ref var b = ref _bounds[id];
+        min = b.Min;
+        max = b.Max;
+    }
+
+    /// <summary>Chooses the cell size again when the number of entries has doubled or halved since it was chosen.</summary>
+    public void Resize()
+    {
+        if (_count == 0 || (_count < 2 * _sizedFor + 8 && 2 * _count + 8 > _sizedFor)) return;
+        _sizedFor = _count;
+        if (_sizes.Length < _count) _sizes = new float[Math.Max(_count, _sizes.Length * 2)];
+        var n = 0;
+        for (var id = 0; id < _idCount; id++)
+        {
+            if (!_filing[id].InUse) continue;
+            ref var b = ref _bounds[id];
+            var extent = Vector3.Max(b.Max - b.Min, Vector3.Zero);
+            var largest = MathF.Max(extent.X, MathF.Max(extent.Y, extent.Z));
+            if (float.IsFinite(largest)) _sizes[n++] = largest;
+        }
+        if (n == 0) return;
+        Array.Sort(_sizes, 0, n);
+        // Twice the median size: most entries then cover one to eight cells.
+        var size = 2f * _sizes[n / 2];
+        if (!(size > 1e-4f)) size = 1f;
+        if (size == _cellSize) return;
+        for (var id = 0; id < _idCount; id++) if (_filing[id].InUse) Unfile(id);
+        _cellSize = size;
+        _inverseCellSize = 1f / size;
+        for (var id = 0; id < _idCount; id++) if (_filing[id].InUse) File(id);
+    }
+
+    /// <summary>
+    /// Adds to <paramref name="results"/> (cleared first) every entry but <paramref name="self"/> whose bounds meet
+    /// these (edges touching count), each once, in no particular order.
+    /// </summary>
+    public void Query(int self, Vector3 min, Vector3 max, List<int> results)
+    {
+        results.Clear();
+        if (_stamp == int.MaxValue)
+        {
+            for (var id = 0; id < _idCount; id++) _bounds[id].Stamp = 0;
+            _stamp = 0;
+        }
+        var stamp = ++_stamp;
+        _bounds[self].Stamp = stamp;
+        for (var i = 0; i < _apart.Count; i++) Offer(_apart[i], stamp, min, max, results);
+        if (!CellRange(min, max, out var x0, out var y0, out var z0, out var x1, out var y1, out var z1))
+        {
+            // The query itself is too large for cells: every entry is a candidate.
+            for (var id = 0; id < _idCount; id++)
+                if (_filing[id].InUse) Offer(id, stamp, min, max, results);
+            return;
+        }
+        for (var x = x0; x <= x1; x++)
+            for (var y = y0; y <= y1; y++)
+                for (var z = z0; z <= z1; z++)
+                {
+                    var cell = _cellOfKey.Find(Key(x, y, z));
+                    if (cell < 0) continue;
+                    ref var c = ref _cells[cell];
+                    var members = c.Members;
+                    for (var i = 0; i < c.Count; i++) Offer(members[i], stamp, min, max, results);
+                }
+    }
+
+    // The bounds are tested here, on the grid's own copy, so candidates far apart never reach the colliders.
+    private void Offer(int id, int stamp, Vector3 min, Vector3 max, List<int> results)
+    {
+        ref var b = ref _bounds[id];
+        if (b.Stamp == stamp) return;
+        b.Stamp = stamp;
+        if (b.Min.X <= max.X && b.Max.X >= min.X && b.Min.Y <= max.Y && b.Max.Y >= min.Y && b.Min.Z <= max.Z && b.Max.Z >= min.Z)
+            results.Add(id);
+    }
+
+    private bool CellRange(Vector3 min, Vector3 max, out int x0, out int y0, out int z0, out int x1, out int y1, out int z1)
+    {
+        x0 = y0 = z0 = x1 = y1 = z1 = 0;
+        var lo = min * _inverseCellSize;
+        var hi = max * _inverseCellSize;
+        if (!(lo.X >= -CoordinateLimit && lo.Y >= -CoordinateLimit && lo.Z >= -CoordinateLimit
+              && hi.X <= CoordinateLimit && hi.Y <= CoordinateLimit && hi.Z <= CoordinateLimit)) return false;
+        x0 = (int)MathF.Floor(lo.X); y0 = (int)MathF.Floor(lo.Y); z0 = (int)MathF.Floor(lo.Z);
+        x1 = Math.Max(x0, (int)MathF.Floor(hi.X)); y1 = Math.Max(y0, (int)MathF.Floor(hi.Y)); z1 = Math.Max(z0, (int)MathF.Floor(hi.Z));
+        return (long)(x1 - x0 + 1) * (y1 - y0 + 1) * (z1 - z0 + 1) <= MaxCellsPerEntry;
+    }
+
+    private static long Key(int x, int y, int z) =>
+        ((long)(x & 0x1FFFFF) << 42) | ((long)(y & 0x1FFFFF) << 21) | (uint)(z & 0x1FFFFF);
+
+    private void File(int id)
+    {
+        ref var b = ref _bounds[id];
+        ref var f = ref _filing[id];
+        if (!CellRange(b.Min, b.Max, out f.X0, out f.Y0, out f.Z0, out f.X1, out f.Y1, out f.Z1))
+        {
+            f.Apart = true;
+            _apart.Add(id);
+            return;
+        }
+        f.Apart = false;
+        for (var x = f.X0; x <= f.X1; x++)
+            for (var y = f.Y0; y <= f.Y1; y++)
+                for (var z = f.Z0; z <= f.Z1; z++)
+                {
+                    var key = Key(x, y, z);
+                    var cell = _cellOfKey.Find(key);
+                    if (cell < 0)
+                    {
+                        cell = NewCell();
+                        _cellOfKey.Add(key, cell);
+                    }
+                    ref var c = ref _cells[cell];
+                    if (c.Count == c.Members.Length) Array.Resize(ref c.Members, c.Members.Length * 2);
+                    c.Members[c.Count++] = id;
+                }
+    }
+
+    private int NewCell()
+    {
+        if (_freeCells.Count > 0) return _freeCells.Pop();
+        if (_cellCount == _cells.Length) Array.Resize(ref _cells, _cells.Length * 2);
+        _cells[_cellCount] = new Cell { Members = new int[4] };
+        return _cellCount++;
+    }
+
+    private void Unfile(int id)
+    {
+        ref var f = ref _filing[id];
+        if (f.Apart)
+        {
+            _apart.Remove(id);
+            return;
+        }
+        for (var x = f.X0; x <= f.X1; x++)
+            for (var y = f.Y0; y <= f.Y1; y++)
+                for (var z = f.Z0; z <= f.Z1; z++)
+                {
+                    var key = Key(x, y, z);
+                    var cell = _cellOfKey.Find(key);
+                    if (cell < 0) continue;
+                    ref var c = ref _cells[cell];
+                    var at = Array.IndexOf(c.Members, id, 0, c.Count);
+                    if (at < 0) continue;
+                    c.Members[at] = c.Members[--c.Count];
+                    if (c.Count > 0) continue;
+                    _cellOfKey.Remove(key);
+                    _freeCells.Push(cell);
+                }
+    }
+}
+
+/// <summary>
+/// Cell key to cell index: open addressing with linear probing in two flat arrays, kept at most half full, with
+/// removal by shifting the following entries back (no tombstones, so a scene that keeps moving never fills it).
+/// </summary>
+internal sealed class CellTable
+{
+    // Packed keys use 63 bits; the sign bit marks an empty slot.
+    private const long Empty = long.MinValue;
+
+    private long[] _keys = NewKeys(64);
+    private int[] _values = new int[64];
+    private int _count;
+
+    private static long[] NewKeys(int capacity)
+    {
+        var keys = new long[capacity];
+        Array.Fill(keys, Empty);
+        return keys;
+    }
+
+    private int Slot(long key) => (int)((ulong)key * 0x9E3779B97F4A7C15UL >> 32) & (_keys.Length - 1);
+
+    /// <summary>The value for <paramref name="key"/>, or -1.</summary>
+    public int Find(long key)
+    {
+        var mask = _keys.Length - 1;
+        for (var i = Slot(key); ; i = (i + 1) & mask)
+        {
+            var k = _keys[i];
+            if (k == key) return _values[i];
+            if (k == Empty) return -1;
+        }
+    }
+
+    public void Add(long key, int value)
+    {
+        if (2 * (_count + 1) > _keys.Length) Grow();
+        var mask = _keys.Length - 1;
+        var i = Slot(key);
+        while (_keys[i] != Empty) i = (i + 1) & mask;
+        _keys[i] = key;
+        _values[i] = value;
+        _count++;
+    }
+
+    public void Remove(long key)
+    {
+        var mask = _keys.Length - 1;
+        var i = Slot(key);
+        while (_keys[i] != key)
+        {
+            if (_keys[i] == Empty) return;
+            i = (i + 1) & mask;
+        }
+        _count--;
+        // Shift back the entries of the probe run that would no longer be found past the hole.
+        var hole = i;
+        for (var j = (hole + 1) & mask; _keys[j] != Empty; j = (j + 1) & mask)
+        {
+            var home = Slot(_keys[j]);
+            var reachable = hole <= j ? home > hole && home <= j : home > hole || home <= j;
+            if (reachable) continue;
+            _keys[hole] = _keys[j];
+            _values[hole] = _values[j];
+            hole = j;
+        }
+        _keys[hole] = Empty;
+    }
+
+    private void Grow()
+    {
+        var keys = _keys;
+        var values = _values;
+        _keys = NewKeys(keys.Length * 2);
+        _values = new int[keys.Length * 2];
+        _count = 0;
+        for (var i = 0; i < keys.Length; i++)
+            if (keys[i] != Empty) Add(keys[i], values[i]);
+    }
+}
+
+/// <summary>
+/// Hashes packed keys (two instance ids, three cell coordinates) by multiplying them out: the default hash of a long
+/// folds its halves together, which sends many pairs of nearby ids to the same bucket.
+/// </summary>
+internal sealed class PackedKeyComparer : IEqualityComparer<long>
+{
+    public static readonly PackedKeyComparer Instance = new();
+
+    public bool Equals(long x, long y) => x == y;
+
+    public int GetHashCode(long key) => (int)((ulong)key * 0x9E3779B97F4A7C15UL >> 32);
+}

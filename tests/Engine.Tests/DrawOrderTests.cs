@@ -1,0 +1,96 @@
+using System.Numerics;
+using Zund.Engine;
+
+namespace Engine.Tests;
+
+/// <summary>
+/// The sprite draw order over many frames of random changes (shown and hidden objects, new orders and layers, groups
+/// switched on and off, renderers moved into and out of groups), against the rule sorted from scratch: layer, order,
+/// enabling order, with a group's renderers as one unit at the group's place, ordered among themselves.
+/// </summary>
+public class DrawOrderTests
+{
+    [Theory]
+    [InlineData(1, 40)]
+    [InlineData(2, 300)]
+    public void Random_changes_keep_the_draw_order_of_the_rule(int seed, int count)
+    {
+        var world = new World { Time = { FixedDeltaTime = 0f } };
+        var backend = new NullRenderBackend();
+        backend.Open("test", 64, 64);
+        var loop = new RenderLoop(world, backend);
+        world.Module<SortingLayers>().Set("Back", "Default", "Front");
+        string[] layerNames = ["Back", "Default", "Front", "Unlisted"];
+        new SceneObject("Camera", world).AddComponent<Camera>();
+        var random = new Random(seed);
+        var sprite = new Sprite(new Texture2D(4, 4, "s"), new Rect(0, 0, 4, 4), new Vector2(0.5f, 0.5f), 100f, default);
+
+        var enabledAt = new Dictionary<Component, long>();
+        long clock = 0;
+        var groups = new List<SortingGroup>();
+        for (var g = 0; g < 4; g++)
+        {
+            var group = new SceneObject("G" + g, world).AddComponent<SortingGroup>();
+            group.SortingOrder = random.Next(-3, 4);
+            group.SortingLayerName = layerNames[random.Next(layerNames.Length)];
+            enabledAt[group] = ++clock;
+            groups.Add(group);
+        }
+        var renderers = new List<SpriteRenderer>();
+        for (var i = 0; i < count; i++)
+        {
+            var r = new SceneObject("S" + i, world).AddComponent<SpriteRenderer>();
+            r.Sprite = sprite;
+            r.Color = new Color(i % 256 / 255f, i / 256 / 255f, 0f);
+            r.SortingOrder = random.Next(-3, 4);
+            r.SortingLayerName = layerNames[random.Next(layerNames.Length)];
+            if (random.Next(4) == 0) r.Transform.SetParent(groups[random.Next(groups.Count)].Transform);
+            enabledAt[r] = ++clock;
+            renderers.Add(r);
+        }
+
+        for (var frame = 0; frame < 30; frame++)
+        {
+            for (var k = 0; k < count / 10 + 1; k++)
+            {
+                var r = renderers[random.Next(count)];
+                switch (random.Next(6))
+                {
+                    case 0:
+                        var show = !r.SceneObject.ActiveSelf;
+                        r.SceneObject.SetActive(show);
+                        if (show) enabledAt[r] = ++clock;
+                        break;
+                    case 1: r.SortingOrder = random.Next(-3, 4); break;
+                    case 2: r.SortingLayerName = layerNames[random.Next(layerNames.Length)]; break;
+                    case 3: r.Transform.SetParent(random.Next(2) == 0 ? null : groups[random.Next(groups.Count)].Transform); break;
+                    case 4:
+                        var group = groups[random.Next(groups.Count)];
+                        group.Enabled = !group.Enabled;
+                        if (group.Enabled) enabledAt[group] = ++clock;
+                        break;
+                    default: groups[random.Next(groups.Count)].SortingOrder = random.Next(-3, 4); break;
+                }
+            }
+            loop.RunFrame(0.1f);
+            var drawn = backend.Calls.Where(c => c.Kind == DrawKind.Texture)
+                .Select(c => (int)MathF.Round(c.Color.R * 255f) + 256 * (int)MathF.Round(c.Color.G * 255f)).ToList();
+            Assert.Equal(Expected(), drawn);
+        }
+
+        List<int> Expected()
+        {
+            var layers = world.Module<SortingLayers>();
+            int LayerOf(string name) => layers.Names.Contains(name) ? layers.IndexOf(name) : layers.IndexOf(SortingLayers.DefaultLayer);
+            (int, int, long) Unit(SpriteRenderer r)
+            {
+                var g = r.Transform.Parent?.SceneObject.GetComponent<SortingGroup>();
+                return g is { IsActiveAndEnabled: true } ? (LayerOf(g.SortingLayerName), g.SortingOrder, enabledAt[g]) : Own(r);
+            }
+            (int, int, long) Own(SpriteRenderer r) => (LayerOf(r.SortingLayerName), r.SortingOrder, enabledAt[r]);
+            return renderers.Where(r => r.IsActiveAndEnabled)
+                .OrderBy(Unit).ThenBy(Own)
+                .Select(r => renderers.IndexOf(r)).ToList();
+        }
+    }
+}
