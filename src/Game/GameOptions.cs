@@ -17,7 +17,8 @@ public sealed class GameOptions
         "  --frames N                       run N frames, then exit\n" +
         "  --screenshot FILE                with --frames: write a PNG of the last frame\n" +
         "  --headless                       run without a window\n" +
-        "  --size WxH                       window size (default 1280x720)\n" +
+        "  --size WxH                       window size, 64x64 to 16384x16384 (default 1280x720)\n" +
+        "  --debug-log                      also write the debug lines (as the setting Setting.DebugLog does)\n" +
         "  --help                           show this text";
 
     public ResourceModeOption Mode { get; private set; } = ResourceModeOption.Editor;
@@ -31,6 +32,7 @@ public sealed class GameOptions
     public int Width { get; private set; } = 1280;
     public int Height { get; private set; } = 720;
     public bool ShowHelp { get; private set; }
+    public bool DebugLog { get; private set; }
 
     /// <summary>Parses the arguments; a bad option throws with a message naming it.</summary>
     public static GameOptions Parse(IReadOnlyList<string> args)
@@ -70,14 +72,16 @@ public sealed class GameOptions
                     break;
                 case "--screenshot": o.ScreenshotPath = Value(); break;
                 case "--headless": o.Headless = true; break;
+                case "--debug-log": o.DebugLog = true; break;
                 case "--size":
                     var size = Value();
                     var parts = size.Split('x', 'X');
                     if (parts.Length != 2
                         || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
                         || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
-                        || w < 64 || h < 64)
-                        throw new ArgumentException($"Option --size takes WIDTHxHEIGHT of at least 64x64, not '{size}'.");
+                        || w < 64 || h < 64 || w > Zund.Engine.IRenderBackend.MaxScreenSide || h > Zund.Engine.IRenderBackend.MaxScreenSide)
+                        throw new ArgumentException($"Option --size takes WIDTHxHEIGHT from 64x64 to {Zund.Engine.IRenderBackend.MaxScreenSide}x{Zund.Engine.IRenderBackend.MaxScreenSide}"
+                            + $" (the largest screen the renderers hold), not '{size}'.");
                     o.Width = w;
                     o.Height = h;
                     break;

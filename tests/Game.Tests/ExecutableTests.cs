@@ -50,6 +50,58 @@ public class ExecutableTests : IDisposable
     }
 
     [Fact]
+    public void A_size_past_what_the_renderers_hold_is_a_clear_error_not_a_crash()
+    {
+        var (exitCode, output) = GameProcess.Run("--size 30000x30000 --headless --frames 1", _dataHome, windowed: false);
+        Assert.True(exitCode == 2, $"exit code {exitCode}\n{output}");
+        Assert.StartsWith("Option --size takes WIDTHxHEIGHT from 64x64 to 16384x16384 (the largest screen the renderers hold), not '30000x30000'.", output);
+    }
+
+    private void WriteSettings(string json)
+    {
+        Directory.CreateDirectory(Path.Combine(_dataHome, "Zund"));
+        File.WriteAllText(Path.Combine(_dataHome, "Zund", "Settings.json"), json);
+    }
+
+    [Fact]
+    public void An_endless_loop_in_the_per_frame_update_is_stopped_with_an_error_naming_it_and_the_game_goes_on()
+    {
+        WriteSettings("""{ "Setting.Lua.CallTimeLimitSeconds": "1" }""");
+        var project = GameProcess.CopyGame(_dataHome, """
+            local update, stuck = LuaMain.OnUpdate, false
+            function LuaMain.OnUpdate(frameTime, physicsStep)
+                update(frameTime, physicsStep)
+                if not stuck then stuck = true; while true do end end
+            end
+            """);
+        var (exitCode, output) = GameProcess.Run($"--headless --frames 200 --project \"{project}\"", _dataHome, windowed: false);
+
+        Assert.True(exitCode == 0, $"exit code {exitCode}\n{output}");
+        var log = File.ReadAllText(GameProcess.LogPath(_dataHome));
+        var stopped = log.IndexOf("mOndel exception : LuaMain:", StringComparison.Ordinal);
+        Assert.True(stopped >= 0, log);
+        Assert.StartsWith("'OnUpdate' (LuaFuncUpdateDelegate) ran longer than 1 s, the time limit of a call into Lua, and was stopped",
+            log[(log.IndexOf(": ", stopped + "mOndel exception : LuaMain:".Length, StringComparison.Ordinal) + 2)..]);
+        // Later frames still reach the script.
+        Assert.True(log.IndexOf("LUA: LuaMain.OnUpdate\t", stopped, StringComparison.Ordinal) > stopped, log);
+        Assert.Contains("Zund stopped after 200 frames.", log);
+    }
+
+    [Fact]
+    public void A_signal_ends_the_process_while_the_main_thread_is_stuck_saying_so()
+    {
+        WriteSettings("""{ "Setting.Lua.CallTimeLimitSeconds": "3600" }""");
+        var project = GameProcess.CopyGame(_dataHome, "function LuaMain.OnUpdate() print('stuck now'); while true do end end");
+        var game = GameProcess.StartHeadless($"--project \"{project}\"", _dataHome);
+        WaitForLog(_dataHome, "LUA: stuck now");
+        game.Signal("TERM");
+        var (exitCode, output) = game.WaitForExit();
+
+        Assert.True(exitCode == 143, $"exit code {exitCode}\n{output}");
+        Assert.Contains("SIGTERM received, but the main thread did not stop within 3 s (it is stuck inside a frame): ending the process now", output);
+    }
+
+    [Fact]
     public void A_second_instance_writes_its_own_log_and_leaves_the_first_ones_whole()
     {
         var first = GameProcess.StartHeadless("", _dataHome);
@@ -69,6 +121,43 @@ public class ExecutableTests : IDisposable
         Assert.Contains("is in use by another instance", secondOutput);
         var secondLog = Assert.Single(Directory.GetFiles(Path.GetDirectoryName(GameProcess.LogPath(_dataHome))!, "game.*.log"));
         Assert.Contains("Zund stopped after 30 frames.", File.ReadAllText(secondLog));
+    }
+
+    [Fact]
+    public void Each_start_keeps_the_previous_runs_log_beside_its_own()
+    {
+        foreach (var frames in new[] { 30, 31, 32 })
+            Assert.Equal(0, GameProcess.Run($"--headless --frames {frames}", _dataHome, windowed: false).ExitCode);
+
+        var log = File.ReadAllText(GameProcess.LogPath(_dataHome));
+        var previous = File.ReadAllText(Path.Combine(Path.GetDirectoryName(GameProcess.LogPath(_dataHome))!, "game.previous.log"));
+        Assert.Contains("Zund stopped after 32 frames.", log);
+        Assert.Equal(1, Regex.Matches(log, "Zund 1[^ ]* starting").Count);
+        Assert.Contains("Zund stopped after 31 frames.", previous);
+        Assert.DoesNotContain("stopped after 30 frames", previous + log);
+    }
+
+    [Theory]
+    [InlineData("", null, false)]
+    [InlineData("--debug-log", null, true)]
+    [InlineData("", "{\"Setting.DebugLog\":\"true\"}", true)]
+    [InlineData("", "{\"Setting.DebugLog\":\"false\"}", false)]
+    public void Debug_lines_are_written_only_when_the_option_or_the_setting_asks(string option, string? settings, bool debug)
+    {
+        if (settings != null)
+        {
+            Directory.CreateDirectory(Path.Combine(_dataHome, "Zund"));
+            File.WriteAllText(Path.Combine(_dataHome, "Zund", "Settings.json"), settings);
+        }
+        var (exitCode, output) = GameProcess.Run($"--headless --frames 60 {option}", _dataHome, windowed: false);
+
+        Assert.True(exitCode == 0, $"exit code {exitCode}\n{output}");
+        var log = File.ReadAllText(GameProcess.LogPath(_dataHome));
+        // The preload reports the same progress over several frames: the first report is info, its repeats are debug.
+        var progress = Regex.Matches(log, @"Info    (\[SplashScreen\] .*)").Select(m => m.Groups[1].Value.TrimEnd()).ToArray();
+        Assert.All(progress.Zip(progress.Skip(1)), pair => Assert.NotEqual(pair.First, pair.Second));
+        Assert.Equal(debug, Regex.IsMatch(log, @"Debug   \[SplashScreen\] Preload"));
+        Assert.Equal(debug, output.Contains("[debug] ", StringComparison.Ordinal));
     }
 
     [Fact]
