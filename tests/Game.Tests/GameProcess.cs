@@ -100,17 +100,27 @@ internal static class GameProcess
     public static (int ExitCode, string Output, Zund.Engine.Texture2D? LastFrame) RunScriptedCopy(string root, string luaBeforeReturn, int frames,
         bool windowed = true)
     {
+        var project = CopyGame(root, luaBeforeReturn);
+        var shot = Path.Combine(root, "last-frame.png");
+        var (exit, output) = Run($"--project \"{project}\" --frames {frames} --screenshot \"{shot}\"{(windowed ? "" : " --headless")}",
+            Path.Combine(root, "data"), windowed);
+        var picture = File.Exists(shot) ? Zund.Engine.Texture2D.Decode(File.ReadAllBytes(shot), "last frame") : null;
+        return (exit, output, picture);
+    }
+
+    /// <summary>
+    /// A copy of the game's project folder (without the designers' workspace) under <paramref name="root"/>, its entry
+    /// script with <paramref name="luaBeforeReturn"/> added before its final "return LuaMain".
+    /// </summary>
+    public static string CopyGame(string root, string luaBeforeReturn)
+    {
         var project = CopyGame(root);
         var main = Path.Combine(project, "Assets", "GameMain", "LuaScripts", "LuaMain.lua.txt");
         const string ending = "return LuaMain\n";
         var script = File.ReadAllText(main);
         if (!script.EndsWith(ending, StringComparison.Ordinal)) throw new InvalidOperationException("LuaMain.lua.txt no longer ends with \"return LuaMain\".");
         File.WriteAllText(main, script[..^ending.Length] + luaBeforeReturn + "\n" + ending);
-        var shot = Path.Combine(root, "last-frame.png");
-        var (exit, output) = Run($"--project \"{project}\" --frames {frames} --screenshot \"{shot}\"{(windowed ? "" : " --headless")}",
-            Path.Combine(root, "data"), windowed);
-        var picture = File.Exists(shot) ? Zund.Engine.Texture2D.Decode(File.ReadAllBytes(shot), "last frame") : null;
-        return (exit, output, picture);
+        return project;
     }
 
     /// <summary>A copy of the game's project folder (without the designers' workspace) under <paramref name="root"/>, for tests that change its scripts.</summary>
@@ -129,7 +139,7 @@ internal static class GameProcess
         return target;
     }
 
-    private static string? FindOnPath(string name) =>
+    public static string? FindOnPath(string name) =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator)
             .Select(dir => Path.Combine(dir, name)).FirstOrDefault(File.Exists);
 }

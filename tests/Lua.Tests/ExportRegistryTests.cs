@@ -20,7 +20,7 @@ public class ExportRegistryTests
         var registry = new ExportRegistry().AddMarkedTypes(typeof(ExportRegistryTests).Assembly)
             .AddTypes([typeof(Math), typeof(Math)]);
         Assert.Equal(
-            new[] { typeof(Clicker), typeof(FormOpener), typeof(FormOpenerExtension), typeof(GlobalHelper), typeof(Math) },
+            new[] { typeof(Clicker), typeof(Zund.Lua.Tests.Surface.Named.Everywhere), typeof(FormOpener), typeof(FormOpenerExtension), typeof(GlobalHelper), typeof(Math) },
             registry.Types.OrderBy(type => type.Name));
         Assert.Throws<ArgumentException>(() => registry.AddType(typeof(List<>)));
     }

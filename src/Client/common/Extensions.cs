@@ -5,7 +5,7 @@ using Zund.Engine.UI;
 namespace ZUND
 {
     /// <summary>Small extension helpers shared by the host and offered to the scripts.</summary>
-    [Zund.Lua.ExportToLua]
+    [Zund.Lua.ExportToLua(Global = true)]
     public static class Extensions
     {
         public static void InvokeIfNotNull(this Action? action) => action?.Invoke();

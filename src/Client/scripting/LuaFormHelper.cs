@@ -6,7 +6,7 @@ using static ZUND.LuaUtility;
 namespace ZUND
 {
     /// <summary>The form logic of every Lua form: forwards the form's life cycle to its controller module "UI.Controller.{name}Ctrl".</summary>
-    [Zund.Lua.ExportToLua]
+    [Zund.Lua.ExportToLua(Global = true)]
     public class LuaFormHelper : UGuiForm
     {
         public delegate void OnOpenDialogConfirm();

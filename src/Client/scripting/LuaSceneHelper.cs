@@ -5,7 +5,7 @@ using static ZUND.LuaUtility;
 namespace ZUND
 {
     /// <summary>Drives a scene object by its Lua controller module "Scene.Controller.{name}Ctrl".</summary>
-    [Zund.Lua.ExportToLua]
+    [Zund.Lua.ExportToLua(Global = true)]
     public class LuaSceneHelper : Component
     {
         public Injection[] injections = [];

@@ -54,6 +54,11 @@ namespace ZUND
             // UI events and widgets.
             typeof(Dropdown),
             typeof(UiEventSystem),
+            typeof(EventTrigger),
+            typeof(EventTriggerType),
+            // The layout rebuilder and the rectangle transform, whose members convert between world and rectangle-local points.
+            typeof(UiLayout),
+            typeof(UiRect),
             typeof(EventDispatch),
             typeof(PointerEventData),
             // 2D physics: point queries, bodies, colliders and hit records.
@@ -183,6 +188,7 @@ namespace ZUND
             typeof(AudioSource),
             typeof(AnimationClip),
             typeof(ParticleSystemRenderer),
+            typeof(ParticleSystem),
             typeof(List<int>),
             typeof(Log),
             typeof(LuaRoutine),

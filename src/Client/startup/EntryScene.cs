@@ -90,6 +90,7 @@ namespace ZUND
             entry.AddComponent<SplashComponent>();
             entry.AddComponent<MondelComponent>();
             entry.AddComponent<PluginComponent>();
+            entry.AddComponent<SceneLoadFailureNotice>();
             entry.AddComponent<ChannelComponent>();
 
             entry.AddComponent<LocalizationBundleLoader>();

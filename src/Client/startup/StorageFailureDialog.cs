@@ -21,7 +21,7 @@ namespace ZUND
                     Mode = 1,
                     Title = LangUtility.GetLangStr("Storage.Failed.Title", "保存失败"),
                     Message = string.Format(LangUtility.GetLangStr("Storage.Failed.Msg", "设置无法保存：{0}"), error),
-                    ConfirmText = LangUtility.GetLangStr("Common.Confirm", "确认"),
+                    ConfirmText = LangUtility.GetLangStr("Dialog.ConfirmButton", "确认"),
                     OnClickConfirm = _ => m_Open = false,
                 });
             }

@@ -67,6 +67,7 @@ internal sealed unsafe class HostGuards : IDisposable
     private readonly int _factoryRef;
     private readonly List<GCHandle> _handles = new();
     private readonly Dictionary<IntPtr, Type> _typeTables = new();
+    private readonly Dictionary<Type, int> _typeTableRefs = new();
 
     internal HostGuards(LuaEnvironment environment)
     {
@@ -197,6 +198,13 @@ internal sealed unsafe class HostGuards : IDisposable
     /// <summary>Pushes a new table standing for the type: static members, enum values, the constructor as a call.</summary>
     internal void PushTypeTable(TypeBinding binding)
     {
+        // One table per type, whichever path names it (Host.Logger and Host.ZUND.Logger are the same value).
+        if (_typeTableRefs.TryGetValue(binding.Type, out int known))
+        {
+            _state.RawGetInteger(LuaRegistry.Index, known);
+            return;
+        }
+
         _state.NewTable();
         int table = _state.GetTop();
         _state.NewTable();
@@ -227,7 +235,7 @@ internal sealed unsafe class HostGuards : IDisposable
         _state.SetMetaTable(table);
         _typeTables[_state.ToPointer(table)] = binding.Type;
         _state.PushCopy(table);
-        _state.Ref(LuaRegistry.Index); // kept for the environment's life, so its address names only this type
+        _typeTableRefs[binding.Type] = _state.Ref(LuaRegistry.Index); // kept for the environment's life, so its address names only this type
     }
 
     /// <summary>Pushes the guarded function of a member (for tables of functions such as <c>Host.typeof</c>).</summary>
@@ -286,10 +294,32 @@ internal sealed class MissingMember(TypeBinding binding, bool isStatic) : HostMe
     {
         if (!isStatic && binding.IndexGet is { } indexer && (LuaNative.Type(state, 2) != LuaNative.TypeString || binding.StringKeyedIndexer))
         {
-            return indexer.Call(state, environment);
+            return CallIndexer(indexer, state, environment);
+        }
+
+        if (isStatic && LuaNative.Type(state, 2) == LuaNative.TypeString && LuaNative.ToStringValue(state, 2) is { } key &&
+            (binding.InstanceMethods.ContainsKey(key) || binding.InstanceGetters.ContainsKey(key)))
+        {
+            throw new LuaBindingException(key + ": needs its object first (call it on an object with ':')", ".");
         }
 
         throw new LuaBindingException(Missing(binding, state, isStatic));
+    }
+
+    /// <summary>Calls the indexer so that its failures name it ("Type.Item: ...").</summary>
+    internal static int CallIndexer(HostMember indexer, IntPtr state, LuaEnvironment environment)
+    {
+        try
+        {
+            return indexer.Call(state, environment);
+        }
+        catch (Exception exception)
+        {
+            var inner = exception is System.Reflection.TargetInvocationException { InnerException: { } cause } ? cause : exception;
+            string name = indexer.QualifiedName[(indexer.QualifiedName.LastIndexOf('.') + 1)..];
+            string separator = inner is LuaBindingException binding ? binding.Separator : ": ";
+            throw new LuaBindingException(name + separator + inner.Message, ".", inner is LuaBindingException ? null : inner);
+        }
     }
 
     internal static string Missing(TypeBinding binding, IntPtr state, bool isStatic)
@@ -307,7 +337,7 @@ internal sealed class MissingSetter(TypeBinding binding, bool isStatic) : HostMe
     {
         if (!isStatic && binding.IndexSet is { } indexer && (LuaNative.Type(state, 3) != LuaNative.TypeString || binding.StringKeyedIndexer))
         {
-            return indexer.Call(state, environment);
+            return MissingMember.CallIndexer(indexer, state, environment);
         }
 
         // The key is argument 3 here (object, value, key); report it as the reader does.

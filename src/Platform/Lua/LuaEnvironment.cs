@@ -692,7 +692,8 @@ public sealed unsafe class LuaEnvironment : IDisposable
         string prefix = member.QualifiedName.Length == 0 ? "" : member.QualifiedName +
             (exception is LuaBindingException binding ? binding.Separator : ": ");
         string message = prefix + exception.Message;
-        _lastHostError = exception is LuaBindingException ? null : (message, exception);
+        var hostException = exception is LuaBindingException { InnerException: { } cause } ? cause : exception;
+        _lastHostError = hostException is LuaBindingException ? null : (message, hostException);
         LuaNative.PushString(state, message);
         LuaNative.PushLightUserData(state, FailureMarker);
         return 2;

@@ -116,6 +116,45 @@ internal static unsafe partial class LuaNative
     [LibraryImport(Library, EntryPoint = "lua_copy"), SuppressGCTransition]
     internal static partial void Copy(IntPtr state, int from, int to);
 
+    [LibraryImport(Library, EntryPoint = "lua_getinfo", StringMarshalling = StringMarshalling.Utf8)]
+    internal static partial int GetInfo(IntPtr state, string what, DebugRecord* record);
+
+    /// <summary>Lua 5.4's lua_Debug, for the parameter count of a function.</summary>
+    [StructLayout(LayoutKind.Sequential)]
+    internal struct DebugRecord
+    {
+        internal int Event;
+        internal IntPtr Name;
+        internal IntPtr NameWhat;
+        internal IntPtr What;
+        internal IntPtr Source;
+        internal nuint SourceLength;
+        internal int CurrentLine;
+        internal int LineDefined;
+        internal int LastLineDefined;
+        internal byte UpvalueCount;
+        internal byte ParameterCount;
+        internal byte IsVararg;
+        internal byte IsTailCall;
+        internal ushort FirstTransferred;
+        internal ushort TransferredCount;
+        internal fixed byte ShortSource[60];
+        internal IntPtr CallInfo;
+    }
+
+    /// <summary>How many parameters the Lua function at <paramref name="index"/> declares; -1 for a vararg or C function.</summary>
+    internal static int ParameterCount(IntPtr state, int index)
+    {
+        DebugRecord record = default;
+        PushValue(state, index);
+        if (GetInfo(state, ">u", &record) == 0 || record.IsVararg != 0)
+        {
+            return -1;
+        }
+
+        return record.ParameterCount;
+    }
+
     internal static void Pop(IntPtr state, int count) => SetTop(state, -count - 1);
 
     internal static void Replace(IntPtr state, int index)

@@ -23,7 +23,7 @@ internal enum ValueKind
 }
 
 /// <summary>A host error a script caused (a wrong argument, an unknown member): its message names what was expected.</summary>
-internal sealed class LuaBindingException(string message, string separator = ": ") : Exception(message)
+internal sealed class LuaBindingException(string message, string separator = ": ", Exception? inner = null) : Exception(message, inner)
 {
     /// <summary>Between the member's name and the message: ": " usually, " " for "Type.Member expects ...".</summary>
     internal string Separator { get; } = separator;
@@ -69,9 +69,9 @@ internal static unsafe class LuaValues
                 return luaType == LuaNative.TypeBoolean ? 3 : -1;
             case ValueKind.Integer:
                 if (luaType != LuaNative.TypeNumber) return -1;
-                if (LuaNative.IsInteger(state, index) != 0) return 3;
+                if (LuaNative.IsInteger(state, index) != 0) return InRange(type, ReadInteger(state, index)) ? 3 : -1;
                 double number = LuaNative.ToNumberX(state, index, null);
-                return number == Math.Floor(number) && !double.IsInfinity(number) ? 1 : -1;
+                return number == Math.Floor(number) && Math.Abs(number) < 9.2e18 && InRange(type, (long)number) ? 1 : -1;
             case ValueKind.Float:
                 return luaType != LuaNative.TypeNumber ? -1 : LuaNative.IsInteger(state, index) != 0 ? 2 : 3;
             case ValueKind.String:
@@ -86,7 +86,14 @@ internal static unsafe class LuaValues
             case ValueKind.Function:
                 return luaType == LuaNative.TypeFunction ? 3 : luaType == LuaNative.TypeNil ? 2 : -1;
             case ValueKind.Delegate:
-                if (luaType == LuaNative.TypeFunction) return 3;
+                // A function fits best the delegate whose parameters it declares (Add(fn) and Add(function(a, b) end)
+                // pick different overloads, and the same one again later).
+                if (luaType == LuaNative.TypeFunction)
+                {
+                    int declared = LuaNative.ParameterCount(state, index);
+                    return declared < 0 || declared == DelegateArity(type) ? 3 : 2;
+                }
+
                 if (luaType == LuaNative.TypeNil) return 2;
                 return luaType == LuaNative.TypeUserData && type.IsInstanceOfType(environment.ObjectAt(state, index)) ? 3 : -1;
             case ValueKind.Type:
@@ -110,6 +117,23 @@ internal static unsafe class LuaValues
                 return value is null ? -1 : value.GetType() == type ? 3 : type.IsInstanceOfType(value) ? 2 : -1;
         }
     }
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, int> Arities = new();
+
+    private static int DelegateArity(Type type) =>
+        Arities.GetOrAdd(type, t => t.GetMethod("Invoke")?.GetParameters().Length ?? -1);
+
+    private static bool InRange(Type type, long value) => System.Type.GetTypeCode(type) switch
+    {
+        TypeCode.SByte => value is >= sbyte.MinValue and <= sbyte.MaxValue,
+        TypeCode.Byte => value is >= byte.MinValue and <= byte.MaxValue,
+        TypeCode.Int16 => value is >= short.MinValue and <= short.MaxValue,
+        TypeCode.UInt16 or TypeCode.Char => value is >= ushort.MinValue and <= ushort.MaxValue,
+        TypeCode.Int32 => value is >= int.MinValue and <= int.MaxValue,
+        TypeCode.UInt32 => value is >= uint.MinValue and <= uint.MaxValue,
+        TypeCode.UInt64 => value >= 0,
+        _ => true,
+    };
 
     internal static string Describe(IntPtr state, int index) => LuaNative.TypeName(LuaNative.Type(state, index));
 

@@ -16,9 +16,17 @@ namespace GameEditor.Build
 
         private static readonly string[] Roots = ["GameMain", "GameArt"];
 
-        /// <summary>The file kinds the game's asset loaders read: texts and tables, images, fonts, sounds, prefabs, scenes, translation sources.</summary>
+        /// <summary>
+        /// The file kinds the game's asset loaders read: texts and tables, images, fonts, sounds, materials, prefabs,
+        /// scenes, translation sources, animator controllers, sprite atlases and videos. A kind left out here is
+        /// missing from every built package, so whatever refers to it fails to load there and only there.
+        /// </summary>
         public static readonly IReadOnlyList<string> PackedExtensions =
-            [".txt", ".json", ".xml", ".bytes", ".csv", ".png", ".jpg", ".jpeg", ".ttf", ".otf", ".ogg", ".wav", ".prefab", ".tranzel", ".asset"];
+        [
+            ".txt", ".json", ".xml", ".bytes", ".csv", ".dat", ".png", ".jpg", ".jpeg", ".ttf", ".otf", ".ogg", ".wav", ".mat",
+            ".prefab", ".tranzel", Zund.Framework.TranslationSourceAsset.Extension, Zund.Engine.AnimatorControllerFile.Extension,
+            Zund.Engine.SpriteAtlasFile.Extension, .. Zund.Engine.VideoClip.Extensions,
+        ];
 
         /// <summary>Files of a packed kind that only the designers' tools read.</summary>
         public static readonly IReadOnlyList<string> EditorOnlyAssets = [DataTableGenerator.CodeTemplateFileName];

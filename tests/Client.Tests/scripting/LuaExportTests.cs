@@ -205,4 +205,52 @@ public sealed class LuaExportTests : IDisposable
     }
 
     public sealed class RoutineOwner : Component;
+
+    [Fact]
+    public void Global_classes_are_reached_by_their_bare_names_and_their_namespaced_ones_alike()
+    {
+        foreach (var name in new[] { "LuaFormHelper", "LuaSceneHelper", "Extensions", "Logger", "AnimatorExtend", "AnimatorOverCallMgr" })
+            Assert.Equal(true, Eval($"return Host.{name} ~= nil and Host.{name} == Host.ZUND.{name}"));
+    }
+
+    [Theory]
+    [InlineData("return Host.Zund.Engine.UI.EventTriggerType.PointerClick", 4L)]
+    [InlineData("return Host.Zund.Engine.ParticleSystem ~= nil and Host.Zund.Engine.UI.EventTrigger ~= nil", true)]
+    [InlineData("Host.Zund.Engine.UI.UiLayout.MarkChanged() return Host.Zund.Engine.UI.UiLayout.Version > 0", true)]
+    public void The_engine_kinds_the_lists_name_are_exported(string code, object expected) => Assert.Equal(expected, Eval(code));
+
+    [Fact]
+    public void The_play_extension_is_reached_beside_the_animators_own_play_and_listeners_are_removed_from_lua()
+    {
+        var animator = new SceneObject("Hero", _host.World).AddComponent<Animator>();
+        animator.Controller = new AnimatorController("hero", [new AnimatorLayer("Base", [new AnimatorState("attack", new AnimationClip("attack", 1f))])]);
+        Env.SetGlobal("animator", animator);
+        Env.Run("""
+            Ended, Persistent, OneShot = 0, 0, 0
+            animator:Play('attack', function() Ended = Ended + 1 end, 0)
+            animator:Play('attack', 0)
+            function OnOver(layer, hash) Persistent = Persistent + 1 end
+            local mgr = Host.AnimatorOverCallMgr.I
+            mgr:AddListener(animator, OnOver)
+            mgr:AddListener(animator, OnOver)
+            mgr:AddListener(animator, function() OneShot = OneShot + 1 end)
+            """, "=test");
+        string key = AnimatorOverCallMgr.KeyOf(animator);
+        AnimatorOverCallMgr.I.HandleEvent(key);
+        Env.Run("Host.AnimatorOverCallMgr.I:RemoveListener(animator, OnOver)", "=test");
+        AnimatorOverCallMgr.I.HandleEvent(key);
+        Env.Run("animator:AddOverCall(OnOver); animator:RemoveOverCall(OnOver)", "=test");
+        AnimatorOverCallMgr.I.HandleEvent(key);
+        Assert.Equal(new object?[] { 1L, 1L, 1L }, Env.Run("return Ended, Persistent, OneShot", "=test"));
+    }
+
+    [Fact]
+    public void A_navigation_failure_reads_as_its_fixed_text()
+    {
+        var plain = new SceneObject("N", _host.World);
+        Env.SetGlobal("plain", plain);
+        var results = Env.Run("return pcall(Host.ZUND.LuaUtility.BuildNavMesh, plain)", "=test");
+        Assert.Equal(false, results[0]);
+        Assert.EndsWith("LuaUtility.BuildNavMesh: BuildNavMesh Error !!!", (string)results[1]!);
+    }
 }

@@ -129,6 +129,41 @@ public class SettingFormTests
     }
 
     [Fact]
+    public void Every_setting_the_form_offers_is_there_again_after_a_restart()
+    {
+        string saved;
+        using (var world = World())
+        {
+            var form = world.Open<SettingForm>(SettingFormId);
+            Part<Slider>(form, "MusicVolumeSlider").Value = 0.3f;
+            Part<Toggle>(form, "MusicMuteToggle").IsOn = false;
+            Part<Slider>(form, "SoundVolumeSlider").Value = 0.6f;
+            Part<Slider>(form, "UISoundVolumeSlider").Value = 0.2f;
+            Part<Toggle>(form, "UISoundMuteToggle").IsOn = false;
+            Part<Toggle>(form, "Languages/KoreanToggle").IsOn = true;
+            form.OnSubmitButtonClick();
+            saved = SavedSettings();
+        }
+
+        // The start after the restart: the launch reads the store the form saved.
+        using var host = new Client.Tests.Host.HostWorld(editorResourceMode: false,
+            prepare: root =>
+            {
+                Directory.CreateDirectory(Path.Combine(root, "userdata"));
+                File.WriteAllText(Path.Combine(root, "userdata", "Settings.json"), saved);
+            },
+            procedures: [new ProcedureLaunch(), new Client.Tests.Host.HostWorld.IdleProcedure()]);
+        var sound = GameEntry.Sound!;
+        Assert.Equal((true, 0.3f), (sound.GetSoundGroup("Music")!.Mute, sound.GetSoundGroup("Music")!.Volume));
+        Assert.Equal((false, 0.6f), (sound.GetSoundGroup("Sound")!.Mute, sound.GetSoundGroup("Sound")!.Volume));
+        Assert.Equal((true, 0.2f), (sound.GetSoundGroup("UISound")!.Mute, sound.GetSoundGroup("UISound")!.Volume));
+        // The story groups still follow the music and sound keys.
+        Assert.Equal((true, 0.3f), (sound.GetSoundGroup("StoryMusic")!.Mute, sound.GetSoundGroup("StoryMusic")!.Volume));
+        Assert.Equal((false, 0.6f), (sound.GetSoundGroup("StorySound")!.Mute, sound.GetSoundGroup("StorySound")!.Volume));
+        Assert.Equal(Language.Korean, GameEntry.Localization!.Language);
+    }
+
+    [Fact]
     public void The_language_tip_blinks_on_scaled_time()
     {
         using var world = World();

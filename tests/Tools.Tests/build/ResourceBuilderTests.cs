@@ -33,8 +33,24 @@ public sealed class ResourceLayoutTests
     [InlineData("Assets/GameMain/Configs/DataTableCodeTemplate.txt", null)]
     [InlineData("Assets/GameMain/AssetBundle/UI/Readme.md", null)]
     [InlineData("Assets/GameMain/AssetBundle/UI/Icons/Start.PNG", "GameMain/AssetBundle/UI")]
+    [InlineData("Assets/GameArt/AssetBundle/Demo/hero.controller", "GameArt/AssetBundle/Demo")]
+    [InlineData("Assets/GameArt/AssetBundle/Demo/panel.mp4", "GameArt/AssetBundle/Demo")]
+    [InlineData("Assets/GameArt/AssetBundle/Atlas/Demo.spriteatlas", "GameArt/AssetBundle/Atlas")]
+    [InlineData("Assets/GameMain/AssetBundle/Lang/LocalizationHot.asset", "GameMain/AssetBundle/Lang")]
     public void Assets_go_into_the_resource_of_their_top_folder(string assetName, string? resource) =>
         Assert.Equal(resource, ResourceLayout.ResourceOf(assetName));
+
+    [Fact]
+    public void Every_file_the_game_ships_under_Assets_is_packed_except_the_designers_template()
+    {
+        // A kind of file the builder leaves out loads in editor mode and is missing from every built package.
+        var game = AppEnvironment.FindProjectRoot(AppContext.BaseDirectory);
+        var left = Directory.GetFiles(Path.Combine(game, "Assets"), "*", SearchOption.AllDirectories)
+            .Select(f => Path.GetRelativePath(game, f).Replace('\\', '/'))
+            .Where(a => !a.StartsWith(ResourceLayout.StreamingAssetsFolder, StringComparison.Ordinal) && ResourceLayout.ResourceOf(a) == null)
+            .Order(StringComparer.Ordinal).ToArray();
+        Assert.Equal(ResourceLayout.EditorOnlyAssets, left);
+    }
 }
 
 [Collection("FrameworkRegistry")]

@@ -6,14 +6,19 @@ namespace ZUND
     /// <summary>The first procedure: build information, language, resource variant, sound and game settings, built-in dictionary.</summary>
     public class ProcedureLaunch : ProcedureBase
     {
-        private static readonly (string Group, string MutedKey, string VolumeKey)[] s_SoundGroups =
+        /// <summary>
+        /// Each group, the shared keys it starts from, and whether its own keys win where the store has them: so for
+        /// the groups the settings form sets (UI sound has keys of its own there); the story groups follow the music,
+        /// sound and voice keys, since their own keys are only ever this launch's copies of those.
+        /// </summary>
+        private static readonly (string Group, string MutedKey, string VolumeKey, bool OwnKeysFirst)[] s_SoundGroups =
         {
-            ("Music", Constant.Setting.MusicMuted, Constant.Setting.MusicVolume),
-            ("StoryMusic", Constant.Setting.MusicMuted, Constant.Setting.MusicVolume),
-            ("Sound", Constant.Setting.SoundMuted, Constant.Setting.SoundVolume),
-            ("UISound", Constant.Setting.SoundMuted, Constant.Setting.SoundVolume),
-            ("StorySound", Constant.Setting.SoundMuted, Constant.Setting.SoundVolume),
-            ("StoryVoice", Constant.Setting.VoiceMuted, Constant.Setting.VoiceVolume),
+            ("Music", Constant.Setting.MusicMuted, Constant.Setting.MusicVolume, true),
+            ("StoryMusic", Constant.Setting.MusicMuted, Constant.Setting.MusicVolume, false),
+            ("Sound", Constant.Setting.SoundMuted, Constant.Setting.SoundVolume, true),
+            ("UISound", Constant.Setting.SoundMuted, Constant.Setting.SoundVolume, true),
+            ("StorySound", Constant.Setting.SoundMuted, Constant.Setting.SoundVolume, false),
+            ("StoryVoice", Constant.Setting.VoiceMuted, Constant.Setting.VoiceVolume, false),
         };
 
         public override bool UseNativeDialog => true;
@@ -83,10 +88,13 @@ namespace ZUND
         {
             var setting = GameEntry.Setting!;
             var sound = GameEntry.Sound!;
-            foreach (var (group, mutedKey, volumeKey) in s_SoundGroups)
+            foreach (var (group, sharedMutedKey, sharedVolumeKey, ownKeysFirst) in s_SoundGroups)
             {
-                sound.Mute(group, setting.GetBool(mutedKey, false));
-                sound.SetVolume(group, setting.GetFloat(volumeKey, 1f));
+                // A store written before the form had the group's own keys keeps starting from the shared ones.
+                var mutedKey = string.Format(Constant.Setting.SoundGroupMuted, group);
+                var volumeKey = string.Format(Constant.Setting.SoundGroupVolume, group);
+                sound.Mute(group, setting.GetBool(ownKeysFirst && setting.HasSetting(mutedKey) ? mutedKey : sharedMutedKey, false));
+                sound.SetVolume(group, setting.GetFloat(ownKeysFirst && setting.HasSetting(volumeKey) ? volumeKey : sharedVolumeKey, 1f));
             }
         }
 

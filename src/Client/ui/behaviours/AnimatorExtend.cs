@@ -3,7 +3,7 @@ using Zund.Engine;
 namespace ZUND
 {
     /// <summary>Plays animator states for the scripts and tells them when the animation ends.</summary>
-    [Zund.Lua.ExportToLua]
+    [Zund.Lua.ExportToLua(Global = true)]
     public static class AnimatorExtend
     {
         public const string DestroyedWarning = "animator had destroy...";

@@ -8,7 +8,7 @@ namespace ZUND
     /// persistent callbacks (layer index, state hash). The first registration arms the animator: an
     /// <see cref="AnimatorOverCall"/> receiver on its object and an "OverCall" event at the end of every clip.
     /// </summary>
-    [Zund.Lua.ExportToLua]
+    [Zund.Lua.ExportToLua(Global = true)]
     public class AnimatorOverCallMgr
     {
         public const string OverCallEvent = "OverCall";
