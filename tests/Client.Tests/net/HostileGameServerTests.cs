@@ -127,6 +127,26 @@ public sealed class HostileGameServerTests : IDisposable
     }
 
     [Fact]
+    public void Pushes_past_the_event_queue_cap_close_the_channel_as_the_inbox_cap_does()
+    {
+        using var peer = new PythonPeer("tcp-flood", "0:200");
+        _world.Events.MaxQueuedCount = 10;
+        Connect(peer);
+        Assert.True(NetworkHelper.RegPushHandler(_ => { }));
+        var channel = NetworkHelper.GetChannel()!;
+        _world.StepUntil(() => NetworkHelper.IsConnected(), what: "the connection");
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (channel.InboxCount + channel.ReceivedPacketCount < 200 && watch.Elapsed < TimeSpan.FromSeconds(10)) Thread.Sleep(5);
+        // One frame hands on a budget of 64 pushes, more than the event queue holds.
+        _world.Step();
+        _world.Step();
+        Assert.Equal(1, _dialog.OpenedCount);
+        Assert.False(NetworkHelper.IsConnected());
+        lock (_log) Assert.Contains(_log, l => l.Message.Contains("DeserializePacketError") && l.Message.Contains("could not be queued for the scripts")
+            && l.Message.Contains("its caps are 10 events"));
+    }
+
+    [Fact]
     public void A_server_that_never_answers_a_request_is_reported_after_the_receive_timeout()
     {
         using var peer = new PythonPeer("tcp-silent");
