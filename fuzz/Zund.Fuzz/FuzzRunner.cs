@@ -22,7 +22,7 @@ public sealed class FuzzRunner
     /// <summary>Runs the seeds and <paramref name="count"/> mutated inputs; stops at the first hang (its thread is lost).</summary>
     public static FuzzReport Run(FuzzTarget target, int count, int seed)
     {
-        var seeds = target.Seeds();
+        IReadOnlyList<byte[]> seeds = [.. target.Seeds(), .. target.Hostile()];
         if (seeds.Count == 0) throw new InvalidOperationException($"Fuzz target '{target.Name}' has no seeds.");
         var findings = new List<FuzzFinding>();
         var (accepted, refused) = (0, 0);

@@ -15,6 +15,11 @@ public static class FuzzSeeds
         Directory.GetFiles(Path.Combine(Game, relativeFolder), pattern, SearchOption.AllDirectories)
             .Order(StringComparer.Ordinal).Take(maxCount).Select(File.ReadAllBytes).ToArray();
 
+    /// <summary>The files that once broke a parser, kept as the test fixtures of <c>tests/Engine.Tests/Fixtures/hostile</c>.</summary>
+    public static byte[][] HostileFiles(string pattern) =>
+        Directory.GetFiles(Path.Combine(Root, "tests", "Engine.Tests", "Fixtures", "hostile"), pattern)
+            .Order(StringComparer.Ordinal).Select(File.ReadAllBytes).ToArray();
+
     /// <summary>The ```json blocks of docs/*.md that contain <paramref name="mustContain"/>.</summary>
     public static byte[][] DocsJson(string mustContain) =>
         Directory.GetFiles(Path.Combine(Root, "docs"), "*.md").Order(StringComparer.Ordinal)

@@ -15,6 +15,9 @@ public static class FuzzTargets
     // The first byte of a table input picks the row class (modulo their count); the rest is the table.
     private static readonly Type[] s_TableRows = { typeof(DRMusic), typeof(DRSound), typeof(DRBountyMission) };
 
+    // One sheet for every controller and atlas input: any path resolves to it.
+    private static readonly SheetResolver s_Sheet = new(new Texture2D(256, 256, "sheet"));
+
     public static readonly IReadOnlyList<FuzzTarget> All = new[]
     {
         new FuzzTarget("version-reply", "the version check's reply, read as a version record",
@@ -76,7 +79,55 @@ public static class FuzzTargets
                 TextUtility.BytesToText(input);
                 new TextEncodingDetect().DetectWithoutBom(input, input.Length);
             }),
+        new FuzzTarget("texture", "PNG and JPEG images: structure checks, then the decode (at most 256 x 256 pixels)",
+            () => [.. FuzzSeeds.GameFiles("Assets/GameArt/AssetBundle/Lab", "*.png", 3), FuzzSeeds.GameFile("Assets/GameArt/AssetBundle/Demo/dot.png"),
+                File.ReadAllBytes(Path.Combine(FuzzSeeds.Root, "tests", "Engine.Tests", "Fixtures", "small.jpg"))],
+            input => ImageDecoder.Decode(input, 256 * 256),
+            typeof(InvalidDataException)) { Hostile = () => [.. FuzzSeeds.HostileFiles("*.jpg"), .. FuzzSeeds.HostileFiles("*.png"), .. FuzzSeeds.HostileFiles("*.bmp")] },
+        new FuzzTarget("sound-length", "the length measure of Ogg Vorbis and WAV sounds (the first byte picks the format)",
+            () => [.. FuzzSeeds.GameFiles("Assets/GameMain/AssetBundle/UI/UISounds", "*.ogg", 3).Select(f => Tagged(0, f)), Tagged(1, Wav())],
+            input => AudioLength.Measure(new AudioClip("fuzz", input.Length == 0 ? [] : input[1..], input.Length > 0 && input[0] % 2 == 1 ? "wav" : "ogg")),
+            typeof(InvalidDataException)) { Hostile = () => FuzzSeeds.HostileFiles("*.ogg").Select(f => Tagged(0, f)).ToArray() },
+        new FuzzTarget("animator-controller", "animator controller files, over a 256 x 256 sheet",
+            () => [FuzzSeeds.GameFile("Assets/GameArt/AssetBundle/Demo/hero.controller")],
+            input => AnimatorControllerFile.Read(Encoding.UTF8.GetString(input), "fuzz.controller", s_Sheet),
+            typeof(InvalidDataException))
+        {
+            Hostile = () => [Utf8("""{"clips":[{"name":"a","length":1,"frames":{"sheet":"s.png","width":1,"height":1,"count":65536,"rate":1}}]}"""),
+                Utf8("""{"clips":[{"name":"a","length":1,"frames":{"sheet":"s.png","width":1,"height":1,"count":21474836472147483647,"rate":1}}]}""")],
+        },
+        new FuzzTarget("sprite-atlas", "sprite atlas files, over a 256 x 256 sheet",
+            () => [FuzzSeeds.GameFile("Assets/GameArt/AssetBundle/Atlas/Demo.spriteatlas")],
+            input => SpriteAtlasFile.Read(Encoding.UTF8.GetString(input), "fuzz.spriteatlas", s_Sheet),
+            typeof(InvalidDataException)) { Hostile = () => [Utf8("""{"texture":"","sprites":[{"name":"","rect":[0,0,2,2]},,{"":"","":[]}]}""")] },
     };
+
+    private sealed class SheetResolver(Texture2D sheet) : IAssetResolver
+    {
+        public Asset LoadAsset(string assetPath, Type assetType) => sheet;
+
+        public Type? FindAssetKind(string kindName) => null;
+    }
+
+    /// <summary>A quarter second of 8 kHz mono 16-bit silence.</summary>
+    private static byte[] Wav()
+    {
+        const int dataBytes = 4000;
+        var wav = new byte[44 + dataBytes];
+        "RIFF"u8.CopyTo(wav);
+        BitConverter.TryWriteBytes(wav.AsSpan(4), 36 + dataBytes);
+        "WAVEfmt "u8.CopyTo(wav.AsSpan(8));
+        BitConverter.TryWriteBytes(wav.AsSpan(16), 16);
+        BitConverter.TryWriteBytes(wav.AsSpan(20), (short)1);
+        BitConverter.TryWriteBytes(wav.AsSpan(22), (short)1);
+        BitConverter.TryWriteBytes(wav.AsSpan(24), 8000);
+        BitConverter.TryWriteBytes(wav.AsSpan(28), 16000);
+        BitConverter.TryWriteBytes(wav.AsSpan(32), (short)2);
+        BitConverter.TryWriteBytes(wav.AsSpan(34), (short)16);
+        "data"u8.CopyTo(wav.AsSpan(36));
+        BitConverter.TryWriteBytes(wav.AsSpan(40), dataBytes);
+        return wav;
+    }
 
     public static FuzzTarget? Find(string name) => All.FirstOrDefault(t => t.Name == name);
 

@@ -17,7 +17,7 @@ public sealed class GameOptions
         "  --frames N                       run N frames, then exit\n" +
         "  --screenshot FILE                with --frames: write a PNG of the last frame\n" +
         "  --headless                       run without a window\n" +
-        "  --size WxH                       window size (default 1280x720)\n" +
+        "  --size WxH                       window size, 64x64 to 16384x16384 (default 1280x720)\n" +
         "  --help                           show this text";
 
     public ResourceModeOption Mode { get; private set; } = ResourceModeOption.Editor;
@@ -76,8 +76,9 @@ public sealed class GameOptions
                     if (parts.Length != 2
                         || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
                         || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
-                        || w < 64 || h < 64)
-                        throw new ArgumentException($"Option --size takes WIDTHxHEIGHT of at least 64x64, not '{size}'.");
+                        || w < 64 || h < 64 || w > Zund.Engine.IRenderBackend.MaxScreenSide || h > Zund.Engine.IRenderBackend.MaxScreenSide)
+                        throw new ArgumentException($"Option --size takes WIDTHxHEIGHT from 64x64 to {Zund.Engine.IRenderBackend.MaxScreenSide}x{Zund.Engine.IRenderBackend.MaxScreenSide}"
+                            + $" (the largest screen the renderers hold), not '{size}'.");
                     o.Width = w;
                     o.Height = h;
                     break;

@@ -86,6 +86,7 @@ public static class GameProgram
             world.FrameEnded += () =>
             {
                 if (termination.Received is not { } signal || world.IsQuitting) return;
+                termination.Acknowledge();
                 Log.Info($"{signal} received: stopping.");
                 framework.Shutdown(Zund.Framework.ShutdownType.Quit);
             };

@@ -58,7 +58,10 @@ public class AssetTests
     public void Loaders_choose_by_extension_and_requested_type(string path, Type requested, Type expected, string name)
     {
         var loaders = AssetLoaders.CreateDefault();
-        var bytes = path.EndsWith(".png", StringComparison.OrdinalIgnoreCase) || path.EndsWith(".PNG", StringComparison.Ordinal) ? Checker().EncodeToPng() : [1, 2, 3];
+        // Images decode and sounds are measured as they load: they need real files.
+        var bytes = path.EndsWith(".png", StringComparison.OrdinalIgnoreCase) ? Checker().EncodeToPng()
+            : path.EndsWith(".ogg", StringComparison.Ordinal) ? File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Fixtures", "half-second-tone.ogg"))
+            : [1, 2, 3];
         var asset = loaders.Load(path, bytes, requested);
         Assert.IsType(expected, asset);
         Assert.Equal(name, asset.Name);
@@ -159,5 +162,34 @@ public class ImageBoundsTests
         var before = GC.GetAllocatedBytesForCurrentThread();
         Assert.Throws<InvalidDataException>(() => Texture2D.Decode(png, "huge"));
         Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < 16 << 20);
+    }
+
+    private static byte[] Fixture(string name) => File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Fixtures", name));
+
+    // Each froze the main thread or allocated gigabytes in the image library; all are refused before it runs.
+    [Theory]
+    [InlineData("hostile/five-bytes.jpg", "the JPEG ends inside a segment header")]
+    [InlineData("hostile/negative-height.bmp", "it is not a PNG or JPEG image")]
+    [InlineData("hostile/idat-claims-1gb.png", "PNG chunk 'IDAT' claims 1073741824 bytes, past the end of the file")]
+    [InlineData("hostile/inflates-16mb.png", "the PNG's image data inflates past")]
+    [InlineData("hostile/broken-deflate.png", "the PNG's image data is not valid compressed data")]
+    public void A_hostile_image_is_refused_saying_why(string file, string reason)
+    {
+        var e = Assert.Throws<InvalidDataException>(() => Texture2D.Decode(Fixture(file), "hostile"));
+        Assert.Contains("Image 'hostile' could not be decoded", e.Message);
+        Assert.Contains(reason, e.Message);
+    }
+
+    [Fact]
+    public void A_jpeg_decodes_as_image_magick_reads_it()
+    {
+        var jpeg = Fixture("small.jpg");
+        var texture = Texture2D.Decode(jpeg, "small");
+        var reference = ExternalTool.Run("convert", Path.Combine(AppContext.BaseDirectory, "Fixtures", "small.jpg"), "rgba:-");
+        Assert.Equal((16, 12), (texture.Width, texture.Height));
+        Assert.Equal(reference.Length, texture.Pixels.Length);
+        // Decoders may round the colour transform differently by a step or two.
+        var worst = reference.Zip(texture.Pixels, (a, b) => Math.Abs(a - b)).Max();
+        Assert.True(worst <= 8, $"a channel differs by {worst} from ImageMagick's decode");
     }
 }

@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using Zund.Engine;
+using Zund.Tests;
 
 namespace Engine.Tests;
 
@@ -48,6 +49,45 @@ public class AudioTests
     {
         var data = File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Fixtures", "half-second-tone.ogg"));
         Assert.Equal(0.5f, AudioLength.Measure(new AudioClip("tone", data, "ogg")), 2);
+    }
+
+    private static byte[] Patched(byte[] data, int offset, int value)
+    {
+        BinaryPrimitives.WriteInt32LittleEndian(data.AsSpan(offset), value);
+        return data;
+    }
+
+    private static byte[] OggFixture(string name) => File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Fixtures", name));
+
+    public static TheoryData<string, byte[], string, string> HostileSounds() => new()
+    {
+        // The sound library measured these for ever, as Infinity or as a negative length.
+        { "ogg", OggFixture("hostile/ui_open-five-edits.ogg"), "no Ogg page at byte 3381", "five bytes edited in the last page" },
+        { "ogg", Patched(OggFixture("half-second-tone.ogg"), 2000, 0x7F7F7F7F), "fails its checksum", "audio bytes edited" },
+        { "wav", Patched(Wav(1f), 32, 0x0003_0001), "3 bits per sample", "3 bits per sample" },
+        { "wav", Patched(Wav(1f), 24, int.MaxValue), "a rate of 2147483647 Hz", "absurd rate" },
+        { "wav", Patched(Wav(1f), 40, 1 << 30), "claims 1073741824 bytes, past the end of the file", "data past the end" },
+    };
+
+    [Theory]
+    [MemberData(nameof(HostileSounds))]
+    public void A_hostile_sound_fails_its_load_saying_why(string format, byte[] data, string reason, string what)
+    {
+        var e = Assert.Throws<InvalidDataException>(() => AssetLoaders.CreateDefault().Load<AudioClip>("Assets/s/hostile." + format, data));
+        Assert.Contains("Sound 'hostile' could not be read", e.Message);
+        Assert.True(e.Message.Contains(reason, StringComparison.Ordinal), $"{what}: {e.Message}");
+    }
+
+    [Fact]
+    public void The_games_sounds_measure_as_ffprobe_measures_them()
+    {
+        foreach (var file in Directory.GetFiles(Path.Combine(RepoPaths.Root, "game", "Assets"), "*.ogg", SearchOption.AllDirectories))
+        {
+            var clip = AssetLoaders.CreateDefault().Load<AudioClip>(file, File.ReadAllBytes(file));
+            var probed = double.Parse(System.Text.Encoding.UTF8.GetString(ExternalTool.Run("ffprobe", "-v", "error", "-show_entries", "format=duration",
+                "-of", "default=noprint_wrappers=1:nokey=1", file)).Trim(), System.Globalization.CultureInfo.InvariantCulture);
+            Assert.True(Math.Abs(clip.LengthSeconds - probed) < 0.01, $"{file}: {clip.LengthSeconds} s, ffprobe {probed} s");
+        }
     }
 
     [Fact]

@@ -294,3 +294,18 @@ public class RenderingTests
         Assert.Equal(new Vector2(20, 20), backend.MeasureText(Font.BuiltIn, "abcd\n안", 10));
     }
 }
+
+public class ScreenSizeTests
+{
+    [Theory]
+    [InlineData(30000, 30000)]
+    [InlineData(0, 720)]
+    [InlineData(1280, 16385)]
+    public void The_headless_surface_refuses_a_size_it_cannot_hold(int width, int height)
+    {
+        using var backend = new NullRenderBackend();
+        var e = Assert.Throws<ArgumentOutOfRangeException>(() => backend.Open("Zund", width, height));
+        Assert.Contains($"A screen of {width}x{height} pixels cannot be opened: each side must be from 1 to 16384.", e.Message);
+        Assert.False(backend.IsOpen);
+    }
+}

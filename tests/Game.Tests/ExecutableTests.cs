@@ -50,6 +50,58 @@ public class ExecutableTests : IDisposable
     }
 
     [Fact]
+    public void A_size_past_what_the_renderers_hold_is_a_clear_error_not_a_crash()
+    {
+        var (exitCode, output) = GameProcess.Run("--size 30000x30000 --headless --frames 1", _dataHome, windowed: false);
+        Assert.True(exitCode == 2, $"exit code {exitCode}\n{output}");
+        Assert.StartsWith("Option --size takes WIDTHxHEIGHT from 64x64 to 16384x16384 (the largest screen the renderers hold), not '30000x30000'.", output);
+    }
+
+    private void WriteSettings(string json)
+    {
+        Directory.CreateDirectory(Path.Combine(_dataHome, "Zund"));
+        File.WriteAllText(Path.Combine(_dataHome, "Zund", "Settings.json"), json);
+    }
+
+    [Fact]
+    public void An_endless_loop_in_the_per_frame_update_is_stopped_with_an_error_naming_it_and_the_game_goes_on()
+    {
+        WriteSettings("""{ "Setting.Lua.CallTimeLimitSeconds": "1" }""");
+        var project = GameProcess.CopyGame(_dataHome, """
+            local update, stuck = LuaMain.OnUpdate, false
+            function LuaMain.OnUpdate(frameTime, physicsStep)
+                update(frameTime, physicsStep)
+                if not stuck then stuck = true; while true do end end
+            end
+            """);
+        var (exitCode, output) = GameProcess.Run($"--headless --frames 200 --project \"{project}\"", _dataHome, windowed: false);
+
+        Assert.True(exitCode == 0, $"exit code {exitCode}\n{output}");
+        var log = File.ReadAllText(GameProcess.LogPath(_dataHome));
+        var stopped = log.IndexOf("mOndel exception : LuaMain:", StringComparison.Ordinal);
+        Assert.True(stopped >= 0, log);
+        Assert.StartsWith("'OnUpdate' (LuaFuncUpdateDelegate) ran longer than 1 s, the time limit of a call into Lua, and was stopped",
+            log[(log.IndexOf(": ", stopped + "mOndel exception : LuaMain:".Length, StringComparison.Ordinal) + 2)..]);
+        // Later frames still reach the script.
+        Assert.True(log.IndexOf("LUA: LuaMain.OnUpdate\t", stopped, StringComparison.Ordinal) > stopped, log);
+        Assert.Contains("Zund stopped after 200 frames.", log);
+    }
+
+    [Fact]
+    public void A_signal_ends_the_process_while_the_main_thread_is_stuck_saying_so()
+    {
+        WriteSettings("""{ "Setting.Lua.CallTimeLimitSeconds": "3600" }""");
+        var project = GameProcess.CopyGame(_dataHome, "function LuaMain.OnUpdate() print('stuck now'); while true do end end");
+        var game = GameProcess.StartHeadless($"--project \"{project}\"", _dataHome);
+        WaitForLog(_dataHome, "LUA: stuck now");
+        game.Signal("TERM");
+        var (exitCode, output) = game.WaitForExit();
+
+        Assert.True(exitCode == 143, $"exit code {exitCode}\n{output}");
+        Assert.Contains("SIGTERM received, but the main thread did not stop within 3 s (it is stuck inside a frame): ending the process now", output);
+    }
+
+    [Fact]
     public void A_second_instance_writes_its_own_log_and_leaves_the_first_ones_whole()
     {
         var first = GameProcess.StartHeadless("", _dataHome);

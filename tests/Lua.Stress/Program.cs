@@ -4,6 +4,8 @@ using Zund.Lua;
 // inside host calls. A Lua error unwinding across managed frames would end this process; it must exit 0.
 int count = args.Length > 0 ? int.Parse(args[0], System.Globalization.CultureInfo.InvariantCulture) : 1_000_000;
 using var environment = new LuaEnvironment(Console.WriteLine);
+// The whole run is one long call by design: the time limit of a call into Lua must not end it.
+environment.CallTimeLimit = TimeSpan.FromMinutes(10);
 new ExportRegistry().AddType(typeof(StressTarget)).Bind(environment);
 using var stop = new CancellationTokenSource();
 var allocator = new Thread(() =>

@@ -105,20 +105,34 @@ public class SandboxTests
     }
 
     [Fact]
-    public void Loadfile_and_dofile_take_text_files_only_and_never_read_standard_input()
+    public void Loadfile_and_dofile_read_through_the_host_loaders_only_text_and_never_a_file_or_standard_input()
     {
         string folder = Path.Combine(Path.GetTempPath(), "zund-sandbox-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
         try
         {
-            string text = Path.Combine(folder, "text.lua").Replace('\\', '/');
-            string binary = Path.Combine(folder, "binary.luac").Replace('\\', '/');
-            File.WriteAllText(text, "return 7");
-            File.WriteAllBytes(binary, DamagedBinaryChunk);
+            string onDisk = Path.Combine(folder, "text.lua").Replace('\\', '/');
+            File.WriteAllText(onDisk, "return 7");
             using var lua = new LuaFixture();
-            Assert.Equal(7L, lua.Eval($"dofile('{text}')"));
-            Assert.Contains("attempt to load a binary chunk", (string)lua.Environment.Run($"return loadfile('{binary}', 'b')", "=main")[1]!);
-            var error = Assert.Throws<LuaScriptException>(() => lua.Environment.Run($"dofile('{binary}')", "=main"));
+            lua.Environment.AddModuleLoader((ref string name) => name switch
+            {
+                "ui.Seven" => "return 7"u8.ToArray(),
+                "ui.Env" => "return x"u8.ToArray(),
+                "Compiled" => DamagedBinaryChunk,
+                _ => null,
+            });
+
+            Assert.Equal(7L, lua.Eval("dofile('ui.Seven')"));
+            Assert.Equal(7L, lua.Eval("loadfile('ui.Seven')()"));
+            Assert.Equal(3L, lua.Eval("loadfile('ui.Env', 't', { x = 3 })()"));
+            // Files are not read, wherever they are.
+            foreach (var file in new[] { onDisk, "/etc/passwd", "x.lua", "/dev/stdin" })
+            {
+                Assert.Contains($"cannot open {file}: scripts are read through the game's loader", (string)lua.Environment.Run($"return loadfile('{file}')", "=main")[1]!);
+                Assert.Contains($"cannot open {file}", Assert.Throws<LuaScriptException>(() => lua.Environment.Run($"dofile('{file}')", "=main")).LuaMessage);
+            }
+            Assert.Contains("attempt to load a binary chunk", (string)lua.Environment.Run("return loadfile('Compiled', 'b')", "=main")[1]!);
+            var error = Assert.Throws<LuaScriptException>(() => lua.Environment.Run("dofile('Compiled')", "=main"));
             Assert.Contains("attempt to load a binary chunk", error.LuaMessage);
             Assert.Contains("a file name is required", Assert.Throws<LuaScriptException>(() => lua.Environment.Run("loadfile()", "=main")).LuaMessage);
             Assert.Contains("a file name is required", Assert.Throws<LuaScriptException>(() => lua.Environment.Run("dofile()", "=main")).LuaMessage);

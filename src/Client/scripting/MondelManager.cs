@@ -58,6 +58,7 @@ namespace ZUND
             try
             {
                 var env = new LuaEnvironment(line => Logger.Debug(line));
+                env.CallTimeLimit = CallTimeLimit();
                 MondelCustomExport.Bind(env);
                 return env;
             }
@@ -66,6 +67,16 @@ namespace ZUND
                 Logger.Error(string.Format("mOndel exception : {0}\n {1}", e.Message, e.StackTrace));
                 return null;
             }
+        }
+
+        /// <summary>The setting's limit on one call into the scripts; a value that is not a positive number gives the default, with a warning.</summary>
+        private static TimeSpan CallTimeLimit()
+        {
+            var fallback = LuaEnvironment.DefaultCallTimeLimit;
+            var seconds = GameEntry.Setting?.GetFloat(Constant.Setting.LuaCallTimeLimitSeconds, (float)fallback.TotalSeconds) ?? (float)fallback.TotalSeconds;
+            if (seconds > 0 && float.IsFinite(seconds) && seconds <= 3600) return TimeSpan.FromSeconds(seconds);
+            Logger.Warn($"MondelManager: setting '{Constant.Setting.LuaCallTimeLimitSeconds}' = {seconds} is not a number of seconds from 0 to 3600; {fallback.TotalSeconds} s is used.");
+            return fallback;
         }
 
         public void OnInit()

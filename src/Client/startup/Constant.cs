@@ -43,6 +43,8 @@ namespace ZUND
             public const string NetworkDispatchBytesPerFrame = "Setting.Network.DispatchBytesPerFrame";
             /// <summary>Seconds without heartbeats that the server may stay silent after a request (default 15, 0 for ever).</summary>
             public const string NetworkReceiveTimeoutSeconds = "Setting.Network.ReceiveTimeoutSeconds";
+            /// <summary>Seconds one call from the host into the scripts may run before it is stopped with a Lua error (default 5).</summary>
+            public const string LuaCallTimeLimitSeconds = "Setting.Lua.CallTimeLimitSeconds";
             /// <summary>Seconds one try of a download may take in all (default 600, 0 no limit).</summary>
             public const string DownloadTransferTimeoutSeconds = "Setting.Download.TransferTimeoutSeconds";
             /// <summary>The largest resource an update downloads, whatever the version list claims (default 1 GiB).</summary>

@@ -49,7 +49,7 @@ internal sealed class CallbackHandle
         }
 
         int top = state.GetTop();
-        environment.EnterCall();
+        environment.EnterCall(handle.Description);
         state.RawGetInteger(LuaRegistry.Index, environment.MessageHandlerRef);
         state.RawGetInteger(LuaRegistry.Index, handle._functionRef);
         return top;

@@ -31,7 +31,8 @@ public sealed unsafe class LuaEnvironment : IDisposable
         "end";
 
     private const string SearcherSource =
-        "local search, load, error, format, searchers, position = ...\n" +
+        "local search, load, error, format, searchers, position, searches = ...\n" +
+        "searches[#searches + 1] = search\n" +
         "table.insert(searchers, position, function(name)\n" +
         "  local source, resolved = search(name)\n" +
         "  if source == false then error(resolved, 2) end\n" +
@@ -50,6 +51,8 @@ public sealed unsafe class LuaEnvironment : IDisposable
     private readonly int _tableReadRef;
     private readonly int _tableWriteRef;
     private readonly int _objectCacheRef;
+    private readonly int _hostSearchesRef;
+    private readonly LuaCallWatchdog _watchdog;
     private readonly List<KeraLua.LuaFunction> _hostFunctions = new();
     private readonly List<Action> _whenIdle = new();
     private readonly Dictionary<Type, Func<object?, object?>> _resultConverters = new();
@@ -73,6 +76,7 @@ public sealed unsafe class LuaEnvironment : IDisposable
         Catalog = TypeCatalog.Unlisted();
 
         _messageHandlerRef = RefBootstrapResult(MessageHandlerSource, "=message handler", 0);
+        _watchdog = new LuaCallWatchdog(_state, _messageHandlerRef);
         RunBootstrap(TableAccessSource, "=table access", 0, 2);
         _tableWriteRef = _state.Ref(LuaRegistry.Index);
         _tableReadRef = _state.Ref(LuaRegistry.Index);
@@ -97,7 +101,10 @@ public sealed unsafe class LuaEnvironment : IDisposable
 
         _state.PushString(string.Join(',', LuaSandbox.Globals));
         _state.PushString(string.Join(',', LuaSandbox.OsMembers));
-        RunBootstrap(LuaSandbox.CloseSource, "=sandbox", 2, 0);
+        _state.NewTable();
+        _state.PushCopy(-1);
+        _hostSearchesRef = _state.Ref(LuaRegistry.Index);
+        RunBootstrap(LuaSandbox.CloseSource, "=sandbox", 3, 0);
     }
 
     /// <summary>The raw Lua state, for fast paths that push and call through the Lua API directly.</summary>
@@ -114,6 +121,19 @@ public sealed unsafe class LuaEnvironment : IDisposable
 
     /// <summary>True while a call into Lua made through this environment is on the stack.</summary>
     public bool IsInCall => _callDepth > 0;
+
+    /// <summary>The default of <see cref="CallTimeLimit"/>.</summary>
+    public static readonly TimeSpan DefaultCallTimeLimit = LuaCallWatchdog.DefaultLimit;
+
+    /// <summary>
+    /// How long one call from the host into Lua (a chunk, a callback; nested calls count with the outermost) may run
+    /// before it is stopped with a Lua error naming it and the limit. Default 5 s.
+    /// </summary>
+    public TimeSpan CallTimeLimit
+    {
+        get => _watchdog.Limit;
+        set => _watchdog.Limit = value;
+    }
 
     internal CallbackRegistry Callbacks { get; }
 
@@ -149,7 +169,7 @@ public sealed unsafe class LuaEnvironment : IDisposable
         }
 
         int top = _state.GetTop();
-        EnterCall();
+        EnterCall("chunk " + chunkName);
         try
         {
             _state.RawGetInteger(LuaRegistry.Index, _messageHandlerRef);
@@ -202,7 +222,7 @@ public sealed unsafe class LuaEnvironment : IDisposable
         ArgumentNullException.ThrowIfNull(name);
         ThrowIfDisposed();
         int top = _state.GetTop();
-        EnterCall();
+        EnterCall($"reading global '{name}'");
         try
         {
             PushProtectedRead(top, () => _state.PushGlobalTable(), () => _state.PushString(name));
@@ -222,7 +242,7 @@ public sealed unsafe class LuaEnvironment : IDisposable
         ThrowIfDisposed();
         CheckValueOwner(value);
         int top = _state.GetTop();
-        EnterCall();
+        EnterCall($"writing global '{name}'");
         try
         {
             _state.RawGetInteger(LuaRegistry.Index, _messageHandlerRef);
@@ -265,7 +285,8 @@ public sealed unsafe class LuaEnvironment : IDisposable
         PushField("string", "format");
         PushField("package", "searchers");
         _state.PushInteger(2 + _moduleLoaderCount);
-        RunBootstrap(SearcherSource, "=module searcher", 6, 0);
+        _state.RawGetInteger(LuaRegistry.Index, _hostSearchesRef);
+        RunBootstrap(SearcherSource, "=module searcher", 7, 0);
         _moduleLoaderCount++;
     }
 
@@ -314,7 +335,7 @@ public sealed unsafe class LuaEnvironment : IDisposable
         ThrowIfDisposed();
         CheckOwner(table, nameof(table));
         int top = _state.GetTop();
-        EnterCall();
+        EnterCall($"reading '{name}' of a table");
         try
         {
             PushProtectedRead(top, () => _state.RawGetInteger(LuaRegistry.Index, table.Reference), () => _state.PushString(name));
@@ -389,11 +410,24 @@ public sealed unsafe class LuaEnvironment : IDisposable
         ObjectDisposedException.ThrowIf(IsDisposed, this);
     }
 
-    internal void EnterCall() => _callDepth++;
+    /// <param name="call">Names the call in the error of a call that runs too long.</param>
+    internal void EnterCall(string call)
+    {
+        if (_callDepth++ == 0)
+        {
+            _watchdog.Arm(call);
+        }
+    }
 
     internal void ExitCall()
     {
-        if (--_callDepth > 0 || _whenIdle.Count == 0)
+        if (--_callDepth > 0)
+        {
+            return;
+        }
+
+        _watchdog.Disarm();
+        if (_whenIdle.Count == 0)
         {
             return;
         }
@@ -734,7 +768,7 @@ public sealed unsafe class LuaEnvironment : IDisposable
         ThrowIfDisposed();
         CheckOwner(table, nameof(table));
         int top = _state.GetTop();
-        EnterCall();
+        EnterCall("reading a table field");
         try
         {
             PushProtectedRead(top, () => _state.RawGetInteger(LuaRegistry.Index, table.Reference), () => PushObject(_main, key));
@@ -754,7 +788,7 @@ public sealed unsafe class LuaEnvironment : IDisposable
         CheckOwner(table, nameof(table));
         CheckValueOwner(value);
         int top = _state.GetTop();
-        EnterCall();
+        EnterCall("writing a table field");
         try
         {
             _state.RawGetInteger(LuaRegistry.Index, _messageHandlerRef);
@@ -784,7 +818,7 @@ public sealed unsafe class LuaEnvironment : IDisposable
         }
 
         int top = _state.GetTop();
-        EnterCall();
+        EnterCall("a Lua function called by the host");
         try
         {
             if (!_state.CheckStack(arguments.Length + 4))

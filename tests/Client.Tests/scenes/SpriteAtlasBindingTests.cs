@@ -81,6 +81,21 @@ public sealed class SpriteAtlasBindingTests
         Assert.Contains("big", e.Message);
     }
 
+    // Broken atlas files answered with the JSON library's own exceptions instead of the atlas's error.
+    [Theory]
+    [InlineData("""{"texture":"","sprites":[{"name":"","rect":[0,0,2,2]},,{"":"","":[]}]}""")]
+    [InlineData("""{"texture":"sheet.png","sprites":[7]}""")]
+    [InlineData("""{"texture":"sheet.png","sprites":[{"name":"a","rect":[0,0,"2",2]}]}""")]
+    [InlineData("""{"texture":"sheet.png","sprites":[{"name":"a","rect":[0,0,2,2],"pivot":{"x":0}}]}""")]
+    [InlineData("""{"texture":["sheet.png"],"sprites":[]}""")]
+    [InlineData("""{"texture":"sheet.png","sprites":[{"name":"a","rect":[0,0,2,1e40]}]}""")]
+    [InlineData("""[1]""")]
+    public void A_broken_atlas_file_is_the_atlas_files_own_error(string json)
+    {
+        var e = Assert.Throws<InvalidDataException>(() => SpriteAtlasFile.Read(json, "Assets/Atlas/Broken.spriteatlas", new SheetOnly(new Texture2D(16, 16, "sheet"))));
+        Assert.StartsWith("Sprite atlas 'Assets/Atlas/Broken.spriteatlas': ", e.Message);
+    }
+
     private sealed class SheetOnly(Texture2D sheet) : IAssetResolver
     {
         public Asset LoadAsset(string assetPath, Type assetType) => sheet;

@@ -107,6 +107,43 @@ public class AnimatorTests
         Assert.Contains("'none'", missing.Message);
     }
 
+    // Each broke the controller reader: half a gigabyte allocated before the refusal, or an error of the JSON library.
+    [Theory]
+    [InlineData("""{"clips":[{"name":"a","length":1,"frames":{"sheet":"s.png","width":1,"height":1,"count":4194304,"rate":1}}]}""",
+        "\"count\" must be a whole number from 1 to 4096, not 4194304")]
+    [InlineData("""{"clips":[{"name":"a","length":1,"frames":{"sheet":"s.png","width":1,"height":1,"count":21474836472147483647,"rate":1}}]}""",
+        "\"count\" must be a whole number from 1 to 4096, not 21474836472147483647")]
+    [InlineData("""{"clips":[{"name":"a","length":1,"frames":{"sheet":"s.png","width":1,"height":1,"count":2147483647,"rate":1}}]}""",
+        "not 2147483647")]
+    [InlineData("""{"clips":[{"name":"a","length":1,"frames":{"sheet":"s.png","width":1,"height":1,"count":4000,"rate":1}},{"name":"b","length":1,"frames":{"sheet":"s.png","width":1,"height":1,"count":4000,"rate":1}}]}""",
+        "the file has more than 4096 frames")]
+    [InlineData("""{"clips":[{"name":"a","length":"long"}]}""", "\"length\" must be a number")]
+    [InlineData("""{"clips":[{"name":"a","length":1,"frames":{"sheet":"s.png","width":1.5,"height":1,"count":1,"rate":1}}]}""",
+        "\"width\" must be a whole number")]
+    [InlineData("""{"clips":[7]}""", "every clip must be an object")]
+    [InlineData("""{"clips":[{"name":"a","length":1}],"clips":[]}""", "clips")]
+    [InlineData("""{"layers":[{"states":[{"name":["a"]}]}]}""", "\"name\" must be a text")]
+    public void A_hostile_controller_is_refused_with_the_files_own_error(string json, string reason)
+    {
+        var assets = new FakeAssets { ["s.png"] = new Texture2D(2048, 2048, "sheet") };
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var e = Assert.Throws<InvalidDataException>(() => AnimatorControllerFile.Read(json, "Assets/hostile.controller", assets));
+        Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < 1 << 20, "the refusal came after a large allocation");
+        Assert.StartsWith("Animator controller 'Assets/hostile.controller': ", e.Message);
+        Assert.Contains(reason, e.Message);
+    }
+
+    [Fact]
+    public void Counts_past_their_caps_are_refused()
+    {
+        var assets = new FakeAssets { ["s.png"] = new Texture2D(8, 8, "sheet") };
+        string Repeat(string item, int n) => string.Join(",", Enumerable.Repeat(item, n));
+        var tooManyLayers = $$"""{"layers":[{{Repeat("""{"states":[]}""", AnimatorControllerFile.MaxLayers + 1)}}]}""";
+        var tooManyEvents = $$"""{"clips":[{"name":"a","length":1,"events":[{{Repeat("""{"time":0,"function":"F"}""", AnimatorControllerFile.MaxEventsPerClip + 1)}}]}]}""";
+        Assert.Contains("\"layers\" has 17 entries", Assert.Throws<InvalidDataException>(() => AnimatorControllerFile.Read(tooManyLayers, "x.controller", assets)).Message);
+        Assert.Contains("\"events\" has 257 entries", Assert.Throws<InvalidDataException>(() => AnimatorControllerFile.Read(tooManyEvents, "x.controller", assets)).Message);
+    }
+
     private sealed class FakeAssets : Dictionary<string, Asset>, IAssetResolver
     {
         public Asset LoadAsset(string assetPath, Type assetType) => this[assetPath];

@@ -137,6 +137,36 @@ public sealed class EditorResourceTests : IDisposable
     }
 
     [Fact]
+    public void Images_and_sounds_are_made_off_the_main_thread_and_a_hostile_one_fails_through_the_callbacks()
+    {
+        var decodingThreads = new List<int>();
+        _resource.AssetLoaders.Register(".png", (path, bytes) =>
+        {
+            lock (decodingThreads) decodingThreads.Add(Environment.CurrentManagedThreadId);
+            return Texture2D.Decode(bytes, Asset.NameFromPath(path));
+        }, anyThread: true);
+        Directory.CreateDirectory(Path.Combine(_host.Folder, "Assets"));
+        File.WriteAllBytes(Path.Combine(_host.Folder, "Assets/Good.png"), PngEncoder.Encode(1, 1, [255, 0, 0, 255]));
+        // A JPEG that ends inside its header segments: the image library would loop on it for ever.
+        File.WriteAllBytes(Path.Combine(_host.Folder, "Assets/Frozen.jpg"), [0xFF, 0xD8, 0xFF, 0xE0, 0x89]);
+        File.WriteAllBytes(Path.Combine(_host.Folder, "Assets/Click.wav"), [.. "RIFF\0\0\0\0WAVEdata"u8, 0, 0, 0, 0x40]);
+        var made = new List<string>();
+        var callbacks = new AssetLoadCallbacks((n, asset, _, _) => made.Add($"{n} {asset.GetType().Name}"), (n, s, m, _) => made.Add($"{n} {s} {m}"));
+
+        _resource.LoadAsset("Assets/Good.png", callbacks);
+        _resource.LoadAsset("Assets/Frozen.jpg", callbacks);
+        _resource.LoadAsset("Assets/Click.wav", callbacks);
+        _host.StepUntil(() => made.Count == 3, "three loads");
+
+        Assert.Equal("Assets/Good.png Texture2D", made[0]);
+        Assert.DoesNotContain(_host.World.MainThreadId, decodingThreads);
+        Assert.StartsWith("Assets/Frozen.jpg CreateError", made[1]);
+        Assert.Contains("the JPEG ends inside a segment header", made[1]);
+        Assert.StartsWith("Assets/Click.wav CreateError", made[2]);
+        Assert.Contains("claims 1073741824 bytes, past the end of the file", made[2]);
+    }
+
+    [Fact]
     public void A_failing_callback_is_logged_and_later_loads_still_complete()
     {
         _host.WriteFile("Assets/a.txt", "a");

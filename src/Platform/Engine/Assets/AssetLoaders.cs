@@ -10,32 +10,48 @@ public sealed class AssetLoaders
 {
     private readonly List<Entry> _entries = new();
 
-    private sealed record Entry(string Extension, Type AssetType, Func<string, byte[], Asset> Load);
+    private sealed record Entry(string Extension, Type AssetType, Func<string, byte[], Asset> Load, bool AnyThread);
 
-    /// <summary>Text (.txt, .json, .xml, .bytes, .csv), images as textures or sprites (.png, .jpg, .jpeg), fonts (.ttf, .otf), sounds (.ogg, .wav), materials (.mat).</summary>
+    /// <summary>
+    /// Text (.txt, .json, .xml, .bytes, .csv), images as textures or sprites (.png, .jpg, .jpeg), fonts (.ttf, .otf),
+    /// sounds (.ogg, .wav, measured as they load, so a damaged one fails its load), materials (.mat). All but
+    /// materials may load on any thread.
+    /// </summary>
     public static AssetLoaders CreateDefault()
     {
         var loaders = new AssetLoaders();
         foreach (var ext in new[] { ".txt", ".json", ".xml", ".bytes", ".csv", ".dat" })
-            loaders.Register(ext, static (path, bytes) => new TextAsset(Asset.NameFromPath(path), bytes));
+            loaders.Register(ext, static (path, bytes) => new TextAsset(Asset.NameFromPath(path), bytes), anyThread: true);
         foreach (var ext in new[] { ".png", ".jpg", ".jpeg" })
         {
-            loaders.Register(ext, static (path, bytes) => Texture2D.Decode(bytes, Asset.NameFromPath(path)));
-            loaders.Register(ext, static (path, bytes) => Sprite.FromTexture(Texture2D.Decode(bytes, Asset.NameFromPath(path)), new Vector2(0.5f, 0.5f)));
+            loaders.Register(ext, static (path, bytes) => Texture2D.Decode(bytes, Asset.NameFromPath(path)), anyThread: true);
+            loaders.Register(ext, static (path, bytes) => Sprite.FromTexture(Texture2D.Decode(bytes, Asset.NameFromPath(path)), new Vector2(0.5f, 0.5f)), anyThread: true);
         }
         foreach (var ext in new[] { ".ttf", ".otf" })
-            loaders.Register(ext, static (path, bytes) => new Font(Asset.NameFromPath(path), bytes));
+            loaders.Register(ext, static (path, bytes) => new Font(Asset.NameFromPath(path), bytes), anyThread: true);
         loaders.Register(".mat", static (path, bytes) => Material.Read(path, bytes));
         foreach (var ext in new[] { ".ogg", ".wav" })
-            loaders.Register(ext, static (path, bytes) => new AudioClip(Asset.NameFromPath(path), bytes, Path.GetExtension(path).TrimStart('.').ToLowerInvariant()));
+            loaders.Register(ext, static (path, bytes) => LoadSound(path, bytes), anyThread: true);
         return loaders;
     }
 
-    /// <summary>Adds a loader for files ending in <paramref name="extension"/> (with the dot; ".lua.txt" is allowed) when <typeparamref name="T"/> or a base of it is asked for.</summary>
-    public void Register<T>(string extension, Func<string, byte[], T> load) where T : Asset
+    private static AudioClip LoadSound(string path, byte[] bytes)
+    {
+        var clip = new AudioClip(Asset.NameFromPath(path), bytes, Path.GetExtension(path).TrimStart('.').ToLowerInvariant());
+        clip.LengthSeconds = AudioLength.Measure(clip);
+        return clip;
+    }
+
+    /// <summary>
+    /// Adds a loader for files ending in <paramref name="extension"/> (with the dot; ".lua.txt" is allowed) when
+    /// <typeparamref name="T"/> or a base of it is asked for.
+    /// </summary>
+    /// <param name="anyThread">The loader touches nothing but the bytes it is given, so asynchronous loads run it off
+    /// the main thread (decoding then never holds a frame).</param>
+    public void Register<T>(string extension, Func<string, byte[], T> load, bool anyThread = false) where T : Asset
     {
         if (!extension.StartsWith('.')) throw new ArgumentException($"Extension '{extension}' must start with '.'.", nameof(extension));
-        _entries.Add(new Entry(extension.ToLowerInvariant(), typeof(T), load));
+        _entries.Add(new Entry(extension.ToLowerInvariant(), typeof(T), load, anyThread));
     }
 
     /// <summary>
@@ -51,6 +67,10 @@ public sealed class AssetLoaders
     }
 
     public bool CanLoad(string assetPath, Type requestedType) => requestedType == typeof(TextAsset) || Find(assetPath, requestedType) != null;
+
+    /// <summary>Whether the loader chosen for the asset may run on any thread.</summary>
+    public bool LoadsOnAnyThread(string assetPath, Type requestedType) =>
+        Find(assetPath, requestedType) is { } entry ? entry.AnyThread : requestedType == typeof(TextAsset);
 
     /// <summary>Loads the asset; the result is of <paramref name="requestedType"/> or derived from it.</summary>
     public Asset Load(string assetPath, byte[] bytes, Type requestedType)

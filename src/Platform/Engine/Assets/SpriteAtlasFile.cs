@@ -27,24 +27,26 @@ public static class SpriteAtlasFile
     {
         try
         {
-            var root = JObject.Parse(json);
-            var texturePath = (string?)root["texture"] ?? throw new InvalidDataException("\"texture\" is missing.");
+            var root = JsonFields.Object(SafeJson.ParseDocument(json), "the file");
+            var texturePath = JsonFields.Text(root, "texture");
+            if (root["sprites"] is not JArray) throw new InvalidDataException("\"sprites\" must be an array.");
+            var entries = JsonFields.Array(root, "sprites", MaxSprites);
             var sheet = (Texture2D)sheets.LoadAsset(texturePath, typeof(Texture2D));
-            var entries = root["sprites"] as JArray ?? throw new InvalidDataException("\"sprites\" must be an array.");
-            if (entries.Count > MaxSprites) throw new InvalidDataException($"{entries.Count} sprites are more than {MaxSprites}.");
-            var sprites = new List<Sprite>();
-            foreach (var entry in entries)
+            var sprites = new List<Sprite>(entries.Count);
+            foreach (var token in entries)
             {
-                var name = (string?)entry["name"] ?? throw new InvalidDataException("a sprite has no \"name\".");
-                var rect = entry["rect"]?.ToObject<float[]>() is { Length: 4 } r ? new Rect(r[0], r[1], r[2], r[3])
+                var entry = JsonFields.Object(token, "every sprite");
+                var name = JsonFields.OptionalText(entry, "name") ?? throw new InvalidDataException("a sprite has no \"name\".");
+                var rect = JsonFields.Numbers(entry, "rect", 4) is { } r ? new Rect(r[0], r[1], r[2], r[3])
                     : throw new InvalidDataException($"sprite '{name}' needs \"rect\": [x, y, width, height].");
-                var pivot = entry["pivot"]?.ToObject<float[]>() is { Length: 2 } p ? new Vector2(p[0], p[1]) : new Vector2(0.5f, 0.5f);
+                var pivot = JsonFields.Numbers(entry, "pivot", 2) is { } p ? new Vector2(p[0], p[1]) : new Vector2(0.5f, 0.5f);
                 try { sprites.Add(new Sprite(sheet, rect, pivot, name: name)); }
                 catch (ArgumentOutOfRangeException e) { throw new InvalidDataException(e.Message, e); }
             }
             return new SpriteAtlas(Asset.NameFromPath(file), sprites);
         }
-        catch (Exception e) when (e is JsonException or InvalidDataException or InvalidCastException or ArgumentException or FileNotFoundException)
+        catch (Exception e) when (e is JsonException or InvalidDataException or InvalidCastException or ArgumentException or FileNotFoundException
+                                      or FormatException or OverflowException or InvalidOperationException or NotSupportedException)
         {
             throw new InvalidDataException($"Sprite atlas '{file}': {e.Message}", e);
         }

@@ -1,5 +1,3 @@
-using StbImageSharp;
-
 namespace Zund.Engine;
 
 public enum TextureFilter { Bilinear, Point }
@@ -50,19 +48,17 @@ public sealed class Texture2D : Asset
     }
 
     /// <summary>
-    /// Replaces the pixels with a decoded PNG or JPEG; the texture takes the image's size. An image whose header
-    /// declares more than <paramref name="maxPixels"/> pixels is refused before any pixel is decoded.
+    /// Replaces the pixels with a decoded PNG or JPEG; the texture takes the image's size. The file's structure is
+    /// checked first: an image whose header declares more than <paramref name="maxPixels"/> pixels, or whose chunks
+    /// or segments claim more bytes than the file has, is refused before any pixel is decoded; a decode that takes
+    /// longer than <paramref name="timeout"/> (default <see cref="ImageDecoder.DefaultTimeout"/>) fails.
     /// </summary>
-    public void LoadImage(byte[] encoded, long maxPixels = DefaultMaxDecodedPixels)
+    public void LoadImage(byte[] encoded, long maxPixels = DefaultMaxDecodedPixels, TimeSpan? timeout = null)
     {
-        ImageResult image;
+        (int Width, int Height, byte[] Rgba) image;
         try
         {
-            var info = ImageInfo.FromStream(new MemoryStream(encoded, writable: false))
-                ?? throw new InvalidDataException("it is not a PNG or JPEG image");
-            if ((long)info.Width * info.Height > maxPixels)
-                throw new InvalidDataException($"it declares {info.Width}x{info.Height} pixels, above the cap of {maxPixels}");
-            image = ImageResult.FromMemory(encoded, ColorComponents.RedGreenBlueAlpha);
+            image = ImageDecoder.DecodeWithDeadline(encoded, maxPixels, timeout ?? ImageDecoder.DefaultTimeout);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
@@ -70,7 +66,7 @@ public sealed class Texture2D : Asset
         }
         Width = image.Width;
         Height = image.Height;
-        Pixels = image.Data;
+        Pixels = image.Rgba;
         Version++;
     }
 

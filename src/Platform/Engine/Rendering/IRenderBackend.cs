@@ -9,8 +9,21 @@ namespace Zund.Engine;
 /// </summary>
 public interface IRenderBackend : IDisposable
 {
-    /// <summary>Opens the window (or the headless surface) with this title and size in pixels.</summary>
+    /// <summary>
+    /// The largest width or height a screen may have: what graphics drivers commonly allow for a framebuffer, and a
+    /// headless surface of 1 GiB at most.
+    /// </summary>
+    const int MaxScreenSide = 16384;
+
+    /// <summary>Opens the window (or the headless surface) with this title and size in pixels, each from 1 to <see cref="MaxScreenSide"/>.</summary>
     void Open(string title, int width, int height);
+
+    /// <summary>Throws <see cref="ArgumentOutOfRangeException"/> naming the size when a screen cannot have it.</summary>
+    static void CheckScreenSize(int width, int height)
+    {
+        if (width is < 1 or > MaxScreenSide || height is < 1 or > MaxScreenSide)
+            throw new ArgumentOutOfRangeException(nameof(width), $"A screen of {width}x{height} pixels cannot be opened: each side must be from 1 to {MaxScreenSide}.");
+    }
     bool IsOpen { get; }
     int Width { get; }
     int Height { get; }

@@ -48,6 +48,7 @@ public sealed class NullRenderBackend : IRenderBackend
 
     public void Open(string title, int width, int height)
     {
+        IRenderBackend.CheckScreenSize(width, height);
         _screen = new Surface(width, height);
         _current = _screen;
         IsOpen = true;

@@ -38,6 +38,7 @@ public sealed class RaylibRenderBackend : IRenderBackend
 
     public void Open(string title, int width, int height)
     {
+        IRenderBackend.CheckScreenSize(width, height);
         if (WhyNoWindow(title) is { } reason) throw new InvalidOperationException(reason);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(width, height, title);

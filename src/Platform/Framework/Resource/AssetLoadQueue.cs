@@ -5,8 +5,9 @@ namespace Zund.Framework;
 
 /// <summary>
 /// Asset loads in priority order (higher first, then first come). The bytes are read off the main thread from the
-/// request's source; the assets are made from them and handed back on the main thread, in the order the reads
-/// began, by <see cref="Tick"/>.
+/// request's source; assets whose loader may run on any thread (images, sounds: the decoding) are made there too, the
+/// others on the main thread; all are handed back on the main thread, in the order the reads began, by
+/// <see cref="Tick"/>.
 /// </summary>
 internal sealed class AssetLoadQueue
 {
@@ -62,16 +63,24 @@ internal sealed class AssetLoadQueue
         {
             var source = request.Source;
             var name = request.AssetName;
-            request.Read = Task.Run(() => source.Read(name));
+            var type = request.AssetType;
+            var loaders = Loaders;
+            request.Read = Task.Run(() =>
+            {
+                var read = source.Read(name);
+                return loaders.LoadsOnAnyThread(name, type) ? new Outcome(Make(loaders, name, type, read)) : new Outcome(read);
+            });
             _reading.Enqueue(request);
         }
     }
 
     /// <summary>Makes the asset from read bytes (main thread); the outcome's status says why when it cannot.</summary>
-    public (Asset? Asset, AssetLoadStatus Status, string Message) Make(string name, Type assetType, AssetRead read)
+    public (Asset? Asset, AssetLoadStatus Status, string Message) Make(string name, Type assetType, AssetRead read) =>
+        Make(Loaders, name, assetType, read);
+
+    private static (Asset? Asset, AssetLoadStatus Status, string Message) Make(AssetLoaders loaders, string name, Type assetType, AssetRead read)
     {
         if (read.Bytes == null) return (null, read.Status, read.Message);
-        var loaders = Loaders;
         if (!loaders.CanLoad(name, assetType))
             return (null, AssetLoadStatus.NoLoader, $"Asset '{name}': no asset loader makes {assetType.Name} from '{Path.GetExtension(name)}' files.");
         try
@@ -88,10 +97,10 @@ internal sealed class AssetLoadQueue
     {
         var read = request.Read!;
         var name = request.AssetName;
-        var result = read.IsCompletedSuccessfully
+        var outcome = read.IsCompletedSuccessfully
             ? read.Result
-            : AssetRead.Fail(AssetLoadStatus.ReadError, $"Asset '{name}' could not be read: {read.Exception?.GetBaseException().Message}");
-        var (asset, status, message) = Make(name, request.AssetType, result);
+            : new Outcome(AssetRead.Fail(AssetLoadStatus.ReadError, $"Asset '{name}' could not be read: {read.Exception?.GetBaseException().Message}"));
+        var (asset, status, message) = outcome.Made ?? Make(name, request.AssetType, outcome.Read!);
         try
         {
             if (asset != null)
@@ -113,7 +122,16 @@ internal sealed class AssetLoadQueue
         public AssetLoadCallbacks Callbacks { get; } = callbacks;
         public object? UserData { get; } = userData;
         public long RequestTimestamp { get; } = requestTimestamp;
-        public Task<AssetRead>? Read { get; set; }
+        public Task<Outcome>? Read { get; set; }
+    }
+
+    /// <summary>What the read task gives: the asset already made, or the bytes for the main thread to make it from.</summary>
+    private sealed class Outcome
+    {
+        public Outcome(AssetRead read) => Read = read;
+        public Outcome((Asset?, AssetLoadStatus, string) made) => Made = made;
+        public AssetRead? Read { get; }
+        public (Asset? Asset, AssetLoadStatus Status, string Message)? Made { get; }
     }
 }
 
