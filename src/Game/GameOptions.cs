@@ -18,6 +18,7 @@ public sealed class GameOptions
         "  --screenshot FILE                with --frames: write a PNG of the last frame\n" +
         "  --headless                       run without a window\n" +
         "  --size WxH                       window size, 64x64 to 16384x16384 (default 1280x720)\n" +
+        "  --debug-log                      also write the debug lines (as the setting Setting.DebugLog does)\n" +
         "  --help                           show this text";
 
     public ResourceModeOption Mode { get; private set; } = ResourceModeOption.Editor;
@@ -31,6 +32,7 @@ public sealed class GameOptions
     public int Width { get; private set; } = 1280;
     public int Height { get; private set; } = 720;
     public bool ShowHelp { get; private set; }
+    public bool DebugLog { get; private set; }
 
     /// <summary>Parses the arguments; a bad option throws with a message naming it.</summary>
     public static GameOptions Parse(IReadOnlyList<string> args)
@@ -70,6 +72,7 @@ public sealed class GameOptions
                     break;
                 case "--screenshot": o.ScreenshotPath = Value(); break;
                 case "--headless": o.Headless = true; break;
+                case "--debug-log": o.DebugLog = true; break;
                 case "--size":
                     var size = Value();
                     var parts = size.Split('x', 'X');

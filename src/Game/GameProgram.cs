@@ -6,6 +6,9 @@ namespace Zund.Game;
 /// <summary>Starts the game: options, log file, folders, the entry object, then the frame loop.</summary>
 public static class GameProgram
 {
+    /// <summary>The settings key that turns the debug lines on (bool, default false), as the option --debug-log does.</summary>
+    public const string DebugLogSetting = "Setting.DebugLog";
+
     public static int Run(string[] args)
     {
         GameOptions options;
@@ -75,6 +78,10 @@ public static class GameProgram
                     ResourceModeOption.Updatable => Zund.Framework.ResourceMode.Updatable,
                     _ => Zund.Framework.ResourceMode.Unspecified,
                 });
+            // The debug lines, off by default: the option or the settings file turns them on before the first frame.
+            var settings = entry.GetComponent<Zund.Framework.SettingComponent>()!;
+            settings.Load();
+            Log.DebugEnabled = options.DebugLog || settings.GetBool(DebugLogSetting, false);
             // The editor UI kit's demo behaviour can stand in the game's scenes.
             entry.GetComponent<Zund.Framework.SceneComponent>()!.ComponentTypes.RegisterAssembly(typeof(EditorUI.EditorUIDemo).Assembly);
             var framework = entry.GetComponent<Zund.Framework.BaseComponent>()!;

@@ -18,19 +18,23 @@ public sealed class LogFile : IDisposable
 
     public string Path { get; }
 
+    /// <summary>The previous run's log beside <paramref name="path"/>: "game.log" → "game.previous.log".</summary>
+    public static string PreviousPath(string path) => System.IO.Path.ChangeExtension(path, "previous.log");
+
     /// <summary>
-    /// Opens the log file for this run only, and empties it. A second instance finds the file held by the first
-    /// and writes "name.PID.log" beside it instead (emptying the first's file would leave it full of NUL bytes where
-    /// the first goes on writing). When no file can be written the game runs with the console log only.
+    /// Opens the log file for this run only; the previous run's log is kept beside it (<see cref="PreviousPath"/>,
+    /// the one before that goes). A second instance finds the file held by the first and writes "name.PID.log" beside
+    /// it instead (emptying the first's file would leave it full of NUL bytes where the first goes on writing). When
+    /// no file can be written the game runs with the console log only.
     /// </summary>
     public static LogFile Open(string path)
     {
         try
         {
             Directory.CreateDirectory(System.IO.Path.GetDirectoryName(path)!);
-            if (TryOpenAlone(path) is { } writer) return new LogFile(path, writer);
+            if (TryOpenAlone(path, PreviousPath(path)) is { } writer) return new LogFile(path, writer);
             var own = System.IO.Path.ChangeExtension(path, Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture) + ".log");
-            if (TryOpenAlone(own) is { } ownWriter)
+            if (TryOpenAlone(own, previous: null) is { } ownWriter)
             {
                 Console.Error.WriteLine($"The log file '{path}' is in use by another instance; this one logs to '{own}'.");
                 return new LogFile(own, ownWriter);
@@ -46,7 +50,7 @@ public sealed class LogFile : IDisposable
 
     // Whoever holds "name.lock" owns the log (an advisory lock, so the log itself stays readable by anyone); the
     // lock file goes when its owner ends.
-    private static StreamWriter? TryOpenAlone(string path)
+    private static StreamWriter? TryOpenAlone(string path, string? previous)
     {
         FileStream ownership;
         try
@@ -59,6 +63,14 @@ public sealed class LogFile : IDisposable
         }
         try
         {
+            // Only the owner moves the last run's log aside: nobody writes to it any more. Where it cannot be moved
+            // (someone holds the old copy open) this run's log still starts, over it.
+            // A log that is a link to elsewhere stays where it points.
+            if (previous != null && File.Exists(path) && new FileInfo(path).LinkTarget == null)
+            {
+                try { File.Move(path, previous, overwrite: true); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            }
             return new OwnedLogWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read), ownership);
         }
         catch

@@ -71,7 +71,7 @@ namespace GameEditor
             {
                 // Only the lines of this run: other work of the process may log on other threads.
                 if (Environment.CurrentManagedThreadId != thread) return;
-                if (level != LogLevel.Info) m_Failures++;
+                if (level is LogLevel.Warning or LogLevel.Error) m_Failures++;
                 (level == LogLevel.Error ? m_Error : m_Out).WriteLine(level switch { LogLevel.Warning => "[warn] ", LogLevel.Error => "[error] ", _ => "[info] " } + message);
             }
 

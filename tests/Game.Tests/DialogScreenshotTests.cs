@@ -11,10 +11,10 @@ public class DialogScreenshotTests : IDisposable
         try { Directory.Delete(_root, true); } catch (IOException) { }
     }
 
-    [Fact]
+    [SkippableFact]
     public void A_dialog_with_Chinese_and_English_text_draws_its_glyphs()
     {
-        if (!GameProcess.CanOpenWindow) return;
+        Skip.IfNot(GameProcess.CanOpenWindow, GameProcess.NoWindow);
         var (exit, output, picture) = GameProcess.RunScriptedCopy(_root, """
             local start = LuaMain.OnStart
             function LuaMain.OnStart()

@@ -11,10 +11,10 @@ public class EditorUIDemoScreenshotTests : IDisposable
         try { Directory.Delete(_root, true); } catch (IOException) { }
     }
 
-    [Fact]
+    [SkippableFact]
     public void The_demo_scene_draws_its_menus_with_Chinese_glyphs()
     {
-        if (!GameProcess.CanOpenWindow) return;
+        Skip.IfNot(GameProcess.CanOpenWindow, GameProcess.NoWindow);
         // Straight to the demo, as the home form's button takes a player there.
         var (exit, output, picture) = GameProcess.RunScriptedCopy(_root, """
             function LuaMain.OnStart()

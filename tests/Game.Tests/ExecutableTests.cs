@@ -124,6 +124,43 @@ public class ExecutableTests : IDisposable
     }
 
     [Fact]
+    public void Each_start_keeps_the_previous_runs_log_beside_its_own()
+    {
+        foreach (var frames in new[] { 30, 31, 32 })
+            Assert.Equal(0, GameProcess.Run($"--headless --frames {frames}", _dataHome, windowed: false).ExitCode);
+
+        var log = File.ReadAllText(GameProcess.LogPath(_dataHome));
+        var previous = File.ReadAllText(Path.Combine(Path.GetDirectoryName(GameProcess.LogPath(_dataHome))!, "game.previous.log"));
+        Assert.Contains("Zund stopped after 32 frames.", log);
+        Assert.Equal(1, Regex.Matches(log, "Zund 1[^ ]* starting").Count);
+        Assert.Contains("Zund stopped after 31 frames.", previous);
+        Assert.DoesNotContain("stopped after 30 frames", previous + log);
+    }
+
+    [Theory]
+    [InlineData("", null, false)]
+    [InlineData("--debug-log", null, true)]
+    [InlineData("", "{\"Setting.DebugLog\":\"true\"}", true)]
+    [InlineData("", "{\"Setting.DebugLog\":\"false\"}", false)]
+    public void Debug_lines_are_written_only_when_the_option_or_the_setting_asks(string option, string? settings, bool debug)
+    {
+        if (settings != null)
+        {
+            Directory.CreateDirectory(Path.Combine(_dataHome, "Zund"));
+            File.WriteAllText(Path.Combine(_dataHome, "Zund", "Settings.json"), settings);
+        }
+        var (exitCode, output) = GameProcess.Run($"--headless --frames 60 {option}", _dataHome, windowed: false);
+
+        Assert.True(exitCode == 0, $"exit code {exitCode}\n{output}");
+        var log = File.ReadAllText(GameProcess.LogPath(_dataHome));
+        // The preload reports the same progress over several frames: the first report is info, its repeats are debug.
+        var progress = Regex.Matches(log, @"Info    (\[SplashScreen\] .*)").Select(m => m.Groups[1].Value.TrimEnd()).ToArray();
+        Assert.All(progress.Zip(progress.Skip(1)), pair => Assert.NotEqual(pair.First, pair.Second));
+        Assert.Equal(debug, Regex.IsMatch(log, @"Debug   \[SplashScreen\] Preload"));
+        Assert.Equal(debug, output.Contains("[debug] ", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_log_file_on_a_full_disk_falls_back_to_the_console_with_one_warning_and_the_game_runs_on()
     {
         // /dev/full stands in for a full file system: every write to it fails with "No space left on device".

@@ -8,7 +8,11 @@ internal static class GameProcess
     /// <summary>Whether a window can open here: a display, or Xvfb to make one.</summary>
     public static bool CanOpenWindow => HasDisplay || FindOnPath("xvfb-run") != null;
 
-    private static bool HasDisplay => Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 };
+    /// <summary>Why a window test is skipped here.</summary>
+    public const string NoWindow = "no X display (DISPLAY is unset) and no xvfb-run to make one";
+
+    /// <summary>The display a window test uses when it is set; only without one does a test start its own Xvfb.</summary>
+    public static bool HasDisplay => Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 };
 
     public static (int ExitCode, string Output) Run(string args, string dataHome, bool windowed)
     {

@@ -16,7 +16,7 @@ public class GameRunTests : IDisposable
         try { Directory.Delete(_dataHome, true); } catch (IOException) { }
     }
 
-    [Fact]
+    [SkippableFact]
     public void The_game_runs_LuaMain_for_120_frames_and_writes_a_screenshot_of_the_window()
     {
         var screenshot = Path.Combine(_dataHome, "shot.png");
@@ -31,7 +31,8 @@ public class GameRunTests : IDisposable
         Assert.Contains("LUA: LuaMain.OnStart", log);
         Assert.Contains("LUA: LuaMain.OnUpdate\t60\t", log);
         Assert.DoesNotContain("mOndel exception", log);
-        if (!windowed) return;
+        // The run itself was checked headless; the window and its screenshot were not.
+        Skip.IfNot(windowed, GameProcess.NoWindow);
 
         var png = File.ReadAllBytes(screenshot);
         Assert.Equal(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G' }, png[..4]);

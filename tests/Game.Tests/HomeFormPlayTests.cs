@@ -31,10 +31,10 @@ public class HomeFormPlayTests : IDisposable
         end
         """;
 
-    [Fact]
+    [SkippableFact]
     public void A_one_shot_listener_leaves_the_first_press_to_the_next_and_the_first_page_drag_turns_the_page()
     {
-        if (!PlayedWindow.CanPlay) return;
+        Skip.IfNot(PlayedWindow.CanPlay, PlayedWindow.WhyNot);
         Directory.CreateDirectory(_root);
         var project = GameProcess.CopyGame(_root);
         var controller = Path.Combine(project, "Assets/GameMain/LuaScripts/UI/Controller/LoginFormCtrl.lua.txt");

@@ -16,10 +16,10 @@ public class LabScreenTests : IDisposable
         try { Directory.Delete(_root, true); } catch (IOException) { }
     }
 
-    [Fact]
+    [SkippableFact]
     public void The_lab_shows_a_ray_hit_and_a_walking_agent_and_writes_an_upright_capture()
     {
-        if (!PlayedWindow.CanPlay) return;
+        Skip.IfNot(PlayedWindow.CanPlay, PlayedWindow.WhyNot);
         Directory.CreateDirectory(_root);
         var shot = Path.Combine(_root, "lab.png");
         var data = Path.Combine(_root, "data");

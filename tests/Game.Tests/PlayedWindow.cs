@@ -3,16 +3,16 @@ using System.Diagnostics;
 namespace Game.Tests;
 
 /// <summary>
-/// The game in a real window on a virtual display of its own, driven with xdotool as a player would: clicks and
-/// drags at window pixels, its log file polled for lines.
+/// The game in a real window, driven with xdotool as a player would: clicks and drags at window pixels, its log file
+/// polled for lines. The window opens on the display of DISPLAY when that is set, else on a virtual display of its own.
 /// </summary>
 internal sealed class PlayedWindow : IDisposable
 {
-    private readonly Process _server;
+    private readonly Process? _server;
     private readonly Task<string> _output;
     private readonly Task<string> _errors;
 
-    private PlayedWindow(Process server, string display, Process game, string dataHome)
+    private PlayedWindow(Process? server, string display, Process game, string dataHome)
     {
         _server = server;
         Display = display;
@@ -29,8 +29,15 @@ internal sealed class PlayedWindow : IDisposable
     /// <summary>What the game wrote to its console; complete once it has ended.</summary>
     public string Output => _output.Result + _errors.Result;
 
-    /// <summary>Whether the tools for a played window are here (Xvfb, its probe, xdotool and ImageMagick).</summary>
-    public static bool CanPlay => new[] { "Xvfb", "xdpyinfo", "xdotool", "convert" }.All(tool => FindOnPath(tool) != null);
+    /// <summary>Whether the tools for a played window are here (xdotool and ImageMagick, and Xvfb with its probe without a display).</summary>
+    public static bool CanPlay => MissingTools.Length == 0;
+
+    /// <summary>Why a played window cannot run here, for the skip message.</summary>
+    public static string WhyNot => $"{string.Join(", ", MissingTools)} not installed";
+
+    private static string[] MissingTools =>
+        (GameProcess.HasDisplay ? new[] { "xdotool", "convert" } : new[] { "Xvfb", "xdpyinfo", "xdotool", "convert" })
+        .Where(tool => FindOnPath(tool) == null).ToArray();
 
     /// <summary>
     /// Starts the built game with <paramref name="arguments"/> and waits until its scripts run. A display that answered
@@ -127,13 +134,18 @@ internal sealed class PlayedWindow : IDisposable
     {
         if (!Game.HasExited) Game.Kill(true);
         Game.Dispose();
+        if (_server == null) return;
         try { _server.Kill(); _server.WaitForExit(5000); } catch (InvalidOperationException) { }
         _server.Dispose();
     }
 
-    /// <summary>A virtual display of our own: a free number (a stale socket of a dead server does not count) that answers.</summary>
-    private static (Process Server, string Display) StartDisplay()
+    /// <summary>
+    /// The display of DISPLAY when it is set (no server of ours); otherwise a virtual display of our own: a free number
+    /// (a stale socket of a dead server does not count) that answers.
+    /// </summary>
+    private static (Process? Server, string Display) StartDisplay()
     {
+        if (GameProcess.HasDisplay) return (null, Environment.GetEnvironmentVariable("DISPLAY")!);
         for (var attempt = 0; attempt < 5; attempt++)
         {
             var number = Random.Shared.Next(300, 60000);

@@ -91,10 +91,18 @@ namespace ZUND.Web
             IReadOnlyList<Action<HttpResponse>> onError, IReadOnlyList<Action<HttpResponse>> onNetworkError)
         {
             var http = Instance;
+            // The cause of a failed request goes to the log once, here, whatever the caller does with it.
+            onError = [LogFailure, .. onError];
+            onNetworkError = [LogFailure, .. onNetworkError];
             var routine = http.StartRoutine(http.SendRoutine(request, http.service.Send(request, onSuccess, onError, onNetworkError)));
             // A request that finished within the first step has already left the map.
             if (!routine.IsDone) http.httpRequests[request] = routine;
         }
+
+        private static void LogFailure(HttpResponse response) =>
+            Logger.Warn(response.IsHttpError
+                ? $"HTTP request to {response.Url} failed with status {response.StatusCode}: {response.Error}"
+                : $"HTTP request failed: {response.Error}");
 
         /// <summary>Stops the request: none of its completion callbacks is called.</summary>
         public static void Abort(IHttpRequest request)

@@ -69,14 +69,14 @@ namespace ZUND
         public static void SetSuperProperties(Dictionary<string, object> properties)
         {
             foreach (var (key, value) in properties) s_SuperProperties[key] = value;
-            Logger.Debug($"Analytics super properties: {JsonConvert.SerializeObject(s_SuperProperties)}");
+            Zund.Engine.Log.Debug($"Analytics super properties: {JsonConvert.SerializeObject(s_SuperProperties)}");
         }
 
         /// <summary>Properties computed again for each later event.</summary>
         public static void SetDynamicSuperProperties(Func<Dictionary<string, object>> provider)
         {
             s_DynamicSuperProperties = provider;
-            Logger.Debug($"Analytics dynamic super properties: {JsonConvert.SerializeObject(provider())}");
+            Zund.Engine.Log.Debug($"Analytics dynamic super properties: {JsonConvert.SerializeObject(provider())}");
         }
 
         private static string LoadOrCreateDeviceId(string folder)

@@ -37,6 +37,8 @@ namespace ZUND
 
         public CheckInfoProcessParam Param { get; private set; }
 
+        private string? m_LastProgressLine;
+
         /// <summary>The bar, 0 to 1.</summary>
         public float BarValue
         {
@@ -104,8 +106,12 @@ namespace ZUND
             };
             if (percentage is { } p)
             {
+                var line = "[SplashScreen] " + record.State + " " + (p / 100f).ToString(CultureInfo.InvariantCulture);
+                // The preload repeats its progress every frame until a load ends: the same line again says nothing new.
+                if (line == m_LastProgressLine) Zund.Engine.Log.Debug(line);
+                else Logger.Debug(line);
+                m_LastProgressLine = line;
                 m_TargetValue = p / 100f;
-                Logger.Debug("[SplashScreen] " + record.State + " " + m_TargetValue.ToString(CultureInfo.InvariantCulture));
             }
 
             if (string.IsNullOrEmpty(record.Describe))

@@ -95,6 +95,33 @@ public sealed class HttpTests : IDisposable
         Assert.NotNull(response.Error);
     }
 
+    [Theory]
+    [InlineData(false, "failed with status 404")]
+    [InlineData(true, "HTTP request failed: ")]
+    public void A_failed_request_logs_its_cause_once_as_a_warning(bool closedPort, string cause)
+    {
+        _server.Handler = _ => LoopbackHttpServer.Reply.Text(404, "missing");
+        var url = closedPort ? LoopbackHttpServer.ClosedUrl() : _server.Url + "nothing";
+        var lines = new List<(Zund.Engine.LogLevel Level, string Text)>();
+        void OnLog(Zund.Engine.LogLevel level, string text)
+        {
+            // Other tests log at the same time: only the lines naming this request's address.
+            if (text.Contains(url.TrimEnd('/'), StringComparison.Ordinal)) lock (lines) lines.Add((level, text));
+        }
+        Zund.Engine.Log.Written += OnLog;
+        try
+        {
+            Run(Http.Get(url));
+        }
+        finally
+        {
+            Zund.Engine.Log.Written -= OnLog;
+        }
+        var (level, text) = Assert.Single(lines);
+        Assert.Equal(Zund.Engine.LogLevel.Warning, level);
+        Assert.Contains(cause, text);
+    }
+
     [Fact]
     public void A_timeout_calls_only_the_network_error_callbacks()
     {

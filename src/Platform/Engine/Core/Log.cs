@@ -1,6 +1,6 @@
 namespace Zund.Engine;
 
-public enum LogLevel { Info, Warning, Error }
+public enum LogLevel { Info, Warning, Error, Debug }
 
 /// <summary>The engine log. Every line goes to the listeners; the console listener is on unless turned off.</summary>
 public static class Log
@@ -11,6 +11,14 @@ public static class Log
     public static event Action<LogLevel, string>? Written;
 
     public static bool WriteToConsole { get; set; } = true;
+
+    /// <summary>Whether debug lines are written at all: the detail a developer asks for, off unless turned on.</summary>
+    public static bool DebugEnabled { get; set; }
+
+    public static void Debug(string message)
+    {
+        if (DebugEnabled) Write(LogLevel.Debug, message);
+    }
 
     public static void Info(string message) => Write(LogLevel.Info, message);
     public static void Warning(string message) => Write(LogLevel.Warning, message);
@@ -23,7 +31,7 @@ public static class Log
             lock (s_Lock)
             {
                 var writer = level == LogLevel.Error ? Console.Error : Console.Out;
-                writer.WriteLine(level switch { LogLevel.Warning => "[warn] ", LogLevel.Error => "[error] ", _ => "[info] " } + message);
+                writer.WriteLine(level switch { LogLevel.Warning => "[warn] ", LogLevel.Error => "[error] ", LogLevel.Debug => "[debug] ", _ => "[info] " } + message);
             }
         }
         Written?.Invoke(level, message);
