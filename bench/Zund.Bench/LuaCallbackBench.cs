@@ -6,7 +6,7 @@ namespace Zund.Bench;
 
 /// <summary>
 /// The per-frame call into Lua: a (float, float) callback such as LuaMain.OnUpdate. Target: at most 1 µs and no
-/// allocation per call in steady state. NLua's own LuaFunction.Call is measured beside it for comparison.
+/// allocation per call in steady state. The untyped LuaFunction.Call (boxing its arguments) is measured beside it.
 /// </summary>
 [MemoryDiagnoser]
 public class LuaCallbackBench
@@ -47,5 +47,5 @@ public class LuaCallbackBench
     public bool TypedBoolCallback() => _question();
 
     [Benchmark]
-    public object[] NLuaFunctionCall() => _function.Call(0.016f, 0.02f);
+    public object?[] UntypedFunctionCall() => _function.Call(0.016f, 0.02f);
 }

@@ -162,8 +162,13 @@ internal sealed unsafe class HostGuards : IDisposable
         PushClosure(new MissingSetter(binding, isStatic: false));
         PushGuard("newindex", 2);
         _state.SetField(meta, "__newindex");
-        PushClosure(new ReleaseMember());
-        _state.SetField(meta, "__gc");
+        // Structs held inline own no handle: no finalizer, so Lua frees them as plain memory.
+        if (!binding.IsInline)
+        {
+            PushClosure(new ReleaseMember());
+            _state.SetField(meta, "__gc");
+        }
+
         PushClosure(new ToStringMember());
         PushGuard("one", 1);
         _state.SetField(meta, "__tostring");
@@ -224,8 +229,9 @@ internal sealed unsafe class HostGuards : IDisposable
         PushClosure(new MissingSetter(binding, isStatic: true));
         PushGuard("newindex", 2);
         _state.SetField(meta, "__newindex");
-        PushClosure(binding.Constructor ?? new RefusedMember(binding.Name, "cannot be created from Lua"));
-        PushGuard("any", 1);
+        var constructor = binding.Constructor ?? new RefusedMember(binding.Name, "cannot be created from Lua");
+        PushClosure(constructor);
+        PushGuard(constructor.SingleResult ? "one" : "any", 1);
         _state.SetField(meta, "__call");
         _state.PushString("type " + binding.Type.FullName);
         PushGuard("text", 1);

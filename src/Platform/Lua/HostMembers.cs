@@ -35,7 +35,23 @@ internal sealed class ParameterSpec
         Optional = parameter.IsOptional || isParams;
         Default = parameter.HasDefaultValue ? parameter.DefaultValue : null;
         HasDefault = parameter.HasDefaultValue;
+        (Minimum, Maximum) = Type.GetTypeCode(ElementType) switch
+        {
+            TypeCode.SByte => (sbyte.MinValue, sbyte.MaxValue),
+            TypeCode.Byte => (byte.MinValue, byte.MaxValue),
+            TypeCode.Int16 => (short.MinValue, short.MaxValue),
+            TypeCode.UInt16 or TypeCode.Char => (ushort.MinValue, ushort.MaxValue),
+            TypeCode.Int32 => (int.MinValue, int.MaxValue),
+            TypeCode.UInt32 => (uint.MinValue, uint.MaxValue),
+            TypeCode.UInt64 => (0, long.MaxValue),
+            _ => (long.MinValue, long.MaxValue),
+        };
     }
+
+    /// <summary>The range of an integer parameter, for the quick fit of a Lua integer.</summary>
+    internal long Minimum { get; }
+
+    internal long Maximum { get; }
 
     internal Type Type { get; }
     internal ValueKind Kind { get; }
@@ -98,7 +114,7 @@ internal sealed class Overload
         for (int i = 0; i < given; i++)
         {
             var parameter = i < Inputs.Length ? Inputs[i] : Inputs[^1];
-            int fit = LuaValues.Fit(state, environment, first + i, parameter.ElementType, parameter.Kind);
+            int fit = QuickFit(state, first + i, parameter) ?? LuaValues.Fit(state, environment, first + i, parameter.ElementType, parameter.Kind);
             if (fit < 0 && parameter.IsParams && i == Inputs.Length - 1 && given == Inputs.Length)
             {
                 fit = LuaValues.Fit(state, environment, first + i, parameter.Type, ValueKind.Array);
@@ -113,6 +129,24 @@ internal sealed class Overload
         }
 
         return total;
+    }
+
+    // The common cases without the general rule: a Lua integer for an integer parameter, a number for a float one.
+    private static unsafe int? QuickFit(IntPtr state, int index, ParameterSpec parameter)
+    {
+        if (parameter.Kind is not (ValueKind.Integer or ValueKind.Float) || LuaNative.Type(state, index) != LuaNative.TypeNumber)
+        {
+            return null;
+        }
+
+        int isInteger;
+        long value = LuaNative.ToIntegerX(state, index, &isInteger);
+        if (parameter.Kind == ValueKind.Float)
+        {
+            return isInteger != 0 ? 2 : 3;
+        }
+
+        return isInteger == 0 ? null : value >= parameter.Minimum && value <= parameter.Maximum ? 3 : -1;
     }
 
     internal string Signature() => "(" + string.Join(", ", Inputs.Select(p => p.ToString())) + ")";
@@ -137,6 +171,18 @@ internal sealed class MethodGroup : HostMember
     internal override int Call(IntPtr state, LuaEnvironment environment)
     {
         int top = LuaNative.GetTop(state);
+        if (Overloads.Length == 1)
+        {
+            var only = Overloads[0];
+            int start = _firstArgument + (only.HasThis ? 1 : 0);
+            if (!only.IsGenericDefinition && only.ResultCount <= 16 &&
+                (!only.HasThis || environment.IsInstanceAt(state, _firstArgument, only.Method!.DeclaringType!)) &&
+                only.Score(state, environment, start, top - start + 1) >= 0)
+            {
+                return only.Invoker(state, environment, start, top - start + 1);
+            }
+        }
+
         Overload? best = null;
         int bestScore = -1;
         int bestFirst = 0;
@@ -170,7 +216,8 @@ internal sealed class MethodGroup : HostMember
             throw new LuaBindingException("its generic type arguments cannot be inferred");
         }
 
-        if (!LuaNative.CheckStack(state, best.ResultCount + 4).Equals(1))
+        // Lua leaves a C function 20 free slots; only a member with more results needs more.
+        if (best.ResultCount > 16 && LuaNative.CheckStack(state, best.ResultCount + 4) == 0)
         {
             throw new LuaBindingException("Lua stack overflow");
         }
@@ -467,13 +514,74 @@ internal static class InvokerCompiler
         return Expression.Default(parameter.Type);
     }
 
-    private static Expression Read(Type type, Expression index) =>
-        Expression.Invoke(Expression.Field(null, typeof(ValueReader<>).MakeGenericType(type).GetField("Read", BindingFlags.Static | BindingFlags.NonPublic)!),
-            State, Environment, index);
+    // Numbers, booleans and strings are read and pushed by direct calls; other types through their cached reader/pusher.
+    private static Expression Read(Type type, Expression index)
+    {
+        if (!type.IsEnum)
+        {
+            switch (Type.GetTypeCode(type))
+            {
+                case TypeCode.Boolean:
+                    return Expression.Call(LuaValuesMethod(nameof(LuaValues.ReadBoolean)), State, index);
+                case TypeCode.SByte or TypeCode.Byte or TypeCode.Int16 or TypeCode.UInt16 or TypeCode.Int32 or TypeCode.UInt32 or TypeCode.Char:
+                    return Expression.ConvertChecked(Expression.Call(LuaValuesMethod(nameof(LuaValues.ReadInteger)), State, index), type);
+                case TypeCode.Int64:
+                    return Expression.Call(LuaValuesMethod(nameof(LuaValues.ReadInteger)), State, index);
+                case TypeCode.Single:
+                    return Expression.Convert(Expression.Call(LuaValuesMethod(nameof(LuaValues.ReadNumber)), State, index), type);
+                case TypeCode.Double:
+                    return Expression.Call(LuaValuesMethod(nameof(LuaValues.ReadNumber)), State, index);
+                case TypeCode.String:
+                    return Expression.Call(LuaValuesMethod(nameof(LuaValues.ReadString)), State, index);
+            }
 
-    private static Expression Push(Expression value) =>
-        Expression.Invoke(Expression.Field(null, typeof(ValuePusher<>).MakeGenericType(value.Type).GetField("Push", BindingFlags.Static | BindingFlags.NonPublic)!),
+            if (type.IsValueType && !IsReferenceOrContainsReferences(type) && Nullable.GetUnderlyingType(type) is null)
+            {
+                return Expression.Call(Environment, typeof(LuaEnvironment).GetMethod(nameof(LuaEnvironment.ReadInline), BindingFlags.Instance | BindingFlags.NonPublic)!
+                    .MakeGenericMethod(type), State, index);
+            }
+        }
+
+        return Expression.Invoke(Expression.Field(null, typeof(ValueReader<>).MakeGenericType(type).GetField("Read", BindingFlags.Static | BindingFlags.NonPublic)!),
+            State, Environment, index);
+    }
+
+    private static Expression Push(Expression value)
+    {
+        var type = value.Type;
+        if (!type.IsEnum)
+        {
+            switch (Type.GetTypeCode(type))
+            {
+                case TypeCode.Boolean:
+                    return Expression.Call(typeof(LuaNative).GetMethod(nameof(LuaNative.PushBoolean), BindingFlags.Static | BindingFlags.NonPublic)!, State,
+                        Expression.Condition(value, Expression.Constant(1), Expression.Constant(0)));
+                case TypeCode.SByte or TypeCode.Byte or TypeCode.Int16 or TypeCode.UInt16 or TypeCode.Int32 or TypeCode.UInt32 or TypeCode.Char or TypeCode.Int64:
+                    return Expression.Call(typeof(LuaNative).GetMethod(nameof(LuaNative.PushInteger), BindingFlags.Static | BindingFlags.NonPublic)!, State,
+                        Expression.Convert(value, typeof(long)));
+                case TypeCode.Single or TypeCode.Double:
+                    return Expression.Call(typeof(LuaNative).GetMethod(nameof(LuaNative.PushNumber), BindingFlags.Static | BindingFlags.NonPublic)!, State,
+                        Expression.Convert(value, typeof(double)));
+                case TypeCode.String:
+                    return Expression.Call(Environment, typeof(LuaEnvironment).GetMethod(nameof(LuaEnvironment.PushString), BindingFlags.Instance | BindingFlags.NonPublic)!, State, value);
+            }
+
+            if (type.IsValueType && !IsReferenceOrContainsReferences(type) && Nullable.GetUnderlyingType(type) is null)
+            {
+                return Expression.Call(Environment, typeof(LuaEnvironment).GetMethod(nameof(LuaEnvironment.PushInline), BindingFlags.Instance | BindingFlags.NonPublic)!
+                    .MakeGenericMethod(type), State, value);
+            }
+        }
+
+        return Expression.Invoke(Expression.Field(null, typeof(ValuePusher<>).MakeGenericType(type).GetField("Push", BindingFlags.Static | BindingFlags.NonPublic)!),
             State, Environment, value);
+    }
+
+    private static MethodInfo LuaValuesMethod(string name) =>
+        typeof(LuaValues).GetMethod(name, BindingFlags.Static | BindingFlags.NonPublic)!;
+
+    private static bool IsReferenceOrContainsReferences(Type type) =>
+        (bool)typeof(RuntimeHelpers).GetMethod(nameof(RuntimeHelpers.IsReferenceOrContainsReferences))!.MakeGenericMethod(type).Invoke(null, null)!;
 
     private static Expression ReadSelf(Type type, Expression index) =>
         Expression.Call(typeof(SelfAccess).GetMethod(nameof(SelfAccess.Read), BindingFlags.Static | BindingFlags.NonPublic)!

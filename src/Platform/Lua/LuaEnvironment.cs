@@ -609,9 +609,14 @@ public sealed unsafe class LuaEnvironment : IDisposable
         }
 
         var header = (UserDataHeader*)LuaNative.ToUserData(state, index);
-        return header->Slot < 0
-            ? type.IsAssignableFrom(Catalog.TypeOf(header->TypeId))
-            : type.IsInstanceOfType(_objects.Get(header->Slot, header->Generation));
+        if (header->Slot < 0)
+        {
+            var inline = Catalog.TypeOf(header->TypeId);
+            return inline == type || type.IsAssignableFrom(inline);
+        }
+
+        var value = _objects.Get(header->Slot, header->Generation);
+        return value is not null && (value.GetType() == type || type.IsInstanceOfType(value));
     }
 
     internal Type? TypeOfTable(IntPtr state, int index) => _guards.TypeOfTable(state, index);

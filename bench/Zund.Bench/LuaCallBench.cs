@@ -1,0 +1,93 @@
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using Zund.Lua;
+
+namespace Zund.Bench;
+
+/// <summary>
+/// Host calls from Lua, each measured as a Lua loop of <see cref="Calls"/> calls, beside the floor of the same loop
+/// calling Lua's own C function <c>math.abs</c> in the same state. Targets against the floor: a static call without
+/// arguments at most 3×; an instance method, a property get or set, or <c>Vector3(x, y, z)</c> at most 6×; a call
+/// with a Lua function argument at most 10×; no managed allocation per call.
+/// </summary>
+[MemoryDiagnoser]
+public class LuaCallBench
+{
+    private const int Calls = 1000;
+
+    public delegate void Loop(long count);
+
+    private LuaEnvironment _environment = null!;
+    private Loop _floor = null!;
+    private Loop _static = null!;
+    private Loop _instance = null!;
+    private Loop _get = null!;
+    private Loop _set = null!;
+    private Loop _vector = null!;
+    private Loop _function = null!;
+
+    /// <summary>A host class with one member of each measured kind.</summary>
+    public sealed class Target
+    {
+        private Action<int>? _handler;
+
+        public static int Tick() => 1;
+
+        public int Width { get; set; } = 1280;
+
+        public int Twice(int value) => value * 2;
+
+        public void Listen(Action<int> handler) => _handler = handler;
+
+        public bool HasHandler => _handler is not null;
+    }
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _environment = new LuaEnvironment(_ => { });
+        new ExportRegistry().AddTypes([typeof(Target), typeof(Vector3)]).Bind(_environment);
+        _environment.Run("""
+            local T, V = Host.Zund.Bench['LuaCallBench.Target'], Host.System.Numerics.Vector3
+            local target, abs, tick = T(), math.abs, T.Tick
+            local function handler(v) end
+            Loops = {
+              floor = function(n) for i = 1, n do abs(i) end end,
+              static = function(n) for i = 1, n do tick() end end,
+              instance = function(n) for i = 1, n do target:Twice(i) end end,
+              get = function(n) for i = 1, n do local w = target.Width end end,
+              set = function(n) for i = 1, n do target.Width = i end end,
+              vector = function(n) for i = 1, n do V(i, 2, 3) end end,
+              callback = function(n) for i = 1, n do target:Listen(handler) end end,
+            }
+            """, "=bench");
+        var loops = (LuaTable)_environment.GetGlobal("Loops")!;
+        Loop Get(string name) => _environment.GetFunction<Loop>(loops, name)!;
+        (_floor, _static, _instance, _get, _set, _vector, _function) =
+            (Get("floor"), Get("static"), Get("instance"), Get("get"), Get("set"), Get("vector"), Get("callback"));
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => _environment.Dispose();
+
+    [Benchmark(Baseline = true, OperationsPerInvoke = Calls)]
+    public void LuaCFunctionFloor() => _floor(Calls);
+
+    [Benchmark(OperationsPerInvoke = Calls)]
+    public void StaticCallNoArguments() => _static(Calls);
+
+    [Benchmark(OperationsPerInvoke = Calls)]
+    public void InstanceMethod() => _instance(Calls);
+
+    [Benchmark(OperationsPerInvoke = Calls)]
+    public void PropertyGet() => _get(Calls);
+
+    [Benchmark(OperationsPerInvoke = Calls)]
+    public void PropertySet() => _set(Calls);
+
+    [Benchmark(OperationsPerInvoke = Calls)]
+    public void Vector3Constructor() => _vector(Calls);
+
+    [Benchmark(OperationsPerInvoke = Calls)]
+    public void CallWithLuaFunctionArgument() => _function(Calls);
+}
