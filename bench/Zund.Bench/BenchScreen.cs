@@ -22,7 +22,9 @@ internal sealed class BenchScreen
         Canvas.AddComponent<Canvas>();
         Canvas.AddComponent<UiRaycaster>();
         Events = World.FindComponent<UiEventSystem>() ?? new SceneObject("EventSystem", World).AddComponent<UiEventSystem>();
-        ((ScriptedInput)World.Input).MoveMouse(new Vector2(640, 360));
+        var pointer = new ScriptedInput();
+        pointer.MoveMouse(new Vector2(640, 360));
+        World.Input = pointer;
     }
 
     public World World { get; }

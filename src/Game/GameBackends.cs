@@ -4,7 +4,7 @@ namespace Zund.Game;
 
 /// <summary>
 /// The render, input and audio backends of one run, all chosen here: a window with its own mouse, keyboard and sound
-/// device (silence when there is none), or, headless, the null renderer, scripted input and silence.
+/// device (silence when there is none), or, headless, the null renderer, no input devices and silence.
 /// </summary>
 public sealed class GameBackends : IDisposable
 {
@@ -22,7 +22,7 @@ public sealed class GameBackends : IDisposable
     /// <param name="pacedHeadless">Headless frames keep to the frame rate (a run without a frame count); otherwise they run at once.</param>
     public static GameBackends Choose(bool headless, bool pacedHeadless = false)
     {
-        if (headless) return new GameBackends(new NullRenderBackend { PacesFrames = pacedHeadless }, new ScriptedInput(), new SilentAudioBackend());
+        if (headless) return new GameBackends(new NullRenderBackend { PacesFrames = pacedHeadless }, new NoDevicesInput(), new SilentAudioBackend());
         var window = new RaylibRenderBackend();
         return new GameBackends(window, window.Input, RaylibAudioBackend.CreateOrSilent());
     }

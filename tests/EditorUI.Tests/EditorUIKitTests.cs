@@ -6,19 +6,16 @@ using ZUND;
 
 namespace EditorUI.Tests;
 
-/// <summary>A 1280 x 720 world reading the game's own window templates and demo scene, with scripted input.</summary>
+/// <summary>The headless host of 1280 x 720 with the null renderer, reading the game's own window templates and demo scene.</summary>
 internal sealed class EditorUIWorld : IDisposable
 {
     public const string DemoScene = "Assets/GameMain/Scenes/EditorUIDemo.tranzel";
+    private readonly HeadlessHost _host = new(new HeadlessHostSetup { ScreenWidth = 1280, ScreenHeight = 720, Renderer = true });
     private readonly SceneFileReader _reader;
-    private readonly NullRenderBackend _renderer = new() { PaintsPixels = false };
     private readonly UiCanvasDrawer _drawer;
 
     public EditorUIWorld()
     {
-        World = new World();
-        World.Screen.Width = 1280;
-        World.Screen.Height = 720;
         var loaders = AssetLoaders.CreateDefault();
         var types = UIPrefabReading.CreateComponentTypes();
         types.RegisterAssembly(typeof(EditorUIDemo).Assembly);
@@ -33,13 +30,12 @@ internal sealed class EditorUIWorld : IDisposable
         canvas.AddComponent<Canvas>();
         canvas.AddComponent<UiRaycaster>();
         Parent = canvas.Transform;
-        _renderer.Open("editor ui", 1280, 720);
         _drawer = new UiCanvasDrawer(World);
     }
 
-    public World World { get; }
+    public World World => _host.World;
     public Transform Parent { get; }
-    public ScriptedInput Input => (ScriptedInput)World.Input;
+    public ScriptedInput Input => _host.Input;
 
     public EditorUIDemo LoadDemo()
     {
@@ -48,23 +44,24 @@ internal sealed class EditorUIWorld : IDisposable
         return World.Roots.Select(r => r.GetComponent<EditorUIDemo>()).Single(d => d != null)!;
     }
 
+    /// <summary>Frames of the host's length, each drawn.</summary>
     public void Step(int frames = 1)
     {
         for (var i = 0; i < frames; i++)
         {
-            World.Step(1f / 60f);
-            _renderer.BeginFrame();
-            _drawer.Draw(_renderer);
+            _host.Step();
+            _host.Renderer!.BeginFrame();
+            _drawer.Draw(_host.Renderer);
         }
     }
 
+    /// <summary>Points at the middle of the object and presses in one frame, releases in the next.</summary>
     public void Click(Transform target)
     {
-        var center = target.SceneObject.GetComponent<UiRect>()!.ScreenRect.Center;
-        Input.MoveMouse(new Vector2(center.X, World.Screen.Height - center.Y));
-        Input.PressButton(MouseButton.Left);
+        _host.Pointer.MoveTo(target.SceneObject);
+        _host.Pointer.Press();
         Step();
-        Input.ReleaseButton(MouseButton.Left);
+        _host.Pointer.Release();
         Step();
     }
 
@@ -75,11 +72,7 @@ internal sealed class EditorUIWorld : IDisposable
         World.Roots.Select(r => path.StartsWith(r.Name + "/", StringComparison.Ordinal) ? r.Transform.Find(path[(r.Name.Length + 1)..]) : null)
             .FirstOrDefault(t => t != null) ?? throw new InvalidOperationException($"no '{path}'");
 
-    public void Dispose()
-    {
-        World.Dispose();
-        _renderer.Dispose();
-    }
+    public void Dispose() => _host.Dispose();
 }
 
 public class EditorUIKitTests

@@ -5,36 +5,6 @@ using Zund.Framework;
 
 namespace Client.Tests.datatables;
 
-/// <summary>Serves assets from a project folder or from memory; loads complete when the test calls <see cref="CompleteAll"/>.</summary>
-internal sealed class QueuedAssetSource : IDataTableAssetSource
-{
-    private readonly string? _projectFolder;
-    private readonly Dictionary<string, string> _texts = new(StringComparer.Ordinal);
-    private readonly Queue<Action> _pending = new();
-
-    public QueuedAssetSource(string? projectFolder = null) => _projectFolder = projectFolder;
-
-    public QueuedAssetSource Add(string assetName, string text)
-    {
-        _texts[assetName] = text;
-        return this;
-    }
-
-    public void LoadAsset(string assetName, int priority, object? userData, DataTableAssetLoaded loaded, DataTableAssetFailed failed)
-    {
-        TextAsset? asset = null;
-        if (_texts.TryGetValue(assetName, out var text)) asset = new TextAsset(assetName, text);
-        else if (_projectFolder != null && File.Exists(Path.Combine(_projectFolder, assetName)))
-            asset = new TextAsset(assetName, File.ReadAllBytes(Path.Combine(_projectFolder, assetName)));
-        _pending.Enqueue(asset != null ? () => loaded(assetName, asset, userData) : () => failed(assetName, "Asset not found.", userData));
-    }
-
-    public void CompleteAll()
-    {
-        while (_pending.Count > 0) _pending.Dequeue()();
-    }
-}
-
 /// <summary>Runs code under a current culture and puts the old one back.</summary>
 internal static class Cultures
 {

@@ -20,7 +20,7 @@ public class ChangeLanguageDebuggerWindowTests
         var backend = new NullRenderBackend();
         backend.Open("test", 800, 600);
         var layer = new DebuggerDrawLayer(host.World, GameEntry.Debugger);
-        var input = (ScriptedInput)host.World.Input;
+        var input = host.Input;
 
         layer.Draw(backend);
         var english = backend.Calls.Single(c => c.Text == "English");

@@ -162,6 +162,41 @@ public class LuaHostTests
         Assert.Empty(host.Errors.Where(e => !e.Contains("zzz")).Select(e => e));
     }
 
+    [Fact]
+    public void Loadfile_and_dofile_read_the_games_scripts_as_require_does_and_no_file_beside_them()
+    {
+        var secret = Path.Combine(Path.GetTempPath(), "zund-secret-" + Guid.NewGuid().ToString("N") + ".lua");
+        File.WriteAllText(secret, "return 'read from the disk'");
+        try
+        {
+            var scripts = new Dictionary<string, string>
+            {
+                ["LuaMain"] = $$"""
+                    LuaMain = {}
+                    LuaMain.done = dofile("UI.Controller.LoginCtrl").name
+                    LuaMain.loaded = loadfile("UI.Controller.LoginCtrl")().name
+                    LuaMain.passwd = select(2, loadfile("/etc/passwd"))
+                    LuaMain.secret = select(2, pcall(dofile, "{{secret}}"))
+                    LuaMain.parent = select(2, loadfile("../../../../etc/passwd"))
+                    """,
+                ["UI.Controller.LoginCtrl"] = "return { name = 'login' }",
+            };
+            using var host = new HostWorld(scripts);
+            GameEntry.Mondel!.Init();
+
+            var main = host.Manager.LuaMain!;
+            Assert.Equal("login", main["done"]);
+            Assert.Equal("login", main["loaded"]);
+            Assert.Contains("cannot open /etc/passwd: scripts are read through the game's loader", (string)main["passwd"]!);
+            Assert.Contains($"cannot open {secret}", (string)main["secret"]!);
+            Assert.Contains("cannot open ../../../../etc/passwd", (string)main["parent"]!);
+        }
+        finally
+        {
+            File.Delete(secret);
+        }
+    }
+
     [Theory]
     [InlineData(ResourceLoadType.FromMemoryQuickUnmask, 0x5A3C1F07)]
     [InlineData(ResourceLoadType.FromBinaryQuickUnmask, -7)]

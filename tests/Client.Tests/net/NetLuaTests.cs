@@ -2,7 +2,6 @@ using System.Globalization;
 using Client.Tests.Host;
 using Zund.Lua;
 using ZUND;
-using Zund.Tests.Hosts;
 
 namespace Client.Tests.Net;
 

@@ -1,26 +1,27 @@
 using Zund.Engine;
 using Zund.Framework;
-using Zund.Tests.Hosts;
 
 namespace Client.Tests.Net;
 
-/// <summary>A world with the event and network components, stepped by hand with a fixed clock.</summary>
+/// <summary>The headless host with the event and network components, started.</summary>
 public sealed class TestWorld : IDisposable
 {
+    private readonly HeadlessHost _host;
+
     public TestWorld()
     {
-        ZUND.HostStatics.Reset();
-        World = new World();
+        _host = new HeadlessHost(new HeadlessHostSetup { ResetStatics = ZUND.HostStatics.Reset });
         var framework = new SceneObject("Framework", World);
         Events = framework.AddComponent<EventComponent>();
         Network = framework.AddComponent<NetworkComponent>();
         World.RunStarts();
     }
 
-    public World World { get; }
+    public World World => _host.World;
     public EventComponent Events { get; }
     public NetworkComponent Network { get; }
 
+    /// <summary>One frame of the host's length; a test about time gives its own.</summary>
     public void Step(float seconds = HeadlessStepping.FrameSeconds) => World.Step(seconds);
 
     /// <summary>Steps frames of <paramref name="frameSeconds"/> until the condition holds; real sockets need real time too.</summary>
@@ -28,11 +29,7 @@ public sealed class TestWorld : IDisposable
         HeadlessStepping.StepUntil(World, condition, what, frameSeconds);
 
     /// <summary>Steps frames for a while of real time, for checking that something does not happen.</summary>
-    public void StepFor(int milliseconds) => HeadlessStepping.StepFor(World, milliseconds);
+    public void StepFor(int milliseconds) => _host.StepFor(milliseconds);
 
-    public void Dispose()
-    {
-        World.Dispose();
-        ZUND.HostStatics.Reset();
-    }
+    public void Dispose() => _host.Dispose();
 }

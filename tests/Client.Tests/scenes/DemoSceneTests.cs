@@ -82,7 +82,7 @@ public sealed class DemoSceneTests
 
         // The back-quote key opens the log console, which holds the demo's log.
         var console = host.World.Find("Console")!.GetComponent<LogGUI>()!;
-        var input = (ScriptedInput)host.World.Input;
+        var input = host.Input;
         input.PressKey(Key.BackQuote);
         host.Step();
         input.ReleaseKey(Key.BackQuote);

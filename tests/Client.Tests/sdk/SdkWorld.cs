@@ -3,62 +3,42 @@ using ZUND;
 
 namespace Client.Tests.sdk;
 
-/// <summary>A world with a fake Java runtime, a project folder (with the advertisement settings when given) and the log.</summary>
+/// <summary>The headless host on a project folder (with the advertisement settings when given), with a fake Java runtime and the SDK backends started.</summary>
 public sealed class SdkWorld : IDisposable
 {
-    private readonly AppEnvironment _previousEnvironment = AppEnvironment.Current;
-    private readonly List<(LogLevel Level, string Text)> _log = new();
+    private readonly HeadlessHost _host;
 
     public SdkWorld(string? adSettingsJson = null)
     {
-        SdkBackends.Reset();
-        Root = Path.Combine(Path.GetTempPath(), "zund-sdk-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Path.Combine(Root, "Assets", "GameMain", "Resources"));
-        if (adSettingsJson != null) File.WriteAllText(Path.Combine(Root, "Assets", "GameMain", "Resources", "AdManagerSettings.txt"), adSettingsJson);
-        AppEnvironment.Current = new AppEnvironment { ProjectRoot = Root, PersistentDataPath = Path.Combine(Root, "userdata") };
-        Log.WriteToConsole = false;
-        Log.Written += OnLog;
-        World = new World { Time = { FixedDeltaTime = 0f } };
+        _host = new HeadlessHost(new HeadlessHostSetup
+        {
+            FolderPrefix = "zund-sdk-",
+            FolderIsProject = true,
+            ResetStatics = SdkBackends.Reset,
+            PrepareFolder = root =>
+            {
+                Directory.CreateDirectory(Path.Combine(root, "Assets", "GameMain", "Resources"));
+                if (adSettingsJson != null) File.WriteAllText(Path.Combine(root, "Assets", "GameMain", "Resources", "AdManagerSettings.txt"), adSettingsJson);
+            },
+        });
+        World.Time.FixedDeltaTime = 0f;
         Java = new FakeJavaRuntime(World);
         World.Module<EngineResources>().Assets = new ProjectFolderAssets(Root, AssetLoaders.CreateDefault());
         SdkBackends.Start(World, Java, RuntimePlatform.Linux);
     }
 
-    public string Root { get; }
-    public World World { get; }
+    public string Root => _host.Folder!;
+    public World World => _host.World;
     public FakeJavaRuntime Java { get; }
 
-    public IEnumerable<string> Lines => Snapshot().Select(l => l.Text);
-    public IEnumerable<string> Infos => Snapshot().Where(l => l.Level == LogLevel.Info).Select(l => l.Text);
-    public IEnumerable<string> Warnings => Snapshot().Where(l => l.Level == LogLevel.Warning).Select(l => l.Text);
-    public IEnumerable<string> Errors => Snapshot().Where(l => l.Level == LogLevel.Error).Select(l => l.Text);
+    public IEnumerable<string> Lines => _host.Log.Texts;
+    public IEnumerable<string> Infos => _host.Log.Infos;
+    public IEnumerable<string> Warnings => _host.Log.Warnings;
+    public IEnumerable<string> Errors => _host.Log.Errors;
 
-    public void Step(int frames = 1)
-    {
-        for (var i = 0; i < frames; i++) World.Step(0.02f);
-    }
+    public void Step(int frames = 1) => _host.Step(frames);
 
-    public void ClearLog()
-    {
-        lock (_log) _log.Clear();
-    }
+    public void ClearLog() => _host.Log.Clear();
 
-    private List<(LogLevel Level, string Text)> Snapshot()
-    {
-        lock (_log) return _log.ToList();
-    }
-
-    private void OnLog(LogLevel level, string text)
-    {
-        lock (_log) _log.Add((level, text));
-    }
-
-    public void Dispose()
-    {
-        Log.Written -= OnLog;
-        World.Dispose();
-        SdkBackends.Reset();
-        AppEnvironment.Current = _previousEnvironment;
-        try { Directory.Delete(Root, true); } catch (IOException) { }
-    }
+    public void Dispose() => _host.Dispose();
 }

@@ -2,12 +2,11 @@ using Zund.Engine;
 using Zund.Engine.UI;
 using Zund.Framework;
 using ZUND;
-using Zund.Tests.Hosts;
 
 namespace Client.Tests.UI;
 
 /// <summary>
-/// A started host with the game's UI groups, the form prefab loader and tables of forms and sounds, for tests that
+/// The headless host, started, with the game's UI groups, the form prefab loader and tables of forms and sounds, for tests that
 /// open real forms from prefab files. Test prefabs are written under the project's UI forms folder.
 /// </summary>
 internal sealed class FormWorld : IDisposable
@@ -27,41 +26,44 @@ internal sealed class FormWorld : IDisposable
 
     public static readonly (string Name, int Depth)[] Groups = [("Default", 1), ("Loading", 2), ("Dialog", 3), ("Top", 4)];
 
-    private readonly AppEnvironment _previousEnvironment = AppEnvironment.Current;
-    private readonly List<(LogLevel Level, string Text)> _log = new();
+    private readonly HeadlessHost _host;
 
     public FormWorld(IReadOnlyDictionary<string, string>? scripts = null, Action<string>? prepare = null, string? formTable = FormTable)
     {
-        Root = Path.Combine(Path.GetTempPath(), "zund-forms-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Path.Combine(Root, "Assets", "GameMain", "LuaScripts"));
-        foreach (var (name, text) in scripts ?? new Dictionary<string, string>()) WriteScript(name, text);
-        GameContent.Provide(Root, GameContent.Font, NativeDialogTemplate.AssetPath, AssetUtility.GetUIFormAsset("DialogForm"),
-            AssetUtility.GetUIFormAsset("SettingForm"), AssetUtility.GetUIFormAsset("LoadingForm"));
-        prepare?.Invoke(Root);
-
-        HostStatics.Reset();
-        Log.WriteToConsole = false;
-        Log.Written += OnLog;
-        AppEnvironment.Current = new AppEnvironment { ProjectRoot = Root, PersistentDataPath = Path.Combine(Root, "userdata") };
-        World = new World();
-        World.Screen.Width = 1280;
-        World.Screen.Height = 720;
+        _host = new HeadlessHost(new HeadlessHostSetup
+        {
+            FolderPrefix = "zund-forms-",
+            FolderIsProject = true,
+            ResetStatics = HostStatics.Reset,
+            ScreenWidth = 1280,
+            ScreenHeight = 720,
+            PrepareFolder = root =>
+            {
+                Directory.CreateDirectory(Path.Combine(root, "Assets", "GameMain", "LuaScripts"));
+                foreach (var (name, text) in scripts ?? new Dictionary<string, string>()) WriteScript(root, name, text);
+                GameContent.Provide(root, GameContent.Font, NativeDialogTemplate.AssetPath, AssetUtility.GetUIFormAsset("DialogForm"),
+                    AssetUtility.GetUIFormAsset("SettingForm"), AssetUtility.GetUIFormAsset("LoadingForm"));
+                prepare?.Invoke(root);
+            },
+        });
         Entry = EntryScene.Create(true, new Procedure[] { new StartupStage(), new GameStage(), new PlainStage() }, typeof(StartupStage));
         var ui = Entry.GetComponent<UIComponent>()!;
         ui.PrefabComponentTypes = UIPrefabReading.CreateComponentTypes();
         ui.PrefabComponentTypes.Register(typeof(ProbeForm));
         ui.GroupHelperFactory = UGuiGroupHelper.Create;
-        World.Step(0.02f);
+        Step();
         foreach (var (name, depth) in Groups) ui.AddUIGroup(name, depth);
         if (formTable != null) GameEntry.DataTable!.CreateDataTable<DRUIForm>().ParseText("UIForm", formTable, null);
     }
 
-    public string Root { get; }
-    public World World { get; }
+    public string Root => _host.Folder!;
+    public World World => _host.World;
     public SceneObject Entry { get; }
+    public ScriptedInput Input => _host.Input;
+    public UiPointer Pointer => _host.Pointer;
     public UIComponent UI => GameEntry.UI!;
-    public IReadOnlyList<(LogLevel Level, string Text)> LogLines => _log;
-    public IEnumerable<string> Errors => _log.Where(l => l.Level == LogLevel.Error).Select(l => l.Text);
+    public IReadOnlyList<(LogLevel Level, string Text)> LogLines => _host.Log.Lines;
+    public IEnumerable<string> Errors => _host.Log.Errors;
 
     /// <summary>Moves start-up on to the game's own procedures: dialogs use the dialog form from here.</summary>
     public void EnterGame() => GameEntry.Procedure!.Machine.ChangeState<GameStage>();
@@ -69,9 +71,11 @@ internal sealed class FormWorld : IDisposable
     /// <summary>A current procedure that is not one of the game's.</summary>
     public void EnterPlainProcedure() => GameEntry.Procedure!.Machine.ChangeState<PlainStage>();
 
-    public void WriteScript(string module, string text)
+    public void WriteScript(string module, string text) => WriteScript(Root, module, text);
+
+    private static void WriteScript(string root, string module, string text)
     {
-        var path = Path.Combine(Root, "Assets", "GameMain", "LuaScripts", module.Replace('.', '/') + ".lua.txt");
+        var path = Path.Combine(root, "Assets", "GameMain", "LuaScripts", module.Replace('.', '/') + ".lua.txt");
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         File.WriteAllText(path, text);
     }
@@ -88,11 +92,6 @@ internal sealed class FormWorld : IDisposable
 
     private sealed class PlainStage : Procedure;
 
-    private void OnLog(LogLevel level, string text)
-    {
-        lock (_log) _log.Add((level, text));
-    }
-
     public static string Prefab(string root, string name) => Path.Combine(root, AssetUtility.GetUIFormAsset(name));
 
     public static void WritePrefab(string root, string name, string json)
@@ -102,12 +101,12 @@ internal sealed class FormWorld : IDisposable
         File.WriteAllText(path, json);
     }
 
+    /// <summary>Frames of the host's length; a test about time gives its own.</summary>
     public void Step(int frames = 1, float seconds = HeadlessStepping.FrameSeconds) => HeadlessStepping.Step(World, frames, seconds);
 
     /// <summary>Steps until no form is loading (the reads are off the main thread).</summary>
     public void Settle() =>
-        HeadlessStepping.StepUntil(World, () => UI.GetAllLoadingUIFormSerialIds().Length == 0, "the forms to load",
-            details: () => "errors: " + string.Join(" | ", Errors));
+        _host.StepUntil(() => UI.GetAllLoadingUIFormSerialIds().Length == 0, "the forms to load", () => "errors: " + string.Join(" | ", Errors));
 
     /// <summary>Opens the form of the row and waits until it is open.</summary>
     public T Open<T>(int id, object? userData = null) where T : UGuiForm
@@ -120,11 +119,7 @@ internal sealed class FormWorld : IDisposable
 
     public void Dispose()
     {
-        Log.Written -= OnLog;
         GameEntry.Mondel?.LuaManager?.Dispose();
-        World.Dispose();
-        HostStatics.Reset();
-        AppEnvironment.Current = _previousEnvironment;
-        try { Directory.Delete(Root, true); } catch (IOException) { }
+        _host.Dispose();
     }
 }

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Zund.Engine;
 using Zund.Engine.UI;
 
@@ -46,15 +45,6 @@ internal static class GameContent
     public static void Click(World world, SceneObject target)
     {
         if (world.FindComponent<UiEventSystem>() == null) new SceneObject("EventSystem", world).AddComponent<UiEventSystem>();
-        var input = (ScriptedInput)world.Input;
-        foreach (var canvas in world.Module<UiRegistry>().Canvases.ToArray()) canvas.UpdateLayout();
-        var r = target.GetComponent<UiRect>()!.ScreenRect;
-        var centre = new Vector2(r.X + r.Width / 2f, world.Screen.Height - (r.Y + r.Height / 2f));
-        input.MoveMouse(centre);
-        world.Step(0.02f);
-        input.PressButton(MouseButton.Left);
-        world.Step(0.02f);
-        input.ReleaseButton(MouseButton.Left);
-        world.Step(0.02f);
+        new UiPointer(world, (ScriptedInput)world.Input).Click(target);
     }
 }

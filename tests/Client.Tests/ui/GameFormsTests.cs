@@ -1,6 +1,5 @@
 using Zund.Engine;
 using Zund.Engine.UI;
-using Zund.Tests.Hosts;
 using Zund.Tests.Peers;
 using ZUND;
 
@@ -138,10 +137,9 @@ public class GameFormsTests
         world.Step(20);
         Assert.Equal("单击：Energy Potion", TextAt(home, "StatusText").Value);
 
-        var input = (ScriptedInput)world.World.Input;
-        input.PressButton(MouseButton.Left);
+        world.Pointer.Press();
         world.Step(40);
-        input.ReleaseButton(MouseButton.Left);
+        world.Pointer.Release();
         world.Step(20);
         Assert.Equal("长按：Energy Potion", TextAt(home, "StatusText").Value);
         Assert.Empty(world.Errors);
@@ -188,21 +186,9 @@ public class GameFormsTests
         var pages = home.GetComponentInChildren<CustomUI.PageView>()!;
         Assert.Equal(0, pages.currentPageIndex);
 
-        foreach (var canvas in world.World.Module<UiRegistry>().Canvases.ToArray()) canvas.UpdateLayout();
-        var r = pages.GetComponent<UiRect>()!.ScreenRect;
-        var start = new System.Numerics.Vector2(r.X + r.Width / 2f, world.World.Screen.Height - (r.Y + r.Height / 2f));
-        var input = (ScriptedInput)world.World.Input;
-        input.MoveMouse(start);
-        world.Step(1);
-        input.PressButton(MouseButton.Left);
-        world.Step(1);
-        for (var dx = 20; dx <= 100; dx += 20)
-        {
-            input.MoveMouse(start - new System.Numerics.Vector2(dx, 0));
-            world.Step(1);
-        }
-        input.ReleaseButton(MouseButton.Left);
-        world.Step(30);
+        // Leftwards by 100 in five moves, then the page settles.
+        world.Pointer.Drag(pages.SceneObject, new System.Numerics.Vector2(-100, 0), moves: 5);
+        world.Step(29);
 
         Assert.Equal(1, pages.currentPageIndex);
         Assert.Equal("第 2/3 页", TextAt(home, "PageText").Value);

@@ -33,13 +33,7 @@ public sealed class PointerListenerLuaTests : IDisposable
 
     private void Press()
     {
-        var input = (ScriptedInput)_host.World.Input;
-        input.MoveMouse(new Vector2(400, 300));
-        _host.Step();
-        input.PressButton(MouseButton.Left);
-        _host.Step();
-        input.ReleaseButton(MouseButton.Left);
-        _host.Step();
+        _host.Pointer.Click(_box);
         print("|");
     }
 
@@ -74,12 +68,11 @@ public sealed class PointerListenerLuaTests : IDisposable
             listener.onDown:AddListener(function(go, data) print("down") end)
             listener:RemoveAllListeners()
             """, "=test");
-        var input = (ScriptedInput)_host.World.Input;
-        input.MoveMouse(new Vector2(400, 300));
+        _host.Pointer.MoveTo(_box);
         _host.Step();
-        input.PressButton(MouseButton.Left);
+        _host.Pointer.Press();
         _host.Step(30);
-        input.ReleaseButton(MouseButton.Left);
+        _host.Pointer.Release();
         _host.Step();
         Assert.Equal(["press\ttrue"], _host.LuaPrints);
     }

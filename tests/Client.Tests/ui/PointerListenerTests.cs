@@ -10,12 +10,13 @@ public sealed class PointerListenerTests : IDisposable
     private readonly UiScene _scene = new();
     private readonly List<string> _events = new();
     private const float Frame = 0.125f;
+    private SceneObject? _box;
 
     public void Dispose() => _scene.Dispose();
 
     private UIEventTriggerListener Listener(float doubleClickTime)
     {
-        var box = _scene.Add("Box", null, 100, 100, 100, 100);
+        var box = _box = _scene.Add("Box", null, 100, 100, 100, 100);
         box.AddComponent<Image>();
         var listener = UIEventTriggerListener.Get(box)!;
         listener.SetDoubleClickTime(doubleClickTime);
@@ -28,10 +29,10 @@ public sealed class PointerListenerTests : IDisposable
         return listener;
     }
 
-    /// <summary>Runs a script of "d" (press), "u" (release) and "." (one frame of 1/8 s) on the box through the event system.</summary>
-    private void Play(string script)
+    /// <summary>Runs a script of "d" (press), "u" (release) and "." (one frame of 1/8 s) on the object (the listener's box when none) through the event system.</summary>
+    private void Play(string script, SceneObject? on = null)
     {
-        _scene.PointAt(150, 150);
+        _scene.Pointer.MoveTo(on ?? _box ?? throw new InvalidOperationException("No object to play on."));
         _scene.Step(1, Frame);
         foreach (var step in script)
         {
@@ -86,7 +87,7 @@ public sealed class PointerListenerTests : IDisposable
     [Fact]
     public void A_handler_that_removes_itself_leaves_the_next_one_its_turn()
     {
-        var box = _scene.Add("Box", null, 100, 100, 100, 100);
+        var box = _box = _scene.Add("Box", null, 100, 100, 100, 100);
         box.AddComponent<Image>();
         var listener = UIEventTriggerListener.Get(box)!;
         UIEventTriggerListenerBase.UIEventHandle<PointerEventData>? once = null;
@@ -140,13 +141,13 @@ public sealed class PointerListenerTests : IDisposable
         child.AddComponent<Image>();
         var through = UIEventTriggerThroughListener.Get(child)!;
         through.onClick!.AddListener((_, _) => _events.Add("click"));
-        Play("d.u..");
+        Play("d.u..", child);
         Assert.Equal(["click"], _events);
         Assert.Empty(parentRecorder.Seen); // the child's listener takes the events
 
         through.SetParentGameObject(parent);
         parentRecorder.Seen.Clear();
-        Play("d.u..");
+        Play("d.u..", child);
         Assert.Equal(["down", "up", "click"], parentRecorder.Seen);
         Assert.Empty(grandParentRecorder.Seen);
     }

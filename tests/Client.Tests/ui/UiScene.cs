@@ -4,23 +4,24 @@ using Zund.Engine.UI;
 
 namespace Client.Tests.UI;
 
-/// <summary>A world of 800 × 600 with a root canvas, a raycaster and an event system fed by scripted input.</summary>
+/// <summary>The headless host with a screen of 800 × 600, a root canvas, a raycaster and an event system.</summary>
 internal sealed class UiScene : IDisposable
 {
+    private readonly HeadlessHost _host;
+
     public UiScene(int width = 800, int height = 600)
     {
-        World = new World();
-        World.Screen.Width = width;
-        World.Screen.Height = height;
+        _host = new HeadlessHost(new HeadlessHostSetup { ScreenWidth = width, ScreenHeight = height });
         Canvas = new SceneObject("Canvas", World);
         Canvas.AddComponent<Canvas>();
         Canvas.AddComponent<UiRaycaster>();
         new SceneObject("EventSystem", World).AddComponent<UiEventSystem>();
     }
 
-    public World World { get; }
+    public World World => _host.World;
     public SceneObject Canvas { get; }
-    public ScriptedInput Input => (ScriptedInput)World.Input;
+    public ScriptedInput Input => _host.Input;
+    public UiPointer Pointer => _host.Pointer;
 
     /// <summary>A rectangle placed by its top-left corner, <paramref name="y"/> down from the parent's top-left corner.</summary>
     public SceneObject Add(string name, SceneObject? parent, float x, float y, float width, float height)
@@ -35,13 +36,11 @@ internal sealed class UiScene : IDisposable
         return obj;
     }
 
-    public void Step(int frames = 1, float seconds = 1f / 60f)
-    {
-        for (var i = 0; i < frames; i++) World.Step(seconds);
-    }
+    /// <summary>Frames of the host's length; a test about time gives its own.</summary>
+    public void Step(int frames = 1, float seconds = HeadlessStepping.FrameSeconds) => HeadlessStepping.Step(World, frames, seconds);
 
-    /// <summary>Moves the pointer to a screen point (pixels from the top-left corner) for the next frame.</summary>
-    public void PointAt(float x, float y) => Input.MoveMouse(new Vector2(x, y));
+    /// <summary>Moves the pointer to a UI point (y up, as every pointer position in the tests) for the next frame.</summary>
+    public void PointAt(float x, float y) => Pointer.MoveTo(x, y);
 
-    public void Dispose() => World.Dispose();
+    public void Dispose() => _host.Dispose();
 }

@@ -263,7 +263,7 @@ public sealed class WidgetTests : IDisposable
         _scene.Input.PressButton(MouseButton.Left);
         _scene.Step();
         seen.Add(bar.ActiveSelf);
-        foreach (var y in new[] { 290f, 250f, 200f })
+        foreach (var y in new[] { 310f, 350f, 400f })
         {
             _scene.PointAt(200, y);
             _scene.Step();

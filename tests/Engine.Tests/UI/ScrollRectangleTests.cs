@@ -5,7 +5,7 @@ namespace Zund.Engine.Tests.UI;
 
 public class ScrollRectangleTests
 {
-    private const float Frame = 1f / 60f;
+    private const float Frame = HeadlessStepping.FrameSeconds;
 
     /// <summary>A 200 x 300 viewport at (100, 100) with a 200 x 1000 content anchored at its top-left.</summary>
     private static (UiFixture Ui, ScrollRectangle Scroll, UiRect Content) List(MovementType movement)

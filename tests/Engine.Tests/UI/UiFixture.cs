@@ -3,31 +3,30 @@ using Zund.Engine.UI;
 
 namespace Zund.Engine.Tests.UI;
 
-/// <summary>A world with a screen of 800 x 600, a root canvas with a raycaster and an event system fed by scripted input.</summary>
+/// <summary>The headless host with a screen of 800 x 600 and the null renderer, a root canvas with a raycaster and an event system.</summary>
 internal sealed class UiFixture : IDisposable
 {
+    private readonly HeadlessHost _host;
+
     public UiFixture(int width = 800, int height = 600)
     {
-        World = new World();
-        World.Screen.Width = width;
-        World.Screen.Height = height;
+        _host = new HeadlessHost(new HeadlessHostSetup { ScreenWidth = width, ScreenHeight = height, Renderer = true });
         CanvasObject = new SceneObject("Canvas", World);
         Canvas = CanvasObject.AddComponent<Canvas>();
         CanvasObject.AddComponent<UiRaycaster>();
         var es = new SceneObject("EventSystem", World);
         Events = es.AddComponent<UiEventSystem>();
-        Renderer = new NullRenderBackend { PaintsPixels = false };
-        Renderer.Open("ui", width, height);
         Drawer = new UiCanvasDrawer(World);
     }
 
-    public World World { get; }
+    public World World => _host.World;
     public SceneObject CanvasObject { get; }
     public Canvas Canvas { get; }
     public UiRect Root => CanvasObject.GetComponent<UiRect>()!;
     public UiEventSystem Events { get; }
-    public ScriptedInput Input => (ScriptedInput)World.Input;
-    public NullRenderBackend Renderer { get; }
+    public ScriptedInput Input => _host.Input;
+    public UiPointer Pointer => _host.Pointer;
+    public NullRenderBackend Renderer => _host.Renderer!;
     public UiCanvasDrawer Drawer { get; }
 
     /// <summary>A new UI object under <paramref name="parent"/> (the canvas when none).</summary>
@@ -53,16 +52,14 @@ internal sealed class UiFixture : IDisposable
         return image;
     }
 
-    /// <summary>Moves the pointer to a UI point (y up) for the next frame.</summary>
-    public void PointAt(float x, float y) => Input.MoveMouse(new Vector2(x, World.Screen.Height - y));
+    /// <summary>Moves the pointer to a UI point (y up, as every pointer position in the tests) for the next frame.</summary>
+    public void PointAt(float x, float y) => Pointer.MoveTo(x, y);
 
-    public void Press() => Input.PressButton(MouseButton.Left);
-    public void Release() => Input.ReleaseButton(MouseButton.Left);
+    public void Press() => Pointer.Press();
+    public void Release() => Pointer.Release();
 
-    public void Step(int frames = 1, float seconds = 1f / 60f)
-    {
-        for (var i = 0; i < frames; i++) World.Step(seconds);
-    }
+    /// <summary>Frames of the host's length; a test about time gives its own.</summary>
+    public void Step(int frames = 1, float seconds = HeadlessStepping.FrameSeconds) => HeadlessStepping.Step(World, frames, seconds);
 
     /// <summary>Draws the canvases; <see cref="Renderer"/> then holds this frame's calls.</summary>
     public void Draw()
@@ -71,11 +68,7 @@ internal sealed class UiFixture : IDisposable
         Drawer.Draw(Renderer);
     }
 
-    public void Dispose()
-    {
-        World.Dispose();
-        Renderer.Dispose();
-    }
+    public void Dispose() => _host.Dispose();
 }
 
 /// <summary>Records which events reached its object, in order.</summary>

@@ -4,7 +4,6 @@ using System.Net.Sockets;
 using System.Text;
 using Zund.Engine;
 using Zund.Framework;
-using Zund.Tests.Hosts;
 
 namespace Framework.Tests.Network;
 

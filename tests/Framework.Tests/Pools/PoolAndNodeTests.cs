@@ -30,7 +30,7 @@ public sealed class PoolAndNodeTests : IDisposable
         _host.Step();
         Assert.Equal(["login-1"], released);
 
-        _host.Step(40);                                     // past the expiry
+        _host.Step(60);                                     // 1.2 s: past the expiry
         Assert.Equal(["login-1", "login-2"], released);
         Assert.Equal(1, pool.Count);
         Assert.True(pools.DestroyPool<string>("Forms"));

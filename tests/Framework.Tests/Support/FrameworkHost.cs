@@ -1,35 +1,30 @@
 using Zund.Engine;
 using Zund.Framework;
-using Zund.Tests.Hosts;
 
 namespace Framework.Tests.Support;
 
-/// <summary>A world with an entry object for framework components, a temporary project folder and a log capture.</summary>
+/// <summary>The headless host with an entry object for framework components, a temporary project folder and the log.</summary>
 public sealed class FrameworkHost : IDisposable
 {
-    private readonly List<(LogLevel Level, string Text)> _log = new();
-    private readonly string _root;
+    private readonly HeadlessHost _host;
 
     public FrameworkHost()
     {
-        FrameworkRegistry.Clear();
-        World = new World();
+        _host = new HeadlessHost(new HeadlessHostSetup
+        {
+            FolderPrefix = "zund-fw-",
+            PrepareFolder = root => Directory.CreateDirectory(Path.Combine(root, "project")),
+            ResetStatics = FrameworkRegistry.Clear,
+        });
         Entry = new SceneObject("GameFramework", World);
-        _root = Path.Combine(Path.GetTempPath(), "zund-fw-" + Guid.NewGuid().ToString("N"));
-        Folder = Path.Combine(_root, "project");
-        Directory.CreateDirectory(Folder);
-        Log.Written += OnLog;
     }
 
-    public World World { get; }
+    public World World => _host.World;
     public SceneObject Entry { get; }
     /// <summary>The project folder; its parent is temporary too, so tests may write beside it.</summary>
-    public string Folder { get; }
+    public string Folder => Path.Combine(_host.Folder!, "project");
 
-    public IReadOnlyList<(LogLevel Level, string Text)> LogLines
-    {
-        get { lock (_log) return _log.ToArray(); }
-    }
+    public IReadOnlyList<(LogLevel Level, string Text)> LogLines => _host.Log.Lines;
 
     public T Add<T>() where T : Component, new() => Entry.AddComponent<T>();
 
@@ -43,12 +38,10 @@ public sealed class FrameworkHost : IDisposable
         return (events, resource);
     }
 
-    private const float FrameSeconds = 1f / 30f;
-
-    public void Step(int frames = 1) => HeadlessStepping.Step(World, frames, FrameSeconds);
+    public void Step(int frames = 1) => _host.Step(frames);
 
     /// <summary>Steps frames until the condition holds; file reads finish off the main thread, so the count varies.</summary>
-    public void StepUntil(Func<bool> condition, string what) => HeadlessStepping.StepUntil(World, condition, what, FrameSeconds);
+    public void StepUntil(Func<bool> condition, string what) => _host.StepUntil(condition, what);
 
     public string WriteFile(string relativePath, string text)
     {
@@ -58,16 +51,5 @@ public sealed class FrameworkHost : IDisposable
         return path;
     }
 
-    public void Dispose()
-    {
-        Log.Written -= OnLog;
-        World.Dispose();
-        FrameworkRegistry.Clear();
-        try { Directory.Delete(_root, recursive: true); } catch (IOException) { }
-    }
-
-    private void OnLog(LogLevel level, string text)
-    {
-        lock (_log) _log.Add((level, text));
-    }
+    public void Dispose() => _host.Dispose();
 }

@@ -5,7 +5,6 @@ using System.Text;
 using GameEditor.Build;
 using Zund.Engine;
 using Zund.Framework;
-using Zund.Tests.Hosts;
 
 namespace Tools.Tests.Build;
 
@@ -107,7 +106,7 @@ public sealed class ResourceBuilderTests : IDisposable
         return resource;
     }
 
-    private void StepUntil(Func<bool> condition, string what) => HeadlessStepping.StepUntil(_world!, condition, what, 1f / 30f);
+    private void StepUntil(Func<bool> condition, string what) => HeadlessStepping.StepUntil(_world!, condition, what);
 
     private string LoadText(ResourceComponent resource, string assetName)
     {

@@ -14,6 +14,7 @@ public sealed class StartupModesTests : IDisposable
     private readonly string _previousServer = Constant.Network.ResourceServerUrl;
     private readonly List<(LogLevel Level, string Text)> _log = new();
     private World? _world;
+    private readonly ScriptedInput _input = new();
 
     public StartupModesTests()
     {
@@ -60,7 +61,7 @@ public sealed class StartupModesTests : IDisposable
         while (!GameEntry.UI!.HasUIFormById(opens))
         {
             Assert.True(DateTime.UtcNow < until, $"{button} did not open form {opens}. Errors: {string.Join(" | ", Errors())}");
-            _world!.Step(1f / 30f);
+            _world!.Step(HeadlessStepping.FrameSeconds);
         }
         Assert.Empty(Errors());
     }
@@ -69,14 +70,7 @@ public sealed class StartupModesTests : IDisposable
     private void Click(string objectName)
     {
         var target = _world!.FindComponents<Zund.Engine.UI.UiRect>().Single(r => r.Name == objectName);
-        var rect = target.ScreenRect;
-        var input = (ScriptedInput)_world.Input;
-        input.MoveMouse(new System.Numerics.Vector2(rect.Center.X, _world.Screen.Height - rect.Center.Y));
-        _world.Step(1f / 30f);
-        input.PressButton(MouseButton.Left);
-        _world.Step(1f / 30f);
-        input.ReleaseButton(MouseButton.Left);
-        _world.Step(1f / 30f);
+        new UiPointer(_world, _input).Click(target.SceneObject);
     }
 
     [Fact]
@@ -157,7 +151,7 @@ public sealed class StartupModesTests : IDisposable
             PersistentDataPath = Path.Combine(_root, "data"),
         };
         if (readOnly != null) AppEnvironment.Current.ReadOnlyPath = readOnly;
-        _world = new World();
+        _world = new World { Input = _input };
         EntryScene.Create(editor, EntryScene.StartupProcedures(), typeof(ProcedureLaunch), mode);
 
         var until = DateTime.UtcNow.AddSeconds(60);
@@ -167,7 +161,7 @@ public sealed class StartupModesTests : IDisposable
         {
             if (DateTime.UtcNow > until)
                 throw new TimeoutException($"Start-up stopped at {GameEntry.Procedure?.CurrentProcedure?.GetType().Name}. Errors: {string.Join(" | ", Errors())}");
-            _world.Step(1f / 30f);
+            _world.Step(HeadlessStepping.FrameSeconds);
             // The login scene may hold Lua-bound objects: it must not start loading before the Lua host runs.
             if (GameEntry.Scene!.SceneIsLoading(LoginScene) || GameEntry.Scene.SceneIsLoaded(LoginScene))
                 Assert.True(GameEntry.Mondel!.LuaManager!.HasGameStart, "the login scene loads before the Lua host has started");

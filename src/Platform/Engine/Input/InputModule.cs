@@ -3,7 +3,7 @@ namespace Zund.Engine;
 /// <summary>The world's input devices, read at the start of every frame.</summary>
 public sealed class InputModule : WorldModule
 {
-    private IInput _source = new ScriptedInput();
+    private IInput _source = new NoDevicesInput();
 
     public IInput Source
     {

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Zund.Engine;
 
-namespace Zund.Engine;
+namespace Zund.Testing;
 
 /// <summary>Input that tests set by hand; what they set is read at the next frame's start. No devices.</summary>
 public sealed class ScriptedInput : InputState

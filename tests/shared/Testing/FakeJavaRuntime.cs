@@ -1,4 +1,6 @@
-namespace Zund.Engine;
+using Zund.Engine;
+
+namespace Zund.Testing;
 
 /// <summary>A Java call as the fake runtime saw it; object arguments show as "class#n".</summary>
 public sealed record JavaCall(string ClassName, string Method, bool IsStatic, string? Target, IReadOnlyList<JavaValue> Args)

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using Zund.Engine;
 
-namespace Zund.Tests.Hosts;
+namespace Zund.Testing;
 
 /// <summary>
 /// How every headless test host steps its world and waits: frames of <see cref="FrameSeconds"/> unless a test needs

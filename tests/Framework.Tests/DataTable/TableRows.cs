@@ -4,36 +4,6 @@ using Zund.Framework;
 
 namespace Framework.Tests.DataTable;
 
-/// <summary>Serves assets from memory; loads complete only when the test calls <see cref="CompleteAll"/>, as a frame would.</summary>
-internal sealed class QueuedAssetSource : IDataTableAssetSource
-{
-    private readonly Dictionary<string, byte[]> _assets = new(StringComparer.Ordinal);
-    private readonly Queue<Action> _pending = new();
-
-    public List<(string AssetName, int Priority)> Requests { get; } = new();
-
-    public QueuedAssetSource Add(string assetName, string text) => Add(assetName, Encoding.UTF8.GetBytes(text));
-
-    public QueuedAssetSource Add(string assetName, byte[] bytes)
-    {
-        _assets[assetName] = bytes;
-        return this;
-    }
-
-    public void LoadAsset(string assetName, int priority, object? userData, DataTableAssetLoaded loaded, DataTableAssetFailed failed)
-    {
-        Requests.Add((assetName, priority));
-        _pending.Enqueue(_assets.TryGetValue(assetName, out var bytes)
-            ? () => loaded(assetName, new TextAsset(Path.GetFileNameWithoutExtension(assetName), bytes), userData)
-            : () => failed(assetName, "Asset not found.", userData));
-    }
-
-    public void CompleteAll()
-    {
-        while (_pending.Count > 0) _pending.Dequeue()();
-    }
-}
-
 /// <summary>A row of Id and one text value, cut at TAB like the generated rows; "fail" in the value makes its parse return false.</summary>
 public sealed class NoteRow : TableRow
 {
