@@ -10,12 +10,7 @@ namespace Zund.Framework;
 /// </summary>
 public sealed class DownloadComponent : FrameworkComponent
 {
-    private static readonly HttpClient s_Client = new(new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.FromMinutes(5) })
-    {
-        Timeout = Timeout.InfiniteTimeSpan,
-    };
-
-    public const float DefaultTransferTimeoutSeconds = 600f;
+    public const float DefaultTransferTimeoutSeconds = HttpClientPolicy.DownloadTimeoutSeconds;
 
     private readonly Queue<DownloadTask> _waiting = new();
     private readonly List<DownloadTask> _running = new();
@@ -27,13 +22,13 @@ public sealed class DownloadComponent : FrameworkComponent
     public int MaxConcurrentDownloads { get; set; } = 3;
 
     /// <summary>A download that receives nothing for this long fails.</summary>
-    public float TimeoutSeconds { get; set; } = 30f;
+    public float TimeoutSeconds { get; set; } = HttpClientPolicy.IdleTimeoutSeconds;
 
     /// <summary>Seconds one try of a download may take in all, however steadily bytes come; 0 for no limit.</summary>
     public float TransferTimeoutSeconds { get; set; } = DefaultTransferTimeoutSeconds;
 
     /// <summary>Largest file a download added by <see cref="AddDownload(string, string, object?)"/> may bring; more fails it at once.</summary>
-    public long MaxDownloadLength { get; set; } = 256L << 20;
+    public long MaxDownloadLength { get; set; } = HttpClientPolicy.MaxDownloadLength;
 
     public int WaitingCount => _waiting.Count;
     public int ActiveCount => _running.Count;
@@ -110,7 +105,7 @@ public sealed class DownloadComponent : FrameworkComponent
         }
         while (_running.Count < Math.Max(1, MaxConcurrentDownloads) && _waiting.TryDequeue(out var next))
         {
-            next.Begin(s_Client, TimeSpan.FromSeconds(TimeoutSeconds), TransferTimeoutSeconds > 0 ? TimeSpan.FromSeconds(TransferTimeoutSeconds) : Timeout.InfiniteTimeSpan);
+            next.Begin(TimeSpan.FromSeconds(TimeoutSeconds), TransferTimeoutSeconds > 0 ? TimeSpan.FromSeconds(TransferTimeoutSeconds) : Timeout.InfiniteTimeSpan);
             _running.Add(next);
             Notify(next, o => o.OnStart(next));
         }

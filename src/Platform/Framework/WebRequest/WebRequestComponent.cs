@@ -48,7 +48,7 @@ public sealed class WebRequestComponent : FrameworkComponent
     private int _nextSerialId;
 
     /// <summary>Seconds each request may take; 0 for no limit.</summary>
-    public int TimeoutSeconds { get; set; } = 30;
+    public int TimeoutSeconds { get; set; } = HttpClientPolicy.RequestTimeoutSeconds;
 
     public int Count => _running.Count;
 
