@@ -122,6 +122,8 @@ public static class GameProgram
                 Frames = options.Frames ?? 0,
                 ScreenshotPath = options.ScreenshotPath,
             });
+            if (backends.Render is RaylibRenderBackend window)
+                Log.Debug($"Frames drawn: {window.FrameCounts.Drawn}, unchanged and left on screen: {window.FrameCounts.Skipped}.");
             Log.Info(restart ? $"Zund restarting after {frames} frames." : $"Zund stopped after {frames} frames.");
             GameEntry.Mondel?.LuaManager?.Dispose();
             world.Dispose();

@@ -91,6 +91,74 @@ public class AudioTests
     }
 
     [Fact]
+    public void An_ogg_decodes_to_the_samples_ffmpeg_decodes()
+    {
+        var path = Path.Combine(AppContext.BaseDirectory, "Fixtures", "half-second-tone.ogg");
+        var pcm = AudioDecoder.Decode(new AudioClip("tone", File.ReadAllBytes(path), "ogg"));
+        var reference = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, short>(
+            ExternalTool.Run("ffmpeg", "-v", "error", "-i", path, "-f", "s16le", "-acodec", "pcm_s16le", "-")).ToArray();
+
+        // The stream's last page ends it at 0.5 s; ffmpeg hands over the whole last block.
+        Assert.Equal(4000, pcm.Samples.Length);
+        Assert.InRange(reference.Length, 4000, 4000 + 2048);
+        // Two decoders of the same stream differ only in rounding.
+        var worst = reference.Zip(pcm.Samples, (a, b) => Math.Abs(a - b)).Max();
+        Assert.True(worst <= 4, $"a sample differs by {worst} from ffmpeg's decode");
+    }
+
+    [Theory]
+    [InlineData(1, 8)]
+    [InlineData(2, 16)]
+    [InlineData(2, 24)]
+    [InlineData(1, 32)]
+    public void A_wav_decodes_to_its_samples_in_16_bits(int channels, int bits)
+    {
+        // Written by Python's wave module: frame i, channel c holds the 16-bit value v = (i * 997 + c * 4099) % 65536 - 32768, widened or narrowed.
+        var wav = ExternalTool.Run("python3", "-c", $$"""
+            import io, struct, sys, wave
+            channels, width = {{channels}}, {{bits / 8}}
+            out = io.BytesIO()
+            with wave.open(out, 'wb') as w:
+                w.setnchannels(channels); w.setsampwidth(width); w.setframerate(8000)
+                frames = bytearray()
+                for i in range(400):
+                    for c in range(channels):
+                        v = (i * 997 + c * 4099) % 65536 - 32768
+                        if width == 1: frames += bytes([(v >> 8) + 128])
+                        elif width == 2: frames += struct.pack('<h', v)
+                        elif width == 3: frames += struct.pack('<i', v << 8)[:3]
+                        else: frames += struct.pack('<i', v << 16)
+                w.writeframes(bytes(frames))
+            sys.stdout.buffer.write(out.getvalue())
+            """);
+        var pcm = AudioDecoder.Decode(new AudioClip("w", wav, "wav"));
+
+        Assert.Equal((channels, 8000, 400), (pcm.Channels, pcm.SampleRate, pcm.Frames));
+        for (var i = 0; i < 400; i++)
+            for (var c = 0; c < channels; c++)
+            {
+                var v = (short)((i * 997 + c * 4099) % 65536 - 32768);
+                Assert.Equal(bits == 8 ? (short)(v & ~0xFF) : v, pcm.Samples[i * channels + c]);
+            }
+    }
+
+    [Fact]
+    public void An_ogg_that_broke_the_native_decoder_is_decoded_in_managed_code_or_refused()
+    {
+        // Whole pages with valid checksums, damaged Vorbis packets: the sound library's own decoder freed memory twice on it.
+        var clip = new AudioClip("damaged", OggFixture("hostile/native-decoder-crash.ogg"), "ogg");
+        try
+        {
+            var pcm = AudioDecoder.Decode(clip);
+            Assert.True(pcm.Frames <= (AudioLength.Measure(clip) + 1) * pcm.SampleRate);
+        }
+        catch (InvalidDataException e)
+        {
+            Assert.StartsWith("Sound 'damaged' could not be decoded", e.Message);
+        }
+    }
+
+    [Fact]
     public void A_silent_source_ends_when_its_clip_would()
     {
         var (world, source) = NewSource(new AudioClip("beep", Wav(1f), "wav"));

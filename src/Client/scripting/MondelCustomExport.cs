@@ -159,7 +159,8 @@ namespace ZUND
             .AddTypes(swoopel_lua_call_cs_list.Where(type => !typeof(Delegate).IsAssignableFrom(type)))
             .AddCallbackTypes(swoopel_lua_call_cs_list.Where(type => typeof(Delegate).IsAssignableFrom(type)))
             .AddTypes(ExampleGenConfig.LuaCallCSharp)
-            .AddCallbackTypes(ExampleGenConfig.CSharpCallLua));
+            .AddCallbackTypes(ExampleGenConfig.CSharpCallLua)
+            .RefuseCallsOn(value => value is EngineObject { IsDestroyed: true } destroyed ? $"the destroyed {destroyed.GetType().Name} '{destroyed.Name}'" : null));
 
         /// <summary>Every type the scripts can name under <c>Host</c>.</summary>
         public static IReadOnlyList<Type> ExportedTypes => s_Registry.Value.Types;

@@ -20,6 +20,7 @@ public sealed class ExportRegistry
     private readonly List<Type> _callbackTypes = new();
     private readonly HashSet<Assembly> _ownAssemblies = new();
     private TypeCatalog? _catalog;
+    private Func<object, string?>? _deadObject;
 
     public IReadOnlyList<Type> Types => _types;
 
@@ -100,6 +101,17 @@ public sealed class ExportRegistry
         return this;
     }
 
+    /// <summary>
+    /// How the host tells an object that must no longer be used (a destroyed scene object): the description for
+    /// the error, or null while it lives. A member called on such an object is a Lua error naming both.
+    /// </summary>
+    public ExportRegistry RefuseCallsOn(Func<object, string?> describeDeadObject)
+    {
+        _deadObject = describeDeadObject ?? throw new ArgumentNullException(nameof(describeDeadObject));
+        _catalog = null;
+        return this;
+    }
+
     /// <summary>The path of a type under <c>Host</c>: its namespace parts, then its name (outer types joined by '.').</summary>
     public static IReadOnlyList<string> HostPath(Type type)
     {
@@ -171,7 +183,7 @@ public sealed class ExportRegistry
             var own = _ownAssemblies.Concat(_types.Select(type => type.Assembly)).Where(IsOwnAssembly).Distinct().ToList();
             var referenced = own.SelectMany(assembly => assembly.GetReferencedAssemblies())
                 .Where(name => IsOwnName(name.Name ?? "")).Select(Assembly.Load);
-            _catalog = new TypeCatalog(_types, own.Concat(referenced).Distinct());
+            _catalog = new TypeCatalog(_types, own.Concat(referenced).Distinct()) { DeadObject = _deadObject };
         }
 
         return _catalog;

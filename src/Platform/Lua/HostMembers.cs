@@ -619,9 +619,17 @@ internal static class SelfAccess
             return environment.ReadInline<T>(state, index);
         }
 
-        return environment.ObjectAt(state, index) is T value
-            ? value
-            : throw new LuaBindingException($"needs a {TypeNames.Of(typeof(T))} object first (call it with ':')");
+        if (environment.ObjectAt(state, index) is not T value)
+        {
+            throw new LuaBindingException($"needs a {TypeNames.Of(typeof(T))} object first (call it with ':')");
+        }
+
+        if (environment.Catalog.DeadObject is { } dead && dead(value) is { } description)
+        {
+            throw new LuaBindingException("called on " + description);
+        }
+
+        return value;
     }
 
     internal static void Write<T>(IntPtr state, LuaEnvironment environment, int index, T value)

@@ -104,6 +104,9 @@ internal sealed class TypeCatalog
         Bind(typeof(OpaqueValue));
     }
 
+    /// <summary>Describes an object no member may be called on any more, or null while it may.</summary>
+    internal Func<object, string?>? DeadObject { get; init; }
+
     internal Type TypeOf(int id) => _byId[id].Type;
 
     internal TypeBinding ById(int id) => _byId[id];

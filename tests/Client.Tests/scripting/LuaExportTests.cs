@@ -253,4 +253,18 @@ public sealed class LuaExportTests : IDisposable
         Assert.Equal(false, results[0]);
         Assert.EndsWith("LuaUtility.BuildNavMesh: BuildNavMesh Error !!!", (string)results[1]!);
     }
+
+    [Theory]
+    [InlineData("return dead.Name", "SceneObject.Name: called on the destroyed SceneObject 'Gone'")]
+    [InlineData("return dead:GetComponent(Host.Zund.Engine.Transform)", "SceneObject.GetComponent: called on the destroyed SceneObject 'Gone'")]
+    [InlineData("dead.Name = 'x'", "SceneObject.Name: called on the destroyed SceneObject 'Gone'")]
+    public void A_member_of_a_destroyed_scene_object_is_an_error_naming_it(string code, string expected)
+    {
+        var dead = new SceneObject("Gone", _host.World);
+        Env.SetGlobal("dead", dead);
+        SceneObject.DestroyImmediate(dead);
+        var results = Env.Run($"return pcall(function() {code} end)", "=test");
+        Assert.Equal(false, results[0]);
+        Assert.Equal("test:1: " + expected, results[1]);
+    }
 }

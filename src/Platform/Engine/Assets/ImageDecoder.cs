@@ -19,22 +19,7 @@ public static class ImageDecoder
     public static (int Width, int Height, byte[] Rgba) DecodeWithDeadline(byte[] encoded, long maxPixels, TimeSpan timeout)
     {
         ImageHeader.Check(encoded, maxPixels);
-        (int, int, byte[])? result = null;
-        Exception? failure = null;
-        var worker = new Thread(() =>
-        {
-            try { result = Decode(encoded, long.MaxValue); }
-            catch (Exception e) { failure = e; }
-        }) { IsBackground = true, Name = "Image decode" };
-        worker.Start();
-        if (!worker.Join(timeout))
-        {
-            Log.Warning($"An image decode ran past its {timeout.TotalSeconds:0.#} s deadline and was abandoned on its thread ({encoded.Length} bytes).");
-            throw new InvalidDataException($"decoding took longer than {timeout.TotalSeconds:0.#} s");
-        }
-        if (failure is OutOfMemoryException) throw failure;
-        if (failure != null) throw new InvalidDataException(failure.Message, failure);
-        return result!.Value;
+        return DeadlineThread.Run(() => Decode(encoded, long.MaxValue), timeout, $"Decoding an image of {encoded.Length} bytes");
     }
 
     /// <summary>The checks and the decode on the calling thread, for callers that bound its time themselves.</summary>

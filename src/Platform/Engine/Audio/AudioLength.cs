@@ -78,10 +78,16 @@ public static class AudioLength
 
     private static float MeasureWav(ReadOnlySpan<byte> data)
     {
+        var layout = ReadWavLayout(data);
+        return (float)((double)(layout.DataLength / layout.BlockAlign) / layout.Rate);
+    }
+
+    /// <summary>Where a WAV's samples are and how they are laid out; throws <see cref="InvalidDataException"/> for any chunk past the file or a format a player cannot play.</summary>
+    internal static WavLayout ReadWavLayout(ReadOnlySpan<byte> data)
+    {
         if (data.Length < 12 || !data[..4].SequenceEqual("RIFF"u8) || !data[8..12].SequenceEqual("WAVE"u8))
             throw new InvalidDataException("not a RIFF WAVE file");
-        var blockAlign = 0;
-        var rate = 0;
+        WavLayout? format = null;
         var pos = 12;
         while (pos + 8 <= data.Length)
         {
@@ -90,33 +96,34 @@ public static class AudioLength
             var body = pos + 8;
             if (size > data.Length - body)
                 throw new InvalidDataException($"WAV chunk at byte {pos} claims {size} bytes, past the end of the file");
-            if (id.SequenceEqual("fmt "u8)) (blockAlign, rate) = ReadWavFormat(data.Slice(body, (int)size));
+            if (id.SequenceEqual("fmt "u8)) format = ReadWavFormat(data.Slice(body, (int)size));
             else if (id.SequenceEqual("data"u8))
             {
-                if (blockAlign == 0) throw new InvalidDataException("the data chunk comes before the format chunk");
-                return (float)((double)(size / (uint)blockAlign) / rate);
+                if (format is not { } layout) throw new InvalidDataException("the data chunk comes before the format chunk");
+                return layout with { DataOffset = body, DataLength = (int)size };
             }
             pos = body + (int)size + (int)(size & 1);
         }
         throw new InvalidDataException("no data chunk");
     }
 
-    /// <summary>Bytes per sample frame and the rate, from a format chunk a player can play.</summary>
-    private static (int BlockAlign, int Rate) ReadWavFormat(ReadOnlySpan<byte> format)
+    /// <summary>The layout of the samples, from a format chunk a player can play.</summary>
+    private static WavLayout ReadWavFormat(ReadOnlySpan<byte> format)
     {
         if (format.Length < 16) throw new InvalidDataException("the format chunk is shorter than 16 bytes");
-        var tag = BinaryPrimitives.ReadUInt16LittleEndian(format);
+        int tag = BinaryPrimitives.ReadUInt16LittleEndian(format);
         var channels = BinaryPrimitives.ReadUInt16LittleEndian(format[2..]);
         var rate = BinaryPrimitives.ReadInt32LittleEndian(format[4..]);
         var blockAlign = BinaryPrimitives.ReadUInt16LittleEndian(format[12..]);
         var bits = BinaryPrimitives.ReadUInt16LittleEndian(format[14..]);
-        // PCM (1), IEEE float (3) or the extensible form (0xFFFE) of either.
-        if (tag is not (1 or 3 or 0xFFFE)) throw new InvalidDataException($"sample format {tag} is not PCM");
+        // The extensible form names PCM (1) or IEEE float (3) in the first bytes of its sub-format.
+        if (tag == 0xFFFE && format.Length >= 26) tag = BinaryPrimitives.ReadUInt16LittleEndian(format[24..]);
+        if (tag is not (1 or 3)) throw new InvalidDataException($"sample format {tag} is not PCM");
         if (channels is 0 or > MaxChannels) throw new InvalidDataException($"{channels} channels");
         if (rate is <= 0 or > MaxSampleRate) throw new InvalidDataException($"a rate of {rate} Hz");
-        if (bits is not (8 or 16 or 24 or 32 or 64)) throw new InvalidDataException($"{bits} bits per sample");
+        if (tag == 1 ? bits is not (8 or 16 or 24 or 32 or 64) : bits is not (32 or 64)) throw new InvalidDataException($"{bits} bits per sample");
         if (blockAlign != channels * bits / 8) throw new InvalidDataException($"{blockAlign} bytes per frame for {channels} channels of {bits} bits");
-        return (blockAlign, rate);
+        return new WavLayout(channels, rate, bits, blockAlign, tag == 3, 0, 0);
     }
 
     private static uint OggCrc(ReadOnlySpan<byte> page)
@@ -143,3 +150,6 @@ public static class AudioLength
         return table;
     }
 }
+
+/// <summary>The samples of a WAV file: their format and where they lie in it.</summary>
+internal readonly record struct WavLayout(int Channels, int Rate, int Bits, int BlockAlign, bool IsFloat, int DataOffset, int DataLength);

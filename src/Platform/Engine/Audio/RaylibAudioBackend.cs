@@ -57,13 +57,23 @@ public sealed class RaylibAudioBackend : IAudioBackend
         Raylib.CloseAudioDevice();
     }
 
-    private Sound Decode(AudioClip clip)
+    // Raylib's own decoder is native and corrupted memory on a damaged Ogg: it only gets our decoded samples.
+    private unsafe Sound Decode(AudioClip clip)
     {
         if (_sounds.TryGetValue(clip, out var sound)) return sound;
-        var wave = Raylib.LoadWaveFromMemory("." + clip.Format, clip.Data);
-        if (!Raylib.IsWaveValid(wave)) throw new InvalidDataException($"Sound '{clip.Name}' could not be decoded.");
-        try { sound = Raylib.LoadSoundFromWave(wave); }
-        finally { Raylib.UnloadWave(wave); }
+        var pcm = AudioDecoder.Decode(clip);
+        if (pcm.Frames == 0) throw new InvalidDataException($"Sound '{clip.Name}' holds no sound.");
+        fixed (short* samples = pcm.Samples)
+        {
+            sound = Raylib.LoadSoundFromWave(new Wave
+            {
+                SampleCount = (uint)pcm.Frames,
+                SampleRate = (uint)pcm.SampleRate,
+                SampleSize = 16,
+                Channels = (uint)pcm.Channels,
+                Data = samples,
+            });
+        }
         _sounds[clip] = sound;
         return sound;
     }

@@ -1,4 +1,6 @@
+using System.Diagnostics;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
@@ -11,6 +13,11 @@ namespace Zund.Engine;
 /// Draws in a Raylib window. Textures are uploaded on first use and again when they change. Fonts are rasterised per
 /// pixel size with exactly the characters drawn so far; a text with new characters rasterises its font again, so any
 /// script the font covers (CJK, Hangul) draws.
+/// A frame's draws are recorded with a fingerprint of everything they draw (textures by identity and version, meshes
+/// by content) and sent to the graphics driver when the frame ends; a frame whose fingerprint equals the last drawn
+/// one's would show the same picture, so it is not drawn again (the rasterising is most of an idle game's cost) and
+/// only the window's events are polled. A reading of pixels draws the frame at once, and a frame is drawn at least
+/// every <see cref="RedrawInterval"/> whatever it shows.
 /// </summary>
 public sealed class RaylibRenderBackend : IRenderBackend
 {
@@ -20,6 +27,21 @@ public sealed class RaylibRenderBackend : IRenderBackend
     private readonly FramePacer _pacer = new();
     private readonly List<Texture2D> _stale = new();
     private int _renderTargetDepth;
+    private readonly List<Action> _pending = new();
+    private readonly List<RenderTarget> _releases = new();
+    private readonly Stopwatch _sinceDrawn = new();
+    private HashCode _fingerprint;
+    private int? _lastDrawnFingerprint;
+    private bool _inFrame;
+    private bool _drawing;
+
+    /// <summary>The longest a window goes without being drawn again, so a picture lost by the window system comes back.</summary>
+    public static readonly TimeSpan RedrawInterval = TimeSpan.FromSeconds(1);
+
+    /// <summary>Frames drawn and frames left as they were, since the window opened.</summary>
+    public (long Drawn, long Skipped) FrameCounts => (_drawnFrames, _skippedFrames);
+    private long _drawnFrames;
+    private long _skippedFrames;
 
     private sealed class FontFace
     {
@@ -54,14 +76,54 @@ public sealed class RaylibRenderBackend : IRenderBackend
     public void BeginFrame()
     {
         _scissors.Clear();
-        Raylib.BeginDrawing();
+        _pending.Clear();
+        _fingerprint = new HashCode();
+        _fingerprint.Add(Width);
+        _fingerprint.Add(Height);
+        _inFrame = true;
+        _drawing = false;
     }
 
     public void EndFrame()
     {
-        Raylib.EndDrawing();
+        var fingerprint = _fingerprint.ToHashCode();
+        if (!_drawing && fingerprint == _lastDrawnFingerprint && _sinceDrawn.Elapsed < RedrawInterval)
+        {
+            // The same picture as on screen: leave it there, and only answer the window's events.
+            _pending.Clear();
+            _skippedFrames++;
+            Raylib.PollInputEvents();
+        }
+        else
+        {
+            DrawPending();
+            Raylib.EndDrawing();
+            _lastDrawnFingerprint = fingerprint;
+            _sinceDrawn.Restart();
+            _drawnFrames++;
+        }
+        foreach (var target in _releases) Raylib.UnloadRenderTexture((RenderTexture2D)target.Handle);
+        _releases.Clear();
+        _inFrame = false;
+        _drawing = false;
         Input.Sample();
         DropDestroyedTextures();
+    }
+
+    /// <summary>Starts drawing the frame for real: what was recorded goes to the driver, and what follows goes at once.</summary>
+    private void DrawPending()
+    {
+        if (_drawing) return;
+        _drawing = true;
+        Raylib.BeginDrawing();
+        foreach (var draw in _pending) draw();
+        _pending.Clear();
+    }
+
+    private void Record(Action draw)
+    {
+        if (_inFrame && !_drawing) _pending.Add(draw);
+        else draw();
     }
 
     public void PaceFrame(int targetFrameRate) => _pacer.Pace(targetFrameRate, PollInput);
@@ -75,21 +137,64 @@ public sealed class RaylibRenderBackend : IRenderBackend
 
     public void Clear(Color color)
     {
-        // Draws are batched: flush what an earlier camera drew, or it lands on top of this clear.
-        Rlgl.DrawRenderBatchActive();
-        Raylib.ClearBackground(ToRl(color));
+        _fingerprint.Add(1);
+        _fingerprint.Add(color);
+        Record(() =>
+        {
+            // Draws are batched: flush what an earlier camera drew, or it lands on top of this clear.
+            Rlgl.DrawRenderBatchActive();
+            Raylib.ClearBackground(ToRl(color));
+        });
     }
 
-    public void DrawTexture(Texture2D texture, Rect source, Rect destination, Vector2 origin, float rotation, Color tint) =>
-        Raylib.DrawTexturePro(Upload(texture), ToRl(source), ToRl(destination), origin, rotation, ToRl(tint));
+    public void DrawTexture(Texture2D texture, Rect source, Rect destination, Vector2 origin, float rotation, Color tint)
+    {
+        _fingerprint.Add(2);
+        AddTexture(texture);
+        _fingerprint.Add(source);
+        _fingerprint.Add(destination);
+        _fingerprint.Add(origin);
+        _fingerprint.Add(rotation);
+        _fingerprint.Add(tint);
+        Record(() => Raylib.DrawTexturePro(Upload(texture), ToRl(source), ToRl(destination), origin, rotation, ToRl(tint)));
+    }
 
-    public void DrawRectangle(Rect rect, Color color) => Raylib.DrawRectangleRec(ToRl(rect), ToRl(color));
+    public void DrawRectangle(Rect rect, Color color)
+    {
+        _fingerprint.Add(3);
+        _fingerprint.Add(rect);
+        _fingerprint.Add(color);
+        Record(() => Raylib.DrawRectangleRec(ToRl(rect), ToRl(color)));
+    }
+
+    private void AddTexture(Texture2D texture)
+    {
+        _fingerprint.Add(RuntimeHelpers.GetHashCode(texture));
+        _fingerprint.Add(texture.Version);
+        _fingerprint.Add(texture.Filter);
+    }
 
     // Through Raylib's immediate batch: no GPU mesh is made per mesh, so regenerating one costs no GPU memory.
     // Culling is off, as meshes come in either winding.
     public void DrawMesh(Mesh mesh, in Matrix4x4 toScreen, Texture2D? texture, Color tint)
     {
         if (mesh.Triangles.Length == 0 || mesh.Problem() is not null) return;
+        // The mesh may change after this call within the frame: what is drawn is a copy of it now.
+        var copy = new Mesh { Vertices = [.. mesh.Vertices], Colors = [.. mesh.Colors], Uv = [.. mesh.Uv], Triangles = [.. mesh.Triangles] };
+        _fingerprint.Add(4);
+        foreach (var v in copy.Vertices) _fingerprint.Add(v);
+        foreach (var c in copy.Colors) _fingerprint.Add(c);
+        foreach (var uv in copy.Uv) _fingerprint.Add(uv);
+        foreach (var i in copy.Triangles) _fingerprint.Add(i);
+        _fingerprint.Add(toScreen);
+        if (texture != null) AddTexture(texture);
+        _fingerprint.Add(tint);
+        var matrix = toScreen;
+        Record(() => DrawMeshNow(copy, matrix, texture, tint));
+    }
+
+    private void DrawMeshNow(Mesh mesh, Matrix4x4 toScreen, Texture2D? texture, Color tint)
+    {
         var textureId = texture != null ? Upload(texture).Id : Rlgl.GetTextureIdDefault();
         var hasColors = mesh.Colors.Length == mesh.VertexCount;
         var hasUv = texture != null && mesh.Uv.Length == mesh.VertexCount;
@@ -115,8 +220,13 @@ public sealed class RaylibRenderBackend : IRenderBackend
     public void DrawText(Font font, string text, Vector2 position, float size, Color color)
     {
         if (text.Length == 0) return;
-        var face = Face(font, size, text);
-        Raylib.DrawTextEx(face, text, position, size, Spacing(font, size), ToRl(color));
+        _fingerprint.Add(5);
+        _fingerprint.Add(RuntimeHelpers.GetHashCode(font));
+        _fingerprint.Add(text);
+        _fingerprint.Add(position);
+        _fingerprint.Add(size);
+        _fingerprint.Add(color);
+        Record(() => Raylib.DrawTextEx(Face(font, size, text), text, position, size, Spacing(font, size), ToRl(color)));
     }
 
     public Vector2 MeasureText(Font font, string text, float size)
@@ -129,15 +239,22 @@ public sealed class RaylibRenderBackend : IRenderBackend
     {
         var clipped = _scissors.Count == 0 ? rect : rect.Intersect(_scissors.Peek());
         _scissors.Push(clipped);
-        ApplyScissor(clipped);
+        _fingerprint.Add(6);
+        _fingerprint.Add(clipped);
+        Record(() => ApplyScissor(clipped));
     }
 
     public void PopScissor()
     {
         if (_scissors.Count == 0) return;
         _scissors.Pop();
-        if (_scissors.Count == 0) Raylib.EndScissorMode();
-        else ApplyScissor(_scissors.Peek());
+        _fingerprint.Add(7);
+        if (_scissors.Count == 0) Record(Raylib.EndScissorMode);
+        else
+        {
+            var outer = _scissors.Peek();
+            Record(() => ApplyScissor(outer));
+        }
     }
 
     public RenderTarget CreateRenderTarget(int width, int height) => new(width, height, Raylib.LoadRenderTexture(width, height));
@@ -145,18 +262,22 @@ public sealed class RaylibRenderBackend : IRenderBackend
     public void BeginRenderTarget(RenderTarget target)
     {
         _renderTargetDepth++;
-        Raylib.BeginTextureMode((RenderTexture2D)target.Handle);
+        _fingerprint.Add(8);
+        _fingerprint.Add(RuntimeHelpers.GetHashCode(target));
+        Record(() => Raylib.BeginTextureMode((RenderTexture2D)target.Handle));
     }
 
     public void EndRenderTarget()
     {
         if (_renderTargetDepth == 0) return;
         _renderTargetDepth--;
-        Raylib.EndTextureMode();
+        _fingerprint.Add(9);
+        Record(Raylib.EndTextureMode);
     }
 
     public Texture2D ReadPixels(RenderTarget target)
     {
+        if (_inFrame) DrawPending();
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromTexture(((RenderTexture2D)target.Handle).Texture);
         // Render textures are stored bottom row first.
@@ -168,11 +289,14 @@ public sealed class RaylibRenderBackend : IRenderBackend
     {
         if (target.IsReleased) return;
         target.IsReleased = true;
-        Raylib.UnloadRenderTexture((RenderTexture2D)target.Handle);
+        // After the draws recorded so far, which may still use it, whether the frame is drawn or not.
+        if (_inFrame && !_drawing) _releases.Add(target);
+        else Raylib.UnloadRenderTexture((RenderTexture2D)target.Handle);
     }
 
     public Texture2D CaptureScreen()
     {
+        if (_inFrame) DrawPending();
         // Draws are batched: send what is pending before reading the screen back.
         Rlgl.DrawRenderBatchActive();
         return TakePixels(Raylib.LoadImageFromScreen(), "Screenshot");
