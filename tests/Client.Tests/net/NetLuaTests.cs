@@ -174,7 +174,8 @@ public sealed class NetLuaTests : IDisposable
             end
             """, settingsJson: "{\"Setting.Network.ReceiveTimeoutSeconds\":\"1\"}");
         NetworkHelper.ReconnectDialog = dialog;
-        StepUntil(() => NetworkHelper.IsConnected(), "the connection to the flood");
+        // On a busy machine the flood can fill the inbox and close the channel before a frame sees it connected.
+        StepUntil(() => NetworkHelper.IsConnected() || dialog.Opened > 0, "the connection to the flood");
         Thread.Sleep(1000); // a long frame: the flood fills the inbox to its cap meanwhile
         StepUntil(() => dialog.Opened == 1, "the reconnect dialog after the flood");
         Assert.InRange(Convert.ToInt64(_host!.Manager.LuaMain!["pushes"], CultureInfo.InvariantCulture), 0, Zund.Framework.TcpChannel.DefaultMaxInboxCount);

@@ -68,8 +68,6 @@ public sealed class SceneComponent : FrameworkComponent
     internal void OnLoadFailed(SceneLoadOperation op, string errorMessage)
     {
         _loading.Remove(op.SceneAssetName);
-        // Listeners may only show it, or nothing: the cause must reach the log.
-        Log.Warning(errorMessage);
         Fire(SceneLoadFailureEventArgs.Create(op.SceneAssetName, errorMessage, op.UserData));
     }
 
