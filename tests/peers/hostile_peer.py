@@ -23,6 +23,8 @@ HTTP modes:
   http-gzip-bomb N  200 with N MiB of zeros gzip-compressed (Content-Encoding gzip)
   http-claim N      200 announcing Content-Length N, then zeros for ever
   http-slow-drip S  200 announcing Content-Length 1000, one byte every S seconds
+  http-redirects    "/hop/N" answers 302 to "/hop/N-1" and "/hop/0" 200, each with a Set-Cookie; the body of the
+                    200 is "cookies: " and every Cookie header any request brought (to this peer), or "none"
   http-drip-dat DIR the files of DIR by their path; those ending in .dat one byte every 10 seconds (a resource server
                     whose version check and lists answer at once and whose resources drip)
 """
@@ -191,6 +193,22 @@ def http_drip_dat(conn, arg):
         time.sleep(10)
 
 
+COOKIES_SEEN = []
+
+
+def http_redirects(conn, _arg):
+    lines = read_request(conn).decode("latin-1").split("\r\n")
+    target = (lines[0].split(" ")[1] if " " in lines[0] else "/").split("?")[0]
+    COOKIES_SEEN.extend(line.split(":", 1)[1].strip() for line in lines[1:] if line.lower().startswith("cookie:"))
+    hops = int(target.rsplit("/", 1)[-1]) if target.startswith("/hop/") else 0
+    cookie = f"Set-Cookie: hop{hops}=seen; Path=/\r\n"
+    if hops > 0:
+        conn.sendall(f"HTTP/1.1 302 Found\r\nLocation: /hop/{hops - 1}\r\n{cookie}Content-Length: 0\r\nConnection: close\r\n\r\n".encode())
+        return
+    body = ("cookies: " + ("; ".join(COOKIES_SEEN) or "none")).encode()
+    conn.sendall(f"HTTP/1.1 200 OK\r\n{cookie}Content-Length: {len(body)}\r\nConnection: close\r\n\r\n".encode() + body)
+
+
 def http_gzip(conn, arg):
     http_encoded(conn, gzip.compress(arg.encode("utf-8")), "gzip")
 
@@ -237,6 +255,7 @@ MODES = {
     "http-claim": http_claim,
     "http-slow-drip": http_slow_drip,
     "http-drip-dat": http_drip_dat,
+    "http-redirects": http_redirects,
 }
 
 

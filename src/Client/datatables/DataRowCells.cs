@@ -35,14 +35,34 @@ namespace ZUND
         }
 
         /// <summary>The next cell as a value of <typeparamref name="T"/>, in the invariant culture's number forms.</summary>
-        public T Read<T>() where T : ISpanParsable<T> => T.Parse(Next(), CultureInfo.InvariantCulture);
+        public T Read<T>() where T : ISpanParsable<T>
+        {
+            var cell = Next();
+            // Most cells are plain decimal integers: read those directly; anything else (signs, spaces, overflow,
+            // errors) goes to the type's own parse, so results and errors stay the same.
+            if (typeof(T) == typeof(int) && TryReadDigits(cell, out var value)) return (T)(object)value;
+            return T.Parse(cell, CultureInfo.InvariantCulture);
+        }
+
+        private static bool TryReadDigits(ReadOnlySpan<char> cell, out int value)
+        {
+            value = 0;
+            if (cell.IsEmpty || cell.Length > 9) return false;
+            for (var i = 0; i < cell.Length; i++)
+            {
+                var digit = (uint)(cell[i] - '0');
+                if (digit > 9) return false;
+                value = value * 10 + (int)digit;
+            }
+            return true;
+        }
 
         /// <summary>The next cell's text, shared with the equal cells of the same load.</summary>
         public string ReadString()
         {
             var cell = Next();
             if (cell.IsEmpty) return string.Empty;
-            return m_Strings != null ? m_Strings.Get(cell) : new string(cell);
+            return m_Strings != null ? m_Strings.Get(cell, Index) : new string(cell);
         }
 
         private ReadOnlySpan<char> Next()
@@ -55,14 +75,19 @@ namespace ZUND
         private ReadOnlySpan<char> Take()
         {
             var rest = m_Line[m_Next..];
-            var end = rest.IndexOfAny(DataTableExtension.DataSplitSeparators);
+            var end = rest.IndexOf(DataTableExtension.DataSplitSeparator);
             if (end < 0)
             {
                 m_Next = -1;
-                return rest.Trim(DataTableExtension.DataTrimSeparators);
+                return Trim(rest);
             }
             m_Next += end + 1;
-            return rest[..end].Trim(DataTableExtension.DataTrimSeparators);
+            return Trim(rest[..end]);
         }
+
+        private static ReadOnlySpan<char> Trim(ReadOnlySpan<char> cell) =>
+            cell.IsEmpty || (cell[0] != DataTableExtension.DataTrimSeparator && cell[^1] != DataTableExtension.DataTrimSeparator)
+                ? cell
+                : cell.Trim(DataTableExtension.DataTrimSeparator);
     }
 }

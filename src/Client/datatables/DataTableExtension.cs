@@ -14,8 +14,12 @@ namespace ZUND
     {
         public const string DataRowClassPrefixName = "ZUND.DR";
 
-        public static readonly char[] DataSplitSeparators = { '\t' };
-        public static readonly char[] DataTrimSeparators = { '"' };
+        /// <summary>The one cell separator and the one character trimmed from both ends of a cell.</summary>
+        public const char DataSplitSeparator = '\t';
+        public const char DataTrimSeparator = '"';
+
+        public static readonly char[] DataSplitSeparators = { DataSplitSeparator };
+        public static readonly char[] DataTrimSeparators = { DataTrimSeparator };
 
         /// <summary>
         /// Creates the table named <paramref name="dataTableName"/> (row name, optionally "_" and a variant name) and

@@ -19,7 +19,7 @@ namespace ZUND.Web
         private IHttpService service = null!;
         private Dictionary<string, string> superHeaders = null!;
         private Dictionary<IHttpRequest, Routine> httpRequests = null!;
-        private int timeoutSeconds = HttpTransfer.DefaultTimeoutSeconds;
+        private int timeoutSeconds = HttpClientPolicy.RequestTimeoutSeconds;
 
         public static Http Instance
         {

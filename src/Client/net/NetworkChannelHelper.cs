@@ -179,13 +179,13 @@ namespace ZUND
 
         private void OnNetworkConnected(object? sender, FrameworkEventArgs e)
         {
-            if (((ChannelEvent)e).Channel != m_NetworkChannel) return;
+            if (((IChannelEvent)e).Channel != m_NetworkChannel) return;
             OnConnected?.Invoke();
         }
 
         private void OnNetworkClosed(object? sender, FrameworkEventArgs e)
         {
-            if (((ChannelEvent)e).Channel != m_NetworkChannel) return;
+            if (((IChannelEvent)e).Channel != m_NetworkChannel) return;
             OnClosed?.Invoke();
         }
 

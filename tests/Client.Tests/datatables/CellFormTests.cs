@@ -26,9 +26,10 @@ public sealed class CellFormTests
 
     public static TheoryData<string, string, int> IntCells() => UnderEveryCulture(
         ("42", 42), (" 42 ", 42), ("+42", 42), ("-42", -42), ("\"42\"", 42), ("\"\" 42 \"\"", 42),
-        ("2147483647", int.MaxValue), ("-2147483648", int.MinValue));
+        ("2147483647", int.MaxValue), ("-2147483648", int.MinValue),
+        ("0", 0), ("007", 7), ("999999999", 999_999_999), ("1000000000", 1_000_000_000), ("0000000012", 12));
 
-    public static TheoryData<string, string> BadIntCells() => FailingUnderEveryCulture("", "4 2", "2147483648", "0x10", "1,000", "4.0", "forty");
+    public static TheoryData<string, string> BadIntCells() => FailingUnderEveryCulture("", "4 2", "2147483648", "99999999999", "4x", "0x10", "1,000", "4.0", "forty");
 
     public static TheoryData<string, string, float> FloatCells() => UnderEveryCulture(
         ("0.8", 0.8f), ("1.5e3", 1500f), ("-2E-1", -0.2f), ("1,000.5", 1000.5f), ("0,8", 8f), (".5", 0.5f), ("5.", 5f), (" 2 ", 2f),

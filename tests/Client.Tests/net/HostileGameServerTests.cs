@@ -134,7 +134,9 @@ public sealed class HostileGameServerTests : IDisposable
         Connect(peer);
         Assert.True(NetworkHelper.RegPushHandler(_ => { }));
         var channel = NetworkHelper.GetChannel()!;
-        _world.StepUntil(() => NetworkHelper.IsConnected(), what: "the connection");
+        // The frames that wait for the connection hand pushes on too: on a busy machine the cap can close the channel
+        // before a frame sees it connected.
+        _world.StepUntil(() => NetworkHelper.IsConnected() || _dialog.OpenedCount > 0, what: "the connection");
         var watch = System.Diagnostics.Stopwatch.StartNew();
         while (channel.InboxCount + channel.ReceivedPacketCount < 200 && watch.Elapsed < TimeSpan.FromSeconds(10)) Thread.Sleep(5);
         // One frame hands on a budget of 64 pushes, more than the event queue holds.

@@ -234,6 +234,23 @@ public sealed class HttpTests : IDisposable
         if (kind == "success") Assert.Equal((_server.Url + "end", "arrived"), (response.Url, response.Text));
     }
 
+    [Theory]
+    [InlineData(false, "Bearer secret")]
+    [InlineData(true, null)]
+    public void The_authorization_header_follows_a_redirect_only_within_the_origin(bool elsewhere, string? authorization)
+    {
+        using var other = new LoopbackHttpServer(_ => LoopbackHttpServer.Reply.Text(200, "arrived"));
+        _server.Handler = r => r.Target == "/start"
+            ? new LoopbackHttpServer.Reply(307, []) { Headers = { ["Location"] = (elsewhere ? other.Url : _server.Url) + "end" } }
+            : LoopbackHttpServer.Reply.Text(200, "arrived");
+        var outcome = Run(Http.Get(_server.Url + "start").SetHeader("Authorization", "Bearer secret").SetHeader("X-Game", "7"));
+        Assert.Equal("arrived", outcome.Calls[0].Response.Text);
+        var arrived = (elsewhere ? other : _server).Requests.Last();
+        Assert.Equal("/end", arrived.Target);
+        Assert.Equal("7", arrived.Headers["X-Game"]);
+        Assert.Equal(authorization, arrived.Headers.GetValueOrDefault("Authorization"));
+    }
+
     [Fact]
     public void Head_and_delete_have_no_body_download()
     {

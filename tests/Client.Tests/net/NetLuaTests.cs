@@ -102,6 +102,25 @@ public sealed class NetLuaTests : IDisposable
     }
 
     [Fact]
+    public void Scripts_follow_redirects_up_to_the_shared_limit_and_send_no_cookie_back()
+    {
+        // Every hop sets a cookie; the last one answers with the cookies that any request, of either chain, brought back.
+        using var peer = new Zund.Tests.Peers.PythonPeer("http-redirects");
+        Start(Prelude + "\n" + $$"""
+            local W = Host.ZUND.WebHelper
+            function LuaMain.OnStart()
+              W.HttpGet("{{peer.Url}}hop/33", "", function(t) add("33 " .. t) end, function(c)
+                add("33 " .. c)
+                W.HttpGet("{{peer.Url}}hop/32", "", function(t) add("32 " .. t) end, function(c) add("32 " .. c) end)
+              end)
+            end
+            """);
+
+        StepUntil(() => Log().Count == 2, "both answers");
+        Assert.Equal(new[] { "33 -999", "32 cookies: none" }, Log());
+    }
+
+    [Fact]
     public void Scripts_send_requests_get_replies_and_pushes_and_the_request_is_replayed_after_a_drop()
     {
         using var server = new FakeGameServer();

@@ -12,7 +12,7 @@ public class PreloadProcedureTests
     private ProgressLog _progress = null!;
     private readonly HeldSceneLoader _scenes = new();
 
-    private HostWorld Start(string[] tables, Action<string>? spoil = null)
+    private HostWorld Start(string[] tables, Action<string>? spoil = null, int? readsAtATime = null)
     {
         ProcedurePreload.ResetDataTableNames();
         return new HostWorld(StartupContent.LuaMain,
@@ -26,6 +26,7 @@ public class PreloadProcedureTests
             {
                 _progress = new ProgressLog();
                 entry.GetComponent<SceneComponent>()!.SceneLoader = _scenes;
+                if (readsAtATime is { } reads) entry.GetComponent<ResourceComponent>()!.MaxConcurrentReads = reads;
             });
     }
 
@@ -96,7 +97,8 @@ public class PreloadProcedureTests
     [Fact]
     public void Leaving_preload_starts_the_lua_host_first_and_asks_for_the_login_scene_of_the_configuration()
     {
-        using var host = Start(ThreeTables);
+        // Four reads at a time: the dictionary, asked for last, loads alone, so the walk's last report counts it (5 of 5).
+        using var host = Start(ThreeTables, readsAtATime: 4);
         host.StepUntil(() => _scenes.Loads.Count == 1, "the first scene load");
 
         Assert.True(_scenes.Loads[0].LuaStarted, "the Lua host must run before the login scene is asked for");

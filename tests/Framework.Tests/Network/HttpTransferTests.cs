@@ -105,7 +105,7 @@ public sealed class HttpTransferTests : IDisposable
         if (text == null)
         {
             Assert.Equal(HttpTransferResult.NetworkError, transfer.Result);
-            Assert.Contains($"decodes to more than the cap of {HttpTransfer.DefaultMaxResponseLength} bytes", transfer.Error);
+            Assert.Contains($"decodes to more than the cap of {HttpClientPolicy.MaxResponseLength} bytes", transfer.Error);
             Assert.Null(transfer.ResponseBytes);
             return;
         }

@@ -58,6 +58,27 @@ public sealed class EditorResourceTests : IDisposable
         Assert.Equal(0, _resource.WaitingLoadCount + _resource.ActiveLoadCount);
     }
 
+    [Fact]
+    public void Each_frame_delivers_every_read_begun_before_it_in_order_so_many_loads_take_few_frames()
+    {
+        // A budget no read outlasts: each frame delivers all reads in flight, then begins the next ones.
+        _resource.LoadTimeBudgetPerFrame = TimeSpan.FromSeconds(30);
+        for (var i = 0; i < 40; i++)
+        {
+            _host.WriteFile($"Assets/GameMain/DataTables/T{i}.txt", "t" + i);
+            _resource.LoadAsset($"Assets/GameMain/DataTables/T{i}.txt", _callbacks, i);
+        }
+        var delivered = new List<int>();
+        for (var frame = 0; frame < 4; frame++)
+        {
+            _host.Step();
+            delivered.Add(_outcomes.Count);
+        }
+        // 16 files are read at a time: begun in frame 1, delivered in frame 2 while the next 16 begin, and so on.
+        Assert.Equal([0, 16, 32, 40], delivered);
+        Assert.Equal(Enumerable.Range(0, 40).Select(i => $"ok Assets/GameMain/DataTables/T{i}.txt t{i} {i}"), _outcomes);
+    }
+
     [Theory]
     [InlineData("Assets/GameMain/Configs/Missing.txt", AssetLoadStatus.NotFound, "does not exist")]
     [InlineData("../outside.txt", AssetLoadStatus.InvalidName, "not a path inside the project folder")]

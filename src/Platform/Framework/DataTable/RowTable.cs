@@ -94,6 +94,7 @@ public sealed class RowTable<TRow> : RowTable where TRow : TableRow, new()
     public override void ParseText(string assetName, string text, object? userData)
     {
         var lineCount = TextLineReader.CountLinesAtMost(text);
+        using var collector = LargeLoadCollectorMode.Enter(lineCount);
         EnsureCapacity(lineCount);
         var strings = new DataRowStringPool(lineCount);
         var lines = new TextLineReader(text);
@@ -117,6 +118,7 @@ public sealed class RowTable<TRow> : RowTable where TRow : TableRow, new()
 
     public override void ParseBytes(string assetName, byte[] bytes, object? userData)
     {
+        using var collector = LargeLoadCollectorMode.Enter(bytes.Length / 64);
         var records = new BinaryRecordReader(bytes);
         while (true)
         {

@@ -59,17 +59,17 @@ internal sealed class DownloadTask
 
     /// <param name="idleTimeout">How long the try may receive nothing.</param>
     /// <param name="transferTimeout">How long the whole try may take (infinite for no limit): a server dripping bytes never meets the idle timeout.</param>
-    public void Begin(HttpClient client, TimeSpan idleTimeout, TimeSpan transferTimeout)
+    public void Begin(TimeSpan idleTimeout, TimeSpan transferTimeout)
     {
         var existing = File.Exists(PartialPath) ? new FileInfo(PartialPath).Length : 0;
         _receivedLength = existing;
         ReportedLength = existing;
-        _run = Task.Run(() => RunAsync(client, existing, idleTimeout, transferTimeout));
+        _run = Task.Run(() => RunAsync(existing, idleTimeout, transferTimeout));
     }
 
     public void Abort() => _abort.Cancel();
 
-    private async Task<string?> RunAsync(HttpClient client, long existing, TimeSpan idleTimeout, TimeSpan transferTimeout)
+    private async Task<string?> RunAsync(long existing, TimeSpan idleTimeout, TimeSpan transferTimeout)
     {
         using var deadline = CancellationTokenSource.CreateLinkedTokenSource(_abort.Token);
         using var idle = CancellationTokenSource.CreateLinkedTokenSource(deadline.Token);
@@ -78,9 +78,13 @@ internal sealed class DownloadTask
             if (transferTimeout != Timeout.InfiniteTimeSpan) deadline.CancelAfter(transferTimeout);
             Directory.CreateDirectory(Path.GetDirectoryName(DownloadPath)!);
             idle.CancelAfter(idleTimeout);
-            using var request = new HttpRequestMessage(HttpMethod.Get, DownloadUri);
-            if (existing > 0) request.Headers.Range = new RangeHeaderValue(existing, null);
-            using var response = await client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, idle.Token).ConfigureAwait(false);
+            using var exchange = await HttpClientPolicy.SendAsync(HttpMethod.Get, DownloadUri, null, HttpClientPolicy.RedirectLimit, (method, uri, _) =>
+            {
+                var request = new HttpRequestMessage(method, uri);
+                if (existing > 0) request.Headers.Range = new RangeHeaderValue(existing, null);
+                return request;
+            }, idle.Token).ConfigureAwait(false);
+            var response = exchange.Response;
 
             bool append;
             if (response.StatusCode == HttpStatusCode.PartialContent && existing > 0 && response.Content.Headers.ContentRange?.From == existing)

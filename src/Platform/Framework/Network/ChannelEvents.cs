@@ -12,31 +12,26 @@ public enum ChannelError
     NotConnected,
 }
 
-/// <summary>Base of the channel events: each carries the channel that raised it.</summary>
-public abstract class ChannelEvent : FrameworkEventArgs
+/// <summary>What every channel event carries: the channel that raised it.</summary>
+public interface IChannelEvent
+{
+    TcpChannel? Channel { get; }
+}
+
+/// <summary>Base of the channel events: pooled, with their id per type, and the channel that raised them.</summary>
+public abstract class ChannelEvent<TSelf> : PooledEventArgs<TSelf>, IChannelEvent where TSelf : ChannelEvent<TSelf>, new()
 {
     public TcpChannel? Channel { get; set; }
 
     public override void Clear() => Channel = null;
 }
 
-public sealed class ChannelConnectedEvent : ChannelEvent
-{
-    public static readonly int EventId = IdOf<ChannelConnectedEvent>();
-    public override int Id => EventId;
-}
+public sealed class ChannelConnectedEvent : ChannelEvent<ChannelConnectedEvent>;
 
-public sealed class ChannelClosedEvent : ChannelEvent
-{
-    public static readonly int EventId = IdOf<ChannelClosedEvent>();
-    public override int Id => EventId;
-}
+public sealed class ChannelClosedEvent : ChannelEvent<ChannelClosedEvent>;
 
-public sealed class ChannelHeartbeatMissedEvent : ChannelEvent
+public sealed class ChannelHeartbeatMissedEvent : ChannelEvent<ChannelHeartbeatMissedEvent>
 {
-    public static readonly int EventId = IdOf<ChannelHeartbeatMissedEvent>();
-    public override int Id => EventId;
-
     /// <summary>Heartbeats in a row that got no packet back.</summary>
     public int MissedCount { get; set; }
 
@@ -47,11 +42,8 @@ public sealed class ChannelHeartbeatMissedEvent : ChannelEvent
     }
 }
 
-public sealed class ChannelErrorEvent : ChannelEvent
+public sealed class ChannelErrorEvent : ChannelEvent<ChannelErrorEvent>
 {
-    public static readonly int EventId = IdOf<ChannelErrorEvent>();
-    public override int Id => EventId;
-
     public ChannelError Error { get; set; }
     public System.Net.Sockets.SocketError SocketError { get; set; }
     public string Message { get; set; } = "";
@@ -65,11 +57,8 @@ public sealed class ChannelErrorEvent : ChannelEvent
     }
 }
 
-public sealed class ChannelCustomErrorEvent : ChannelEvent
+public sealed class ChannelCustomErrorEvent : ChannelEvent<ChannelCustomErrorEvent>
 {
-    public static readonly int EventId = IdOf<ChannelCustomErrorEvent>();
-    public override int Id => EventId;
-
     /// <summary>What the codec handed out as its custom error.</summary>
     public object? CustomErrorData { get; set; }
 

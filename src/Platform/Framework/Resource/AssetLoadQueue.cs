@@ -17,8 +17,14 @@ internal sealed class AssetLoadQueue
 
     public AssetLoaders Loaders { get; set; } = AssetLoaders.CreateDefault();
 
-    /// <summary>Files read at the same time.</summary>
-    public int MaxConcurrentReads { get; set; } = 4;
+    /// <summary>Files read at the same time (read ahead of their delivery).</summary>
+    public int MaxConcurrentReads { get; set; } = 16;
+
+    /// <summary>
+    /// Main-thread time one tick may spend making and delivering assets, and waiting for reads begun in earlier ticks:
+    /// a part of a 30 fps frame, so a start-up that loads many small files takes few frames.
+    /// </summary>
+    public TimeSpan TickBudget { get; set; } = TimeSpan.FromMilliseconds(8);
 
     public int WaitingCount => _waiting.Count;
     public int ReadingCount => _reading.Count;
@@ -29,10 +35,30 @@ internal sealed class AssetLoadQueue
         _waiting.Enqueue(request, (-priority, _nextSequence++));
     }
 
-    /// <summary>Delivers the reads that are done (in the order they began), then begins waiting ones.</summary>
+    /// <summary>
+    /// Delivers the reads begun in earlier ticks (in the order they began) while the tick's budget lasts, waiting for
+    /// one still reading when there is time, then begins waiting ones. A read is never delivered in the tick that
+    /// began it, so callbacks come on a later frame than the request.
+    /// </summary>
     public void Tick()
     {
-        while (_reading.Count > 0 && _reading.Peek().Read!.IsCompleted) Deliver(_reading.Dequeue());
+        var start = Stopwatch.GetTimestamp();
+        var begunBefore = _reading.Count;
+        while (begunBefore > 0)
+        {
+            var read = _reading.Peek().Read!;
+            if (!read.IsCompleted)
+            {
+                var left = TickBudget - Stopwatch.GetElapsedTime(start);
+                if (left <= TimeSpan.Zero) break;
+                // A failed read is delivered as such below; the wait only ends early.
+                try { read.Wait(left); } catch (AggregateException) { }
+                if (!read.IsCompleted) break;
+            }
+            Deliver(_reading.Dequeue());
+            begunBefore--;
+            if (Stopwatch.GetElapsedTime(start) >= TickBudget) break;
+        }
         while (_reading.Count < Math.Max(1, MaxConcurrentReads) && _waiting.TryDequeue(out var request, out _))
         {
             var source = request.Source;

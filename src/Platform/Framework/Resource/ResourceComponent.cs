@@ -58,11 +58,18 @@ public sealed class ResourceComponent : FrameworkComponent
         set => _readWritePath = Path.GetFullPath(value);
     }
 
-    /// <summary>Files read at the same time.</summary>
+    /// <summary>Files read at the same time (16 by default).</summary>
     public int MaxConcurrentReads
     {
         get => _queue.MaxConcurrentReads;
         set => _queue.MaxConcurrentReads = value;
+    }
+
+    /// <summary>Main-thread time a frame may spend delivering loads and waiting for reads (8 ms by default).</summary>
+    public TimeSpan LoadTimeBudgetPerFrame
+    {
+        get => _queue.TickBudget;
+        set => _queue.TickBudget = value;
     }
 
     /// <summary>

@@ -18,26 +18,18 @@ public enum HttpTransferResult
 }
 
 /// <summary>
-/// One HTTP exchange over the process's shared client. Built, given headers and limits, then sent once; the transfer
-/// runs in the background and the main thread polls <see cref="IsDone"/> and the progress values.
+/// One HTTP exchange over the process's one client (<see cref="HttpClientPolicy"/>). Built, given headers and limits,
+/// then sent once; the transfer runs in the background and the main thread polls <see cref="IsDone"/> and the progress
+/// values.
 /// </summary>
 public sealed class HttpTransfer : IDisposable
 {
     public const string FormContentType = "application/x-www-form-urlencoded";
     public const string JsonContentType = "application/json;charset=utf-8";
-    public const int DefaultRedirectLimit = 32;
-    public const int DefaultTimeoutSeconds = 30;
-    public const long DefaultMaxResponseLength = 16 << 20;
 
     private const int ChunkSize = 16 * 1024;
     private const int MaxInitialBodyCapacity = 1 << 20;
     private static readonly TimeSpan s_MaxTimer = TimeSpan.FromMilliseconds(uint.MaxValue - 1L);
-
-    // Redirects are followed here, not by the handler, so each request can have its own limit.
-    private static readonly HttpClient s_Client = new(new SocketsHttpHandler { AllowAutoRedirect = false, UseCookies = false })
-    {
-        Timeout = Timeout.InfiniteTimeSpan,
-    };
 
     private readonly List<KeyValuePair<string, string>> _headers = new();
     private readonly byte[]? _body;
@@ -109,13 +101,13 @@ public sealed class HttpTransfer : IDisposable
     public Texture2D? ResponseTexture { get; private set; }
 
     /// <summary>Seconds the whole exchange may take, body included; 0 for no limit.</summary>
-    public int TimeoutSeconds { get; set; } = DefaultTimeoutSeconds;
+    public int TimeoutSeconds { get; set; } = HttpClientPolicy.RequestTimeoutSeconds;
 
     /// <summary>The largest response body kept; a larger one, announced or arriving, fails the exchange as a network error.</summary>
-    public long MaxResponseLength { get; set; } = DefaultMaxResponseLength;
+    public long MaxResponseLength { get; set; } = HttpClientPolicy.MaxResponseLength;
 
     /// <summary>Redirects followed before the exchange fails as a network error.</summary>
-    public int RedirectLimit { get; set; } = DefaultRedirectLimit;
+    public int RedirectLimit { get; set; } = HttpClientPolicy.RedirectLimit;
 
     public bool IsDone => _done;
     public HttpTransferResult Result { get; private set; }
@@ -213,33 +205,13 @@ public sealed class HttpTransfer : IDisposable
         using var timeoutWatch = _cancel.Token.Register(() => timedOut = !_aborted);
         try
         {
-            var method = new HttpMethod(Method);
-            var body = _body;
-            for (var redirects = 0; ; redirects++)
-            {
-                using var request = BuildRequest(method, uri, body);
-                using var response = await s_Client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, _cancel.Token).ConfigureAwait(false);
-                var code = (int)response.StatusCode;
-                if (code is 301 or 302 or 303 or 307 or 308 && response.Headers.Location != null)
-                {
-                    if (redirects >= RedirectLimit)
-                    {
-                        Finish(HttpTransferResult.NetworkError, $"Redirect limit exceeded ({RedirectLimit}) at '{uri}'.");
-                        return;
-                    }
-                    uri = new Uri(uri, response.Headers.Location);
-                    // A see-other, and a moved POST, continue as a GET without a body.
-                    if (code == 303 || (code is 301 or 302 && method == HttpMethod.Post))
-                    {
-                        method = HttpMethod.Get;
-                        body = null;
-                    }
-                    continue;
-                }
-                Volatile.Write(ref _uploadProgress, 1f);
-                await ReadResponseAsync(response, uri).ConfigureAwait(false);
-                return;
-            }
+            using var exchange = await HttpClientPolicy.SendAsync(new HttpMethod(Method), uri, _body, RedirectLimit, BuildRequest, _cancel.Token).ConfigureAwait(false);
+            Volatile.Write(ref _uploadProgress, 1f);
+            await ReadResponseAsync(exchange.Response, exchange.FinalUri).ConfigureAwait(false);
+        }
+        catch (RedirectRefusedException e) when (!_aborted && !timedOut)
+        {
+            Finish(HttpTransferResult.NetworkError, e.Message);
         }
         catch (Exception e)
         {
