@@ -27,6 +27,7 @@ namespace EditorUI
             m_MenuLeft = FindByPath("EditorUIDemo/MenuLeft");
             m_MainBox = FindByPath("EditorUIDemo/MainBox");
             m_LogConsole = new LogConsole(FindByPath("EditorUIDemo/MainBox/LogConsole"));
+            EditorUITemplates.Localize(FindByPath("EditorUIDemo").SceneObject);
             MenuButton(m_MenuTop, "Quit").OnClick.AddListener(Utils.Quit);
 
             MenuButton(m_MenuLeft, MenuButtonsPath + "Btn_TestConfirmBox").OnClick.AddListener(OpenConfirmBox);
@@ -39,7 +40,7 @@ namespace EditorUI
         private void OpenConfirmBox()
         {
             var box = new ConfirmBox(m_MainBox, BoxSize);
-            box.SetTextMsg("请确认是否继续？");
+            box.SetTextMsg(EditorUITemplates.Translate("EditorUI.ConfirmMsg"));
             box.onClickYes = () => { Log("ConfirmBox.clickYes"); box.Close(); };
             box.onClickNo = () => { Log("ConfirmBox.clickNo"); box.Close(); };
         }

@@ -25,8 +25,21 @@ namespace EditorUI
             var prefab = world.Module<EngineResources>().Load<Prefab>(Folder + templateName);
             var instance = prefab.Instantiate(world, parent);
             if (parent != null) PlaceAtOrigin(instance.Transform);
+            Localize(instance);
             return instance;
         }
+
+        /// <summary>Every text under <paramref name="root"/> that holds a key of the game's dictionary shows the key's text.</summary>
+        public static void Localize(SceneObject root)
+        {
+            if (FrameworkRegistry.GetComponent<LocalizationComponent>() is not { } localization) return;
+            foreach (var text in root.GetComponentsInChildren<Text>(includeInactive: true))
+                if (localization.GetRawString(text.Value) is { } translated) text.Value = translated;
+        }
+
+        /// <summary>The dictionary's text of <paramref name="key"/>, or the key where there is no dictionary or no such key.</summary>
+        public static string Translate(string key) =>
+            FrameworkRegistry.GetComponent<LocalizationComponent>()?.GetRawString(key) ?? key;
 
         public static void PlaceAtOrigin(Transform transform)
         {

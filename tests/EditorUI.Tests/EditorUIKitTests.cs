@@ -6,7 +6,10 @@ using ZUND;
 
 namespace EditorUI.Tests;
 
-/// <summary>The headless host of 1280 x 720 with the null renderer, reading the game's own window templates and demo scene.</summary>
+/// <summary>
+/// The headless host of 1280 x 720 with the null renderer, reading the game's own window templates and demo scene,
+/// with the game's simplified Chinese dictionary.
+/// </summary>
 internal sealed class EditorUIWorld : IDisposable
 {
     public const string DemoScene = "Assets/GameMain/Scenes/EditorUIDemo.tranzel";
@@ -26,6 +29,10 @@ internal sealed class EditorUIWorld : IDisposable
         resources.Assets = assets;
         resources.BuiltinFontAsset = "Assets/GameArt/AssetBundle/Fonts/WenQuanYiMicroHei.ttf";
         new SceneObject("EventSystem", World).AddComponent<UiEventSystem>();
+        var localization = new SceneObject("Localization", World).AddComponent<Zund.Framework.LocalizationComponent>();
+        var dictionary = System.Xml.Linq.XDocument.Load(Path.Combine(RepoPaths.Game, "Assets/GameMain/AssetBundle/Lang/ChineseSimplified/Default.xml"));
+        foreach (var entry in dictionary.Descendants("String"))
+            localization.AddRawString((string)entry.Attribute("Key")!, (string)entry.Attribute("Value")!);
         var canvas = new SceneObject("Canvas", World);
         canvas.AddComponent<Canvas>();
         canvas.AddComponent<UiRaycaster>();
@@ -72,7 +79,11 @@ internal sealed class EditorUIWorld : IDisposable
         World.Roots.Select(r => path.StartsWith(r.Name + "/", StringComparison.Ordinal) ? r.Transform.Find(path[(r.Name.Length + 1)..]) : null)
             .FirstOrDefault(t => t != null) ?? throw new InvalidOperationException($"no '{path}'");
 
-    public void Dispose() => _host.Dispose();
+    public void Dispose()
+    {
+        _host.Dispose();
+        Zund.Framework.FrameworkRegistry.Clear();
+    }
 }
 
 public class EditorUIKitTests
@@ -186,6 +197,10 @@ public class EditorUIKitTests
         ui.Click(ui.Find(menu + "Btn_TestConfirmBox"));
         var confirm = Newest();
         Assert.Equal("请确认是否继续？", confirm.Transform.Find("Text_Msg")!.SceneObject.GetComponent<Text>()!.Value);
+        // Every text of the scene and the windows comes from the dictionary.
+        Assert.Equal(("是", "否"), (confirm.Transform.Find("Btn_Yes/Text")!.SceneObject.GetComponent<Text>()!.Value,
+            confirm.Transform.Find("Btn_No/Text")!.SceneObject.GetComponent<Text>()!.Value));
+        Assert.Equal("确认框", ui.Find(menu + "Btn_TestConfirmBox").SceneObject.GetComponentInChildren<Text>()!.Value);
         ui.Click(confirm, "Btn_Yes");
         Assert.True(confirm.IsDestroyed);
 

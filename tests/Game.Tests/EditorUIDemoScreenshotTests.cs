@@ -15,7 +15,9 @@ public class EditorUIDemoScreenshotTests : IDisposable
     public void The_demo_scene_draws_its_menus_with_Chinese_glyphs()
     {
         Skip.IfNot(GameProcess.CanOpenWindow, GameProcess.NoWindow);
-        // Straight to the demo, as the home form's button takes a player there.
+        // In simplified Chinese (the scene's texts are dictionary keys), straight to the demo, as the home form's button takes a player there.
+        Directory.CreateDirectory(Path.Combine(_root, "data", "Zund"));
+        File.WriteAllText(Path.Combine(_root, "data", "Zund", "Settings.json"), "{ \"Setting.Language\": \"ChineseSimplified\" }");
         var (exit, output, picture) = GameProcess.RunScriptedCopy(_root, """
             function LuaMain.OnStart()
                 Host.ZUND.GameEntry.Scene:LoadScene("Assets/GameMain/Scenes/EditorUIDemo.tranzel", 0, nil)
@@ -26,9 +28,9 @@ public class EditorUIDemoScreenshotTests : IDisposable
         Assert.DoesNotContain("[error]", output);
         Assert.NotNull(picture);
         Assert.Equal((1280, 720), (picture.Width, picture.Height));
-        // "编辑器界面 Editor UI" in the dark top bar, and the left menu's first button "确认框 ConfirmBox": white glyphs.
+        // "编辑器界面" in the dark top bar, and the left menu's first button "确认框": white glyphs.
         Assert.True(LightPixels(picture, 540, 740, 10, 40) > 150, "the title has no glyphs");
-        Assert.True(LightPixels(picture, 70, 110, 68, 92) > 60, "the first menu button's Chinese label has no glyphs");
+        Assert.True(LightPixels(picture, 100, 160, 68, 92) > 60, "the first menu button's Chinese label has no glyphs");
     }
 
     private static int LightPixels(Zund.Engine.Texture2D picture, int x0, int x1, int y0, int y1)

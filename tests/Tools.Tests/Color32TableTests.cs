@@ -2,7 +2,7 @@ using System.Reflection;
 using GameEditor;
 using Microsoft.CodeAnalysis;
 using Microsoft.CodeAnalysis.CSharp;
-using Tools.Tests.pipeline;
+using Tools.Tests.Pipeline;
 using Zund.Engine;
 using Zund.Framework;
 

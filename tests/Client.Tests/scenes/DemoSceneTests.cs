@@ -19,10 +19,14 @@ public sealed class DemoSceneTests
             HostWorld.CopyFromGame(root, "Assets/GameArt/AssetBundle/Atlas");
             HostWorld.CopyFromGame(root, "Assets/GameMain/LuaScripts/Features/Demo.lua.txt");
             HostWorld.CopyFromGame(root, "Assets/GameMain/LuaScripts/Scene/Controller/DemoSceneCtrl.lua.txt");
+            HostWorld.CopyFromGame(root, "Assets/GameMain/LuaScripts/Common/Texts.lua.txt");
             File.WriteAllText(Path.Combine(root, "Assets/GameMain/LuaScripts/LuaMain.lua.txt"), "LuaMain = {}");
         });
         host.World.Screen.Width = width;
         host.World.Screen.Height = height;
+        GameEntry.Localization!.Language = Language.English;
+        Assert.True(GameEntry.Localization.ParseData(File.ReadAllText(Path.Combine(
+            AppEnvironment.FindProjectRoot(AppContext.BaseDirectory), "Assets/GameMain/AssetBundle/Lang/English/Default.xml"))));
         GameEntry.Mondel!.Init();
         host.Step();
         string? failure = null;

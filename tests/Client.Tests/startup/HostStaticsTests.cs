@@ -2,7 +2,7 @@ using Game.Design;
 using Zund.Framework;
 using ZUND;
 
-namespace Client.Tests.startup;
+namespace Client.Tests.Startup;
 
 /// <summary>A restart in the same process starts from nothing of the run before: one reset forgets each of these.</summary>
 public class HostStaticsTests

@@ -19,6 +19,7 @@ public class FormLayoutTests
         (300, "LabForm", ["ClickArea", "Panel/Title", "Panel/Status", "Panel/Rays", "Panel/Path", "Panel/Zlib", "Panel/Device",
             "Panel/Capture", "Panel/CastButton", "Panel/CaptureButton", "Panel/BackButton"]),
         (320, "DemoForm", ["Bar/Title", "Bar/Status", "Bar/BackButton"]),
+        (330, "SdkEventsForm", ["Panel/Title", "Panel/Status", "Panel/Events", "Panel/ActionButton", "Panel/CloseButton"]),
         (106, "SettingForm", ["Panel/Title", "Panel/MusicLabel", "Panel/MusicMuteToggle", "Panel/MusicVolumeSlider", "Panel/SoundLabel",
             "Panel/SoundMuteToggle", "Panel/SoundVolumeSlider", "Panel/UISoundLabel", "Panel/UISoundMuteToggle", "Panel/UISoundVolumeSlider",
             "Panel/LanguageLabel", "Panel/Languages", "Panel/LanguageTips", "Panel/SubmitButton"]),
@@ -30,6 +31,7 @@ public class FormLayoutTests
         	202	Home	HomeForm	Default	False	True
         	300	Lab	LabForm	Default	False	True
         	320	Demo	DemoForm	Default	False	False
+        	330	SDK events	SdkEventsForm	Dialog	False	True
         """;
 
     public static TheoryData<int, int, int> Cases()

@@ -22,7 +22,7 @@ public class GameFormsTests
             GameContent.Provide(root, AssetUtility.GetUIFormAsset("LoginForm"), AssetUtility.GetUIFormAsset("HomeForm"),
                 AssetUtility.GetUIFormAsset("WebPictureForm"), "Assets/GameMain/LuaScripts/UI/Controller/WebPictureFormCtrl.lua.txt",
                 "Assets/GameMain/LuaScripts/UI/Controller/LoginFormCtrl.lua.txt", "Assets/GameMain/LuaScripts/UI/Controller/HomeFormCtrl.lua.txt",
-                "Assets/GameMain/LuaScripts/UI/Controller/LoadingFormCtrl.lua.txt");
+                "Assets/GameMain/LuaScripts/UI/Controller/LoadingFormCtrl.lua.txt", "Assets/GameMain/LuaScripts/Common/Texts.lua.txt");
             // The game's forms play music and sounds; without their tables nothing plays and nothing fails.
             File.WriteAllText(Path.Combine(root, "Assets/GameMain/LuaScripts/LuaMain.lua.txt"), "LuaMain = {}");
         }, formTable: Table.Replace("\t902\tLua\tLoginForm\tDefault\tFalse\tFalse\n", ""));
@@ -87,7 +87,7 @@ public class GameFormsTests
             world.Settle();
             var form = UIExtension.GetUIForm(world.UI, 360)!;
             var picture = form.Transform.Find("Panel/Picture")!.SceneObject.GetComponent<Image>()!;
-            Assert.StartsWith("下载中 Loading " + server.Url + "picture.png", TextAt(form, "Panel/Status").Value);
+            Assert.StartsWith("下载中 " + server.Url + "picture.png", TextAt(form, "Panel/Status").Value);
             HeadlessStepping.StepUntil(world.World, () => picture.Sprite != null, "the picture");
 
             var texture = picture.Sprite!.Texture;
@@ -122,26 +122,26 @@ public class GameFormsTests
         var list = home.Transform.Find("ItemList")!.SceneObject.GetComponent<ScrollViewEx>()!;
         var content = home.Transform.Find("ItemList/Viewport/Content")!;
         Assert.Equal(60, list.cellList!.Count);
-        Assert.Contains("Gold Coin", ShownNames(home));
+        Assert.Contains("金币", ShownNames(home));
 
         list.MoveToBottom();
         world.Step(2);
-        Assert.Contains("Iron Sword", ShownNames(home)); // the last row
-        Assert.DoesNotContain("Gold Coin", ShownNames(home));
+        Assert.Contains("铁剑", ShownNames(home)); // the last row
+        Assert.DoesNotContain("金币", ShownNames(home));
         list.MoveToTop();
         world.Step(2);
-        Assert.Equal("Gold Coin", list.cellList[0].go!.Transform.Find("Name")!.SceneObject.GetComponent<Text>()!.Value);
+        Assert.Equal("金币", list.cellList[0].go!.Transform.Find("Name")!.SceneObject.GetComponent<Text>()!.Value);
         Assert.True(content.ChildCount <= 10, $"{content.ChildCount} cells made for a view of about seven");
 
         GameContent.Click(world.World, list.cellList[1].go!);
         world.Step(20);
-        Assert.Equal("单击：Energy Potion", TextAt(home, "StatusText").Value);
+        Assert.Equal("单击：能量药水", TextAt(home, "StatusText").Value);
 
         world.Pointer.Press();
         world.Step(40);
         world.Pointer.Release();
         world.Step(20);
-        Assert.Equal("长按：Energy Potion", TextAt(home, "StatusText").Value);
+        Assert.Equal("长按：能量药水", TextAt(home, "StatusText").Value);
         Assert.Empty(world.Errors);
     }
 

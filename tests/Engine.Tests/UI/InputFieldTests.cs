@@ -186,4 +186,49 @@ public class InputFieldTests
         ui.Draw();
         Assert.Contains(ui.Renderer.Calls, c => c.Kind == DrawKind.Rectangle && c.Rect.Width <= 2f);
     }
+
+    /// <summary>Where the caret of a left-aligned field is, from the field's left edge, in screen pixels.</summary>
+    private static float CaretFromLeft(Field f) =>
+        f.Shown.Rect.ScreenRect.X + f.Shown.MeasureWidth(f.Input.Text[..f.Input.CaretPosition]) - f.Input.GetComponent<UiRect>()!.ScreenRect.X;
+
+    [Fact]
+    public void A_value_wider_than_the_field_is_clipped_and_slides_to_keep_the_caret_in_view_and_Enter_ends_the_edit()
+    {
+        using var ui = new UiFixture();
+        var f = NewField(ui);
+        Assert.NotNull(f.Input.GetComponent<Mask>());
+        Click(ui, f.Input.GetComponent<UiRect>()!);
+        Type(ui, "short");
+        Assert.Equal(0f, f.Shown.Rect.AnchoredPosition.X);
+
+        Type(ui, new string('w', 80));
+        ui.Canvas.UpdateLayout();
+        var caret = CaretFromLeft(f);
+        Assert.True(f.Shown.Rect.AnchoredPosition.X < -100f, $"the text did not slide ({f.Shown.Rect.AnchoredPosition.X})");
+        Assert.InRange(caret, 299f, 300.5f);
+
+        Tap(ui, Key.Home);
+        ui.Canvas.UpdateLayout();
+        Assert.Equal(0f, f.Shown.Rect.AnchoredPosition.X);
+        Assert.InRange(CaretFromLeft(f), -0.5f, 0.5f);
+        Tap(ui, Key.End);
+        Tap(ui, Key.Left, Key.Left);
+        ui.Canvas.UpdateLayout();
+        // A move inside the view does not slide the text.
+        Assert.InRange(CaretFromLeft(f), 200f, 300.5f);
+
+        // What lies outside the field is cut off: nothing of the text draws beyond its right edge.
+        var backend = new NullRenderBackend();
+        backend.Open("t", 1280, 720);
+        backend.BeginFrame();
+        new UiCanvasDrawer(ui.World).Draw(backend);
+        var drawn = Assert.Single(backend.Calls, c => c.Kind == DrawKind.Text && c.Text != null && c.Text.StartsWith("shortww", StringComparison.Ordinal));
+        Assert.NotNull(drawn.Scissor);
+        Assert.Equal(300f, drawn.Scissor!.Value.Width, 1);
+
+        Tap(ui, Key.Enter);
+        Assert.False(f.Input.IsFocused);
+        Assert.Single(f.Ends);
+    }
 }
+

@@ -71,6 +71,24 @@ public sealed class DownloadComponentTests : IDisposable
         Assert.Equal(["file.bin", "file.bin from 1000"], _server.Requests);
     }
 
+    [Fact]
+    public void Downloads_start_in_the_order_added_a_few_at_a_time_and_a_removed_waiting_one_never_starts()
+    {
+        _server.Serve("file.bin", new byte[1000]);
+        _downloads.MaxConcurrentDownloads = 2;
+        var ids = Enumerable.Range(1, 4).Select(i => _downloads.AddDownload(Path.Combine(_host.Folder, $"f{i}.bin"), _server.Prefix + "file.bin", i)).ToArray();
+        _host.StepUntil(() => _downloads.ActiveCount > 0, "the first downloads to start");
+        Assert.Equal((2, 2), (_downloads.ActiveCount, _downloads.WaitingCount));
+
+        Assert.True(_downloads.RemoveDownload(ids[3]));
+        Assert.False(_downloads.RemoveDownload(ids[3]));
+        _host.StepUntil(() => _seen.Count(s => s.StartsWith("success")) == 3 && _downloads.ActiveCount == 0, "the three downloads left");
+
+        Assert.Equal(["start 0 1", "start 0 2", "start 0 3"], _seen.Where(s => s.StartsWith("start")));
+        Assert.False(File.Exists(Path.Combine(_host.Folder, "f4.bin")));
+        Assert.Equal(0, _downloads.WaitingCount);
+    }
+
     [Theory]
     [InlineData("file:///etc/passwd")]
     [InlineData("ftp://127.0.0.1/x")]

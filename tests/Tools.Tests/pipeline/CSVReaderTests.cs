@@ -1,7 +1,7 @@
 using CsvHelper;
 using GameEditor;
 
-namespace Tools.Tests.pipeline;
+namespace Tools.Tests.Pipeline;
 
 public sealed class CSVReaderTests
 {

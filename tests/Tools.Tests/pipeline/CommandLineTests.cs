@@ -4,7 +4,7 @@ using GameEditor;
 using Zund.Framework;
 using ZUND;
 
-namespace Tools.Tests.pipeline;
+namespace Tools.Tests.Pipeline;
 
 /// <summary>The front end run from .csv exports through text, binary, row-class and Lua outputs into the loaders.</summary>
 public sealed class CommandLineTests

@@ -1,7 +1,7 @@
 using System.Text;
 using Zund.Engine;
 
-namespace Tools.Tests.pipeline;
+namespace Tools.Tests.Pipeline;
 
 public sealed class Csv2TxtTests
 {

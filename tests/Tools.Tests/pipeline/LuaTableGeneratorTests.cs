@@ -4,7 +4,7 @@ using Zund.Engine;
 using Zund.Framework;
 using Zund.Tests;
 
-namespace Tools.Tests.pipeline;
+namespace Tools.Tests.Pipeline;
 
 public sealed class LuaTableGeneratorTests
 {

@@ -2,7 +2,7 @@ using System.Diagnostics;
 using GameEditor;
 using Zund.Engine;
 
-namespace Tools.Tests.pipeline;
+namespace Tools.Tests.Pipeline;
 
 public sealed class ProcessUtilTests : IDisposable
 {

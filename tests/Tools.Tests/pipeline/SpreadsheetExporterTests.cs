@@ -4,7 +4,7 @@ using System.Text;
 using GameEditor;
 using Zund.Engine;
 
-namespace Tools.Tests.pipeline;
+namespace Tools.Tests.Pipeline;
 
 public sealed class SpreadsheetExporterTests
 {

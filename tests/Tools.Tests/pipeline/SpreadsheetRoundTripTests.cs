@@ -2,7 +2,7 @@ using System.Text;
 using GameEditor;
 using Zund.Tests;
 
-namespace Tools.Tests.pipeline;
+namespace Tools.Tests.Pipeline;
 
 /// <summary>
 /// A workbook written by openpyxl (an independent writer) through sheets2csv, csv2txt and txt2lua, the module read

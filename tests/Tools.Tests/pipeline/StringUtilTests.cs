@@ -1,7 +1,7 @@
 using System.Globalization;
 using GameEditor;
 
-namespace Tools.Tests.pipeline;
+namespace Tools.Tests.Pipeline;
 
 public sealed class StringUtilTests
 {

@@ -3,7 +3,7 @@ using GameEditor;
 using Zund.Engine;
 using Zund.Lua;
 
-namespace Tools.Tests.pipeline;
+namespace Tools.Tests.Pipeline;
 
 /// <summary>A temporary project folder with an assets folder and a designers' workspace beside it.</summary>
 internal sealed class Workspace : IDisposable

@@ -1,6 +1,6 @@
 using GameEditor;
 
-namespace Tools.Tests.pipeline;
+namespace Tools.Tests.Pipeline;
 
 public sealed class WorkspaceFolderTests
 {

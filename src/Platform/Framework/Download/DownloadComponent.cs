@@ -12,14 +12,26 @@ public sealed class DownloadComponent : FrameworkComponent
 {
     public const float DefaultTransferTimeoutSeconds = HttpClientPolicy.DownloadTimeoutSeconds;
 
-    private readonly Queue<DownloadTask> _waiting = new();
-    private readonly List<DownloadTask> _running = new();
+    private readonly TransferQueue<DownloadTask> _queue = new(t => t.IsDone) { MaxRunning = 3 };
     private readonly DownloadSpeedMeter _speed = new();
     private readonly EventObserver _eventObserver = new();
+    private readonly Action<DownloadTask> _reportProgress;
+    private readonly Action<DownloadTask> _reportOutcome;
     private int _nextSerialId;
 
+    public DownloadComponent()
+    {
+        // Made once: the queue calls them for every running download on every frame.
+        _reportProgress = ReportProgress;
+        _reportOutcome = ReportOutcome;
+    }
+
     /// <summary>Downloads that run at the same time.</summary>
-    public int MaxConcurrentDownloads { get; set; } = 3;
+    public int MaxConcurrentDownloads
+    {
+        get => _queue.MaxRunning;
+        set => _queue.MaxRunning = value;
+    }
 
     /// <summary>A download that receives nothing for this long fails.</summary>
     public float TimeoutSeconds { get; set; } = HttpClientPolicy.IdleTimeoutSeconds;
@@ -30,8 +42,8 @@ public sealed class DownloadComponent : FrameworkComponent
     /// <summary>Largest file a download added by <see cref="AddDownload(string, string, object?)"/> may bring; more fails it at once.</summary>
     public long MaxDownloadLength { get; set; } = HttpClientPolicy.MaxDownloadLength;
 
-    public int WaitingCount => _waiting.Count;
-    public int ActiveCount => _running.Count;
+    public int WaitingCount => _queue.WaitingCount;
+    public int ActiveCount => _queue.Running.Count;
 
     /// <summary>Bytes per second received over the last second, by every download together.</summary>
     public float CurrentSpeed => _speed.SpeedAt(Now);
@@ -59,64 +71,53 @@ public sealed class DownloadComponent : FrameworkComponent
         if (!Uri.TryCreate(downloadUri, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
             throw new ArgumentException($"Download address '{downloadUri}' is not an http or https address.", nameof(downloadUri));
         var path = Path.GetFullPath(downloadPath);
-        if (_waiting.Concat(_running).Any(t => t.DownloadPath == path))
+        if (_queue.All.Any(t => t.DownloadPath == path))
             throw new FrameworkException($"'{path}' is already being downloaded.");
         var task = new DownloadTask(++_nextSerialId, path, uri, userData, observer, maxLength);
-        _waiting.Enqueue(task);
+        _queue.Enqueue(task);
         return task.SerialId;
     }
 
     /// <summary>Stops a download; it raises no further event and its partial file is kept.</summary>
     public bool RemoveDownload(int serialId)
     {
-        var running = _running.Find(t => t.SerialId == serialId);
-        if (running != null)
-        {
-            running.Abort();
-            _running.Remove(running);
-            return true;
-        }
-        var count = _waiting.Count;
-        var kept = _waiting.Where(t => t.SerialId != serialId).ToArray();
-        _waiting.Clear();
-        foreach (var t in kept) _waiting.Enqueue(t);
-        return kept.Length != count;
+        var task = _queue.Remove(t => t.SerialId == serialId);
+        task?.Abort();
+        return task != null;
     }
 
     protected override void Update()
     {
-        var now = Now;
-        for (var i = 0; i < _running.Count; i++)
-        {
-            var task = _running[i];
-            var done = task.IsDone;
-            var length = task.CurrentLength;
-            if (length != task.ReportedLength)
-            {
-                _speed.Add(now, length - task.ReportedLength);
-                task.ReportedLength = length;
-                Notify(task, o => o.OnUpdate(task));
-            }
-            if (!done) continue;
-            _running.RemoveAt(i--);
-            var error = task.ErrorMessage;
-            if (error == null) Notify(task, o => o.OnSuccess(task));
-            else Notify(task, o => o.OnFailure(task, error));
-        }
-        while (_running.Count < Math.Max(1, MaxConcurrentDownloads) && _waiting.TryDequeue(out var next))
+        _queue.Update(_reportProgress, _reportOutcome);
+        while (_queue.TryTakeNext(out var next))
         {
             next.Begin(TimeSpan.FromSeconds(TimeoutSeconds), TransferTimeoutSeconds > 0 ? TimeSpan.FromSeconds(TransferTimeoutSeconds) : Timeout.InfiniteTimeSpan);
-            _running.Add(next);
+            _queue.AddRunning(next);
             Notify(next, o => o.OnStart(next));
         }
     }
 
     protected override void OnDestroy()
     {
-        foreach (var t in _running) t.Abort();
-        _running.Clear();
-        _waiting.Clear();
+        foreach (var t in _queue.Running) t.Abort();
+        _queue.Clear();
         base.OnDestroy();
+    }
+
+    private void ReportProgress(DownloadTask task)
+    {
+        var length = task.CurrentLength;
+        if (length == task.ReportedLength) return;
+        _speed.Add(Now, length - task.ReportedLength);
+        task.ReportedLength = length;
+        Notify(task, o => o.OnUpdate(task));
+    }
+
+    private static void ReportOutcome(DownloadTask task)
+    {
+        var error = task.ErrorMessage;
+        if (error == null) Notify(task, o => o.OnSuccess(task));
+        else Notify(task, o => o.OnFailure(task, error));
     }
 
     private static double Now => Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency;

@@ -44,13 +44,16 @@ public sealed class WebRequestFailedEvent : PooledEventArgs<WebRequestFailedEven
 /// <summary>Fire-and-forget web requests whose outcome comes back as an event carrying the caller's user data.</summary>
 public sealed class WebRequestComponent : FrameworkComponent
 {
-    private readonly List<(int SerialId, HttpTransfer Transfer, object? UserData)> _running = new();
+    private readonly TransferQueue<Request> _queue = new(r => r.Transfer.IsDone);
+    private readonly Action<Request> _raiseOutcome;
     private int _nextSerialId;
+
+    public WebRequestComponent() => _raiseOutcome = RaiseOutcome; // made once, not on every frame
 
     /// <summary>Seconds each request may take; 0 for no limit.</summary>
     public int TimeoutSeconds { get; set; } = HttpClientPolicy.RequestTimeoutSeconds;
 
-    public int Count => _running.Count;
+    public int Count => _queue.Running.Count;
 
     /// <summary>Starts a GET, or a POST of <paramref name="postData"/> as a form body; returns the request's serial id.</summary>
     public int AddWebRequest(string url, byte[]? postData = null, object? userData = null)
@@ -58,7 +61,7 @@ public sealed class WebRequestComponent : FrameworkComponent
         var transfer = postData == null ? HttpTransfer.Get(url) : HttpTransfer.PostRaw(url, postData, HttpTransfer.FormContentType);
         transfer.TimeoutSeconds = TimeoutSeconds;
         var serialId = ++_nextSerialId;
-        _running.Add((serialId, transfer, userData));
+        _queue.AddRunning(new Request(serialId, transfer, userData));
         transfer.Send();
         return serialId;
     }
@@ -66,30 +69,27 @@ public sealed class WebRequestComponent : FrameworkComponent
     /// <summary>Aborts a running request; it raises no event.</summary>
     public bool RemoveWebRequest(int serialId)
     {
-        var index = _running.FindIndex(r => r.SerialId == serialId);
-        if (index < 0) return false;
-        _running[index].Transfer.Dispose();
-        _running.RemoveAt(index);
-        return true;
+        var request = _queue.Remove(r => r.SerialId == serialId);
+        request?.Transfer.Dispose();
+        return request != null;
     }
 
     protected override void Update()
     {
-        for (var i = 0; i < _running.Count; i++)
-        {
-            var (serialId, transfer, userData) = _running[i];
-            if (!transfer.IsDone) continue;
-            _running.RemoveAt(i--);
-            Raise(serialId, transfer, userData);
-            transfer.Dispose();
-        }
+        if (_queue.Running.Count > 0) _queue.Update(null, _raiseOutcome);
     }
 
     protected override void OnDestroy()
     {
-        foreach (var r in _running) r.Transfer.Dispose();
-        _running.Clear();
+        foreach (var r in _queue.Running) r.Transfer.Dispose();
+        _queue.Clear();
         base.OnDestroy();
+    }
+
+    private void RaiseOutcome(Request request)
+    {
+        Raise(request.SerialId, request.Transfer, request.UserData);
+        request.Transfer.Dispose();
     }
 
     private void Raise(int serialId, HttpTransfer transfer, object? userData)
@@ -116,4 +116,6 @@ public sealed class WebRequestComponent : FrameworkComponent
             events.Fire(this, e);
         }
     }
+
+    private sealed record Request(int SerialId, HttpTransfer Transfer, object? UserData);
 }

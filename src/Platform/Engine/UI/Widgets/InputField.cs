@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Text;
 
 namespace Zund.Engine.UI;
@@ -7,7 +8,8 @@ namespace Zund.Engine.UI;
 /// (whatever the keyboard layout and input method deliver, Chinese included), Backspace, Delete, the arrows, Home
 /// and End (with Shift they select), Ctrl+A, Ctrl+C, Ctrl+X and Ctrl+V with the system clipboard; Enter or Escape
 /// ends the edit, as does selecting something else. The value shows in <see cref="TextComponent"/>; the placeholder
-/// shows while the value is empty.
+/// shows while the value is empty. The field clips its text to its own rectangle, and a value wider than the text's
+/// rectangle slides sideways so that the caret stays in view.
 /// </summary>
 public class InputField : Selectable, IPointerClickHandler, IUpdateSelectedHandler
 {
@@ -20,6 +22,8 @@ public class InputField : Selectable, IPointerClickHandler, IUpdateSelectedHandl
 
     private readonly StringBuilder _edit = new();
     private InputCaret? _caret;
+    private Vector2 _textHome;
+    private float _scroll;
 
     /// <summary>Every change of the value, with the new value.</summary>
     public UiSignal<string> OnValueChanged { get; } = new();
@@ -68,6 +72,7 @@ public class InputField : Selectable, IPointerClickHandler, IUpdateSelectedHandl
     protected override void Awake()
     {
         base.Awake();
+        if (GetComponent<Mask>() == null) AddComponent<Mask>();
         AttachCaret();
         ShowValue();
     }
@@ -76,6 +81,9 @@ public class InputField : Selectable, IPointerClickHandler, IUpdateSelectedHandl
     private void AttachCaret()
     {
         if (textComponent == null || IsDestroyed) return;
+        textComponent.Wrap = false;
+        _textHome = textComponent.Rect.AnchoredPosition;
+        _scroll = 0f;
         if (_caret is { IsDestroyed: false })
         {
             if (_caret.Transform.Parent == textComponent.Transform) return;
@@ -221,6 +229,25 @@ public class InputField : Selectable, IPointerClickHandler, IUpdateSelectedHandl
         CaretPosition = Math.Clamp(index, 0, text.Length);
         if (!extend) SelectionAnchor = CaretPosition;
         CaretMovedAt = World.Time.UnscaledTime;
+        KeepCaretInView();
+    }
+
+    // The text slides by _scroll: a value that fits does not move; a wider one moves only as far as the caret needs.
+    private void KeepCaretInView()
+    {
+        if (textComponent == null || textComponent.IsDestroyed) return;
+        var rect = textComponent.Rect;
+        var width = rect.Rect.Width;
+        var start = LineStart(width);
+        var full = textComponent.MeasureWidth(text);
+        if (full <= width) _scroll = 0f;
+        else
+        {
+            var caret = start + OffsetOf(CaretPosition);
+            _scroll = Math.Clamp(_scroll, caret - width, caret);
+            _scroll = Math.Clamp(_scroll, start, start + full - width);
+        }
+        rect.AnchoredPosition = _textHome - new Vector2(_scroll, 0f);
     }
 
     private int PreviousIndex(int index) =>
@@ -261,6 +288,7 @@ public class InputField : Selectable, IPointerClickHandler, IUpdateSelectedHandl
     {
         if (textComponent != null) textComponent.Value = text;
         if (placeholder != null) placeholder.Enabled = text.Length == 0;
+        KeepCaretInView();
     }
 
     /// <summary>Distance from the text rectangle's left edge to where the line of the value starts, in own units.</summary>
