@@ -25,6 +25,7 @@ public class LuaCallBench
     private Loop _set = null!;
     private Loop _vector = null!;
     private Loop _function = null!;
+    private Loop _string = null!;
 
     /// <summary>A host class with one member of each measured kind.</summary>
     public sealed class Target
@@ -36,6 +37,8 @@ public class LuaCallBench
         public int Width { get; set; } = 1280;
 
         public int Twice(int value) => value * 2;
+
+        public int Named(string state) => state.Length;
 
         public void Listen(Action<int> handler) => _handler = handler;
 
@@ -59,12 +62,13 @@ public class LuaCallBench
               set = function(n) for i = 1, n do target.Width = i end end,
               vector = function(n) for i = 1, n do V(i, 2, 3) end end,
               callback = function(n) for i = 1, n do target:Listen(handler) end end,
+              text = function(n) for i = 1, n do target:Named('walk') end end,
             }
             """, "=bench");
         var loops = (LuaTable)_environment.GetGlobal("Loops")!;
         Loop Get(string name) => _environment.GetFunction<Loop>(loops, name)!;
-        (_floor, _static, _instance, _get, _set, _vector, _function) =
-            (Get("floor"), Get("static"), Get("instance"), Get("get"), Get("set"), Get("vector"), Get("callback"));
+        (_floor, _static, _instance, _get, _set, _vector, _function, _string) =
+            (Get("floor"), Get("static"), Get("instance"), Get("get"), Get("set"), Get("vector"), Get("callback"), Get("text"));
     }
 
     [GlobalCleanup]
@@ -90,4 +94,7 @@ public class LuaCallBench
 
     [Benchmark(OperationsPerInvoke = Calls)]
     public void CallWithLuaFunctionArgument() => _function(Calls);
+
+    [Benchmark(OperationsPerInvoke = Calls)]
+    public void CallWithStringArgument() => _string(Calls);
 }

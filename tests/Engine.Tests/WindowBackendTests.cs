@@ -21,11 +21,11 @@ public class WindowBackendTests
         finally { Environment.SetEnvironmentVariable("DISPLAY", saved); }
     }
 
-    [Fact]
+    [SkippableFact]
     public void An_open_window_reports_what_its_graphics_driver_says()
     {
-        // Needs a display (run under xvfb-run): the driver is only asked through a real context.
-        if (!OperatingSystem.IsLinux() || Environment.GetEnvironmentVariable("DISPLAY") is not { Length: > 0 }) return;
+        // The driver is only asked through a real context, on the display the test process was started on (xvfb-run).
+        Skip.IfNot(OperatingSystem.IsLinux() && WindowDisplay.IsSet, "no X display (DISPLAY is unset): run under xvfb-run");
         using var backend = new RaylibRenderBackend();
         Assert.Same(GraphicsDeviceInfo.Unknown, backend.GraphicsDevice);
         backend.Open("graphics", 64, 64);

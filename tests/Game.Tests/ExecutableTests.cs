@@ -192,21 +192,23 @@ public class ExecutableTests : IDisposable
         Assert.Contains($"it is kept as '{copy}'", File.ReadAllText(GameProcess.LogPath(_dataHome)));
     }
 
-    [Fact]
+    [SkippableFact]
     public void Leaving_the_window_pauses_LuaMain_and_coming_back_resumes_it()
     {
-        if (!OnPath("xvfb-run") || !OnPath("xdotool")) return; // needs a virtual display to drive
-        var game = Path.Combine(AppContext.BaseDirectory, "Zund.Game.dll");
+        Skip.IfNot(PlayedWindow.CanPlay, PlayedWindow.WhyNot);
+        using var window = PlayedWindow.Start("", _dataHome);
+        var id = window.Xdotool("search --sync --name ^Zund$").Split('\n')[0].Trim();
+        Assert.False(id.Length == 0, "the game's window was not found");
         // Unmapping the window takes its focus away; mapping and focusing it gives it back.
-        var script = $"dotnet \"{game}\" & P=$!; W=$(xdotool search --sync --name '^Zund$' | head -1); " +
-                     $"for i in $(seq 600); do grep -q 'LuaMain.OnStart' \"{GameProcess.LogPath(_dataHome)}\" 2>/dev/null && break; sleep 0.1; done; sleep 0.5; " +
-                     "xdotool windowunmap $W; sleep 1; xdotool windowmap $W; sleep 0.5; xdotool windowfocus $W; sleep 1; kill -TERM $P; wait $P";
-        var info = new ProcessStartInfo("xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var argument in new[] { "-a", "-n", Random.Shared.Next(200, 60000).ToString(System.Globalization.CultureInfo.InvariantCulture), "-s", "-screen 0 1280x720x24", "bash", "-c", script })
-            info.ArgumentList.Add(argument);
-        info.Environment["XDG_DATA_HOME"] = _dataHome;
-        info.Environment.Remove("DISPLAY");
-        var (exitCode, output) = new GameProcess.RunningGame(Process.Start(info)!).WaitForExit();
+        Thread.Sleep(500);
+        window.Xdotool($"windowunmap {id}");
+        Thread.Sleep(1000);
+        window.Xdotool($"windowmap {id}");
+        Thread.Sleep(500);
+        window.Xdotool($"windowfocus {id}");
+        Thread.Sleep(1000);
+        using (var kill = Process.Start(new ProcessStartInfo("kill", $"-TERM {window.Game.Id}"))!) kill.WaitForExit();
+        var (exitCode, output) = window.WaitForExit();
 
         Assert.True(exitCode == 0, output);
         var log = File.ReadAllText(GameProcess.LogPath(_dataHome));
@@ -214,9 +216,6 @@ public class ExecutableTests : IDisposable
         var resume = log.IndexOf("LUA: LuaMain.OnApplicationResume", StringComparison.Ordinal);
         Assert.True(pause >= 0 && resume > pause, log);
     }
-
-    private static bool OnPath(string name) =>
-        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator).Any(dir => File.Exists(Path.Combine(dir, name)));
 
     private static void WaitForLog(string dataHome, string text)
     {

@@ -2,28 +2,28 @@ using System.Diagnostics;
 
 namespace Game.Tests;
 
-/// <summary>Runs the built executable as a player would: in a window under Xvfb when asked, with its own data folder.</summary>
+/// <summary>
+/// The one launcher of the built executable for the game's tests: a window on a <see cref="WindowDisplay"/> (DISPLAY's,
+/// or a virtual one of its own) when asked, headless or without any display otherwise, always with its own data folder.
+/// </summary>
 internal static class GameProcess
 {
     /// <summary>Whether a window can open here: a display, or Xvfb to make one.</summary>
-    public static bool CanOpenWindow => HasDisplay || FindOnPath("xvfb-run") != null;
+    public static bool CanOpenWindow => WindowDisplay.MissingTools.Length == 0;
 
     /// <summary>Why a window test is skipped here.</summary>
-    public const string NoWindow = "no X display (DISPLAY is unset) and no xvfb-run to make one";
-
-    /// <summary>The display a window test uses when it is set; only without one does a test start its own Xvfb.</summary>
-    public static bool HasDisplay => Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 };
+    public static string NoWindow => $"no X display (DISPLAY is unset) and {string.Join(", ", WindowDisplay.MissingTools)} not installed to make one";
 
     public static (int ExitCode, string Output) Run(string args, string dataHome, bool windowed)
     {
-        var underXvfb = windowed && !HasDisplay;
-        var result = RunOnce(args, dataHome, underXvfb);
-        // A virtual display that did not come up (a busy machine) says nothing about the game: try again, a little later.
-        for (var attempt = 1; attempt < 4 && underXvfb && result.ExitCode != 0
+        if (!windowed) return WaitForExit(Process.Start(StartInfo(args, dataHome))!);
+        var result = RunOnDisplay(args, dataHome);
+        // A virtual display that refused the window (a busy machine) says nothing about the game: try a new one, a little later.
+        for (var attempt = 1; attempt < 4 && !WindowDisplay.IsSet && result.ExitCode != 0
              && result.Output.Contains("Failed to open display", StringComparison.Ordinal); attempt++)
         {
             Thread.Sleep(500 * attempt);
-            result = RunOnce(args, dataHome, underXvfb);
+            result = RunOnDisplay(args, dataHome);
         }
         return result;
     }
@@ -31,34 +31,34 @@ internal static class GameProcess
     /// <summary>Runs the game with no display at all (DISPLAY unset), as on a server.</summary>
     public static (int ExitCode, string Output) RunWithoutDisplay(string args, string dataHome)
     {
-        var info = StartInfo(args, dataHome, underXvfb: false);
+        var info = StartInfo(args, dataHome);
         info.Environment.Remove("DISPLAY");
         return WaitForExit(Process.Start(info)!);
     }
 
     /// <summary>Starts the game headless and leaves it running, its output read as it comes.</summary>
-    public static RunningGame StartHeadless(string args, string dataHome) =>
-        new(Process.Start(StartInfo("--headless " + args, dataHome, underXvfb: false))!);
+    public static RunningGame StartHeadless(string args, string dataHome) => new(Process.Start(StartInfo("--headless " + args, dataHome))!);
 
     /// <summary>The game's log file in <paramref name="dataHome"/>.</summary>
     public static string LogPath(string dataHome) => Path.Combine(dataHome, "Zund", "logs", "game.log");
 
-    private static ProcessStartInfo StartInfo(string args, string dataHome, bool underXvfb)
+    /// <summary>How the built game starts: on <paramref name="display"/> when given, its output redirected.</summary>
+    public static ProcessStartInfo StartInfo(string args, string dataHome, WindowDisplay? display = null)
     {
-        var game = Path.Combine(AppContext.BaseDirectory, "Zund.Game.dll");
-        var info = underXvfb
-            // A display number of our own, so runs beside other X servers do not race for the first free one.
-            ? new ProcessStartInfo("xvfb-run", $"-a -n {Random.Shared.Next(200, 60000)} dotnet \"{game}\" {args}")
-            : new ProcessStartInfo("dotnet", $"\"{game}\" {args}");
-        info.RedirectStandardOutput = true;
-        info.RedirectStandardError = true;
-        info.WorkingDirectory = AppContext.BaseDirectory;
+        var info = new ProcessStartInfo("dotnet", $"\"{Path.Combine(AppContext.BaseDirectory, "Zund.Game.dll")}\" {args}")
+        {
+            RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = AppContext.BaseDirectory,
+        };
+        if (display != null) info.Environment["DISPLAY"] = display.Name;
         info.Environment["XDG_DATA_HOME"] = dataHome;
         return info;
     }
 
-    private static (int ExitCode, string Output) RunOnce(string args, string dataHome, bool underXvfb) =>
-        WaitForExit(Process.Start(StartInfo(args, dataHome, underXvfb))!);
+    private static (int ExitCode, string Output) RunOnDisplay(string args, string dataHome)
+    {
+        using var display = WindowDisplay.Open();
+        return WaitForExit(Process.Start(StartInfo(args, dataHome, display))!);
+    }
 
     private static (int ExitCode, string Output) WaitForExit(Process process) => new RunningGame(process).WaitForExit();
 
@@ -143,7 +143,5 @@ internal static class GameProcess
         return target;
     }
 
-    public static string? FindOnPath(string name) =>
-        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator)
-            .Select(dir => Path.Combine(dir, name)).FirstOrDefault(File.Exists);
+    public static string? FindOnPath(string name) => WindowDisplay.FindOnPath(name);
 }

@@ -8,21 +8,19 @@ namespace Game.Tests;
 /// </summary>
 internal sealed class PlayedWindow : IDisposable
 {
-    private readonly Process? _server;
+    private readonly WindowDisplay _display;
     private readonly Task<string> _output;
     private readonly Task<string> _errors;
 
-    private PlayedWindow(Process? server, string display, Process game, string dataHome)
+    private PlayedWindow(WindowDisplay display, Process game, string dataHome)
     {
-        _server = server;
-        Display = display;
+        _display = display;
         Game = game;
         DataHome = dataHome;
         _output = game.StandardOutput.ReadToEndAsync();
         _errors = game.StandardError.ReadToEndAsync();
     }
 
-    public string Display { get; }
     public Process Game { get; }
     public string DataHome { get; }
 
@@ -36,8 +34,7 @@ internal sealed class PlayedWindow : IDisposable
     public static string WhyNot => $"{string.Join(", ", MissingTools)} not installed";
 
     private static string[] MissingTools =>
-        (GameProcess.HasDisplay ? new[] { "xdotool", "convert" } : new[] { "Xvfb", "xdpyinfo", "xdotool", "convert" })
-        .Where(tool => FindOnPath(tool) == null).ToArray();
+        WindowDisplay.MissingTools.Concat(new[] { "xdotool", "convert" }.Where(tool => GameProcess.FindOnPath(tool) == null)).ToArray();
 
     /// <summary>
     /// Starts the built game with <paramref name="arguments"/> and waits until its scripts run. A display that answered
@@ -62,14 +59,8 @@ internal sealed class PlayedWindow : IDisposable
 
     private static PlayedWindow StartOnce(string arguments, string dataHome)
     {
-        var (server, display) = StartDisplay();
-        var info = new ProcessStartInfo("dotnet", $"\"{Path.Combine(AppContext.BaseDirectory, "Zund.Game.dll")}\" {arguments}")
-        {
-            RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = AppContext.BaseDirectory,
-        };
-        info.Environment["DISPLAY"] = display;
-        info.Environment["XDG_DATA_HOME"] = dataHome;
-        var window = new PlayedWindow(server, display, Process.Start(info)!, dataHome);
+        var display = WindowDisplay.Open();
+        var window = new PlayedWindow(display, Process.Start(GameProcess.StartInfo(arguments, dataHome, display))!, dataHome);
         if (!window.WaitForLine("LuaMain.OnStart", TimeSpan.FromSeconds(60)) && !window.Game.HasExited) window.Game.Kill(true);
         window.Game.WaitForExit(window.Game.HasExited ? 5000 : 0);
         return window;
@@ -86,12 +77,15 @@ internal sealed class PlayedWindow : IDisposable
         Xdotool($"mousemove {x0} {y} mousedown 1 {moves} sleep 0.15 mouseup 1");
     }
 
-    private void Xdotool(string arguments)
+    /// <summary>Runs xdotool on the window's display; gives what it printed (window ids for a search).</summary>
+    public string Xdotool(string arguments)
     {
-        var info = new ProcessStartInfo("xdotool", arguments);
-        info.Environment["DISPLAY"] = Display;
+        var info = new ProcessStartInfo("xdotool", arguments) { RedirectStandardOutput = true };
+        info.Environment["DISPLAY"] = _display.Name;
         using var p = Process.Start(info)!;
-        p.WaitForExit(10_000);
+        var output = p.StandardOutput.ReadToEndAsync();
+        if (!p.WaitForExit(10_000)) p.Kill();
+        return output.Result;
     }
 
     /// <summary>Waits for a line in the game's log file (the console is read only at the end).</summary>
@@ -134,42 +128,6 @@ internal sealed class PlayedWindow : IDisposable
     {
         if (!Game.HasExited) Game.Kill(true);
         Game.Dispose();
-        if (_server == null) return;
-        try { _server.Kill(); _server.WaitForExit(5000); } catch (InvalidOperationException) { }
-        _server.Dispose();
+        _display.Dispose();
     }
-
-    /// <summary>
-    /// The display of DISPLAY when it is set (no server of ours); otherwise a virtual display of our own: a free number
-    /// (a stale socket of a dead server does not count) that answers.
-    /// </summary>
-    private static (Process? Server, string Display) StartDisplay()
-    {
-        if (GameProcess.HasDisplay) return (null, Environment.GetEnvironmentVariable("DISPLAY")!);
-        for (var attempt = 0; attempt < 5; attempt++)
-        {
-            var number = Random.Shared.Next(300, 60000);
-            if (File.Exists($"/tmp/.X11-unix/X{number}") || File.Exists($"/tmp/.X{number}-lock")) continue;
-            var display = ":" + number;
-            var server = Process.Start(new ProcessStartInfo("Xvfb", $"{display} -screen 0 1280x720x24 -nolisten tcp") { RedirectStandardError = true })!;
-            _ = server.StandardError.ReadToEndAsync();
-            for (var i = 0; i < 50 && !server.HasExited; i++)
-            {
-                var probe = new ProcessStartInfo("xdpyinfo", $"-display {display}") { RedirectStandardOutput = true, RedirectStandardError = true };
-                using var p = Process.Start(probe)!;
-                _ = p.StandardOutput.ReadToEndAsync();
-                _ = p.StandardError.ReadToEndAsync();
-                if (!p.WaitForExit(5000)) p.Kill();
-                else if (p.ExitCode == 0) return (server, display);
-                Thread.Sleep(200);
-            }
-            if (!server.HasExited) server.Kill();
-            server.Dispose();
-        }
-        throw new InvalidOperationException("No virtual display came up.");
-    }
-
-    private static string? FindOnPath(string name) =>
-        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator)
-            .Select(dir => Path.Combine(dir, name)).FirstOrDefault(File.Exists);
 }

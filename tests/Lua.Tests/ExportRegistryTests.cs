@@ -155,6 +155,22 @@ public class ExportRegistryTests
         Assert.Equal("inner", lua.Eval("Host.Zund.Lua.Tests['ExportRegistryTests.Outer.Inner'].Name()"));
     }
 
+    [Fact]
+    public void String_arguments_read_through_the_cache_are_the_strings_given_even_where_lua_reuses_their_memory()
+    {
+        using var lua = Bound();
+        var results = lua.Environment.Run("""
+            local Opener, wrong = Host.Game.UI.FormOpener, 0
+            for i = 1, 20000 do
+              local name = (i % 3 == 0 and 'form' or 'k') .. i
+              if Opener(name).Name ~= name then wrong = wrong + 1 end
+              if i % 1000 == 0 then collectgarbage() end
+            end
+            return wrong, Opener('héllo wörld').Name
+            """, "=test");
+        Assert.Equal(new object?[] { 0L, "héllo wörld" }, results);
+    }
+
     public static class Outer
     {
         public static class Inner

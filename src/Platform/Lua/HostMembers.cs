@@ -532,7 +532,7 @@ internal static class InvokerCompiler
                 case TypeCode.Double:
                     return Expression.Call(LuaValuesMethod(nameof(LuaValues.ReadNumber)), State, index);
                 case TypeCode.String:
-                    return Expression.Call(LuaValuesMethod(nameof(LuaValues.ReadString)), State, index);
+                    return Expression.Call(Environment, typeof(LuaEnvironment).GetMethod(nameof(LuaEnvironment.ReadString), BindingFlags.Instance | BindingFlags.NonPublic)!, State, index);
             }
 
             if (type.IsValueType && !IsReferenceOrContainsReferences(type) && Nullable.GetUnderlyingType(type) is null)

@@ -58,6 +58,7 @@ public sealed unsafe class LuaEnvironment : IDisposable
     private readonly Dictionary<Type, Func<object?, object?>> _resultConverters = new();
     private readonly ConcurrentQueue<int> _releases = new();
     private readonly HostObjectTable _objects = new();
+    private readonly LuaStringCache _strings = new();
     private readonly GCHandle _self;
     private readonly HostGuards _guards;
     private int[] _metatables = new int[16];
@@ -521,6 +522,9 @@ public sealed unsafe class LuaEnvironment : IDisposable
         LuaNative.Pop(state, 1);
     }
 
+    /// <summary>A string argument, through the environment's cache of strings read often.</summary>
+    internal string? ReadString(IntPtr state, int index) => _strings.Read(state, index);
+
     internal void PushString(IntPtr state, string? value)
     {
         if (value is null)
@@ -641,7 +645,7 @@ public sealed unsafe class LuaEnvironment : IDisposable
                     ? Enum.ToObject(target, Convert.ToInt64(number, System.Globalization.CultureInfo.InvariantCulture))
                     : Convert.ChangeType(number, target, System.Globalization.CultureInfo.InvariantCulture);
             case LuaNative.TypeString:
-                return LuaNative.ToStringValue(state, index);
+                return _strings.Read(state, index);
             case LuaNative.TypeTable:
                 LuaNative.PushValue(state, index);
                 return new LuaTable(this, LuaNative.Ref(state, LuaNative.RegistryIndex));

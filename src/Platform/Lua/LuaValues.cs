@@ -176,7 +176,7 @@ internal static class ValueReader<T>
         object reader = kind switch
         {
             ValueKind.Boolean => (Func<IntPtr, LuaEnvironment, int, bool>)((s, _, i) => LuaValues.ReadBoolean(s, i)),
-            ValueKind.String => (Func<IntPtr, LuaEnvironment, int, string?>)((s, _, i) => LuaValues.ReadString(s, i)),
+            ValueKind.String => (Func<IntPtr, LuaEnvironment, int, string?>)((s, e, i) => e.ReadString(s, i)),
             ValueKind.Integer => IntegerReader(type),
             ValueKind.Float => FloatReader(type),
             ValueKind.Enum => typeof(ValueReader<T>).GetMethod(nameof(EnumReader), BindingFlags.Static | BindingFlags.NonPublic)!

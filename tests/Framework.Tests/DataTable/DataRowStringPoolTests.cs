@@ -18,6 +18,22 @@ public class DataRowStringPoolTests
         Assert.Same(first, pool.Get("normal".AsSpan()));
         Assert.Same(string.Empty, pool.Get(ReadOnlySpan<char>.Empty, 3));
     }
+
+    [Fact]
+    public void A_column_of_new_texts_stops_pooling_and_still_gives_its_texts_while_a_repeating_column_keeps_sharing()
+    {
+        var pool = new DataRowStringPool();
+        var shared = new List<string>();
+        for (var i = 0; i < 3000; i++)
+        {
+            Assert.Equal("stage_" + i, pool.Get(("stage_" + i).AsSpan(), 0));
+            shared.Add(pool.Get((i % 2 == 0 ? "even" : "odd").AsSpan(), 1));
+        }
+        Assert.Equal("stage_5", pool.Get("stage_5".AsSpan(), 0));
+        Assert.Same(string.Empty, pool.Get(ReadOnlySpan<char>.Empty, 0));
+        Assert.All(shared.Where((_, i) => i % 2 == 0), s => Assert.Same(shared[0], s));
+        Assert.All(shared.Where((_, i) => i % 2 == 1), s => Assert.Same(shared[1], s));
+    }
 }
 
 /// <summary>The collector's mode around large loads; alone, since the mode belongs to the whole process.</summary>

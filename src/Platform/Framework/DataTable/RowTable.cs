@@ -96,7 +96,8 @@ public sealed class RowTable<TRow> : RowTable where TRow : TableRow, new()
         var lineCount = TextLineReader.CountLinesAtMost(text);
         using var collector = LargeLoadCollectorMode.Enter(lineCount);
         EnsureCapacity(lineCount);
-        var strings = new DataRowStringPool(lineCount);
+        // Key and name columns leave the pool after their first texts, so it holds the repeated texts only.
+        var strings = new DataRowStringPool(Math.Min(lineCount, 4096));
         var lines = new TextLineReader(text);
         while (lines.TryReadLine(out var line))
         {
