@@ -1,4 +1,7 @@
-namespace Zund.Engine.Tests;
+using Zund.Engine;
+using Zund.Engine.UI;
+
+namespace Engine.Tests;
 
 public class GlyphAtlasLayoutTests
 {

@@ -1,4 +1,4 @@
-namespace Zund.Lua.Tests;
+namespace Lua.Tests;
 
 /// <summary>A call from the host into Lua that runs past the time limit is stopped with a Lua error, and Lua goes on.</summary>
 public class CallTimeLimitTests

@@ -1,7 +1,7 @@
 using Game.UI;
 using Zund.Lua;
 
-namespace Zund.Lua.Tests;
+namespace Lua.Tests;
 
 public class ExportRegistryTests
 {
@@ -20,7 +20,7 @@ public class ExportRegistryTests
         var registry = new ExportRegistry().AddMarkedTypes(typeof(ExportRegistryTests).Assembly)
             .AddTypes([typeof(Math), typeof(Math)]);
         Assert.Equal(
-            new[] { typeof(Clicker), typeof(Zund.Lua.Tests.Surface.Named.Everywhere), typeof(FormOpener), typeof(FormOpenerExtension), typeof(GlobalHelper), typeof(Math) },
+            new[] { typeof(Clicker), typeof(Lua.Tests.Surface.Named.Everywhere), typeof(FormOpener), typeof(FormOpenerExtension), typeof(GlobalHelper), typeof(Math) },
             registry.Types.OrderBy(type => type.Name));
         Assert.Throws<ArgumentException>(() => registry.AddType(typeof(List<>)));
     }
@@ -152,7 +152,7 @@ public class ExportRegistryTests
         using var lua = new LuaFixture();
         var registry = new ExportRegistry().AddType(typeof(FormOpener)).AddType(typeof(Outer)).AddType(typeof(Outer.Inner));
         registry.Bind(lua.Environment);
-        Assert.Equal("inner", lua.Eval("Host.Zund.Lua.Tests['ExportRegistryTests.Outer.Inner'].Name()"));
+        Assert.Equal("inner", lua.Eval("Host.Lua.Tests['ExportRegistryTests.Outer.Inner'].Name()"));
     }
 
     [Fact]

@@ -1,6 +1,6 @@
 using Zund.Lua;
 using Zund.Lua;
-using Zund.Lua.Tests;
+using Lua.Tests;
 
 namespace Game.UI
 {
@@ -87,7 +87,7 @@ public static class GlobalHelper
     public static string Hello() => "hello";
 }
 
-namespace Zund.Lua.Tests
+namespace Lua.Tests
 {
     public delegate bool ListedQuestion();
 

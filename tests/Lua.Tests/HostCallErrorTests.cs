@@ -1,4 +1,4 @@
-namespace Zund.Lua.Tests;
+namespace Lua.Tests;
 
 public class GuardedItem
 {
@@ -29,13 +29,13 @@ public class HostCallErrorTests
 
     [Theory]
     [InlineData("Host.System.Random(1):Shuffle(nil)", "Random.Shuffle: its generic type arguments cannot be inferred")]
-    [InlineData("Host.Zund.Lua.Tests.GuardedItem():Make()", "GuardedItem.Make: its generic type arguments cannot be inferred")]
+    [InlineData("Host.Lua.Tests.GuardedItem():Make()", "GuardedItem.Make: its generic type arguments cannot be inferred")]
     [InlineData("local s = Host.System.Math.Sqrt; s(4); s('x')", "Math.Sqrt: argument 1 is invalid; expected (Double)")]
-    [InlineData("local o = Host.Zund.Lua.Tests.GuardedItem(); o:Take(1); o:Take('x')", "GuardedItem.Take: argument 1 is invalid; expected (Int32)")]
-    [InlineData("Host.Zund.Lua.Tests.GuardedItem().Name = 42", "GuardedItem.Name expects String, got a number value")]
-    [InlineData("Host.Zund.Lua.Tests.GuardedItem().Speed = '2'", "GuardedItem.Speed expects Single, got a string value")]
-    [InlineData("Host.Zund.Lua.Tests.GuardedItem().Visible = 1", "GuardedItem.Visible expects Boolean, got a number value")]
-    [InlineData("Host.Zund.Lua.Tests.GuardedItem.Total = 'many'", "GuardedItem.Total expects Int32, got a string value")]
+    [InlineData("local o = Host.Lua.Tests.GuardedItem(); o:Take(1); o:Take('x')", "GuardedItem.Take: argument 1 is invalid; expected (Int32)")]
+    [InlineData("Host.Lua.Tests.GuardedItem().Name = 42", "GuardedItem.Name expects String, got a number value")]
+    [InlineData("Host.Lua.Tests.GuardedItem().Speed = '2'", "GuardedItem.Speed expects Single, got a string value")]
+    [InlineData("Host.Lua.Tests.GuardedItem().Visible = 1", "GuardedItem.Visible expects Boolean, got a number value")]
+    [InlineData("Host.Lua.Tests.GuardedItem.Total = 'many'", "GuardedItem.Total expects Int32, got a string value")]
     public void A_call_nlua_cannot_make_is_an_error_pcall_catches_naming_the_member(string script, string expected)
     {
         using var lua = Bound();
@@ -52,7 +52,7 @@ public class HostCallErrorTests
         var results = lua.Environment.Run("""
             local s = Host.System.Math.Sqrt
             s(4); pcall(s, 'x')
-            local o = Host.Zund.Lua.Tests.GuardedItem()
+            local o = Host.Lua.Tests.GuardedItem()
             pcall(function() o.Speed = '2' end)
             o.Speed = 2.5; o.Name = 'a'; o.Name = nil; o.Visible = true
             return s(9), o.Speed, o.Name, o.Visible, o:Take(3)
@@ -65,7 +65,7 @@ public class HostCallErrorTests
     {
         using var lua = Bound();
         Assert.Equal("probe:1: GuardedItem.Fail: the item is broken",
-            lua.Environment.Run("return tostring(select(2, pcall(function() Host.Zund.Lua.Tests.GuardedItem():Fail() end)))", "=probe")[0]);
+            lua.Environment.Run("return tostring(select(2, pcall(function() Host.Lua.Tests.GuardedItem():Fail() end)))", "=probe")[0]);
     }
 
     [Fact]

@@ -1,6 +1,6 @@
 using Zund.Lua;
 
-namespace Zund.Lua.Tests;
+namespace Lua.Tests;
 
 public class LifetimeTests
 {

@@ -1,4 +1,4 @@
-namespace Zund.Lua.Tests;
+namespace Lua.Tests;
 
 /// <summary>An environment whose printed lines are kept.</summary>
 public sealed class LuaFixture : IDisposable

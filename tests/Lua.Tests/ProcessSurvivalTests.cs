@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Zund.Lua.Tests;
+namespace Lua.Tests;
 
 /// <summary>
 /// A script that catches host errors in a loop must not end the process: a Lua error raised across managed frames

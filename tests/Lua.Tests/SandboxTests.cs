@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Zund.Lua.Tests;
+namespace Lua.Tests;
 
 public class SandboxTests
 {

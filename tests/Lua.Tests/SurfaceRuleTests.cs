@@ -1,12 +1,12 @@
-using Zund.Lua.Tests.Surface;
-using Zund.Lua.Tests.Surface.Named;
+using Lua.Tests.Surface;
+using Lua.Tests.Surface.Named;
 
-namespace Zund.Lua.Tests;
+namespace Lua.Tests;
 
 /// <summary>Each case of the surface rule (Lua README), run from Lua and compared with the same call made in C#.</summary>
 public class SurfaceRuleTests
 {
-    private const string S = "Host.Zund.Lua.Tests.Surface.Sample";
+    private const string S = "Host.Lua.Tests.Surface.Sample";
 
     private static LuaFixture Bound()
     {
@@ -44,20 +44,20 @@ public class SurfaceRuleTests
         { "static property", $"(function() {S}.Created = 7 return {S}.Created end)()", 7L },
         { "indexer", $"(function() local s = {S}() s[2] = 9 return s[2] end)()", 9L },
         { "enum value as an integer", $"{S}().Shade", (long)Shade.Dark },
-        { "enum member of its type", "Host.Zund.Lua.Tests.Surface.Shade.Light", (long)Shade.Light },
+        { "enum member of its type", "Host.Lua.Tests.Surface.Shade.Light", (long)Shade.Light },
         { "enum argument by integer", $"{S}.ShadeName(2)", Sample.ShadeName(Shade.Light) },
         { "enum argument by name", $"{S}.ShadeName('Light')", Sample.ShadeName(Shade.Light) },
-        { "struct by value", "Host.Zund.Lua.Tests.Surface.Point(3, 4).Length", new Point(3, 4).Length },
-        { "struct argument", $"{S}.LengthOf(Host.Zund.Lua.Tests.Surface.Point(3, 4))", Sample.LengthOf(new Point(3, 4)) },
-        { "struct method changes its own value", "(function() local p = Host.Zund.Lua.Tests.Surface.Point(1, 2) p:Scale(3) return p.Y end)()", 6.0 },
-        { "struct operator", "(Host.Zund.Lua.Tests.Surface.Point(1, 2) + Host.Zund.Lua.Tests.Surface.Point(3, 4)).X", 4.0 },
+        { "struct by value", "Host.Lua.Tests.Surface.Point(3, 4).Length", new Point(3, 4).Length },
+        { "struct argument", $"{S}.LengthOf(Host.Lua.Tests.Surface.Point(3, 4))", Sample.LengthOf(new Point(3, 4)) },
+        { "struct method changes its own value", "(function() local p = Host.Lua.Tests.Surface.Point(1, 2) p:Scale(3) return p.Y end)()", 6.0 },
+        { "struct operator", "(Host.Lua.Tests.Surface.Point(1, 2) + Host.Lua.Tests.Surface.Point(3, 4)).X", 4.0 },
         { "struct property copy", $"(function() local s = {S}() local w = s.Where w.X = 5 return s.Where.X end)()", 0.0 },
         { "delegate argument", $"{S}.Apply(function(v) return v + 1 end, 41)", (long)Sample.Apply(v => v + 1, 41) },
         { "event add and remove", $"(function() local s, seen = {S}(), 0 local h = s.Changed:Add(function(v) seen = seen + v end) s:Raise(2) s.Changed:Remove(h) s:Raise(5) return seen end)()", 2L },
-        { "nested type", "Host.Zund.Lua.Tests.Surface['Sample.Nested'].Where()", Sample.Nested.Where() },
-        { "closed generic type", "(function() local b = Host.Zund.Lua.Tests.Surface.Box_Int32() b.Value = 3 return b.Value end)()", 3L },
+        { "nested type", "Host.Lua.Tests.Surface['Sample.Nested'].Where()", Sample.Nested.Where() },
+        { "closed generic type", "(function() local b = Host.Lua.Tests.Surface.Box_Int32() b.Value = 3 return b.Value end)()", 3L },
         { "global name", "Host.Everywhere.Hello()", Everywhere.Hello() },
-        { "global name keeps its namespace", "Host.Zund.Lua.Tests.Surface.Named.Everywhere.Hello()", Everywhere.Hello() },
+        { "global name keeps its namespace", "Host.Lua.Tests.Surface.Named.Everywhere.Hello()", Everywhere.Hello() },
         { "unbound class reached by a value", $"{S}.MakeHidden():Reveal()", new Hidden().Reveal() },
     };
 
@@ -86,7 +86,7 @@ public class SurfaceRuleTests
     [InlineData($"{S}()[9] = 1", "Sample.Item: Index was outside the bounds of the array.")]
     [InlineData($"{S}().Changed = nil", "Sample.Changed is an event: use its Add and Remove")]
     [InlineData($"{S}.MakeHidden().Secret", "Hidden: no member 'Secret'")]
-    [InlineData("Host.Zund.Lua.Tests.Surface.Shade()", "Shade cannot be created from Lua")]
+    [InlineData("Host.Lua.Tests.Surface.Shade()", "Shade cannot be created from Lua")]
     public void A_call_that_cannot_be_made_is_a_lua_error_naming_the_member_and_what_it_expects(string script, string expected)
     {
         using var lua = Bound();

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Zund.Lua.Tests.Surface
+namespace Lua.Tests.Surface
 {
     public enum Shade
     {
@@ -133,7 +133,7 @@ namespace Zund.Lua.Tests.Surface
     }
 }
 
-namespace Zund.Lua.Tests.Surface.Named
+namespace Lua.Tests.Surface.Named
 {
     /// <summary>Known to scripts by its bare name as well as its namespaced one.</summary>
     [ExportToLua(Global = true)]

@@ -1,6 +1,6 @@
 using Zund.Lua;
 
-namespace Zund.Lua.Tests;
+namespace Lua.Tests;
 
 public delegate void StrCallback(string b);
 public delegate void Str2Callback(string a, string b);

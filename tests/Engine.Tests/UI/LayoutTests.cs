@@ -1,7 +1,8 @@
 using System.Numerics;
+using Zund.Engine;
 using Zund.Engine.UI;
 
-namespace Zund.Engine.Tests.UI;
+namespace Engine.Tests.UI;
 
 public class LayoutTests
 {

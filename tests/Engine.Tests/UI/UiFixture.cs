@@ -1,7 +1,8 @@
 using System.Numerics;
+using Zund.Engine;
 using Zund.Engine.UI;
 
-namespace Zund.Engine.Tests.UI;
+namespace Engine.Tests.UI;
 
 /// <summary>The headless host with a screen of 800 x 600 and the null renderer, a root canvas with a raycaster and an event system.</summary>
 internal sealed class UiFixture : IDisposable

@@ -1,7 +1,8 @@
 using System.Numerics;
+using Zund.Engine;
 using Zund.Engine.UI;
 
-namespace Zund.Engine.Tests.UI;
+namespace Engine.Tests.UI;
 
 /// <summary>The tests' pointer speaks the UI's space (y up) and reaches the object it aims at, on any screen size.</summary>
 public class UiPointerTests
