@@ -1,4 +1,3 @@
-using Zund.Tests;
 
 namespace Game.Tests;
 

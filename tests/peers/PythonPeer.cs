@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Zund.Tests.Peers;
+namespace Zund.Testing;
 
 /// <summary>
 /// One misbehaving peer of hostile_peer.py, listening on 127.0.0.1 on a free port; killed on dispose, and ending by

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Zund.Tests;
+namespace Zund.Testing;
 
 /// <summary>Runs an installed program (python3, ImageMagick) as the independent check of a format.</summary>
 public static class ExternalTool

@@ -1,4 +1,4 @@
-namespace Zund.Tests;
+namespace Zund.Testing;
 
 /// <summary>Folders of the repository, found from the test binaries upwards.</summary>
 internal static class RepoPaths

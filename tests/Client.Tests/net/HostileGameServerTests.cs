@@ -1,6 +1,5 @@
 using System.Buffers.Binary;
 using Zund.Engine;
-using Zund.Tests.Peers;
 using ZUND;
 
 namespace Client.Tests.Net;

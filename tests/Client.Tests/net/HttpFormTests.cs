@@ -4,7 +4,6 @@ using Client.Tests.Host;
 using Newtonsoft.Json.Linq;
 using Zund.Lua;
 using Zund.Framework;
-using Zund.Tests.Peers;
 using ZUND;
 using ZUND.Web;
 using ZUND.Web.Service;

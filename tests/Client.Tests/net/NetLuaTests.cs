@@ -85,9 +85,9 @@ public sealed class NetLuaTests : IDisposable
     [Fact]
     public void Scripts_get_gzip_and_deflate_answers_decoded_and_a_body_that_decodes_past_the_cap_as_minus_999()
     {
-        using var gzip = new Zund.Tests.Peers.PythonPeer("http-gzip", "压缩 gzip text");
-        using var deflate = new Zund.Tests.Peers.PythonPeer("http-deflate", "deflate text");
-        using var bomb = new Zund.Tests.Peers.PythonPeer("http-gzip-bomb", "64"); // 64 MiB of zeros in about 64 KB
+        using var gzip = new PythonPeer("http-gzip", "压缩 gzip text");
+        using var deflate = new PythonPeer("http-deflate", "deflate text");
+        using var bomb = new PythonPeer("http-gzip-bomb", "64"); // 64 MiB of zeros in about 64 KB
         Start(Prelude + "\n" + $$"""
             local W = Host.ZUND.WebHelper
             function LuaMain.OnStart()
@@ -105,7 +105,7 @@ public sealed class NetLuaTests : IDisposable
     public void Scripts_follow_redirects_up_to_the_shared_limit_and_send_no_cookie_back()
     {
         // Every hop sets a cookie; the last one answers with the cookies that any request, of either chain, brought back.
-        using var peer = new Zund.Tests.Peers.PythonPeer("http-redirects");
+        using var peer = new PythonPeer("http-redirects");
         Start(Prelude + "\n" + $$"""
             local W = Host.ZUND.WebHelper
             function LuaMain.OnStart()
@@ -173,8 +173,8 @@ public sealed class NetLuaTests : IDisposable
     [Fact]
     public void A_flood_of_pushes_while_the_frame_is_long_closes_the_scripts_channel_with_the_dialog_and_a_silent_server_times_out()
     {
-        using var flood = new Zund.Tests.Peers.PythonPeer("tcp-flood", "0");
-        using var silent = new Zund.Tests.Peers.PythonPeer("tcp-silent");
+        using var flood = new PythonPeer("tcp-flood", "0");
+        using var silent = new PythonPeer("tcp-silent");
         var dialog = new FakeDialog();
         Start(Prelude + "\n" + $$"""
             local N = Host.ZUND.NetworkHelper

@@ -58,7 +58,7 @@ public sealed class WebHelperTests : IDisposable
     public void A_server_that_holds_the_transfer_ends_in_minus_999_within_the_timeout(string mode, double atLeast)
     {
         Assert.Equal(30, ZUND.Web.Http.TimeoutSeconds);
-        using var peer = new Zund.Tests.Peers.PythonPeer(mode);
+        using var peer = new PythonPeer(mode);
         ZUND.Web.Http.TimeoutSeconds = 1;
         var watch = System.Diagnostics.Stopwatch.StartNew();
         WebHelper.HttpGet(peer.Url, "a=1", Success, Error);

@@ -1,4 +1,3 @@
-using Zund.Tests;
 using System.Diagnostics;
 using Client.Tests.Host;
 using Zund.Engine;

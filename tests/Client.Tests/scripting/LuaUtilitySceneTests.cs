@@ -1,4 +1,3 @@
-using Zund.Tests;
 using System.Numerics;
 using Zund.Engine;
 using Zund.Engine.UI;

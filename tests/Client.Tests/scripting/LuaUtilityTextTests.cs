@@ -1,4 +1,3 @@
-using Zund.Tests;
 using System.Text;
 using Newtonsoft.Json;
 using Zund.Engine;

@@ -80,7 +80,7 @@ public class ServerApiClientTests
     [Fact]
     public void A_publisher_server_written_apart_accepts_the_signatures_and_its_DES_replies_decrypt()
     {
-        using var server = new Zund.Tests.Peers.PythonPeer("", script: "publisher_server.py");
+        using var server = new PythonPeer("", script: "publisher_server.py");
         using var sdk = new SdkWorld();
         TolvanMobileServicesBase.InitManager(sdk.World);
         var config = new NebbetServicesConfig(server.Url.TrimEnd('/'), "", "g7", GameKey, Iv, TimeoutSeconds: 10);

@@ -110,7 +110,7 @@ public class CheckVersionProcedureTests : IDisposable
     [InlineData("{\"InternalResourceVersion\":99999999999999999999}")]
     public void A_reply_from_a_peer_that_is_not_a_version_record_opens_the_failure_dialog(string reply)
     {
-        using var peer = new Zund.Tests.Peers.PythonPeer("http-body", reply);
+        using var peer = new PythonPeer("http-body", reply);
         Constant.Network.ResourceServerUrl = peer.Url;
         using var host = Start();
         host.StepUntil(() => Dialog(host) != null, "the failure dialog");

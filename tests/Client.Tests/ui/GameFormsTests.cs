@@ -1,6 +1,5 @@
 using Zund.Engine;
 using Zund.Engine.UI;
-using Zund.Tests.Peers;
 using ZUND;
 
 namespace Client.Tests.UI;

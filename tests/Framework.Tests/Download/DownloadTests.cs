@@ -118,7 +118,7 @@ public sealed class DownloadComponentTests : IDisposable
     [Fact]
     public void An_endless_body_fails_at_the_download_cap_and_leaves_no_file()
     {
-        using var peer = new Zund.Tests.Peers.PythonPeer("http-endless");
+        using var peer = new PythonPeer("http-endless");
         _downloads.MaxDownloadLength = 100_000;
         var path = Path.Combine(_host.Folder, "endless.bin");
         _downloads.AddDownload(path, peer.Url + "endless.bin", "e");

@@ -4,7 +4,6 @@ using System.Text;
 using Framework.Tests.Support;
 using Zund.Engine;
 using Zund.Framework;
-using Zund.Tests.Peers;
 
 namespace Framework.Tests.Network;
 

@@ -98,7 +98,7 @@ public sealed class HttpTransferTests : IDisposable
     [InlineData("http-gzip-bomb", "64", null)] // 64 MiB of zeros in about 64 KB of gzip
     public void A_compressed_answer_is_decoded_within_the_response_cap(string mode, string argument, string? text)
     {
-        using var peer = new Zund.Tests.Peers.PythonPeer(mode, argument);
+        using var peer = new PythonPeer(mode, argument);
         using var transfer = HttpTransfer.Get(peer.Url);
         transfer.Send();
         WaitFor(() => transfer.IsDone, "the transfer to finish");

@@ -358,7 +358,7 @@ public sealed class UpdatableResourceTests : IDisposable
     [Fact]
     public void A_resource_served_as_an_endless_body_fails_each_try_at_its_listed_length_and_retries_wait_longer_each_time()
     {
-        using var peer = new Zund.Tests.Peers.PythonPeer("http-endless");
+        using var peer = new PythonPeer("http-endless");
         _resource.UpdatePrefixUri = peer.Url;
         _resource.UpdateRetryCount = 2;
         var entry = ResourceFiles.Entry("Endless", Bytes(2181, 9));
@@ -387,7 +387,7 @@ public sealed class UpdatableResourceTests : IDisposable
     [InlineData(100L, 8_000_000_000L)] // the served length claims too much
     public void A_resource_whose_list_claims_more_than_the_cap_fails_at_once_without_a_download(long length, long compressedLength)
     {
-        using var peer = new Zund.Tests.Peers.PythonPeer("http-claim", "8000000000");
+        using var peer = new PythonPeer("http-claim", "8000000000");
         _resource.UpdatePrefixUri = peer.Url;
         Assert.Equal(ResourceComponent.DefaultMaxResourceLength, _resource.MaxResourceLength);
         var entry = new ResourceInfo("Huge", null, ResourceLoadType.FromMemory, length, 1, compressedLength, 2);
@@ -405,7 +405,7 @@ public sealed class UpdatableResourceTests : IDisposable
     [Fact]
     public void A_resource_dripping_steadily_fails_each_try_at_the_transfer_deadline_though_the_idle_timer_never_runs_out()
     {
-        using var peer = new Zund.Tests.Peers.PythonPeer("http-slow-drip", "0.2");
+        using var peer = new PythonPeer("http-slow-drip", "0.2");
         _resource.UpdatePrefixUri = peer.Url;
         _resource.UpdateRetryCount = 1;
         _resource.UpdateRetryDelaySeconds = 0;

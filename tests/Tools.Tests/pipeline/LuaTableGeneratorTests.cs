@@ -2,7 +2,6 @@ using System.Text;
 using GameEditor;
 using Zund.Engine;
 using Zund.Framework;
-using Zund.Tests;
 
 namespace Tools.Tests.Pipeline;
 

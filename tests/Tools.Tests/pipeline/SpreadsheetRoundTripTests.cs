@@ -1,6 +1,5 @@
 using System.Text;
 using GameEditor;
-using Zund.Tests;
 
 namespace Tools.Tests.Pipeline;
 
