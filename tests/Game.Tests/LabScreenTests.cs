@@ -22,18 +22,22 @@ public class LabScreenTests : IDisposable
         Directory.CreateDirectory(_root);
         var shot = Path.Combine(_root, "lab.png");
         var data = Path.Combine(_root, "data");
-        using var window = PlayedWindow.Start($"--frames 1200 --screenshot \"{shot}\"", data);
+        using var window = PlayedWindow.Start("", data);
         Thread.Sleep(3000);
         window.Click(640, 380);
         Thread.Sleep(2500);
         window.Click(1110, 220);
         Assert.True(window.WaitForLine("Lab: world ready", TimeSpan.FromSeconds(30)), "the lab world did not come up");
         window.Click(1080, 585);
-        var (exitCode, log) = window.WaitForExit();
+        // The test ends once the capture is written: the window is read as it is then, and the game asked to quit.
+        var capture = Path.Combine(data, "Zund", "lab-capture.png");
+        Assert.True(window.WaitForLine("Lab: capture written to " + capture, TimeSpan.FromSeconds(60)), "no capture was written");
+        Thread.Sleep(500);
+        window.CaptureWindow(shot);
+        var (exitCode, log) = window.Stop();
         Assert.True(exitCode == 0, $"exit code {exitCode}\n{log}");
         Assert.DoesNotContain("[error]", log);
 
-        var capture = Path.Combine(data, "Zund", "lab-capture.png");
         Assert.Contains("Lab: capture written to " + capture, log);
         // 640 x 360, the red sky at the top and the blue ground at the bottom: upright.
         Assert.Equal("640 360 srgba(208,52,44,1) srgba(44,95,208,1)", Magick(capture, "%w %h %[pixel:p{320,5}] %[pixel:p{320,355}]"));

@@ -113,6 +113,26 @@ internal sealed class PlayedWindow : IDisposable
         return false;
     }
 
+    /// <summary>Writes what the game's window shows now to a PNG (ImageMagick's import of the window).</summary>
+    public void CaptureWindow(string file)
+    {
+        var id = Xdotool($"search --pid {Game.Id}").Split('\n', StringSplitOptions.RemoveEmptyEntries).LastOrDefault()
+            ?? throw new InvalidOperationException("The game's window was not found on its display.");
+        var info = new ProcessStartInfo("import", $"-window {id.Trim()} \"{file}\"") { RedirectStandardError = true };
+        info.Environment["DISPLAY"] = _display.Name;
+        using var p = Process.Start(info)!;
+        var errors = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(20_000)) p.Kill();
+        Assert.True(File.Exists(file), $"import wrote no picture of the window: {errors.Result}");
+    }
+
+    /// <summary>Asks the game to quit as SIGTERM does (settings saved, in order) and waits for it to end.</summary>
+    public (int ExitCode, string Output) Stop()
+    {
+        using (var kill = Process.Start(new ProcessStartInfo("kill", $"-TERM {Game.Id}"))!) kill.WaitForExit(10_000);
+        return WaitForExit();
+    }
+
     /// <summary>Waits for the game to end after its frames; its exit code and console output.</summary>
     public (int ExitCode, string Output) WaitForExit()
     {
