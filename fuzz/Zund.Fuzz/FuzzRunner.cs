@@ -32,7 +32,7 @@ public sealed class FuzzRunner
         var mutator = new Mutator(seeds, seed);
         for (var i = 0; i < seeds.Count + count; i++)
         {
-            var input = i < seeds.Count ? seeds[i] : mutator.Next();
+            var input = i < seeds.Count ? seeds[i] : target.Mend(mutator.Next());
             var outcome = worker.Feed(input, TimeLimit);
             if (outcome == null)
             {
@@ -44,7 +44,7 @@ public sealed class FuzzRunner
             else if (target.IsRefusal(error)) refused++;
             if (error != null && !target.IsRefusal(error))
                 findings.Add(new FuzzFinding(target.Name, i, "crash", error.ToString(), input));
-            else if (allocated > AllocationFactor * input.Length + AllocationAllowance)
+            else if (allocated > AllocationFactor * input.Length + target.AllocationAllowance)
                 findings.Add(new FuzzFinding(target.Name, i, "allocation", $"{allocated} bytes allocated for {input.Length} bytes of input", input));
             else if (elapsed > TimeLimit)
                 findings.Add(new FuzzFinding(target.Name, i, "hang", $"took {elapsed.TotalSeconds:F2} s", input));

@@ -10,5 +10,11 @@ public sealed record FuzzTarget(string Name, string Description, Func<IReadOnlyL
 {
     public Func<IReadOnlyList<byte[]>> Hostile { get; init; } = static () => [];
 
+    /// <summary>What any input may allocate beside its proportion: the parser's fixed setup cost.</summary>
+    public long AllocationAllowance { get; init; } = FuzzRunner.AllocationAllowance;
+
+    /// <summary>Mends each mutated input before it is fed (checksums the parser checks first), so mutations reach past them.</summary>
+    public Func<byte[], byte[]> Mend { get; init; } = static input => input;
+
     public bool IsRefusal(Exception e) => Refusals.Any(t => t.IsInstanceOfType(e));
 }

@@ -18,6 +18,9 @@ public static class FuzzTargets
     // One sheet for every controller and atlas input: any path resolves to it.
     private static readonly SheetResolver s_Sheet = new(new Texture2D(256, 256, "sheet"));
 
+    // The decoder's fixed tables and the samples of a few seconds of sound.
+    private const long SoundDecodeAllowance = 4L << 20;
+
     public static readonly IReadOnlyList<FuzzTarget> All = new[]
     {
         new FuzzTarget("version-reply", "the version check's reply, read as a version record",
@@ -88,6 +91,11 @@ public static class FuzzTargets
             () => [.. FuzzSeeds.GameFiles("Assets/GameMain/AssetBundle/UI/UISounds", "*.ogg", 3).Select(f => Tagged(0, f)), Tagged(1, Wav())],
             input => AudioLength.Measure(new AudioClip("fuzz", input.Length == 0 ? [] : input[1..], input.Length > 0 && input[0] % 2 == 1 ? "wav" : "ogg")),
             typeof(InvalidDataException)) { Hostile = () => FuzzSeeds.HostileFiles("*.ogg").Select(f => Tagged(0, f)).ToArray() },
+        new FuzzTarget("sound-decode", "Ogg Vorbis sounds decoded whole: pages, the Vorbis header check, then the decoder (checksums mended after mutation)",
+            () => FuzzSeeds.GameFiles("Assets", "*.ogg", 16),
+            // The header check's cap is half the input's allocation budget, so an input the decoder allocates past the budget on is one the check let through.
+            input => AudioDecoder.DecodeHere(new AudioClip("fuzz", input, "ogg"), (FuzzRunner.AllocationFactor * input.Length + SoundDecodeAllowance) / 2),
+            typeof(InvalidDataException)) { Hostile = () => FuzzSeeds.HostileFiles("*.ogg"), Mend = MendOggChecksums, AllocationAllowance = SoundDecodeAllowance },
         new FuzzTarget("animator-controller", "animator controller files, over a 256 x 256 sheet",
             () => [FuzzSeeds.GameFile("Assets/GameArt/AssetBundle/Demo/hero.controller")],
             input => AnimatorControllerFile.Read(Encoding.UTF8.GetString(input), "fuzz.controller", s_Sheet),
@@ -127,6 +135,22 @@ public static class FuzzTargets
         "data"u8.CopyTo(wav.AsSpan(36));
         BitConverter.TryWriteBytes(wav.AsSpan(40), dataBytes);
         return wav;
+    }
+
+    /// <summary>The input with the checksum of every whole Ogg page in it computed again.</summary>
+    private static byte[] MendOggChecksums(byte[] input)
+    {
+        for (var pos = 0; pos + 27 <= input.Length; pos++)
+        {
+            if (!input.AsSpan(pos, 4).SequenceEqual("OggS"u8)) continue;
+            var length = 27 + input[pos + 26];
+            if (pos + length > input.Length) break;
+            foreach (var lace in input.AsSpan(pos + 27, input[pos + 26])) length += lace;
+            if (pos + length > input.Length) break;
+            BitConverter.TryWriteBytes(input.AsSpan(pos + 22), AudioLength.OggPageChecksum(input.AsSpan(pos, length)));
+            pos += length - 1;
+        }
+        return input;
     }
 
     public static FuzzTarget? Find(string name) => All.FirstOrDefault(t => t.Name == name);

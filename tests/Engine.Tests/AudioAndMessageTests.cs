@@ -130,9 +130,10 @@ public class AudioTests
     [Theory]
     [InlineData(4294967296L, "claims sample 4294967296")]
     [InlineData(-2L, "claims sample -2")]
-    public void An_ogg_page_claiming_more_samples_than_its_packets_hold_is_refused(long granule, string reason)
+    [InlineData(0L, "an Ogg page ends at sample 0, before the ")]
+    public void An_ogg_page_position_its_packets_cannot_reach_is_refused(long granule, string reason)
     {
-        // The decoder looped for ever on the first position at or past 2^32.
+        // The decoder looped for ever on a position at or past 2^32, and on one cutting more than the page's last packet.
         // The last page starts at byte 3381, its position at byte 6 of the page.
         var data = UiClose(d => BinaryPrimitives.WriteInt64LittleEndian(d.AsSpan(3381 + 6), granule));
         var e = Assert.Throws<InvalidDataException>(() => AudioLength.Measure(new AudioClip("long", data, "ogg")));

@@ -19,11 +19,13 @@ public static class VorbisHeaderCheck
     /// </summary>
     public static long Check(ReadOnlySpan<byte> ogg, long maxDecoderBytes = DefaultMaxDecoderBytes)
     {
-        var packets = FirstPackets(ogg, 3);
+        var packets = Packets(ogg);
         if (packets.Count < 3) throw new InvalidDataException("the stream ends before its three Vorbis headers");
-        var (channels, blockSize1) = ReadIdentification(packets[0]);
-        CheckComments(packets[1]);
-        var need = new SetupReader(packets[2], channels, blockSize1).Read();
+        var (channels, blockSize0, blockSize1) = ReadIdentification(packets[0].Packet);
+        CheckComments(packets[1].Packet);
+        var setup = new SetupReader(packets[2].Packet, channels, blockSize1);
+        var need = setup.Read();
+        CheckPositions(packets, setup.LongModes, blockSize0, blockSize1);
         // Per channel: the decoded block, the overlap kept for the next one, floor and residue vectors; the windows and the transform tables; our own sample chunk.
         need += (long)channels * blockSize1 * 4 * 4 + blockSize1 * 4L * 6 + 4096L * channels * 4;
         if (need > maxDecoderBytes)
@@ -31,34 +33,61 @@ public static class VorbisHeaderCheck
         return need;
     }
 
-    /// <summary>The first <paramref name="count"/> packets of the stream, joined across pages by their lacing.</summary>
-    private static List<byte[]> FirstPackets(ReadOnlySpan<byte> ogg, int count)
+    /// <summary>The stream's packets, joined across pages by their lacing, each with the position of the page it ends on when it is that page's last.</summary>
+    private static List<(byte[] Packet, long? Granule)> Packets(ReadOnlySpan<byte> ogg)
     {
-        var packets = new List<byte[]>();
+        var packets = new List<(byte[], long?)>();
         var current = new List<byte>();
         var pos = 0;
-        while (packets.Count < count && ogg.Length - pos >= 27 && ogg.Slice(pos, 4).SequenceEqual("OggS"u8))
+        while (ogg.Length - pos >= 27 && ogg.Slice(pos, 4).SequenceEqual("OggS"u8))
         {
             int segments = ogg[pos + 26];
             var body = pos + 27 + segments;
             if (body > ogg.Length) break;
-            var lacing = ogg.Slice(pos + 27, segments);
-            foreach (var lace in lacing)
+            var granule = BitConverter.ToInt64(ogg.Slice(pos + 6, 8));
+            var first = packets.Count;
+            foreach (var lace in ogg.Slice(pos + 27, segments))
             {
                 if (body + lace > ogg.Length) throw new InvalidDataException("an Ogg page ends past the end of the file");
                 current.AddRange(ogg.Slice(body, lace));
                 body += lace;
                 if (lace == 255) continue;
-                packets.Add(current.ToArray());
+                packets.Add((current.ToArray(), null));
                 current.Clear();
-                if (packets.Count == count) break;
             }
+            if (packets.Count > first && granule >= 0) packets[^1] = (packets[^1].Item1, granule);
             pos = body;
         }
         return packets;
     }
 
-    private static (int Channels, int BlockSize1) ReadIdentification(byte[] packet)
+    /// <summary>
+    /// Refuses a page whose position cuts more than its last packet's samples from the end: the decoder loops for ever
+    /// on it. Each packet gives a quarter of its block and a quarter of the previous one.
+    /// </summary>
+    private static void CheckPositions(List<(byte[] Packet, long? Granule)> packets, bool[] longModes, int blockSize0, int blockSize1)
+    {
+        var modeBits = Ilog(longModes.Length - 1);
+        long samples = 0;
+        var previous = 0;
+        for (var i = 3; i < packets.Count; i++)
+        {
+            var (packet, granule) = packets[i];
+            var before = samples;
+            if (packet.Length > 0 && (packet[0] & 1) == 0)
+            {
+                var mode = (packet[0] >> 1) & ((1 << modeBits) - 1);
+                if (modeBits > 7 || mode >= longModes.Length) throw new InvalidDataException($"audio packet {i} names mode {mode} of {longModes.Length}");
+                var block = longModes[mode] ? blockSize1 : blockSize0;
+                if (previous != 0) samples += previous / 4 + block / 4;
+                previous = block;
+            }
+            if (granule is { } position && position < before)
+                throw new InvalidDataException($"an Ogg page ends at sample {position}, before the {before} samples of the packets ahead of its last");
+        }
+    }
+
+    private static (int Channels, int BlockSize0, int BlockSize1) ReadIdentification(byte[] packet)
     {
         var bits = new VorbisBits(packet, "identification");
         bits.Expect(1);
@@ -75,7 +104,7 @@ public static class VorbisHeaderCheck
         if (exponent0 is < 6 or > 13 || exponent1 is < 6 or > 13 || exponent0 > exponent1)
             throw new InvalidDataException($"the Vorbis block sizes {1L << exponent0} and {1L << exponent1} are not of the format (64 to 8192, short before long)");
         bits.ExpectFraming();
-        return (channels, 1 << exponent1);
+        return (channels, 1 << exponent0, 1 << exponent1);
     }
 
     private static void CheckComments(byte[] packet)
@@ -97,6 +126,9 @@ public static class VorbisHeaderCheck
         private int _residues;
         private int _mappings;
 
+        /// <summary>Whether each mode uses the long block, once read.</summary>
+        public bool[] LongModes { get; private set; } = [];
+
         public long Read()
         {
             _bits.Expect(SetupPacketType);
@@ -112,10 +144,10 @@ public static class VorbisHeaderCheck
             for (var i = 0; i < _residues; i++) need += ReadResidue(i);
             _mappings = (int)_bits.Read(6) + 1;
             for (var i = 0; i < _mappings; i++) need += ReadMapping(i);
-            var modes = _bits.Read(6) + 1;
-            for (var i = 0; i < modes; i++)
+            LongModes = new bool[_bits.Read(6) + 1];
+            for (var i = 0; i < LongModes.Length; i++)
             {
-                _bits.Read(1);
+                LongModes[i] = _bits.Read(1) == 1;
                 if (_bits.Read(16) != 0 || _bits.Read(16) != 0) throw Bad($"mode {i} has a window or transform type other than 0");
                 Index(_bits.Read(8), _mappings, $"mode {i}", "mapping");
             }
