@@ -48,14 +48,15 @@ public sealed class LogFile : IDisposable
         }
     }
 
-    // Whoever holds "name.lock" owns the log (an advisory lock, so the log itself stays readable by anyone); the
-    // lock file goes when its owner ends.
+    // Whoever holds "name.lock" owns the log (an advisory lock, so the log itself stays readable by anyone). The lock
+    // file stays when its owner ends: deleting it on close let a failed attempt, or an owner ending, unlink the file
+    // another instance holds locked, and the next instance then took the log that instance still writes.
     private static StreamWriter? TryOpenAlone(string path, string? previous)
     {
         FileStream ownership;
         try
         {
-            ownership = new FileStream(path + ".lock", FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, 1, FileOptions.DeleteOnClose);
+            ownership = new FileStream(path + ".lock", FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, 1, FileOptions.None);
         }
         catch (IOException)
         {
