@@ -17,23 +17,7 @@ public class EngineSpriteBench
     public int Sprites;
 
     [GlobalSetup]
-    public void Setup()
-    {
-        var world = new World();
-        var backend = new NullRenderBackend { RecordsCalls = false, PaintsPixels = false };
-        backend.Open("bench", 1280, 720);
-        new SceneObject("Camera", world).AddComponent<Camera>();
-        var sprite = Sprite.FromTexture(new Texture2D(32, 32, "s"), new Vector2(0.5f, 0.5f));
-        for (var i = 0; i < Sprites; i++)
-        {
-            var r = new SceneObject("S" + i, world).AddComponent<SpriteRenderer>();
-            r.Sprite = sprite;
-            r.SortingOrder = i % 7;
-            r.Transform.LocalPosition = new Vector3(i % 40 - 20, i / 40 % 25 - 12, 0);
-        }
-        _loop = new RenderLoop(world, backend);
-        _loop.RunFrame(0.016f);
-    }
+    public void Setup() => _loop = SpriteScene.Create(Sprites, shown: true, new List<SceneObject>());
 
     [Benchmark]
     public void SpritesFrame() => _loop.RunFrame(0.016f);
@@ -53,26 +37,7 @@ public class SpriteAppearBench
     public int Sprites;
 
     [GlobalSetup]
-    public void Setup()
-    {
-        var world = new World();
-        var backend = new NullRenderBackend { RecordsCalls = false, PaintsPixels = false };
-        backend.Open("bench", 1280, 720);
-        new SceneObject("Camera", world).AddComponent<Camera>();
-        var sprite = Sprite.FromTexture(new Texture2D(32, 32, "s"), new Vector2(0.5f, 0.5f));
-        for (var i = 0; i < Sprites; i++)
-        {
-            var o = new SceneObject("S" + i, world);
-            var r = o.AddComponent<SpriteRenderer>();
-            r.Sprite = sprite;
-            r.SortingOrder = i % 7;
-            r.Transform.LocalPosition = new Vector3(i % 40 - 20, i / 40 % 25 - 12, 0);
-            o.SetActive(false);
-            _objects.Add(o);
-        }
-        _loop = new RenderLoop(world, backend);
-        _loop.RunFrame(0.016f);
-    }
+    public void Setup() => _loop = SpriteScene.Create(Sprites, shown: false, _objects);
 
     [Benchmark]
     public void AppearDrawAndGo()
@@ -80,5 +45,31 @@ public class SpriteAppearBench
         foreach (var o in _objects) o.SetActive(true);
         _loop.RunFrame(0.016f);
         foreach (var o in _objects) o.SetActive(false);
+    }
+}
+
+/// <summary>N sprites on the null backend in seven sorting orders, spread over the view, with a camera; one frame run.</summary>
+internal static class SpriteScene
+{
+    public static RenderLoop Create(int count, bool shown, List<SceneObject> objects)
+    {
+        var world = new World();
+        var backend = new NullRenderBackend { RecordsCalls = false, PaintsPixels = false };
+        backend.Open("bench", 1280, 720);
+        new SceneObject("Camera", world).AddComponent<Camera>();
+        var sprite = Sprite.FromTexture(new Texture2D(32, 32, "s"), new Vector2(0.5f, 0.5f));
+        for (var i = 0; i < count; i++)
+        {
+            var o = new SceneObject("S" + i, world);
+            var r = o.AddComponent<SpriteRenderer>();
+            r.Sprite = sprite;
+            r.SortingOrder = i % 7;
+            r.Transform.LocalPosition = new Vector3(i % 40 - 20, i / 40 % 25 - 12, 0);
+            if (!shown) o.SetActive(false);
+            objects.Add(o);
+        }
+        var loop = new RenderLoop(world, backend);
+        loop.RunFrame(0.016f);
+        return loop;
     }
 }
