@@ -28,7 +28,7 @@ public sealed class SpriteRendererSet : WorldModule
         /// <summary>Degrees, clockwise on screen.</summary>
         public float Rotation;
         public float AbsScaleX;
-        /// <summary>The renderer's slot; -1 once it left.</summary>
+        /// <summary>The renderer's slot (the place is live while the slot names it).</summary>
         public int Slot;
         public bool FlipX, FlipY, Sliced;
         /// <summary>The renderer or its transform changed since the values were copied.</summary>
@@ -83,13 +83,15 @@ public sealed class SpriteRendererSet : WorldModule
 
     internal int Count => _count;
 
-    /// <summary>The drawing values at a place of the drawing order, brought up to date; its slot is -1 where one left since the last sort.</summary>
+    /// <summary>The drawing values at a place of the drawing order, brought up to date; after <see cref="Sort"/> every place is live.</summary>
     internal ref readonly DrawEntry Entry(int index)
     {
         ref var e = ref _draws[index];
-        if (e.Stale && e.Slot >= 0) Copy(ref e, _rendererOfSlot[e.Slot]!);
+        if (e.Stale && IsLive(index)) Copy(ref e, _rendererOfSlot[e.Slot]!);
         return ref e;
     }
+
+    private bool IsLive(int index) => _indexOfSlot[_draws[index].Slot] == index;
 
     internal void Add(SpriteRenderer r)
     {
@@ -117,14 +119,16 @@ public sealed class SpriteRendererSet : WorldModule
     {
         var slot = r.Slot;
         if (slot < 0 || _rendererOfSlot[slot] != r) return;
-        ref var e = ref _draws[_indexOfSlot[slot]];
-        e.Slot = -1;
-        e.Sprite = null;
+        // The place is left as it is (its sprite held until the place is reused): the slot no longer names it.
+        _indexOfSlot[slot] = -1;
         _rendererOfSlot[slot] = null;
         _freeSlots[_freeSlotCount++] = slot;
         r.Set = null;
         r.Slot = -1;
         _changed = true;
+        // Places left at the end are dropped at once (every place, once all have left), not carried to the next sort.
+        if (_freeSlotCount == _slotsUsed) _count = 0;
+        else while (_count > 0 && !IsLive(_count - 1)) _count--;
     }
 
     /// <summary>A renderer's drawing values or its transform changed: they are read again before it is drawn.</summary>
@@ -155,7 +159,7 @@ public sealed class SpriteRendererSet : WorldModule
         for (var i = 0; i < _count; i++)
         {
             var slot = _draws[i].Slot;
-            if (slot < 0) continue;
+            if (_indexOfSlot[slot] != i) continue;
             if (n < i)
             {
                 _draws[n] = _draws[i];
@@ -171,15 +175,16 @@ public sealed class SpriteRendererSet : WorldModule
             if (inOrder && n > 0 && _keys[n - 1].CompareTo(_keys[n]) > 0) inOrder = false;
             n++;
         }
-        if (n < _count)
-        {
-            Array.Clear(_draws, n, _count - n);
-            Array.Clear(_keys, n, _count - n);
-        }
         _count = n;
         if (inOrder) return;
-        if (!SortByPlaces(n)) Array.Sort(_keys, _draws, 0, n);
-        for (var i = 0; i < n; i++) _indexOfSlot[_draws[i].Slot] = i;
+        if (SortByPlaces(n)) return;
+        Array.Sort(_keys, _draws, 0, n);
+        Reindex(0, n);
+    }
+
+    private void Reindex(int start, int end)
+    {
+        for (var i = start; i < end; i++) _indexOfSlot[_draws[i].Slot] = i;
     }
 
     private int TakeSlot()
@@ -268,8 +273,8 @@ public sealed class SpriteRendererSet : WorldModule
             var to = CollectionsMarshal.GetValueRefOrNullRef(_placeStart, _keys[i].UnitPlace)++;
             _drawScratch[to] = _draws[i];
             _keyScratch[to] = _keys[i];
+            _indexOfSlot[_draws[i].Slot] = to;
         }
-        Array.Clear(_draws, 0, n);
         (_draws, _drawScratch) = (_drawScratch, _draws);
         (_keys, _keyScratch) = (_keyScratch, _keys);
         start = 0;
@@ -280,6 +285,7 @@ public sealed class SpriteRendererSet : WorldModule
                 if (_keys[i - 1].CompareTo(_keys[i]) > 0)
                 {
                     Array.Sort(_keys, _draws, start, end - start);
+                    Reindex(start, end);
                     break;
                 }
             start = end;

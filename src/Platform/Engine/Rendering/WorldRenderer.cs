@@ -35,7 +35,7 @@ public sealed class WorldRenderer : IDrawLayer
             // The set holds the renderers between their enable and disable notices, so they are active and enabled.
             ref readonly var r = ref set.Entry(i);
             var sprite = r.Sprite;
-            if (r.Slot < 0 || sprite == null || sprite.IsDestroyed) continue;
+            if (sprite == null || sprite.IsDestroyed) continue;
             var point = new Vector2(halfWidth + (r.Position.X - c.X) * pixelsPerUnit, halfHeight - (r.Position.Y - c.Y) * pixelsPerUnit);
             SpriteDrawing.Draw(backend, sprite, point, r.Size * pixelsPerUnit, r.Rotation, r.Color, r.FlipX, r.FlipY,
                 r.Sliced, pixelsPerUnit / sprite.PixelsPerUnit * r.AbsScaleX);
