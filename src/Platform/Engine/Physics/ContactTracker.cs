@@ -285,19 +285,19 @@ internal sealed class ContactTracker<TCollider, TContact, TShape>
     }
 
     /// <summary>Calls <paramref name="notify"/> with <paramref name="state"/> on each enabled component of the object implementing the listener.</summary>
-    public static void Notify<TListener, TState>(SceneObject target, List<Component> buffer, in TState state, Action<TListener, TState> notify)
+    public static void Notify<TListener, TState>(SceneObject target, in TState state, Action<TListener, TState> notify)
         where TListener : class
     {
         if (target.IsDestroyed) return;
-        buffer.Clear();
-        buffer.AddRange(target.Components);
-        for (var i = 0; i < buffer.Count; i++)
+        // Only the listeners are read (not every component of the object); a listener that adds or removes
+        // components makes a new list, so this one stays as it was.
+        var listeners = target.ContactListeners;
+        for (var i = 0; i < listeners.Length; i++)
         {
-            var c = buffer[i];
+            var c = listeners[i];
             if (c is not TListener listener || !c.IsActiveAndEnabled) continue;
             try { notify(listener, state); }
             catch (Exception e) { Log.Error($"{c} contact notice failed: {e}"); }
         }
-        buffer.Clear();
     }
 }
