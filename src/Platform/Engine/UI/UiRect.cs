@@ -34,7 +34,7 @@ public sealed class UiRect : Component
             if (pivot == value) return;
             Place();
             pivot = value;
-            UiLayout.MarkChanged();
+            UiLayout.RectChanged(this);
             Place();
         }
     }
@@ -47,7 +47,7 @@ public sealed class UiRect : Component
             if (sizeDelta == value) return;
             Place();
             sizeDelta = value;
-            UiLayout.MarkChanged();
+            UiLayout.RectChanged(this);
             Place();
         }
     }
@@ -156,16 +156,27 @@ public sealed class UiRect : Component
         if (anchorMin == min && anchorMax == max) return;
         anchorMin = min;
         anchorMax = max;
-        UiLayout.MarkChanged();
+        UiLayout.RectChanged(this);
         Place();
     }
 
-    protected override void Awake() => UiLayout.MarkChanged();
-    protected override void OnEnable() => UiLayout.MarkChanged();
-    protected override void OnDisable() => UiLayout.MarkChanged();
-    protected override void OnDestroy() => UiLayout.MarkChanged();
+    protected override void Awake() => UiLayout.RectChanged(this);
+    protected override void OnEnable() => UiLayout.RectChanged(this);
+    protected override void OnDisable() => UiLayout.RectChanged(this);
+    protected override void OnDestroy() => UiLayout.RectChanged(this);
+
+    /// <summary>The own layout runs at the next pass of the canvas.</summary>
+    internal bool LayoutPending;
+    /// <summary>The canvas whose layout queue holds it.</summary>
+    internal Canvas? QueuedOn;
+    /// <summary>The size the last layout pass that reached it found.</summary>
+    internal Vector2 LaidOutSize;
 
     internal Vector2 ComputeSize(Vector2 parentSize) => parentSize * (anchorMax - anchorMin) + sizeDelta;
+
+    /// <summary>Whether the size follows a parent whose size went from <paramref name="before"/> to <paramref name="now"/> (anchors apart on a changed axis).</summary>
+    internal bool StretchesWith(Vector2 before, Vector2 now) =>
+        (before.X != now.X && anchorMin.X != anchorMax.X) || (before.Y != now.Y && anchorMin.Y != anchorMax.Y);
 
     /// <summary>Brings anchored position and local position into agreement for the parent's current rectangle.</summary>
     internal void Place()

@@ -15,21 +15,30 @@ public abstract class LayoutGroup : Component, ILayoutController, ILayoutElement
     /// <summary>Children collected for a size query, kept apart from those of the last placement.</summary>
     private protected readonly List<UiRect> Measured = new();
 
+    /// <summary>Children placed by the last pass, in order.</summary>
+    internal IReadOnlyList<UiRect> PlacedChildren => Placed;
+
     public UiPadding Padding
     {
         get => new(paddingLeft, paddingRight, paddingTop, paddingBottom);
         set
         {
             (paddingLeft, paddingRight, paddingTop, paddingBottom) = (value.Left, value.Right, value.Top, value.Bottom);
-            UiLayout.MarkChanged();
+            UiLayout.ContentChanged(this);
         }
     }
 
-    public Alignment ChildAlignment { get => childAlignment; set { childAlignment = value; UiLayout.MarkChanged(); } }
+    public Alignment ChildAlignment { get => childAlignment; set { childAlignment = value; UiLayout.ContentChanged(this); } }
 
     public bool ControlsOwnSize => false;
 
     public UiRect Rect => GetComponent<UiRect>() ?? AddComponent<UiRect>();
+
+    /// <summary>Whether the children's preferred sizes set the sizes and places this group gives them (else their own sizes do).</summary>
+    internal virtual bool PlacesByPreferredSizes => false;
+
+    /// <summary>Whether this group's own preferred size along an axis (0 = x, 1 = y) follows its children's preferred sizes.</summary>
+    internal virtual bool MeasuresByPreferredSizes(int axis) => false;
 
     public abstract float PreferredWidth { get; }
     public abstract float PreferredHeight { get; }
@@ -42,8 +51,8 @@ public abstract class LayoutGroup : Component, ILayoutController, ILayoutElement
         Arrange(Rect.Size);
     }
 
-    protected override void OnEnable() => UiLayout.MarkChanged();
-    protected override void OnDisable() => UiLayout.MarkChanged();
+    protected override void OnEnable() => UiLayout.ContentChanged(this);
+    protected override void OnDisable() => UiLayout.ContentChanged(this);
 
     /// <summary>Places <see cref="Placed"/> inside a rectangle of this size.</summary>
     private protected abstract void Arrange(Vector2 size);
