@@ -114,6 +114,9 @@ public static class UiLayout
             if (components[i] is ILayoutController { IsActiveAndEnabled: true } c && c.ControlsOwnSize) c.ApplyLayout();
         for (var i = 0; i < components.Count; i++)
             if (components[i] is ILayoutController { IsActiveAndEnabled: true } c && !c.ControlsOwnSize) c.ApplyLayout();
+        // What its own fitter and group just set marked it again; that needs another pass only when the sizes they
+        // read (its children's preferred sizes) can follow what they set.
+        if (ActiveGroup(rect) is not { } group || !(group.PlacesByPreferredSizes || FitsToPreferred(rect, group))) rect.LayoutPending = false;
         var size = rect.ComputeSize(parentSize);
         var before = rect.LaidOutSize;
         rect.LaidOutSize = size;

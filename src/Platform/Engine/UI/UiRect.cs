@@ -140,6 +140,26 @@ public sealed class UiRect : Component
         SizeDelta = Vector2.Zero;
     }
 
+    /// <summary>
+    /// Sets the anchors (both at <paramref name="anchor"/>), the size delta and the place of the upper-left corner at
+    /// (x, y) from the parent's upper-left corner (y downwards), as layout groups place their children: one placement
+    /// for the parent's size instead of one per setter.
+    /// </summary>
+    internal void SetPlacement(Vector2 anchor, Vector2 size, float x, float y, UiRect parent)
+    {
+        var parentSize = parent.Size;
+        Place(parentSize, parent.pivot);
+        var changed = anchorMin != anchor || anchorMax != anchor || sizeDelta != size;
+        anchorMin = anchorMax = anchor;
+        sizeDelta = size;
+        anchoredPosition = new Vector2(x + pivot.X * size.X, -(y + (1f - pivot.Y) * size.Y));
+        if (changed) UiLayout.RectChanged(this);
+        Place(parentSize, parent.pivot);
+    }
+
+    /// <summary>Anchor max minus anchor min: the share of the parent's size the rectangle's size includes.</summary>
+    internal Vector2 AnchorSpan => anchorMax - anchorMin;
+
     /// <summary>Sets the size along one axis (0 = x, 1 = y), whatever the anchors.</summary>
     public void SetSize(int axis, float size)
     {

@@ -74,13 +74,8 @@ public abstract class LayoutGroup : Component, ILayoutController, ILayoutElement
     }
 
     /// <summary>Puts a child's rectangle at (x, y) from the upper-left corner of the own rectangle, with this size.</summary>
-    private protected static void Place(UiRect child, float x, float y, float width, float height)
-    {
-        child.SetAnchors(new Vector2(0f, 1f), new Vector2(0f, 1f));
-        child.SizeDelta = new Vector2(width, height);
-        var pivot = child.Pivot;
-        child.AnchoredPosition = new Vector2(x + pivot.X * width, -(y + (1f - pivot.Y) * height));
-    }
+    private protected void Place(UiRect child, float x, float y, float width, float height) =>
+        child.SetPlacement(new Vector2(0f, 1f), new Vector2(width, height), x, y, Rect);
 
     private protected float ChildSize(UiRect child, int axis, bool controlled) =>
         controlled ? LayoutSizes.Preferred(child.SceneObject, axis) : (axis == 0 ? child.SizeDelta.X : child.SizeDelta.Y) + ParentShare(child, axis);
@@ -88,7 +83,8 @@ public abstract class LayoutGroup : Component, ILayoutController, ILayoutElement
     // A child that is not resized keeps its current size, which for stretched anchors includes a share of this rectangle.
     private float ParentShare(UiRect child, int axis)
     {
-        var span = axis == 0 ? child.AnchorMax.X - child.AnchorMin.X : child.AnchorMax.Y - child.AnchorMin.Y;
-        return span == 0f ? 0f : span * (axis == 0 ? Rect.Size.X : Rect.Size.Y);
+        var span = child.AnchorSpan;
+        var share = axis == 0 ? span.X : span.Y;
+        return share == 0f ? 0f : share * (axis == 0 ? Rect.Size.X : Rect.Size.Y);
     }
 }
