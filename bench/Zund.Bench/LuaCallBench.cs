@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using BenchmarkDotNet.Attributes;
 using Zund.Lua;
 
@@ -8,7 +9,8 @@ namespace Zund.Bench;
 /// Host calls from Lua, each measured as a Lua loop of <see cref="Calls"/> calls, beside the floor of the same loop
 /// calling Lua's own C function <c>math.abs</c> in the same state. Targets against the floor: a static call without
 /// arguments at most 3×; an instance method, a property get or set, or <c>Vector3(x, y, z)</c> at most 6×; a call
-/// with a Lua function argument at most 10×; no managed allocation per call.
+/// with a Lua function argument at most 10×; no managed allocation per call. The list is bound through its generated
+/// bindings (LuaCallBench.Bindings.g.cs), as the game's lists are.
 /// </summary>
 [MemoryDiagnoser]
 public class LuaCallBench
@@ -45,11 +47,16 @@ public class LuaCallBench
         public bool HasHandler => _handler is not null;
     }
 
+    /// <summary>The bench's export list (its bindings: Zund.Tools.Cli . lua-bindings bench/Zund.Bench/bin/Release/net10.0/Zund.Bench.dll
+    /// Zund.Bench.LuaCallBench.Exports bench/Zund.Bench/LuaCallBench.Bindings.g.cs).</summary>
+    public static ExportRegistry Exports => new ExportRegistry().AddTypes([typeof(Target), typeof(Vector3)]);
+
     [GlobalSetup]
     public void Setup()
     {
+        RefuseStaleBindings();
         _environment = new LuaEnvironment(_ => { });
-        new ExportRegistry().AddTypes([typeof(Target), typeof(Vector3)]).Bind(_environment);
+        Exports.UseGeneratedBindings(typeof(LuaCallBench).Assembly).Bind(_environment);
         _environment.Run("""
             local T, V = Host.Zund.Bench['LuaCallBench.Target'], Host.System.Numerics.Vector3
             local target, abs, tick = T(), math.abs, T.Tick
@@ -69,6 +76,16 @@ public class LuaCallBench
         Loop Get(string name) => _environment.GetFunction<Loop>(loops, name)!;
         (_floor, _static, _instance, _get, _set, _vector, _function, _string) =
             (Get("floor"), Get("static"), Get("instance"), Get("get"), Get("set"), Get("vector"), Get("callback"), Get("text"));
+    }
+
+    // Measuring bindings older than the list would measure the run-time path for what they miss.
+    private static void RefuseStaleBindings([CallerFilePath] string source = "")
+    {
+        string file = Path.Combine(Path.GetDirectoryName(source)!, "LuaCallBench.Bindings.g.cs");
+        if (File.Exists(file) && File.ReadAllText(file) != LuaBindingSourceWriter.Write(Exports, typeof(LuaCallBench).Assembly, "Zund.Bench"))
+        {
+            throw new InvalidOperationException(file + " is stale: rewrite it with the lua-bindings command in its header.");
+        }
     }
 
     [GlobalCleanup]

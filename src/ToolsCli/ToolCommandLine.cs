@@ -32,6 +32,8 @@ namespace GameEditor
             "                                    Assets/GameMain/Configs/DataTableCodeTemplate.txt)\n" +
             "  build-resources <output folder> <Linux64|Windows64|MacOS|Android|IOS> [resource version] [update prefix]\n" +
             "                                    package folder, update folder and version reply (prefix default http://127.0.0.1:8082/<platform>/)\n" +
+            "  lua-bindings <assembly> <Namespace.Type.Registry> <output .cs>\n" +
+            "                                    the generated Lua bindings of a built assembly's export registry (a public static member)\n" +
             "Workspace verbs take spreadsheet names (item_pet) and default to every .csv of the branch; txt2bytes and\n" +
             "txt2code take table names (ItemPet) and default to every text table of Assets/GameMain/DataTables.\n" +
             "Exit status: 0 success, 1 a step failed or warned (csv2txt warns for each empty int cell it sets to 0), 2 a wrong command line.";
@@ -90,6 +92,7 @@ namespace GameEditor
                     "txt2bytes" => Txt2Bytes(projectFolder, rest),
                     "txt2code" => Txt2Code(projectFolder, rest),
                     "build-resources" => BuildResources(projectFolder, rest),
+                    "lua-bindings" => LuaBindings(projectFolder, rest),
                     _ => (bool?)null,
                 };
                 if (known != true)
@@ -108,6 +111,13 @@ namespace GameEditor
                 Log.Written -= OnLog;
             }
             return m_Failures == 0 ? Success : Failure;
+        }
+
+        private bool LuaBindings(string projectFolder, List<string> rest)
+        {
+            if (rest.Count != 3 || rest.Any(IsOption)) return false;
+            LuaBindingsCommand.Run(Path.Combine(projectFolder, rest[0]), rest[1], Path.Combine(projectFolder, rest[2]), m_Out);
+            return true;
         }
 
         private bool BuildResources(string projectFolder, List<string> rest)

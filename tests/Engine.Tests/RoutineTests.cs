@@ -169,6 +169,57 @@ public class RoutineTests
     }
 
     [Fact]
+    public void Many_routines_ending_and_starting_resume_in_the_order_they_started()
+    {
+        var world = new World { Time = { FixedDeltaTime = 0f } };
+        var owners = Enumerable.Range(0, 3).Select(i => new SceneObject("Owner" + i, world).AddComponent<Host>()).ToArray();
+        world.Step(0.1f);
+        var started = new List<(int Id, Host Owner, int Frames)>();
+        var resumed = new List<(int Frame, int Id)>();
+        void Start(Host owner, int frames)
+        {
+            var id = started.Count;
+            started.Add((id, owner, frames));
+            owner.StartRoutine(Body(owner, id, frames));
+        }
+        IEnumerator Body(Host owner, int id, int frames)
+        {
+            for (var i = 0; i < frames; i++)
+            {
+                yield return null;
+                resumed.Add((world.Time.FrameCount, id));
+            }
+            // Every fourth one hands on to a routine that starts as it ends.
+            if (id % 4 == 0) Start(owner, 3);
+        }
+        for (var i = 0; i < 90; i++) Start(owners[i % 3], i % 6);
+
+        var stopped = owners[1];
+        var stoppedAt = 0;
+        for (var frame = 0; frame < 40; frame++)
+        {
+            if (frame == 3)
+            {
+                stopped.Enabled = false;
+                stoppedAt = world.Time.FrameCount;
+            }
+            world.Step(0.1f);
+        }
+
+        foreach (var frame in resumed.GroupBy(r => r.Frame))
+        {
+            var ids = frame.Select(r => r.Id).ToList();
+            Assert.Equal(ids.Order(), ids);
+        }
+        // The stopped owner's routines never resume after it stops; all the others ran every step they had.
+        Assert.DoesNotContain(resumed, r => r.Frame > stoppedAt && started[r.Id].Owner == stopped);
+        foreach (var (id, owner, frames) in started.Where(s => s.Owner != stopped))
+            Assert.Equal(frames, resumed.Count(r => r.Id == id));
+        Assert.True(started.Count > 100);
+        Assert.Equal(0, world.Routines.Count);
+    }
+
+    [Fact]
     public void A_failing_routine_ends_alone()
     {
         var (world, host) = NewHost();

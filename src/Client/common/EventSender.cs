@@ -1,3 +1,5 @@
+using System.Buffers;
+
 namespace ZUND
 {
     /// <summary>A synchronous event map: one ordered handler list per key, called at once on the sending thread.</summary>
@@ -25,8 +27,15 @@ namespace ZUND
         public void SendMessage(TKey key, TArg arg)
         {
             if (!_handlers.TryGetValue(key, out var list)) return;
-            // Handlers may add or remove listeners while we call them.
-            foreach (var handler in list.ToArray()) handler(arg);
+            // Handlers may add or remove listeners while we call them: those held when the send began are called.
+            var count = list.Count;
+            var snapshot = ArrayPool<Action<TArg>>.Shared.Rent(count);
+            list.CopyTo(snapshot);
+            try
+            {
+                for (var i = 0; i < count; i++) snapshot[i](arg);
+            }
+            finally { ArrayPool<Action<TArg>>.Shared.Return(snapshot, clearArray: true); }
         }
 
         public void Clear() => _handlers.Clear();

@@ -154,6 +154,7 @@ namespace ZUND
         };
 
         private static readonly Lazy<ExportRegistry> s_Registry = new(() => new ExportRegistry()
+            .UseGeneratedBindings(typeof(MondelCustomExport).Assembly)
             .AddMarkedTypes(typeof(MondelCustomExport).Assembly)
             .AddTypes(tranzel_lua_call_cs_list)
             .AddTypes(swoopel_lua_call_cs_list.Where(type => !typeof(Delegate).IsAssignableFrom(type)))
@@ -161,6 +162,9 @@ namespace ZUND
             .AddTypes(ExampleGenConfig.LuaCallCSharp)
             .AddCallbackTypes(ExampleGenConfig.CSharpCallLua)
             .RefuseCallsOn(value => value is EngineObject { IsDestroyed: true } destroyed ? $"the destroyed {destroyed.GetType().Name} '{destroyed.Name}'" : null));
+
+        /// <summary>The registry of these lists (its generated bindings are scripting/GeneratedLuaBindings.g.cs).</summary>
+        public static ExportRegistry Registry => s_Registry.Value;
 
         /// <summary>Every type the scripts can name under <c>Host</c>.</summary>
         public static IReadOnlyList<Type> ExportedTypes => s_Registry.Value.Types;

@@ -19,10 +19,13 @@ public sealed class ExportRegistry
     private readonly List<Type> _types = new();
     private readonly List<Type> _callbackTypes = new();
     private readonly HashSet<Assembly> _ownAssemblies = new();
+    private readonly GeneratedBindings _generated = new();
     private TypeCatalog? _catalog;
     private Func<object, string?>? _deadObject;
 
     public IReadOnlyList<Type> Types => _types;
+
+    internal GeneratedBindings Generated => _generated;
 
     public IReadOnlyList<Type> CallbackTypes => _callbackTypes;
 
@@ -34,6 +37,29 @@ public sealed class ExportRegistry
         _catalog = null;
         return AddTypes(assembly.GetTypes().Where(type => type.IsDefined(typeof(ExportToLuaAttribute), false))
             .OrderBy(type => type.FullName, StringComparer.Ordinal));
+    }
+
+    /// <summary>
+    /// Binds the listed types that <paramref name="assembly"/> has generated bindings for by those (see
+    /// <see cref="LuaBindingSourceWriter"/>); every other type, and what the generated code leaves out, by reflection.
+    /// </summary>
+    public ExportRegistry UseGeneratedBindings(Assembly assembly)
+    {
+        ArgumentNullException.ThrowIfNull(assembly);
+        foreach (var source in LuaBindingSource.Of(assembly))
+        {
+            UseGeneratedBindings(source);
+        }
+
+        return this;
+    }
+
+    public ExportRegistry UseGeneratedBindings(LuaBindingSource source)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        source.AddTo(_generated);
+        _catalog = null;
+        return this;
     }
 
     /// <summary>Adds a type from an explicit list (engine and package types).</summary>
@@ -175,18 +201,18 @@ public sealed class ExportRegistry
     }
 
     /// <summary>The bindings of this list, made once and shared by every environment bound to it.</summary>
-    internal TypeCatalog Catalog()
-    {
-        if (_catalog is null)
-        {
-            // The host's assemblies and the platform layers they build on.
-            var own = _ownAssemblies.Concat(_types.Select(type => type.Assembly)).Where(IsOwnAssembly).Distinct().ToList();
-            var referenced = own.SelectMany(assembly => assembly.GetReferencedAssemblies())
-                .Where(name => IsOwnName(name.Name ?? "")).Select(Assembly.Load);
-            _catalog = new TypeCatalog(_types, own.Concat(referenced).Distinct()) { DeadObject = _deadObject };
-        }
+    internal TypeCatalog Catalog() => _catalog ??= NewCatalog(_generated.Count > 0 ? _generated : null);
 
-        return _catalog;
+    /// <summary>The bindings of this list made by reflection alone: what the bindings writer generates code for.</summary>
+    internal TypeCatalog ReflectiveCatalog() => NewCatalog(null);
+
+    private TypeCatalog NewCatalog(GeneratedBindings? generated)
+    {
+        // The host's assemblies and the platform layers they build on.
+        var own = _ownAssemblies.Concat(_types.Select(type => type.Assembly)).Where(IsOwnAssembly).Distinct().ToList();
+        var referenced = own.SelectMany(assembly => assembly.GetReferencedAssemblies())
+            .Where(name => IsOwnName(name.Name ?? "")).Select(Assembly.Load);
+        return new TypeCatalog(_types, own.Concat(referenced).Distinct(), generated: generated) { DeadObject = _deadObject };
     }
 
     private static bool IsOwnAssembly(Assembly assembly) => IsOwnName(assembly.GetName().Name ?? "");

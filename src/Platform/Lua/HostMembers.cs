@@ -20,21 +20,31 @@ internal abstract class HostMember(string qualifiedName)
     internal abstract int Call(IntPtr state, LuaEnvironment environment);
 }
 
-internal delegate int Invoker(IntPtr state, LuaEnvironment environment, int first, int given);
+/// <summary>Reads an overload's arguments from <paramref name="first"/> (<paramref name="given"/> of them), calls it and pushes its results; returns their count.</summary>
+public delegate int HostInvoker(IntPtr state, LuaEnvironment environment, int first, int given);
+
+/// <summary>A property or field read (object or type table 1) or write (value 2); returns the count of results pushed.</summary>
+public delegate int HostAccessor(IntPtr state, LuaEnvironment environment);
 
 internal sealed class ParameterSpec
 {
     internal ParameterSpec(ParameterInfo parameter, bool isParams)
+        : this(parameter.ParameterType.IsByRef ? parameter.ParameterType.GetElementType()! : parameter.ParameterType,
+            parameter.ParameterType.IsByRef, parameter.IsOut && parameter.ParameterType.IsByRef, isParams, parameter.IsOptional || isParams)
     {
-        var type = parameter.ParameterType;
-        IsByRef = type.IsByRef;
-        IsOut = parameter.IsOut && IsByRef;
-        Type = IsByRef ? type.GetElementType()! : type;
-        IsParams = isParams;
-        Kind = LuaValues.KindOf(isParams ? Type.GetElementType()! : Type);
-        Optional = parameter.IsOptional || isParams;
         Default = parameter.HasDefaultValue ? parameter.DefaultValue : null;
         HasDefault = parameter.HasDefaultValue;
+    }
+
+    /// <summary>A parameter as generated bindings describe it (<paramref name="type"/> without its by-ref).</summary>
+    internal ParameterSpec(Type type, bool isByRef, bool isOut, bool isParams, bool optional)
+    {
+        IsByRef = isByRef;
+        IsOut = isOut;
+        Type = type;
+        IsParams = isParams;
+        Kind = LuaValues.KindOf(isParams ? Type.GetElementType()! : Type);
+        Optional = optional;
         (Minimum, Maximum) = Type.GetTypeCode(ElementType) switch
         {
             TypeCode.SByte => (sbyte.MinValue, sbyte.MaxValue),
@@ -71,7 +81,7 @@ internal sealed class ParameterSpec
 /// <summary>One overload: a method, constructor or extension method with its parameters, compiled on first call.</summary>
 internal sealed class Overload
 {
-    private Invoker? _invoker;
+    private HostInvoker? _invoker;
 
     internal Overload(MethodBase method, bool isExtension, Type? valueTypeToCreate = null)
     {
@@ -83,24 +93,40 @@ internal sealed class Overload
             i == parameters.Length - 1 && p.IsDefined(typeof(ParamArrayAttribute), false))).ToArray();
         Inputs = Parameters.Where(p => !p.IsOut).ToArray();
         Required = Inputs.Count(p => !p.Optional);
-        HasThis = method is { IsStatic: false, IsConstructor: false };
+        ThisType = method is { IsStatic: false, IsConstructor: false } ? method.DeclaringType : null;
         IsGenericDefinition = method is MethodInfo { ContainsGenericParameters: true };
         ResultCount = (method is MethodInfo info && info.ReturnType != typeof(void) ? 1 : 0) +
                       (method is ConstructorInfo || CreatesValue is not null ? 1 : 0) +
                       Parameters.Count(p => p.IsByRef);
     }
 
+    /// <summary>An overload of generated bindings: described by its parameters, called by its generated invoker.</summary>
+    internal Overload(Type? thisType, ParameterSpec[] parameters, int resultCount, bool isExtension, HostInvoker invoker)
+    {
+        ThisType = thisType;
+        Parameters = parameters;
+        Inputs = Parameters.Where(p => !p.IsOut).ToArray();
+        Required = Inputs.Count(p => !p.Optional);
+        ResultCount = resultCount;
+        IsExtension = isExtension;
+        _invoker = invoker;
+    }
+
     internal MethodBase? Method { get; }
     internal Type? CreatesValue { get; }
     internal bool IsExtension { get; }
-    internal bool HasThis { get; }
+
+    /// <summary>The type of the object an instance method is called on; null for static methods and constructors.</summary>
+    internal Type? ThisType { get; }
+
+    internal bool HasThis => ThisType is not null;
     internal bool IsGenericDefinition { get; }
     internal ParameterSpec[] Parameters { get; }
     internal ParameterSpec[] Inputs { get; }
     internal int Required { get; }
     internal int ResultCount { get; }
 
-    internal Invoker Invoker => _invoker ??= InvokerCompiler.Compile(this);
+    internal HostInvoker Invoker => _invoker ??= InvokerCompiler.Compile(this);
 
     /// <summary>The fit of the arguments from <paramref name="first"/> (<paramref name="given"/> of them); -1 when they do not fit.</summary>
     internal int Score(IntPtr state, LuaEnvironment environment, int first, int given)
@@ -176,7 +202,7 @@ internal sealed class MethodGroup : HostMember
             var only = Overloads[0];
             int start = _firstArgument + (only.HasThis ? 1 : 0);
             if (!only.IsGenericDefinition && only.ResultCount <= 16 &&
-                (!only.HasThis || environment.IsInstanceAt(state, _firstArgument, only.Method!.DeclaringType!)) &&
+                (!only.HasThis || environment.IsInstanceAt(state, _firstArgument, only.ThisType!)) &&
                 only.Score(state, environment, start, top - start + 1) >= 0)
             {
                 return only.Invoker(state, environment, start, top - start + 1);
@@ -191,7 +217,7 @@ internal sealed class MethodGroup : HostMember
             int first = _firstArgument;
             if (overload.HasThis)
             {
-                if (!environment.IsInstanceAt(state, first, overload.Method!.DeclaringType!))
+                if (!environment.IsInstanceAt(state, first, overload.ThisType!))
                 {
                     continue;
                 }
@@ -228,7 +254,7 @@ internal sealed class MethodGroup : HostMember
     private string NoFit(IntPtr state, LuaEnvironment environment, int top)
     {
         bool needsObject = Overloads.All(o => o.HasThis);
-        if (needsObject && !Overloads.Any(o => environment.IsInstanceAt(state, _firstArgument, o.Method!.DeclaringType!)))
+        if (needsObject && !Overloads.Any(o => environment.IsInstanceAt(state, _firstArgument, o.ThisType!)))
         {
             return $"needs its object first (call it with ':'), got {(top < _firstArgument ? "no value" : "a " + LuaValues.Describe(state, _firstArgument) + " value")}";
         }
@@ -262,16 +288,25 @@ internal sealed class MethodGroup : HostMember
 }
 
 /// <summary>A property or field read; the object (or the type table) is argument 1.</summary>
-internal sealed class FieldGetter(string qualifiedName, Func<IntPtr, LuaEnvironment, int> read) : HostMember(qualifiedName)
+internal sealed class FieldGetter(string qualifiedName, HostAccessor read, MemberInfo? source = null)
+    : HostMember(qualifiedName)
 {
+    /// <summary>The property or field read (for the bindings writer); null for reads of another kind.</summary>
+    internal MemberInfo? Source { get; } = source;
+
     internal override int Call(IntPtr state, LuaEnvironment environment) => read(state, environment);
 }
 
 /// <summary>A property or field write: object (or type table) 1, value 2; the value's Lua type is checked first.</summary>
-internal sealed class FieldSetter(string qualifiedName, Type valueType, Func<IntPtr, LuaEnvironment, int> write)
+internal sealed class FieldSetter(string qualifiedName, Type valueType, HostAccessor write, MemberInfo? source = null)
     : HostMember(qualifiedName)
 {
     private readonly ValueKind _kind = LuaValues.KindOf(valueType);
+
+    /// <summary>The property or field written (for the bindings writer); null for writes of another kind.</summary>
+    internal MemberInfo? Source { get; } = source;
+
+    internal Type ValueType => valueType;
 
     internal override int Call(IntPtr state, LuaEnvironment environment)
     {
@@ -287,6 +322,8 @@ internal sealed class FieldSetter(string qualifiedName, Type valueType, Func<Int
 /// <summary>A member a script cannot use the way it tried (a read-only property written, an unknown name).</summary>
 internal sealed class RefusedMember(string qualifiedName, string message) : HostMember(qualifiedName)
 {
+    internal string Message => message;
+
     internal override int Call(IntPtr state, LuaEnvironment environment) => throw new LuaBindingException(message, " ");
 }
 
@@ -312,7 +349,7 @@ internal static class InvokerCompiler
     private static readonly ParameterExpression First = Expression.Parameter(typeof(int), "first");
     private static readonly ParameterExpression Given = Expression.Parameter(typeof(int), "given");
 
-    internal static Invoker Compile(Overload overload)
+    internal static HostInvoker Compile(Overload overload)
     {
         var variables = new List<ParameterExpression>();
         var body = new List<Expression>();
@@ -342,7 +379,7 @@ internal static class InvokerCompiler
 
             var index = Expression.Add(First, Expression.Constant(input));
             argument = parameter.IsParams
-                ? Expression.Call(typeof(InvokerCompiler).GetMethod(nameof(ReadParams), BindingFlags.Static | BindingFlags.NonPublic)!
+                ? Expression.Call(typeof(HostCall).GetMethod(nameof(HostCall.ReadParams), BindingFlags.Static | BindingFlags.Public)!
                     .MakeGenericMethod(parameter.ElementType), State, Environment, index, Expression.Subtract(Given, Expression.Constant(input)))
                 : Read(parameter.Type, index);
             if (parameter.Optional && !parameter.IsParams)
@@ -400,11 +437,11 @@ internal static class InvokerCompiler
         }
 
         body.Add(Expression.Constant(results));
-        return Expression.Lambda<Invoker>(Expression.Block(variables, body), State, Environment, First, Given).Compile();
+        return Expression.Lambda<HostInvoker>(Expression.Block(variables, body), State, Environment, First, Given).Compile();
     }
 
     /// <summary>A property or field read as (state, environment) → result count; static when <paramref name="member"/> is.</summary>
-    internal static Func<IntPtr, LuaEnvironment, int> CompileGetter(MemberInfo member)
+    internal static HostAccessor CompileGetter(MemberInfo member)
     {
         var variables = new List<ParameterExpression>();
         var body = new List<Expression>();
@@ -425,10 +462,10 @@ internal static class InvokerCompiler
         };
         body.Add(Push(value));
         body.Add(Expression.Constant(1));
-        return Expression.Lambda<Func<IntPtr, LuaEnvironment, int>>(Expression.Block(variables, body), State, Environment).Compile();
+        return Expression.Lambda<HostAccessor>(Expression.Block(variables, body), State, Environment).Compile();
     }
 
-    internal static Func<IntPtr, LuaEnvironment, int> CompileSetter(MemberInfo member)
+    internal static HostAccessor CompileSetter(MemberInfo member)
     {
         var variables = new List<ParameterExpression>();
         var body = new List<Expression>();
@@ -451,11 +488,11 @@ internal static class InvokerCompiler
         }
 
         body.Add(Expression.Constant(0));
-        return Expression.Lambda<Func<IntPtr, LuaEnvironment, int>>(Expression.Block(variables, body), State, Environment).Compile();
+        return Expression.Lambda<HostAccessor>(Expression.Block(variables, body), State, Environment).Compile();
     }
 
     /// <summary>An indexer read (object 1, key 2) or write (object 1, value 2, key 3).</summary>
-    internal static Func<IntPtr, LuaEnvironment, int> CompileIndexer(PropertyInfo indexer, bool write)
+    internal static HostAccessor CompileIndexer(PropertyInfo indexer, bool write)
     {
         var self = Expression.Variable(indexer.DeclaringType!, "self");
         var keyType = indexer.GetIndexParameters()[0].ParameterType;
@@ -473,10 +510,10 @@ internal static class InvokerCompiler
             body.Add(Expression.Constant(1));
         }
 
-        return Expression.Lambda<Func<IntPtr, LuaEnvironment, int>>(Expression.Block([self], body), State, Environment).Compile();
+        return Expression.Lambda<HostAccessor>(Expression.Block([self], body), State, Environment).Compile();
     }
 
-    internal static Func<IntPtr, LuaEnvironment, int> CompileArrayAccess(Type arrayType, bool write)
+    internal static HostAccessor CompileArrayAccess(Type arrayType, bool write)
     {
         var self = Expression.Variable(arrayType, "self");
         var body = new List<Expression> { Expression.Assign(self, ReadSelf(arrayType, Expression.Constant(1))) };
@@ -492,7 +529,7 @@ internal static class InvokerCompiler
             body.Add(Expression.Constant(1));
         }
 
-        return Expression.Lambda<Func<IntPtr, LuaEnvironment, int>>(Expression.Block([self], body), State, Environment).Compile();
+        return Expression.Lambda<HostAccessor>(Expression.Block([self], body), State, Environment).Compile();
     }
 
     private static bool IsStatic(MemberInfo member) => member switch
@@ -590,23 +627,6 @@ internal static class InvokerCompiler
     private static Expression WriteSelf(ParameterExpression self, Expression index) =>
         Expression.Call(typeof(SelfAccess).GetMethod(nameof(SelfAccess.Write), BindingFlags.Static | BindingFlags.NonPublic)!
             .MakeGenericMethod(self.Type), State, Environment, index, self);
-
-    private static T[] ReadParams<T>(IntPtr state, LuaEnvironment environment, int first, int count)
-    {
-        if (count == 1 && LuaNative.Type(state, first) is LuaNative.TypeTable or LuaNative.TypeUserData &&
-            LuaValues.Fit(state, environment, first, typeof(T), LuaValues.KindOf(typeof(T))) < 0)
-        {
-            return (T[])environment.ArrayAt(state, first, typeof(T[]))!;
-        }
-
-        var values = new T[Math.Max(0, count)];
-        for (int i = 0; i < values.Length; i++)
-        {
-            values[i] = ValueReader<T>.Read(state, environment, first + i);
-        }
-
-        return values;
-    }
 }
 
 /// <summary>The object a member is called on: a struct held inline, or a host object from its handle.</summary>

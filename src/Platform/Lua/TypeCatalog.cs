@@ -78,7 +78,8 @@ internal sealed class TypeCatalog
     private readonly List<TypeBinding> _byId = new();
     private readonly HashSet<Type> _exported;
     private readonly HashSet<Assembly> _ownAssemblies;
-    private readonly List<MethodInfo> _extensions;
+    private readonly Lazy<List<MethodInfo>> _extensions;
+    private readonly GeneratedBindings? _generated;
 
     private static readonly string[] ForbiddenNamespaces =
         ["System.Reflection", "System.IO", "System.Diagnostics", "System.Runtime", "System.Net", "System.Security", "System.Threading", "KeraLua", "Microsoft.Win32"];
@@ -92,15 +93,18 @@ internal sealed class TypeCatalog
     /// public members, except the kinds no script may ever use (reflection, files, processes, the machine).</summary>
     internal static TypeCatalog Unlisted() => new([], [], permissive: true);
 
-    internal TypeCatalog(IEnumerable<Type> exported, IEnumerable<Assembly> ownAssemblies, bool permissive = false)
+    /// <param name="generated">Generated bindings of listed types; the others are bound by reflection.</param>
+    internal TypeCatalog(IEnumerable<Type> exported, IEnumerable<Assembly> ownAssemblies, bool permissive = false, GeneratedBindings? generated = null)
     {
         _permissive = permissive;
+        _generated = generated;
         _exported = new HashSet<Type>(exported);
         _ownAssemblies = new HashSet<Assembly>(ownAssemblies) { typeof(TypeCatalog).Assembly };
-        _extensions = _exported.Where(type => type is { IsAbstract: true, IsSealed: true } && type.IsDefined(typeof(ExtensionAttribute), false))
+        // Looked up only when a type is bound by reflection: generated bindings hold their extensions.
+        _extensions = new(() => _exported.Where(type => type is { IsAbstract: true, IsSealed: true } && type.IsDefined(typeof(ExtensionAttribute), false))
             .SelectMany(type => type.GetMethods(BindingFlags.Public | BindingFlags.Static))
             .Where(method => method.IsDefined(typeof(ExtensionAttribute), false) && !method.GetParameters()[0].ParameterType.IsGenericParameter)
-            .ToList();
+            .ToList());
         Bind(typeof(OpaqueValue));
     }
 
@@ -171,6 +175,25 @@ internal sealed class TypeCatalog
 
     private void Fill(TypeBinding binding)
     {
+        // A type with generated bindings is filled by them; reflection only reaches what they leave to it.
+        if (_generated?.Find(binding.Type) is { } fill)
+        {
+            var members = new GeneratedTypeMembers(binding);
+            fill(members);
+            if (members.LeftToReflection.Count > 0)
+            {
+                FillByReflection(binding, members.LeftToReflection.Contains);
+            }
+
+            return;
+        }
+
+        FillByReflection(binding, _ => true);
+    }
+
+    /// <param name="include">Which member names to bind (".ctor" for the constructors).</param>
+    private void FillByReflection(TypeBinding binding, Func<string, bool> include)
+    {
         var type = binding.Type;
         string name = binding.Name;
         if (type.IsEnum)
@@ -193,8 +216,8 @@ internal sealed class TypeCatalog
         if (type.IsArray)
         {
             binding.InstanceGetters["Length"] = new FieldGetter(name + ".Length", InvokerCompiler.CompileGetter(typeof(Array).GetProperty("Length")!));
-            var read = new Lazy<Func<IntPtr, LuaEnvironment, int>>(() => InvokerCompiler.CompileArrayAccess(type, write: false));
-            var write = new Lazy<Func<IntPtr, LuaEnvironment, int>>(() => InvokerCompiler.CompileArrayAccess(type, write: true));
+            var read = new Lazy<HostAccessor>(() => InvokerCompiler.CompileArrayAccess(type, write: false));
+            var write = new Lazy<HostAccessor>(() => InvokerCompiler.CompileArrayAccess(type, write: true));
             binding.IndexGet = new FieldGetter(name + "[]", (s, e) => read.Value(s, e));
             binding.IndexSet = new FieldSetter(name + "[]", type.GetElementType()!, (s, e) => write.Value(s, e));
             return;
@@ -205,7 +228,7 @@ internal sealed class TypeCatalog
         var staticGroups = new Dictionary<string, List<Overload>>(StringComparer.Ordinal);
         foreach (var method in type.GetMethods(all))
         {
-            if (!Visible(method) || method.IsSpecialName && !OperatorNames.ContainsKey(method.Name) || !Usable(method))
+            if (!include(method.Name) || !Visible(method) || method.IsSpecialName && !OperatorNames.ContainsKey(method.Name) || !Usable(method))
             {
                 continue;
             }
@@ -223,10 +246,10 @@ internal sealed class TypeCatalog
             Add(method.IsStatic ? staticGroups : instanceGroups, method.Name, new Overload(method, false));
         }
 
-        foreach (var extension in _extensions)
+        foreach (var extension in _extensions.Value)
         {
             var target = extension.GetParameters()[0].ParameterType;
-            if (target.IsAssignableFrom(type) && Usable(extension))
+            if (include(extension.Name) && target.IsAssignableFrom(type) && Usable(extension))
             {
                 Add(instanceGroups, extension.Name, new Overload(extension, true));
             }
@@ -252,7 +275,7 @@ internal sealed class TypeCatalog
         foreach (var property in type.GetProperties(all))
         {
             var accessor = property.GetMethod ?? property.SetMethod;
-            if (accessor is null || !MembersVisible(property.DeclaringType!) || !Visible(accessor) || !UsableType(property.PropertyType))
+            if (!include(property.Name) || accessor is null || !MembersVisible(property.DeclaringType!) || !Visible(accessor) || !UsableType(property.PropertyType))
             {
                 continue;
             }
@@ -282,7 +305,7 @@ internal sealed class TypeCatalog
 
         foreach (var field in type.GetFields(all))
         {
-            if (!MembersVisible(field.DeclaringType!) || !UsableType(field.FieldType))
+            if (!include(field.Name) || !MembersVisible(field.DeclaringType!) || !UsableType(field.FieldType))
             {
                 continue;
             }
@@ -301,7 +324,7 @@ internal sealed class TypeCatalog
 
         foreach (var @event in type.GetEvents(BindingFlags.Public | BindingFlags.Instance | BindingFlags.Static))
         {
-            if (!MembersVisible(@event.DeclaringType!) || @event.AddMethod is not { } add)
+            if (!include(@event.Name) || !MembersVisible(@event.DeclaringType!) || @event.AddMethod is not { } add)
             {
                 continue;
             }
@@ -319,8 +342,8 @@ internal sealed class TypeCatalog
                 new RefusedMember(qualified, "is an event: use its Add and Remove");
         }
 
-        var constructors = type.IsAbstract ? [] : type.GetConstructors().Where(Usable).Select(c => new Overload(c, false)).ToList();
-        if (type.IsValueType)
+        var constructors = type.IsAbstract || !include(GeneratedTypeMembers.ConstructorName) ? [] : type.GetConstructors().Where(Usable).Select(c => new Overload(c, false)).ToList();
+        if (type.IsValueType && include(GeneratedTypeMembers.ConstructorName))
         {
             constructors.Insert(0, new Overload(null!, false, type));
         }
@@ -330,7 +353,7 @@ internal sealed class TypeCatalog
             binding.Constructor = new MethodGroup(name, Ordered(constructors), firstArgument: 2);
         }
 
-        if (typeof(Delegate).IsAssignableFrom(type) && type.GetMethod("Invoke") is { } invoke && Usable(invoke))
+        if (typeof(Delegate).IsAssignableFrom(type) && include("Invoke") && type.GetMethod("Invoke") is { } invoke && Usable(invoke))
         {
             binding.Invoke = new MethodGroup("", [new Overload(invoke, false)]);
             binding.InstanceMethods.Remove("Invoke");
@@ -348,13 +371,13 @@ internal sealed class TypeCatalog
 
         if (property.GetMethod is { IsPublic: true })
         {
-            var read = new Lazy<Func<IntPtr, LuaEnvironment, int>>(() => InvokerCompiler.CompileIndexer(property, write: false));
+            var read = new Lazy<HostAccessor>(() => InvokerCompiler.CompileIndexer(property, write: false));
             binding.IndexGet = new FieldGetter(qualified, (s, e) => read.Value(s, e));
         }
 
         if (property.SetMethod is { IsPublic: true })
         {
-            var write = new Lazy<Func<IntPtr, LuaEnvironment, int>>(() => InvokerCompiler.CompileIndexer(property, write: true));
+            var write = new Lazy<HostAccessor>(() => InvokerCompiler.CompileIndexer(property, write: true));
             binding.IndexSet = new FieldSetter(qualified, property.PropertyType, (s, e) => write.Value(s, e));
         }
     }
@@ -365,14 +388,14 @@ internal sealed class TypeCatalog
 
     private static HostMember LazyGetter(string qualified, MemberInfo member)
     {
-        var compiled = new Lazy<Func<IntPtr, LuaEnvironment, int>>(() => InvokerCompiler.CompileGetter(member));
-        return new FieldGetter(qualified, (s, e) => compiled.Value(s, e));
+        var compiled = new Lazy<HostAccessor>(() => InvokerCompiler.CompileGetter(member));
+        return new FieldGetter(qualified, (s, e) => compiled.Value(s, e), member);
     }
 
     private static HostMember LazySetter(string qualified, MemberInfo member, Type valueType)
     {
-        var compiled = new Lazy<Func<IntPtr, LuaEnvironment, int>>(() => InvokerCompiler.CompileSetter(member));
-        return new FieldSetter(qualified, valueType, (s, e) => compiled.Value(s, e));
+        var compiled = new Lazy<HostAccessor>(() => InvokerCompiler.CompileSetter(member));
+        return new FieldSetter(qualified, valueType, (s, e) => compiled.Value(s, e), member);
     }
 
     private bool Visible(MethodInfo method)

@@ -43,6 +43,27 @@ public class EventUtilTests : IDisposable
     }
 
     [Fact]
+    public void A_send_calls_the_handlers_held_when_it_began_and_changes_apply_to_the_next()
+    {
+        var calls = new List<string>();
+        Action<object?> second = _ => calls.Add("second");
+        Action<object?> third = _ => calls.Add("third");
+        EventUtil.AddListener(ConstEvent.UiRefreshLoadingProgress, _ =>
+        {
+            calls.Add("first");
+            if (calls.Count > 1) return;
+            EventUtil.RemoveListener(ConstEvent.UiRefreshLoadingProgress, second);
+            EventUtil.AddListener(ConstEvent.UiRefreshLoadingProgress, third);
+        });
+        EventUtil.AddListener(ConstEvent.UiRefreshLoadingProgress, second);
+
+        EventUtil.SendMessage(ConstEvent.UiRefreshLoadingProgress);
+        EventUtil.SendMessage(ConstEvent.UiRefreshLoadingProgress);
+
+        Assert.Equal(new[] { "first", "second", "first", "third" }, calls);
+    }
+
+    [Fact]
     public void Keys_of_different_enumeration_types_with_the_same_value_are_different()
     {
         var hits = 0;

@@ -218,6 +218,51 @@ public class TweenTests
     }
 
     [Fact]
+    public void Kill_by_target_kills_the_targets_live_tweens_in_the_order_they_were_made_after_retargeting()
+    {
+        var clock = new Clock();
+        var targets = new object[] { "menu", 7, new object(), new SceneObject("Hero", clock.World).Transform };
+        var random = new Random(11);
+        var tweens = new List<(int Id, Zund.Engine.Tween Tween)>();
+        var killed = new List<int>();
+        for (var id = 0; id < 60; id++)
+        {
+            var value = 0f;
+            var tween = clock.Runner.To(() => value, v => value = v, 1f, 0.1f * random.Next(8, 40), targets[random.Next(targets.Length)]);
+            var own = id;
+            tween.WhenKilled(() => killed.Add(own));
+            tweens.Add((id, tween));
+            // Now and then an older tween changes target, or loses it, or is killed alone; time goes by.
+            var older = tweens[random.Next(tweens.Count)].Tween;
+            switch (random.Next(6))
+            {
+                case 0: older.WithTarget(targets[random.Next(targets.Length)]); break;
+                case 1: older.WithTarget(null); break;
+                case 2: older.Kill(); break;
+                case 3: clock.Step(); break;
+            }
+        }
+        // A kill callback that starts a tween of the same target: that one is not part of the kill under way.
+        var late = 0f;
+        tweens.First(t => t.Tween.IsActive && Equals(t.Tween.Target, targets[3])).Tween
+            .WhenKilled(() => clock.Runner.To(() => late, v => late = v, 1f, 1f, targets[3]));
+
+        foreach (var target in targets)
+        {
+            var expected = tweens.Where(t => t.Tween.IsActive && Equals(t.Tween.Target, target)).Select(t => t.Id).ToList();
+            killed.Clear();
+            Assert.Equal(expected.Count, clock.Runner.Kill(target));
+            Assert.Equal(expected, killed);
+        }
+        Assert.True(clock.Runner.IsTweening(targets[3]));
+        Assert.False(clock.Runner.IsTweening(targets[0]));
+        Assert.Equal(tweens.Count(t => t.Tween.IsActive) + 1, clock.Runner.ActiveCount);
+        clock.Step(50);
+        Assert.Equal(0, clock.Runner.ActiveCount);
+        Assert.Equal(1f, late);
+    }
+
+    [Fact]
     public void Killing_with_completion_before_the_start_still_lands_on_the_end()
     {
         var clock = new Clock { Value = 3f };

@@ -80,6 +80,41 @@ public sealed class EventComponentTests : IDisposable
         Assert.False(_events.Check(Ping.EventId, handlers[0]));
     }
 
+    [Theory]
+    // What the first of four handlers (A, B, C, D) does to the others during the first dispatch, and who hears it.
+    [InlineData("remove C", "A B D", "A B D")]
+    [InlineData("remove B, remove D", "A C", "A C")]
+    [InlineData("remove C, add C", "A B C D", "A B D C")] // back in time for this dispatch, last in the next
+    [InlineData("add E", "A B C D", "A B C D E")]
+    [InlineData("remove A, add A", "A B C D", "B C D A")]
+    [InlineData("nested", "A A B C D B C D", "A B C D")] // the inner dispatch of a second event runs to its end first
+    public void Changes_made_during_a_dispatch_apply_to_the_handlers_not_yet_called(string change, string first, string second)
+    {
+        var heard = new List<string>();
+        var handlers = new Dictionary<string, EventHandler<FrameworkEventArgs>>();
+        var dispatches = 0;
+        foreach (var name in new[] { "A", "B", "C", "D", "E" })
+            handlers[name] = (_, e) =>
+            {
+                heard.Add(name);
+                if (name != "A" || dispatches++ > 0) return;
+                foreach (var step in change.Split(", "))
+                {
+                    var parts = step.Split(' ');
+                    if (parts[0] == "remove") _events.Unsubscribe(Ping.EventId, handlers[parts[1]]);
+                    else if (parts[0] == "add") _events.Subscribe(Ping.EventId, handlers[parts[1]]);
+                    else _events.FireNow(this, Ping.Create(2));
+                }
+            };
+        foreach (var name in new[] { "A", "B", "C", "D" }) _events.Subscribe(Ping.EventId, handlers[name]);
+
+        _events.FireNow(this, Ping.Create(1));
+        Assert.Equal(first, string.Join(' ', heard));
+        heard.Clear();
+        _events.FireNow(this, Ping.Create(1));
+        Assert.Equal(second, string.Join(' ', heard));
+    }
+
     [Fact]
     public void A_failing_handler_is_logged_and_the_others_still_run()
     {

@@ -22,6 +22,8 @@ public abstract class Component : EngineObject
     internal long StepOrder;
     /// <summary>Whether the world's step lists hold this component (it may have stopped stepping since).</summary>
     internal bool InStepLists;
+    /// <summary>The routines this component runs, made on its first; stopping them all costs what it owns.</summary>
+    internal List<Routine>? OwnedRoutines;
 
     /// <summary>Started, enabled in an active hierarchy and not destroyed: the world's update steps call it.</summary>
     internal bool Steps => Started && EnabledNotified && !Destroyed;

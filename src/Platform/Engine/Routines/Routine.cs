@@ -5,16 +5,20 @@ namespace Zund.Engine;
 /// <summary>A routine spread over frames; yield one of the wait values, another routine, an enumerator or null (next frame).</summary>
 public sealed class Routine
 {
-    internal readonly Stack<IEnumerator> Stack = new();
+    /// <summary>The enumerator being stepped; the ones it yielded from wait below it (made on the first nesting).</summary>
+    internal IEnumerator? Top;
+    internal Stack<IEnumerator>? Outer;
     internal object? Waiting;
     // Kept here, not on the wait value, so one cached wait value can serve several routines.
     internal float WakeAt;
     internal int LastAdvancedFrame = -1;
+    /// <summary>Place in the owner's list of routines.</summary>
+    internal int OwnerIndex;
 
     internal Routine(Component owner, IEnumerator body)
     {
         Owner = owner;
-        Stack.Push(body);
+        Top = body;
     }
 
     public Component Owner { get; }

@@ -5,7 +5,10 @@ namespace Zund.Engine;
 /// <summary>Steps the routines of a world once per frame and at the end of the frame.</summary>
 public sealed class RoutineScheduler : WorldModule
 {
+    // Ended routines stay in the lists, skipped, until the next pass sweeps them, so an end costs the same at any count.
     private readonly List<Routine> _running = new();
+    private int _endedInRunning;
+    private bool _inFramePass;
     private readonly List<Routine> _endOfFrame = new();
     private readonly List<Routine> _batch = new();
 
@@ -19,7 +22,8 @@ public sealed class RoutineScheduler : WorldModule
         else StepEndOfFrame();
     }
 
-    public int Count => _running.Count;
+    /// <summary>Routines running (not ended).</summary>
+    public int Count => _running.Count - _endedInRunning;
 
     internal Routine Start(Component owner, IEnumerator body)
     {
@@ -27,38 +31,72 @@ public sealed class RoutineScheduler : WorldModule
             throw new InvalidOperationException($"Routine cannot start on '{owner}': the component is inactive or destroyed.");
         var routine = new Routine(owner, body);
         _running.Add(routine);
+        var owned = owner.OwnedRoutines ??= new List<Routine>();
+        routine.OwnerIndex = owned.Count;
+        owned.Add(routine);
         // A routine runs to its first yield at once.
         Advance(routine);
         return routine;
     }
 
-    internal void Stop(Routine routine)
-    {
-        routine.IsDone = true;
-        _running.Remove(routine);
-        _endOfFrame.Remove(routine);
-    }
+    internal void Stop(Routine routine) => End(routine);
 
     internal void StopAll(Component owner)
     {
-        for (var i = _running.Count - 1; i >= 0; i--)
-            if (_running[i].Owner == owner) { _running[i].IsDone = true; _running.RemoveAt(i); }
-        for (var i = _endOfFrame.Count - 1; i >= 0; i--)
-            if (_endOfFrame[i].Owner == owner) _endOfFrame.RemoveAt(i);
+        var owned = owner.OwnedRoutines;
+        if (owned == null) return;
+        while (owned.Count > 0) End(owned[^1]);
+    }
+
+    private void End(Routine routine)
+    {
+        if (routine.IsDone) return;
+        routine.IsDone = true;
+        routine.Top = null;
+        routine.Outer = null;
+        routine.Waiting = null;
+        LeaveOwner(routine);
+        _endedInRunning++;
+        // Between passes too, ended routines never hold more than half of the list.
+        if (!_inFramePass && _endedInRunning > 32 && _endedInRunning > _running.Count / 2) SweepEnded();
+    }
+
+    /// <summary>Takes the routine out of its owner's list; the order there does not matter, so the last one fills its place.</summary>
+    private static void LeaveOwner(Routine routine)
+    {
+        var owned = routine.Owner.OwnedRoutines!;
+        var last = owned[^1];
+        owned[routine.OwnerIndex] = last;
+        last.OwnerIndex = routine.OwnerIndex;
+        owned.RemoveAt(owned.Count - 1);
+    }
+
+    private void SweepEnded()
+    {
+        if (_endedInRunning == 0) return;
+        _running.RemoveAll(static r => r.IsDone);
+        _endedInRunning = 0;
     }
 
     internal void StepFrame()
     {
         if (_running.Count == 0) return;
-        _batch.AddRange(_running);
         var frame = World.Time.FrameCount;
-        foreach (var r in _batch)
+        // Routines started during the pass are added past the count and wait for the next frame; nothing leaves
+        // the list before the sweep at the end.
+        _inFramePass = true;
+        try
         {
-            // A routine that already ran this frame (started in an update, say) waits for the next one.
-            if (r.IsDone || r.LastAdvancedFrame == frame || r.Waiting is WaitEndOfFrame) continue;
-            if (IsReady(r)) Advance(r);
+            for (int i = 0, count = _running.Count; i < count; i++)
+            {
+                var r = _running[i];
+                // A routine that already ran this frame (started in an update, say) waits for the next one.
+                if (r.IsDone || r.LastAdvancedFrame == frame || r.Waiting is WaitEndOfFrame) continue;
+                if (IsReady(r)) Advance(r);
+            }
         }
-        _batch.Clear();
+        finally { _inFramePass = false; }
+        SweepEnded();
     }
 
     internal void StepEndOfFrame()
@@ -94,20 +132,22 @@ public sealed class RoutineScheduler : WorldModule
         r.LastAdvancedFrame = World.Time.FrameCount;
         try
         {
-            while (r.Stack.Count > 0)
+            while (r.Top is { } top)
             {
                 if (r.IsDone) return;
-                var top = r.Stack.Peek();
                 if (!top.MoveNext())
                 {
-                    r.Stack.Pop();
+                    if (r.IsDone) return;
+                    r.Top = r.Outer is { Count: > 0 } outer ? outer.Pop() : null;
                     continue;
                 }
+                if (r.IsDone) return;
                 var current = top.Current;
                 switch (current)
                 {
                     case IEnumerator nested:
-                        r.Stack.Push(nested);
+                        (r.Outer ??= new Stack<IEnumerator>()).Push(top);
+                        r.Top = nested;
                         continue;
                     case WaitSeconds ws: r.WakeAt = World.Time.Time + ws.Seconds; r.Waiting = ws; return;
                     case WaitRealSeconds wr: r.WakeAt = World.Time.UnscaledTime + wr.Seconds; r.Waiting = wr; return;
@@ -130,7 +170,6 @@ public sealed class RoutineScheduler : WorldModule
             // A failing routine ends; the frame and the other routines go on.
             World.ReportFailure(r.Owner, "routine", e);
         }
-        r.IsDone = true;
-        _running.Remove(r);
+        End(r);
     }
 }

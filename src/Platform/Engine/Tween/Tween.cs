@@ -56,6 +56,8 @@ public abstract class Tween
     public int CompletedLoops { get; private set; }
 
     internal int CreatedFrame { get; }
+    /// <summary>Order of making within the runner, which keeps each target's tweens in that order.</summary>
+    internal long Sequence { get; set; }
 
     public Tween WithEase(Ease ease) { Ease = ease; return this; }
 
@@ -77,7 +79,13 @@ public abstract class Tween
 
     public Tween WithUnscaledTime(bool unscaled = true) { UsesUnscaledTime = unscaled; return this; }
 
-    public Tween WithTarget(object? target) { Target = target; return this; }
+    public Tween WithTarget(object? target)
+    {
+        var old = Target;
+        Target = target;
+        if (!Equals(old, target)) Runner.Retarget(this, old);
+        return this;
+    }
 
     /// <summary>Called once, when the delay has ended and the start value has been read.</summary>
     public Tween WhenStarted(Action callback) { _started += callback; return this; }

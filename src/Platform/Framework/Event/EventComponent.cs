@@ -1,3 +1,4 @@
+using System.Buffers;
 using Zund.Engine;
 
 namespace Zund.Framework;
@@ -14,7 +15,7 @@ public sealed class EventComponent : FrameworkComponent
     public const long DefaultMaxQueuedBytes = 64L << 20;
     public const int DefaultDispatchCountPerUpdate = 256;
 
-    private readonly Dictionary<int, List<EventHandler<FrameworkEventArgs>>> _handlers = new();
+    private readonly Dictionary<int, HandlerList> _handlers = new();
     private readonly Queue<(object? Sender, FrameworkEventArgs Args, long Bytes)> _queue = new();
     private readonly object _queueLock = new();
     private long _queuedBytes;
@@ -33,24 +34,26 @@ public sealed class EventComponent : FrameworkComponent
     /// <summary>Queued events dispatched in one update at most; the rest wait for the next updates.</summary>
     public int DispatchCountPerUpdate { get; set; } = DefaultDispatchCountPerUpdate;
 
-    public int Count(int id) => _handlers.TryGetValue(id, out var list) ? list.Count : 0;
+    public int Count(int id) => _handlers.TryGetValue(id, out var list) ? list.Ordered.Count : 0;
 
     public bool Check(int id, EventHandler<FrameworkEventArgs> handler) =>
-        _handlers.TryGetValue(id, out var list) && list.Contains(handler);
+        _handlers.TryGetValue(id, out var list) && list.Members.Contains(handler);
 
     public void Subscribe(int id, EventHandler<FrameworkEventArgs> handler)
     {
         ArgumentNullException.ThrowIfNull(handler);
-        if (!_handlers.TryGetValue(id, out var list)) _handlers[id] = list = new List<EventHandler<FrameworkEventArgs>>();
-        if (list.Contains(handler)) throw new FrameworkException($"Event {id} already has this handler.");
-        list.Add(handler);
+        if (!_handlers.TryGetValue(id, out var list)) _handlers[id] = list = new HandlerList();
+        if (!list.Members.Add(handler)) throw new FrameworkException($"Event {id} already has this handler.");
+        list.Ordered.Add(handler);
     }
 
     public void Unsubscribe(int id, EventHandler<FrameworkEventArgs> handler)
     {
         ArgumentNullException.ThrowIfNull(handler);
-        if (!_handlers.TryGetValue(id, out var list) || !list.Remove(handler))
+        if (!_handlers.TryGetValue(id, out var list) || !list.Members.Remove(handler))
             throw new FrameworkException($"Event {id} does not have this handler.");
+        list.Ordered.Remove(handler);
+        list.Removals++;
     }
 
     /// <summary>Queues the event for the next dispatch; safe from any thread. A full queue refuses it with an error naming the event.</summary>
@@ -121,25 +124,46 @@ public sealed class EventComponent : FrameworkComponent
     {
         try
         {
-            if (_handlers.TryGetValue(e.Id, out var list) && list.Count > 0)
+            if (_handlers.TryGetValue(e.Id, out var list) && list.Ordered.Count > 0)
             {
-                // A handler may unsubscribe itself (or others) while we iterate.
-                var snapshot = list.Count == 1 ? null : list.ToArray();
-                if (snapshot == null)
-                {
-                    Invoke(list[0], sender, e);
-                }
-                else
-                {
-                    foreach (var h in snapshot)
-                        if (list.Contains(h)) Invoke(h, sender, e);
-                }
+                if (list.Ordered.Count == 1) Invoke(list.Ordered[0], sender, e);
+                else DispatchToSnapshot(list, sender, e);
             }
         }
         finally
         {
             ReferencePool.Release(e);
         }
+    }
+
+    /// <summary>
+    /// Calls the handlers subscribed when the dispatch began, skipping any unsubscribed since: a handler may
+    /// unsubscribe itself or others, and one it subscribes hears the next event.
+    /// </summary>
+    private static void DispatchToSnapshot(HandlerList list, object? sender, FrameworkEventArgs e)
+    {
+        var count = list.Ordered.Count;
+        var snapshot = ArrayPool<EventHandler<FrameworkEventArgs>>.Shared.Rent(count);
+        list.Ordered.CopyTo(snapshot);
+        var removals = list.Removals;
+        try
+        {
+            for (var i = 0; i < count; i++)
+            {
+                var h = snapshot[i];
+                if (list.Removals == removals || list.Members.Contains(h)) Invoke(h, sender, e);
+            }
+        }
+        finally { ArrayPool<EventHandler<FrameworkEventArgs>>.Shared.Return(snapshot, clearArray: true); }
+    }
+
+    /// <summary>One event's handlers in subscription order, with a set for the membership tests.</summary>
+    private sealed class HandlerList
+    {
+        public readonly List<EventHandler<FrameworkEventArgs>> Ordered = new();
+        public readonly HashSet<EventHandler<FrameworkEventArgs>> Members = new();
+        /// <summary>Counts unsubscriptions, so a dispatch tests membership only after one happened.</summary>
+        public int Removals;
     }
 
     private static void Invoke(EventHandler<FrameworkEventArgs> handler, object? sender, FrameworkEventArgs e)
