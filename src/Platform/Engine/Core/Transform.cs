@@ -156,26 +156,45 @@ public class Transform : EngineObject
     protected void Touch()
     {
         if (_listenersInSubtree == 0) return;
-        if (_listeners != null)
-            for (var i = 0; i < _listeners.Count; i++) _listeners[i].TransformChanged();
+        _listener?.TransformChanged();
+        if (_moreListeners != null)
+            for (var i = 0; i < _moreListeners.Count; i++) _moreListeners[i].TransformChanged();
+        // A transform whose listeners are all its own (a moving sprite or collider) reads no list of children.
+        if (_listenersInSubtree == _ownListeners) return;
         foreach (var c in _children)
             if (c._listenersInSubtree > 0) c.Touch();
     }
 
-    private List<ITransformListener>? _listeners;
+    // Most transforms that have listeners have one: it is held here, the others in the list.
+    private ITransformListener? _listener;
+    private List<ITransformListener>? _moreListeners;
+    private int _ownListeners;
     /// <summary>Listeners on this transform and below it.</summary>
     private int _listenersInSubtree;
 
     /// <summary>Tells <paramref name="listener"/> of every change to this transform or an ancestor, until removed.</summary>
     internal void AddListener(ITransformListener listener)
     {
-        (_listeners ??= new List<ITransformListener>(1)).Add(listener);
+        if (_listener == null) _listener = listener;
+        else (_moreListeners ??= new List<ITransformListener>(1)).Add(listener);
+        _ownListeners++;
         for (var t = this; t != null; t = t.Parent) t._listenersInSubtree++;
     }
 
     internal void RemoveListener(ITransformListener listener)
     {
-        if (_listeners == null || !_listeners.Remove(listener)) return;
+        if (_listener == listener)
+        {
+            // The next in line moves up, so the others keep the order they are told in.
+            if (_moreListeners is { Count: > 0 })
+            {
+                _listener = _moreListeners[0];
+                _moreListeners.RemoveAt(0);
+            }
+            else _listener = null;
+        }
+        else if (_moreListeners == null || !_moreListeners.Remove(listener)) return;
+        _ownListeners--;
         for (var t = this; t != null; t = t.Parent) t._listenersInSubtree--;
     }
 

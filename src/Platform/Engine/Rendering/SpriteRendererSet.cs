@@ -10,8 +10,8 @@ namespace Zund.Engine;
 /// the renderers changed (a renderer's or group's layer or order, the layer list, renderers coming or going, groups
 /// or parents changing) sorts nothing. Otherwise, unless the keys are still in order, one sort brings them into order:
 /// however many renderers appear or change at once, a frame costs O(n log n) at most. A renderer holds a slot that
-/// finds its place, so leaving is O(1): the place is emptied and closed up at the next sort. Nothing is allocated
-/// once the arrays have grown.
+/// finds its place, so leaving is O(1): the place is dead once its slot no longer names it, and closed up at the next
+/// sort. Nothing is allocated once the arrays have grown.
 /// </summary>
 public sealed class SpriteRendererSet : WorldModule
 {
@@ -31,8 +31,6 @@ public sealed class SpriteRendererSet : WorldModule
         /// <summary>The renderer's slot (the place is live while the slot names it).</summary>
         public int Slot;
         public bool FlipX, FlipY, Sliced;
-        /// <summary>The renderer or its transform changed since the values were copied.</summary>
-        public bool Stale;
     }
 
     /// <summary>A place in the drawing order: its unit's (its group's, or its own) key, then its own.</summary>
@@ -58,6 +56,7 @@ public sealed class SpriteRendererSet : WorldModule
     private int _count;
     // Slots: each enabled renderer holds one, which names its place in the arrays above.
     private SpriteRenderer?[] _rendererOfSlot = new SpriteRenderer?[64];
+    private Transform?[] _transformOfSlot = new Transform?[64];
     private int[] _indexOfSlot = new int[64];
     private int[] _freeSlots = new int[64];
     private int _freeSlotCount;
@@ -83,13 +82,8 @@ public sealed class SpriteRendererSet : WorldModule
 
     internal int Count => _count;
 
-    /// <summary>The drawing values at a place of the drawing order, brought up to date; after <see cref="Sort"/> every place is live.</summary>
-    internal ref readonly DrawEntry Entry(int index)
-    {
-        ref var e = ref _draws[index];
-        if (e.Stale && IsLive(index)) Copy(ref e, _rendererOfSlot[e.Slot]!);
-        return ref e;
-    }
+    /// <summary>The drawing values at a place of the drawing order; after <see cref="Sort"/> every place is live.</summary>
+    internal ref readonly DrawEntry Entry(int index) => ref _draws[index];
 
     private bool IsLive(int index) => _indexOfSlot[_draws[index].Slot] == index;
 
@@ -103,6 +97,7 @@ public sealed class SpriteRendererSet : WorldModule
         }
         var slot = TakeSlot();
         _rendererOfSlot[slot] = r;
+        _transformOfSlot[slot] = r.Transform;
         _indexOfSlot[slot] = _count;
         r.Set = this;
         r.Slot = slot;
@@ -111,7 +106,7 @@ public sealed class SpriteRendererSet : WorldModule
         _keys[_count] = KeyOf(r);
         ref var e = ref _draws[_count++];
         e.Slot = slot;
-        Copy(ref e, r);
+        Copy(ref e, r, r.Transform);
         _changed = true;
     }
 
@@ -122,6 +117,7 @@ public sealed class SpriteRendererSet : WorldModule
         // The place is left as it is (its sprite held until the place is reused): the slot no longer names it.
         _indexOfSlot[slot] = -1;
         _rendererOfSlot[slot] = null;
+        _transformOfSlot[slot] = null;
         _freeSlots[_freeSlotCount++] = slot;
         r.Set = null;
         r.Slot = -1;
@@ -131,8 +127,15 @@ public sealed class SpriteRendererSet : WorldModule
         else while (_count > 0 && !IsLive(_count - 1)) _count--;
     }
 
-    /// <summary>A renderer's drawing values or its transform changed: they are read again before it is drawn.</summary>
-    internal void Refresh(SpriteRenderer r) => _draws[_indexOfSlot[r.Slot]].Stale = true;
+    /// <summary>
+    /// A renderer's drawing values or its transform (or an ancestor) changed: they are read again now, while the
+    /// renderer and transform are at hand, so drawing reads none of them.
+    /// </summary>
+    internal void Refresh(SpriteRenderer r)
+    {
+        var slot = r.Slot;
+        Copy(ref _draws[_indexOfSlot[slot]], r, _transformOfSlot[slot]!);
+    }
 
     /// <summary>A renderer's layer or order changed: its key is read again.</summary>
     internal void OrderChanged(SpriteRenderer r)
@@ -193,6 +196,7 @@ public sealed class SpriteRendererSet : WorldModule
         if (_slotsUsed == _rendererOfSlot.Length)
         {
             Array.Resize(ref _rendererOfSlot, _slotsUsed * 2);
+            Array.Resize(ref _transformOfSlot, _slotsUsed * 2);
             Array.Resize(ref _indexOfSlot, _slotsUsed * 2);
             Array.Resize(ref _freeSlots, _slotsUsed * 2);
         }
@@ -215,9 +219,8 @@ public sealed class SpriteRendererSet : WorldModule
         return key;
     }
 
-    private static void Copy(ref DrawEntry e, SpriteRenderer r)
+    private static void Copy(ref DrawEntry e, SpriteRenderer r, Transform t)
     {
-        var t = r.Transform;
         var sprite = r.Sprite;
         var scale = t.LossyScale;
         var sliced = r.DrawMode != SpriteDrawMode.Simple;
@@ -233,7 +236,6 @@ public sealed class SpriteRendererSet : WorldModule
         e.FlipX = r.FlipX ^ scale.X < 0;
         e.FlipY = r.FlipY ^ scale.Y < 0;
         e.Sliced = sliced;
-        e.Stale = false;
     }
 
     /// <summary>
