@@ -13,24 +13,26 @@ namespace Zund.Engine;
 /// finds its place, so leaving is O(1): the place is dead once its slot no longer names it, and closed up at the next
 /// sort. Nothing is allocated once the arrays have grown.
 /// </summary>
-public sealed class SpriteRendererSet : WorldModule
+public sealed class SpriteRendererSet : WorldModule, ITransformListener
 {
     private static long s_Sequence;
 
-    /// <summary>What drawing reads, world values (the camera turns them into pixels).</summary>
+    /// <summary>What drawing reads, in world units (the camera turns them into pixels).</summary>
     internal struct DrawEntry
     {
+        // From the renderer.
         public Sprite? Sprite;
         public Color Color;
+        /// <summary>Size before the transform's scale: the sprite's, or the renderer's when sliced or tiled.</summary>
+        public Vector2 BaseSize;
+        public bool FlipX, FlipY, Sliced;
+        // From the transform (world values).
         public Vector2 Position;
-        /// <summary>Drawn size in world units, the scale applied, without sign.</summary>
-        public Vector2 Size;
+        public Vector2 Scale;
         /// <summary>Degrees, clockwise on screen.</summary>
         public float Rotation;
-        public float AbsScaleX;
         /// <summary>The renderer's slot (the place is live while the slot names it).</summary>
         public int Slot;
-        public bool FlipX, FlipY, Sliced;
     }
 
     /// <summary>A place in the drawing order: its unit's (its group's, or its own) key, then its own.</summary>
@@ -106,7 +108,9 @@ public sealed class SpriteRendererSet : WorldModule
         _keys[_count] = KeyOf(r);
         ref var e = ref _draws[_count++];
         e.Slot = slot;
-        Copy(ref e, r, r.Transform);
+        CopyLook(ref e, r);
+        CopyPlace(ref e, r.Transform);
+        r.Transform.AddListener(this, slot);
         _changed = true;
     }
 
@@ -115,6 +119,7 @@ public sealed class SpriteRendererSet : WorldModule
         var slot = r.Slot;
         if (slot < 0 || _rendererOfSlot[slot] != r) return;
         // The place is left as it is (its sprite held until the place is reused): the slot no longer names it.
+        _transformOfSlot[slot]!.RemoveListener(this, slot);
         _indexOfSlot[slot] = -1;
         _rendererOfSlot[slot] = null;
         _transformOfSlot[slot] = null;
@@ -127,15 +132,14 @@ public sealed class SpriteRendererSet : WorldModule
         else while (_count > 0 && !IsLive(_count - 1)) _count--;
     }
 
+    /// <summary>A renderer's drawing values changed: they are copied now, while the renderer is at hand.</summary>
+    internal void Refresh(SpriteRenderer r) => CopyLook(ref _draws[_indexOfSlot[r.Slot]], r);
+
     /// <summary>
-    /// A renderer's drawing values or its transform (or an ancestor) changed: they are read again now, while the
-    /// renderer and transform are at hand, so drawing reads none of them.
+    /// The transform of the renderer in <paramref name="slot"/>, or an ancestor, changed: its world values are copied
+    /// now, while the transform is at hand; the renderer is not read, so moving many sprites costs what their transforms do.
     /// </summary>
-    internal void Refresh(SpriteRenderer r)
-    {
-        var slot = r.Slot;
-        Copy(ref _draws[_indexOfSlot[slot]], r, _transformOfSlot[slot]!);
-    }
+    void ITransformListener.TransformChanged(int slot) => CopyPlace(ref _draws[_indexOfSlot[slot]], _transformOfSlot[slot]!);
 
     /// <summary>A renderer's layer or order changed: its key is read again.</summary>
     internal void OrderChanged(SpriteRenderer r)
@@ -219,23 +223,25 @@ public sealed class SpriteRendererSet : WorldModule
         return key;
     }
 
-    private static void Copy(ref DrawEntry e, SpriteRenderer r, Transform t)
+    private static void CopyLook(ref DrawEntry e, SpriteRenderer r)
     {
         var sprite = r.Sprite;
-        var scale = t.LossyScale;
-        var sliced = r.DrawMode != SpriteDrawMode.Simple;
-        var worldSize = sliced ? r.Size : sprite == null ? Vector2.Zero : new Vector2(sprite.Rect.Width, sprite.Rect.Height) / sprite.PixelsPerUnit;
-        var position = t.Position;
-        var turn = t.Rotation;
         e.Sprite = sprite;
         e.Color = r.Color;
+        e.Sliced = r.DrawMode != SpriteDrawMode.Simple;
+        e.BaseSize = e.Sliced ? r.Size : sprite == null ? Vector2.Zero : new Vector2(sprite.Rect.Width, sprite.Rect.Height) / sprite.PixelsPerUnit;
+        e.FlipX = r.FlipX;
+        e.FlipY = r.FlipY;
+    }
+
+    private static void CopyPlace(ref DrawEntry e, Transform t)
+    {
+        var position = t.Position;
+        var scale = t.LossyScale;
+        var turn = t.Rotation;
         e.Position = new Vector2(position.X, position.Y);
-        e.Size = new Vector2(MathF.Abs(worldSize.X * scale.X), MathF.Abs(worldSize.Y * scale.Y));
+        e.Scale = new Vector2(scale.X, scale.Y);
         e.Rotation = turn.IsIdentity ? 0f : -Transform.ToEuler(turn).Z;
-        e.AbsScaleX = MathF.Abs(scale.X);
-        e.FlipX = r.FlipX ^ scale.X < 0;
-        e.FlipY = r.FlipY ^ scale.Y < 0;
-        e.Sliced = sliced;
     }
 
     /// <summary>
