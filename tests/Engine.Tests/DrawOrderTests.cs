@@ -93,4 +93,43 @@ public class DrawOrderTests
                 .Select(r => renderers.IndexOf(r)).ToList();
         }
     }
+
+    /// <summary>Hide (-) and show (+) steps within single frames, by renderer: places are given up and taken again before any sort.</summary>
+    [Theory]
+    [InlineData("-0 -1 -2 -3 -4 -5 | +3 +1 | -1 +5 +1 | -3 -5 -1 +0")]
+    [InlineData("-5 -4 | +5 -5 +4 | -0 -1 -2 -3 -4 +2 | +0 -2 +2 -0")]
+    [InlineData("-0 -1 -2 -3 -4 -5 +0 +1 +2 +3 +4 +5 | -2 +2 -2 +2")]
+    public void Renderers_leaving_and_coming_in_one_frame_draw_in_enabling_order(string steps)
+    {
+        var world = new World { Time = { FixedDeltaTime = 0f } };
+        var backend = new NullRenderBackend { PaintsPixels = false };
+        backend.Open("test", 64, 64);
+        var loop = new RenderLoop(world, backend);
+        new SceneObject("Camera", world).AddComponent<Camera>();
+        var sprite = new Sprite(new Texture2D(4, 4, "s"), new Rect(0, 0, 4, 4), new Vector2(0.5f, 0.5f), 100f, default);
+        var shown = new List<int>();
+        var renderers = new List<SpriteRenderer>();
+        for (var i = 0; i < 6; i++)
+        {
+            var r = new SceneObject("S" + i, world).AddComponent<SpriteRenderer>();
+            r.Sprite = sprite;
+            r.Color = new Color(i / 255f, 0f, 0f);
+            renderers.Add(r);
+            shown.Add(i);
+        }
+        loop.RunFrame(0.1f);
+        foreach (var frame in steps.Split('|'))
+        {
+            foreach (var step in frame.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+            {
+                var index = step[1] - '0';
+                renderers[index].SceneObject.SetActive(step[0] == '+');
+                shown.Remove(index);
+                if (step[0] == '+') shown.Add(index);
+            }
+            loop.RunFrame(0.1f);
+            var drawn = backend.Calls.Where(c => c.Kind == DrawKind.Texture).Select(c => (int)MathF.Round(c.Color.R * 255f));
+            Assert.Equal(shown, drawn);
+        }
+    }
 }

@@ -118,4 +118,30 @@ public class ContactTests
     {
         public void OnCollisionEnter(Contact3D contact) => throw new InvalidOperationException("listener fault");
     }
+
+    [Fact]
+    public void Listeners_that_come_and_go_hear_from_the_next_notice_on()
+    {
+        var (mover, first) = Object<BoxCollider3D>("Mover", Vector3.Zero, body: true);
+        var adder = mover.AddComponent<ListenerAdder>();
+        Object<BoxCollider3D>("Wall", Vector3.Zero);
+        _world.Step(0.1f);
+        // Added during the enter notice: it hears from the stay on, not the notice that was being sent.
+        Assert.NotNull(adder.Added);
+        Assert.Equal(["Collision.Enter:Wall"], first.Notes);
+        SceneObject.DestroyImmediate(first);
+        var late = mover.AddComponent<ContactLog>();
+        _world.Step(0.1f);
+        mover.Transform.Position = new Vector3(9, 0, 0);
+        _world.Step(0.1f);
+        Assert.Equal(["Collision.Enter:Wall"], first.Notes);
+        Assert.Equal(["Collision.Stay:Wall", "Collision.Exit:Wall"], adder.Added!.Notes);
+        Assert.Equal(["Collision.Stay:Wall", "Collision.Exit:Wall"], late.Notes);
+    }
+
+    private sealed class ListenerAdder : Component, IContactListener3D
+    {
+        public ContactLog? Added;
+        public void OnCollisionEnter(Contact3D contact) => Added ??= SceneObject.AddComponent<ContactLog>();
+    }
 }

@@ -4,6 +4,7 @@ namespace Zund.Engine;
 public sealed class SceneObject : EngineObject
 {
     private readonly List<Component> _components = new();
+    private Component[]? _contactListeners;
     private bool _activeSelf = true;
     private bool _activeInHierarchy = true;
 
@@ -54,6 +55,12 @@ public sealed class SceneObject : EngineObject
 
     public IReadOnlyList<Component> Components => _components;
 
+    /// <summary>
+    /// The components that hear contacts (3D or 2D), in component order. Made again when components come or go, never
+    /// changed in place, so notices sent from it reach the listeners there were when they began.
+    /// </summary>
+    internal Component[] ContactListeners => _contactListeners ??= _components.Where(static c => c is IContactListener3D or IContactListener2D).ToArray();
+
     public void SetActive(bool active)
     {
         if (_activeSelf == active || Destroyed) return;
@@ -81,11 +88,16 @@ public sealed class SceneObject : EngineObject
         if (IsDestroyed) throw new InvalidOperationException($"Scene object '{Name}' is destroyed.");
         component.SceneObject = this;
         _components.Add(component);
+        _contactListeners = null;
         World.OnComponentAdded(component);
         return component;
     }
 
-    internal void RemoveComponent(Component component) => _components.Remove(component);
+    internal void RemoveComponent(Component component)
+    {
+        _components.Remove(component);
+        _contactListeners = null;
+    }
 
     public T? GetComponent<T>() where T : class
     {

@@ -65,7 +65,10 @@ internal sealed class ContactTracker<TCollider, TContact, TShape>
     private readonly List<int> _candidates = new();
     private readonly List<TCollider> _dirty = new();
     private readonly List<int> _fresh = new();
+    // Kept in scene-list order, so pairs are found in the order they are reported.
     private readonly List<int> _movers = new();
+    private bool _moversOutOfOrder;
+    private readonly Comparison<int> _bySequence;
     private Found[] _found = new Found[16];
     private int _foundCount;
     private int _bodiesVersion = -1;
@@ -86,6 +89,7 @@ internal sealed class ContactTracker<TCollider, TContact, TShape>
         _deliver = deliver;
         _newContact = newContact;
         _setContact = setContact;
+        _bySequence = (a, b) => _sequence[a].CompareTo(_sequence[b]);
     }
 
     /// <summary>A collider that joined the scene's list, at its end.</summary>
@@ -143,6 +147,7 @@ internal sealed class ContactTracker<TCollider, TContact, TShape>
             if (moving) AddMover(id); else RemoveMover(id);
         }
         _fresh.Clear();
+        if (_moversOutOfOrder) SortMovers();
         _grid.Resize();
 
         _foundCount = 0;
@@ -151,6 +156,7 @@ internal sealed class ContactTracker<TCollider, TContact, TShape>
             var self = _movers[m];
             var body = _bodies[self];
             var sequence = _sequence[self];
+            var first = _foundCount;
             _grid.BoundsOf(self, out var min, out var max);
             _grid.Query(self, min, max, _candidates);
             for (var k = 0; k < _candidates.Count; k++)
@@ -163,8 +169,8 @@ internal sealed class ContactTracker<TCollider, TContact, TShape>
                 if (_foundCount == _found.Length) Array.Resize(ref _found, _found.Length * 2);
                 _found[_foundCount++] = new Found(sequence, _sequence[other], self, other);
             }
+            if (_foundCount - first > 1) Array.Sort(_found, first, _foundCount - first);
         }
-        Array.Sort(_found, 0, _foundCount);
         Pairs(isTrigger);
         EndStep();
     }
@@ -223,6 +229,7 @@ internal sealed class ContactTracker<TCollider, TContact, TShape>
         _moving[id] = true;
         _moverSlot[id] = _movers.Count;
         _movers.Add(id);
+        _moversOutOfOrder = true;
     }
 
     private void RemoveMover(int id)
@@ -233,6 +240,14 @@ internal sealed class ContactTracker<TCollider, TContact, TShape>
         _movers[slot] = last;
         _moverSlot[last] = slot;
         _movers.RemoveAt(_movers.Count - 1);
+        _moversOutOfOrder = true;
+    }
+
+    private void SortMovers()
+    {
+        _movers.Sort(_bySequence);
+        for (var i = 0; i < _movers.Count; i++) _moverSlot[_movers[i]] = i;
+        _moversOutOfOrder = false;
     }
 
     private void Grow(int needed)
@@ -270,19 +285,19 @@ internal sealed class ContactTracker<TCollider, TContact, TShape>
     }
 
     /// <summary>Calls <paramref name="notify"/> with <paramref name="state"/> on each enabled component of the object implementing the listener.</summary>
-    public static void Notify<TListener, TState>(SceneObject target, List<Component> buffer, in TState state, Action<TListener, TState> notify)
+    public static void Notify<TListener, TState>(SceneObject target, in TState state, Action<TListener, TState> notify)
         where TListener : class
     {
         if (target.IsDestroyed) return;
-        buffer.Clear();
-        buffer.AddRange(target.Components);
-        for (var i = 0; i < buffer.Count; i++)
+        // Only the listeners are read (not every component of the object); a listener that adds or removes
+        // components makes a new list, so this one stays as it was.
+        var listeners = target.ContactListeners;
+        for (var i = 0; i < listeners.Length; i++)
         {
-            var c = buffer[i];
+            var c = listeners[i];
             if (c is not TListener listener || !c.IsActiveAndEnabled) continue;
             try { notify(listener, state); }
             catch (Exception e) { Log.Error($"{c} contact notice failed: {e}"); }
         }
-        buffer.Clear();
     }
 }

@@ -10,7 +10,6 @@ namespace Zund.Engine;
 public sealed class Physics2DScene
 {
     private readonly List<Collider2D> _colliders = new();
-    private readonly List<Component> _notifyBuffer = new();
     private readonly ContactTracker<Collider2D, Contact2D, Shape2D> _contacts;
     private long _enableCounter;
 
@@ -93,7 +92,7 @@ public sealed class Physics2DScene
     private void DeliverTo(ContactPhase phase, Collider2D own, Collider2D other, bool trigger, Contact2D contact)
     {
         if (trigger)
-            ContactTracker<Collider2D, Contact2D, Shape2D>.Notify<IContactListener2D, (ContactPhase, Collider2D)>(own.SceneObject, _notifyBuffer, (phase, other), static (l, s) =>
+            ContactTracker<Collider2D, Contact2D, Shape2D>.Notify<IContactListener2D, (ContactPhase, Collider2D)>(own.SceneObject, (phase, other), static (l, s) =>
             {
                 switch (s.Item1)
                 {
@@ -103,7 +102,7 @@ public sealed class Physics2DScene
                 }
             });
         else
-            ContactTracker<Collider2D, Contact2D, Shape2D>.Notify<IContactListener2D, (ContactPhase, Contact2D)>(own.SceneObject, _notifyBuffer, (phase, contact), static (l, s) =>
+            ContactTracker<Collider2D, Contact2D, Shape2D>.Notify<IContactListener2D, (ContactPhase, Contact2D)>(own.SceneObject, (phase, contact), static (l, s) =>
             {
                 switch (s.Item1)
                 {

@@ -11,7 +11,6 @@ namespace Zund.Engine;
 public sealed class Physics3DScene
 {
     private readonly List<Collider3D> _colliders = new();
-    private readonly List<Component> _notifyBuffer = new();
     private long _joinCounter;
     private readonly ContactTracker<Collider3D, Contact3D, Shape3D> _contacts;
     // A comparison delegate, not a comparer: sorting through a comparer makes a delegate of it on every sort.
@@ -150,7 +149,7 @@ public sealed class Physics3DScene
     private void DeliverTo(ContactPhase phase, Collider3D own, Collider3D other, bool trigger, Contact3D contact)
     {
         if (trigger)
-            ContactTracker<Collider3D, Contact3D, Shape3D>.Notify<IContactListener3D, (ContactPhase, Collider3D)>(own.SceneObject, _notifyBuffer, (phase, other), static (l, s) =>
+            ContactTracker<Collider3D, Contact3D, Shape3D>.Notify<IContactListener3D, (ContactPhase, Collider3D)>(own.SceneObject, (phase, other), static (l, s) =>
             {
                 switch (s.Item1)
                 {
@@ -160,7 +159,7 @@ public sealed class Physics3DScene
                 }
             });
         else
-            ContactTracker<Collider3D, Contact3D, Shape3D>.Notify<IContactListener3D, (ContactPhase, Contact3D)>(own.SceneObject, _notifyBuffer, (phase, contact), static (l, s) =>
+            ContactTracker<Collider3D, Contact3D, Shape3D>.Notify<IContactListener3D, (ContactPhase, Contact3D)>(own.SceneObject, (phase, contact), static (l, s) =>
             {
                 switch (s.Item1)
                 {

@@ -13,7 +13,7 @@ public class SortingGroup : Component
 
     private void OrderChanged()
     {
-        if (SceneObject != null) World.Module<SpriteRendererSet>().OrderChanged();
+        if (SceneObject != null) World.Module<SpriteRendererSet>().GroupOrderChanged();
     }
 
     // A group coming or going changes which renderers sort together, as a change of parent does.

@@ -26,39 +26,21 @@ public sealed class WorldRenderer : IDrawLayer
     {
         if (camera.ClearsBackground) backend.Clear(camera.BackgroundColor);
         var set = _world.Module<SpriteRendererSet>();
-        set.Sort(_world.Module<SortingLayers>(), _world.StructureVersion);
+        set.Sort();
         var pixelsPerUnit = PixelsPerUnit(camera, height);
+        var c = camera.Transform.Position;
+        float halfWidth = width / 2f, halfHeight = height / 2f;
         for (var i = 0; i < set.Count; i++)
         {
             // The set holds the renderers between their enable and disable notices, so they are active and enabled.
-            ref readonly var r = ref set[i];
-            if (i + 8 < set.Count) Prefetch(set[i + 8].Transform);
+            ref readonly var r = ref set.Entry(i);
             var sprite = r.Sprite;
-            if (r.Renderer == null || sprite == null || sprite.IsDestroyed) continue;
-            var t = r.Transform;
-            var scale = t.LossyScale;
-            var sliced = r.DrawMode != SpriteDrawMode.Simple;
-            var worldSize = sliced ? r.Size : new Vector2(sprite.Rect.Width, sprite.Rect.Height) / sprite.PixelsPerUnit;
-            var size = new Vector2(MathF.Abs(worldSize.X * scale.X), MathF.Abs(worldSize.Y * scale.Y)) * pixelsPerUnit;
-            var point = WorldToScreen(camera, t.Position, width, height);
-            var turn = t.Rotation;
-            var rotation = turn.IsIdentity ? 0f : -Transform.ToEuler(turn).Z;
-            SpriteDrawing.Draw(backend, sprite, point, size, rotation, r.Color, r.FlipX ^ scale.X < 0, r.FlipY ^ scale.Y < 0,
-                sliced, pixelsPerUnit / sprite.PixelsPerUnit * MathF.Abs(scale.X));
+            if (sprite == null || sprite.IsDestroyed) continue;
+            var point = new Vector2(halfWidth + (r.Position.X - c.X) * pixelsPerUnit, halfHeight - (r.Position.Y - c.Y) * pixelsPerUnit);
+            SpriteDrawing.Draw(backend, sprite, point, r.Size * pixelsPerUnit, r.Rotation, r.Color, r.FlipX, r.FlipY,
+                r.Sliced, pixelsPerUnit / sprite.PixelsPerUnit * r.AbsScaleX);
         }
         DrawMeshes(backend, camera, width, height);
-    }
-
-    // Asks for a transform a few sprites ahead: the transforms lie apart in memory, and a frame of many sprites
-    // otherwise waits for each in turn. A prefetch never faults, so an address the collector moved since costs nothing.
-    private static unsafe void Prefetch(Transform t)
-    {
-        if (System.Runtime.Intrinsics.X86.Sse.IsSupported)
-        {
-            var address = *(byte**)System.Runtime.CompilerServices.Unsafe.AsPointer(ref t);
-            System.Runtime.Intrinsics.X86.Sse.Prefetch0(address);
-            System.Runtime.Intrinsics.X86.Sse.Prefetch0(address + 64);
-        }
     }
 
     private void DrawMeshes(IRenderBackend backend, Camera camera, int width, int height)
