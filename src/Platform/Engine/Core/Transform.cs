@@ -76,6 +76,7 @@ public class Transform : EngineObject
         var worldPosition = Position;
         var worldRotation = Rotation;
         var worldScale = LossyScale;
+        var oldParent = Parent;
         for (var t = Parent; t != null; t = t.Parent) t._listenersInSubtree -= _listenersInSubtree;
         Parent?._children.Remove(this);
         Parent = parent;
@@ -89,6 +90,7 @@ public class Transform : EngineObject
             LocalScale = new Vector3(Divide(worldScale.X, parentScale.X), Divide(worldScale.Y, parentScale.Y), Divide(worldScale.Z, parentScale.Z));
         }
         SceneObject.World.OnParentChanged(SceneObject);
+        UI.UiLayout.ParentChanged(this, oldParent);
         Touch();
     }
 
@@ -98,8 +100,11 @@ public class Transform : EngineObject
     {
         if (Parent == null) { SceneObject.World.SetRootIndex(SceneObject, index); return; }
         var list = Parent._children;
-        list.Remove(this);
-        list.Insert(Math.Clamp(index, 0, list.Count), this);
+        var before = list.IndexOf(this);
+        list.RemoveAt(before);
+        var after = Math.Clamp(index, 0, list.Count);
+        list.Insert(after, this);
+        if (after != before) UI.UiLayout.SiblingOrderChanged(this);
         Parent.Touch();
     }
 

@@ -27,15 +27,18 @@ public sealed class Text : UiGraphic, ILayoutElement
     private bool _linesWrap;
     private IRenderBackend? _linesBackend;
 
-    public string Value { get => text; set { value ??= ""; if (text == value) return; text = value; UiLayout.MarkChanged(); } }
+    public string Value { get => text; set { value ??= ""; if (text == value) return; text = value; UiLayout.ContentChanged(this); } }
     /// <summary>The font; none draws with the renderer's built-in font.</summary>
-    public Font? Font { get => font; set { if (font == value) return; font = value; UiLayout.MarkChanged(); } }
-    public int FontSize { get => fontSize; set { if (fontSize == value) return; fontSize = Math.Max(1, value); UiLayout.MarkChanged(); } }
+    public Font? Font { get => font; set { if (font == value) return; font = value; UiLayout.ContentChanged(this); } }
+    public int FontSize { get => fontSize; set { if (fontSize == value) return; fontSize = Math.Max(1, value); UiLayout.ContentChanged(this); } }
     public Alignment Alignment { get => alignment; set => alignment = value; }
     /// <summary>Break lines at the rectangle's width (between words, or anywhere between wide characters).</summary>
-    public bool Wrap { get => wrap; set { if (wrap == value) return; wrap = value; UiLayout.MarkChanged(); } }
+    public bool Wrap { get => wrap; set { if (wrap == value) return; wrap = value; UiLayout.ContentChanged(this); } }
     /// <summary>Line height as a multiple of the font size.</summary>
-    public float LineSpacing { get => lineSpacing; set { if (lineSpacing == value) return; lineSpacing = value; UiLayout.MarkChanged(); } }
+    public float LineSpacing { get => lineSpacing; set { if (lineSpacing == value) return; lineSpacing = value; UiLayout.ContentChanged(this); } }
+
+    protected override void OnEnable() => UiLayout.ContentChanged(this);
+    protected override void OnDisable() => UiLayout.ContentChanged(this);
 
     private Font UsedFont => font ?? Font.BuiltIn;
     private IRenderBackend? Backend => World.Module<UiRegistry>().TextBackend;
