@@ -142,19 +142,18 @@ public sealed class UiRect : Component
 
     /// <summary>
     /// Sets the anchors (both at <paramref name="anchor"/>), the size delta and the place of the upper-left corner at
-    /// (x, y) from the parent's upper-left corner (y downwards), as layout groups place their children: one placement
-    /// for the parent's size instead of one per setter.
+    /// (x, y) from the parent's upper-left corner (y downwards), as layout groups place their children: placed once
+    /// for the parent's size and pivot the group knows, instead of once per setter with the parent's looked up.
     /// </summary>
-    internal void SetPlacement(Vector2 anchor, Vector2 size, float x, float y, UiRect parent)
+    internal void SetPlacement(Vector2 anchor, Vector2 size, float x, float y, Vector2 parentSize, Vector2 parentPivot)
     {
-        var parentSize = parent.Size;
-        Place(parentSize, parent.pivot);
+        Place(parentSize, parentPivot);
         var changed = anchorMin != anchor || anchorMax != anchor || sizeDelta != size;
         anchorMin = anchorMax = anchor;
         sizeDelta = size;
         anchoredPosition = new Vector2(x + pivot.X * size.X, -(y + (1f - pivot.Y) * size.Y));
         if (changed) UiLayout.RectChanged(this);
-        Place(parentSize, parent.pivot);
+        Place(parentSize, parentPivot);
     }
 
     /// <summary>Anchor max minus anchor min: the share of the parent's size the rectangle's size includes.</summary>

@@ -177,8 +177,8 @@ internal sealed class CanvasWalker
 
         if (hasClip && group != null && group.PlacedChildren.Count > 0 && TryVisibleBand(world, size, pivot, clip, out var band))
         {
-            if (group is LinearLayout linear) VisitPlaced(t, linear, VisibleRange(linear, band), world, size, pivot, alpha, clip, raycastable);
-            else if (group is GridLayout grid) VisitPlaced(t, grid, band, world, size, pivot, alpha, clip, raycastable);
+            if (group is GridLayout grid) VisitCells(t, grid, band, world, size, pivot, alpha, clip, raycastable);
+            else VisitPlaced(t, group, VisibleRange((LinearLayout)group, band), world, size, pivot, alpha, clip, raycastable);
         }
         else
         {
@@ -196,7 +196,7 @@ internal sealed class CanvasWalker
     }
 
     // The cells of the visible rows and columns, row by row as the grid placed them.
-    private void VisitPlaced(Transform t, GridLayout grid, Rect band, in Matrix4x4 world, Vector2 size, Vector2 pivot, float alpha,
+    private void VisitCells(Transform t, GridLayout grid, Rect band, in Matrix4x4 world, Vector2 size, Vector2 pivot, float alpha,
         Rect clip, bool raycastable)
     {
         var placed = grid.PlacedChildren;

@@ -47,9 +47,15 @@ public abstract class LayoutGroup : Component, ILayoutController, ILayoutElement
 
     public void ApplyLayout()
     {
+        var rect = Rect;
         CollectChildren(Placed);
-        Arrange(Rect.Size);
+        _placingSize = rect.Size;
+        _placingPivot = rect.Pivot;
+        Arrange(_placingSize);
     }
+
+    // The own rectangle's size and pivot while Arrange places the children, read once instead of once per child.
+    private Vector2 _placingSize, _placingPivot;
 
     protected override void OnEnable() => UiLayout.ContentChanged(this);
     protected override void OnDisable() => UiLayout.ContentChanged(this);
@@ -75,7 +81,7 @@ public abstract class LayoutGroup : Component, ILayoutController, ILayoutElement
 
     /// <summary>Puts a child's rectangle at (x, y) from the upper-left corner of the own rectangle, with this size.</summary>
     private protected void Place(UiRect child, float x, float y, float width, float height) =>
-        child.SetPlacement(new Vector2(0f, 1f), new Vector2(width, height), x, y, Rect);
+        child.SetPlacement(new Vector2(0f, 1f), new Vector2(width, height), x, y, _placingSize, _placingPivot);
 
     private protected float ChildSize(UiRect child, int axis, bool controlled) =>
         controlled ? LayoutSizes.Preferred(child.SceneObject, axis) : (axis == 0 ? child.SizeDelta.X : child.SizeDelta.Y) + ParentShare(child, axis);
