@@ -33,6 +33,36 @@ internal sealed class BenchScreen
     public SceneObject Canvas { get; }
     public UiEventSystem Events { get; }
 
+    /// <summary>A UI object of this size under <paramref name="parent"/>.</summary>
+    public SceneObject Child(string name, SceneObject parent, Vector2 size)
+    {
+        var obj = new SceneObject(name, World);
+        obj.Transform.SetParent(parent.Transform);
+        obj.AddComponent<UiRect>().SizeDelta = size;
+        return obj;
+    }
+
+    /// <summary>
+    /// A masked viewport of this size on the canvas scrolling its content vertically; the content spans the
+    /// viewport's width and grows downwards to what its layout (added by the caller) asks for.
+    /// </summary>
+    public (ScrollRectangle Scroll, SceneObject Content) VerticalScrollView(Vector2 size)
+    {
+        var viewport = Child("Viewport", Canvas, size);
+        viewport.AddComponent<Image>();
+        viewport.AddComponent<Mask>().ShowMaskGraphic = false;
+        var content = Child("Content", viewport, new Vector2(size.X, 0));
+        var contentRect = content.GetComponent<UiRect>()!;
+        contentRect.SetAnchors(new Vector2(0, 1), new Vector2(1, 1));
+        contentRect.Pivot = new Vector2(0.5f, 1);
+        contentRect.SizeDelta = Vector2.Zero;
+        content.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
+        var scroll = viewport.AddComponent<ScrollRectangle>();
+        scroll.Content = contentRect;
+        scroll.Horizontal = false;
+        return (scroll, content);
+    }
+
     /// <summary>One whole frame: the world's step, then the canvases drawn; gives the graphics drawn.</summary>
     public int Frame()
     {

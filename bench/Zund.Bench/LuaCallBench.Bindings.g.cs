@@ -10,12 +10,14 @@ using GeneratedParameter = global::Zund.Lua.GeneratedParameter;
 using ParameterPassing = global::Zund.Lua.ParameterPassing;
 using LuaEnvironment = global::Zund.Lua.LuaEnvironment;
 using IntPtr = global::System.IntPtr;
+using UnmanagedCallersOnly = global::System.Runtime.InteropServices.UnmanagedCallersOnlyAttribute;
+using CallConvCdecl = global::System.Runtime.CompilerServices.CallConvCdecl;
 
 [assembly: global::Zund.Lua.LuaBindingSource(typeof(global::Zund.Bench.GeneratedLuaBindings))]
 
 namespace Zund.Bench
 {
-    internal sealed class GeneratedLuaBindings : global::Zund.Lua.LuaBindingSource
+    internal sealed unsafe class GeneratedLuaBindings : global::Zund.Lua.LuaBindingSource
     {
         public override void AddTo(global::Zund.Lua.GeneratedBindings bindings)
         {
@@ -25,282 +27,282 @@ namespace Zund.Bench
 
         private static void Fill0_Target(global::Zund.Lua.GeneratedTypeMembers m)
         {
-            m.Method("Equals", "Object.Equals", false,
+            m.Method("Equals", "Object.Equals", false, IntPtr.Zero,
                 new GeneratedOverload(typeof(global::System.Object), [new GeneratedParameter(typeof(global::System.Object))], 1, false, Call0_Equals));
-            m.Method("GetHashCode", "Object.GetHashCode", false,
-                new GeneratedOverload(typeof(global::System.Object), [], 1, false, Call1_GetHashCode));
-            m.Method("Listen", "Target.Listen", false,
-                new GeneratedOverload(typeof(global::Zund.Bench.LuaCallBench.Target), [new GeneratedParameter(typeof(global::System.Action<global::System.Int32>))], 0, false, Call2_Listen));
-            m.Method("Named", "Target.Named", false,
-                new GeneratedOverload(typeof(global::Zund.Bench.LuaCallBench.Target), [new GeneratedParameter(typeof(global::System.String))], 1, false, Call3_Named));
-            m.Method("ToString", "Object.ToString", false,
-                new GeneratedOverload(typeof(global::System.Object), [], 1, false, Call4_ToString));
-            m.Method("Twice", "Target.Twice", false,
-                new GeneratedOverload(typeof(global::Zund.Bench.LuaCallBench.Target), [new GeneratedParameter(typeof(global::System.Int32))], 1, false, Call5_Twice));
-            m.Method("Tick", "Target.Tick", true,
-                new GeneratedOverload(null, [], 1, false, Call6_Tick));
-            m.Getter("HasHandler", "Target.HasHandler", false, Get7_HasHandler);
+            m.Method("GetHashCode", "Object.GetHashCode", false, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Entry3_Object_GetHashCode,
+                new GeneratedOverload(typeof(global::System.Object), [], 1, false, Call2_GetHashCode));
+            m.Method("Listen", "Target.Listen", false, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Entry5_Target_Listen,
+                new GeneratedOverload(typeof(global::Zund.Bench.LuaCallBench.Target), [new GeneratedParameter(typeof(global::System.Action<global::System.Int32>))], 0, false, Call4_Listen));
+            m.Method("Named", "Target.Named", false, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Entry7_Target_Named,
+                new GeneratedOverload(typeof(global::Zund.Bench.LuaCallBench.Target), [new GeneratedParameter(typeof(global::System.String))], 1, false, Call6_Named));
+            m.Method("ToString", "Object.ToString", false, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Entry9_Object_ToString,
+                new GeneratedOverload(typeof(global::System.Object), [], 1, false, Call8_ToString));
+            m.Method("Twice", "Target.Twice", false, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Entry11_Target_Twice,
+                new GeneratedOverload(typeof(global::Zund.Bench.LuaCallBench.Target), [new GeneratedParameter(typeof(global::System.Int32))], 1, false, Call10_Twice));
+            m.Method("Tick", "Target.Tick", true, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Entry13_Target_Tick,
+                new GeneratedOverload(null, [], 1, false, Call12_Tick));
+            m.Getter("HasHandler", "Target.HasHandler", false, Get14_HasHandler, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&GetEntry15_HasHandler);
             m.RefusedWrite("HasHandler", "Target.HasHandler", false, "is read-only");
-            m.Getter("Width", "Target.Width", false, Get8_Width);
-            m.Setter("Width", "Target.Width", false, typeof(global::System.Int32), Set9_Width);
-            m.Constructor("Target",
-                new GeneratedOverload(null, [], 1, false, Call10_new));
+            m.Getter("Width", "Target.Width", false, Get16_Width, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&GetEntry17_Width);
+            m.Setter("Width", "Target.Width", false, typeof(global::System.Int32), Set18_Width, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&SetEntry19_Width);
+            m.Constructor("Target", (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Entry21_Target,
+                new GeneratedOverload(null, [], 1, false, Call20_new));
         }
 
         private static void Fill1_Vector3(global::Zund.Lua.GeneratedTypeMembers m)
         {
-            m.Method("CopyTo", "Vector3.CopyTo", false,
-                new GeneratedOverload(typeof(global::System.Numerics.Vector3), [new GeneratedParameter(typeof(global::System.Single[]))], 0, false, Call11_CopyTo),
-                new GeneratedOverload(typeof(global::System.Numerics.Vector3), [new GeneratedParameter(typeof(global::System.Single[])), new GeneratedParameter(typeof(global::System.Int32))], 0, false, Call12_CopyTo));
-            m.Method("Equals", "Vector3.Equals", false,
-                new GeneratedOverload(typeof(global::System.Numerics.Vector3), [new GeneratedParameter(typeof(global::System.Object))], 1, false, Call13_Equals),
-                new GeneratedOverload(typeof(global::System.Numerics.Vector3), [new GeneratedParameter(typeof(global::System.Numerics.Vector3))], 1, false, Call14_Equals));
-            m.Method("GetHashCode", "Vector3.GetHashCode", false,
-                new GeneratedOverload(typeof(global::System.Numerics.Vector3), [], 1, false, Call15_GetHashCode));
-            m.Method("Length", "Vector3.Length", false,
-                new GeneratedOverload(typeof(global::System.Numerics.Vector3), [], 1, false, Call16_Length));
-            m.Method("LengthSquared", "Vector3.LengthSquared", false,
-                new GeneratedOverload(typeof(global::System.Numerics.Vector3), [], 1, false, Call17_LengthSquared));
-            m.Method("ToString", "Vector3.ToString", false,
-                new GeneratedOverload(typeof(global::System.Numerics.Vector3), [], 1, false, Call18_ToString),
-                new GeneratedOverload(typeof(global::System.Numerics.Vector3), [new GeneratedParameter(typeof(global::System.String))], 1, false, Call19_ToString),
-                new GeneratedOverload(typeof(global::System.Numerics.Vector3), [new GeneratedParameter(typeof(global::System.String)), new GeneratedParameter(typeof(global::System.IFormatProvider))], 1, false, Call20_ToString));
-            m.Method("Abs", "Vector3.Abs", true,
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Numerics.Vector3))], 1, false, Call21_Abs));
-            m.Method("Add", "Vector3.Add", true,
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Numerics.Vector3)), new GeneratedParameter(typeof(global::System.Numerics.Vector3))], 1, false, Call22_Add));
-            m.Method("All", "Vector3.All", true,
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Numerics.Vector3)), new GeneratedParameter(typeof(global::System.Single))], 1, false, Call23_All));
-            m.Method("AllWhereAllBitsSet", "Vector3.AllWhereAllBitsSet", true,
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Numerics.Vector3))], 1, false, Call24_AllWhereAllBitsSet));
-            m.Method("AndNot", "Vector3.AndNot", true,
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Numerics.Vector3)), new GeneratedParameter(typeof(global::System.Numerics.Vector3))], 1, false, Call25_AndNot));
-            m.Method("Any", "Vector3.Any", true,
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Numerics.Vector3)), new GeneratedParameter(typeof(global::System.Single))], 1, false, Call26_Any));
-            m.Method("AnyWhereAllBitsSet", "Vector3.AnyWhereAllBitsSet", true,
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Numerics.Vector3))], 1, false, Call27_AnyWhereAllBitsSet));
-            m.Method("BitwiseAnd", "Vector3.BitwiseAnd", true,
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Numerics.Vector3)), new GeneratedParameter(typeof(global::System.Numerics.Vector3))], 1, false, Call28_BitwiseAnd));
-            m.Method("BitwiseOr", "Vector3.BitwiseOr", true,
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Numerics.Vector3)), new GeneratedParameter(typeof(global::System.Numerics.Vector3))], 1, false, Call29_BitwiseOr));
-            m.Method("Clamp", "Vector3.Clamp", true,
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Numerics.Vector3)), new GeneratedParameter(typeof(global::System.Numerics.Vector3)), new GeneratedParameter(typeof(global::System.Numerics.Vector3))], 1, false, Call30_Clamp));
-            m.Method("ClampNative", "Vector3.ClampNative", true,
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Numerics.Vector3)), new GeneratedParameter(typeof(global::System.Numerics.Vector3)), new GeneratedParameter(typeof(global::System.Numerics.Vector3))], 1, false, Call31_ClampNative));
-            m.Method("ConditionalSelect", "Vector3.ConditionalSelect", true,
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Numerics.Vector3)), new GeneratedParameter(typeof(global::System.Numerics.Vector3)), new GeneratedParameter(typeof(global::System.Numerics.Vector3))], 1, false, Call32_ConditionalSelect));
-            m.Method("CopySign", "Vector3.CopySign", true,
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Numerics.Vector3)), new GeneratedParameter(typeof(global::System.Numerics.Vector3))], 1, false, Call33_CopySign));
-            m.Method("Cos", "Vector3.Cos", true,
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Numerics.Vector3))], 1, false, Call34_Cos));
-            m.Method("Count", "Vector3.Count", true,
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Numerics.Vector3)), new GeneratedParameter(typeof(global::System.Single))], 1, false, Call35_Count));
-            m.Method("CountWhereAllBitsSet", "Vector3.CountWhereAllBitsSet", true,
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Numerics.Vector3))], 1, false, Call36_CountWhereAllBitsSet));
-            m.Method("Create", "Vector3.Create", true,
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Single))], 1, false, Call37_Create),
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Numerics.Vector2)), new GeneratedParameter(typeof(global::System.Single))], 1, false, Call38_Create),
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Single)), new GeneratedParameter(typeof(global::System.Single)), new GeneratedParameter(typeof(global::System.Single))], 1, false, Call39_Create));
-            m.Method("CreateScalar", "Vector3.CreateScalar", true,
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Single))], 1, false, Call40_CreateScalar));
-            m.Method("CreateScalarUnsafe", "Vector3.CreateScalarUnsafe", true,
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Single))], 1, false, Call41_CreateScalarUnsafe));
-            m.Method("Cross", "Vector3.Cross", true,
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Numerics.Vector3)), new GeneratedParameter(typeof(global::System.Numerics.Vector3))], 1, false, Call42_Cross));
-            m.Method("DegreesToRadians", "Vector3.DegreesToRadians", true,
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Numerics.Vector3))], 1, false, Call43_DegreesToRadians));
-            m.Method("Distance", "Vector3.Distance", true,
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Numerics.Vector3)), new GeneratedParameter(typeof(global::System.Numerics.Vector3))], 1, false, Call44_Distance));
-            m.Method("DistanceSquared", "Vector3.DistanceSquared", true,
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Numerics.Vector3)), new GeneratedParameter(typeof(global::System.Numerics.Vector3))], 1, false, Call45_DistanceSquared));
-            m.Method("Divide", "Vector3.Divide", true,
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Numerics.Vector3)), new GeneratedParameter(typeof(global::System.Numerics.Vector3))], 1, false, Call46_Divide),
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Numerics.Vector3)), new GeneratedParameter(typeof(global::System.Single))], 1, false, Call47_Divide));
-            m.Method("Dot", "Vector3.Dot", true,
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Numerics.Vector3)), new GeneratedParameter(typeof(global::System.Numerics.Vector3))], 1, false, Call48_Dot));
-            m.Method("Equals", "Vector3.Equals", true,
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Numerics.Vector3)), new GeneratedParameter(typeof(global::System.Numerics.Vector3))], 1, false, Call49_Equals));
-            m.Method("EqualsAll", "Vector3.EqualsAll", true,
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Numerics.Vector3)), new GeneratedParameter(typeof(global::System.Numerics.Vector3))], 1, false, Call50_EqualsAll));
-            m.Method("EqualsAny", "Vector3.EqualsAny", true,
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Numerics.Vector3)), new GeneratedParameter(typeof(global::System.Numerics.Vector3))], 1, false, Call51_EqualsAny));
-            m.Method("Exp", "Vector3.Exp", true,
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Numerics.Vector3))], 1, false, Call52_Exp));
-            m.Method("FusedMultiplyAdd", "Vector3.FusedMultiplyAdd", true,
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Numerics.Vector3)), new GeneratedParameter(typeof(global::System.Numerics.Vector3)), new GeneratedParameter(typeof(global::System.Numerics.Vector3))], 1, false, Call53_FusedMultiplyAdd));
-            m.Method("GreaterThan", "Vector3.GreaterThan", true,
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Numerics.Vector3)), new GeneratedParameter(typeof(global::System.Numerics.Vector3))], 1, false, Call54_GreaterThan));
-            m.Method("GreaterThanAll", "Vector3.GreaterThanAll", true,
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Numerics.Vector3)), new GeneratedParameter(typeof(global::System.Numerics.Vector3))], 1, false, Call55_GreaterThanAll));
-            m.Method("GreaterThanAny", "Vector3.GreaterThanAny", true,
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Numerics.Vector3)), new GeneratedParameter(typeof(global::System.Numerics.Vector3))], 1, false, Call56_GreaterThanAny));
-            m.Method("GreaterThanOrEqual", "Vector3.GreaterThanOrEqual", true,
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Numerics.Vector3)), new GeneratedParameter(typeof(global::System.Numerics.Vector3))], 1, false, Call57_GreaterThanOrEqual));
-            m.Method("GreaterThanOrEqualAll", "Vector3.GreaterThanOrEqualAll", true,
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Numerics.Vector3)), new GeneratedParameter(typeof(global::System.Numerics.Vector3))], 1, false, Call58_GreaterThanOrEqualAll));
-            m.Method("GreaterThanOrEqualAny", "Vector3.GreaterThanOrEqualAny", true,
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Numerics.Vector3)), new GeneratedParameter(typeof(global::System.Numerics.Vector3))], 1, false, Call59_GreaterThanOrEqualAny));
-            m.Method("Hypot", "Vector3.Hypot", true,
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Numerics.Vector3)), new GeneratedParameter(typeof(global::System.Numerics.Vector3))], 1, false, Call60_Hypot));
-            m.Method("IndexOf", "Vector3.IndexOf", true,
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Numerics.Vector3)), new GeneratedParameter(typeof(global::System.Single))], 1, false, Call61_IndexOf));
-            m.Method("IndexOfWhereAllBitsSet", "Vector3.IndexOfWhereAllBitsSet", true,
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Numerics.Vector3))], 1, false, Call62_IndexOfWhereAllBitsSet));
-            m.Method("IsEvenInteger", "Vector3.IsEvenInteger", true,
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Numerics.Vector3))], 1, false, Call63_IsEvenInteger));
-            m.Method("IsFinite", "Vector3.IsFinite", true,
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Numerics.Vector3))], 1, false, Call64_IsFinite));
-            m.Method("IsInfinity", "Vector3.IsInfinity", true,
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Numerics.Vector3))], 1, false, Call65_IsInfinity));
-            m.Method("IsInteger", "Vector3.IsInteger", true,
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Numerics.Vector3))], 1, false, Call66_IsInteger));
-            m.Method("IsNaN", "Vector3.IsNaN", true,
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Numerics.Vector3))], 1, false, Call67_IsNaN));
-            m.Method("IsNegative", "Vector3.IsNegative", true,
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Numerics.Vector3))], 1, false, Call68_IsNegative));
-            m.Method("IsNegativeInfinity", "Vector3.IsNegativeInfinity", true,
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Numerics.Vector3))], 1, false, Call69_IsNegativeInfinity));
-            m.Method("IsNormal", "Vector3.IsNormal", true,
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Numerics.Vector3))], 1, false, Call70_IsNormal));
-            m.Method("IsOddInteger", "Vector3.IsOddInteger", true,
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Numerics.Vector3))], 1, false, Call71_IsOddInteger));
-            m.Method("IsPositive", "Vector3.IsPositive", true,
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Numerics.Vector3))], 1, false, Call72_IsPositive));
-            m.Method("IsPositiveInfinity", "Vector3.IsPositiveInfinity", true,
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Numerics.Vector3))], 1, false, Call73_IsPositiveInfinity));
-            m.Method("IsSubnormal", "Vector3.IsSubnormal", true,
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Numerics.Vector3))], 1, false, Call74_IsSubnormal));
-            m.Method("IsZero", "Vector3.IsZero", true,
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Numerics.Vector3))], 1, false, Call75_IsZero));
-            m.Method("LastIndexOf", "Vector3.LastIndexOf", true,
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Numerics.Vector3)), new GeneratedParameter(typeof(global::System.Single))], 1, false, Call76_LastIndexOf));
-            m.Method("LastIndexOfWhereAllBitsSet", "Vector3.LastIndexOfWhereAllBitsSet", true,
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Numerics.Vector3))], 1, false, Call77_LastIndexOfWhereAllBitsSet));
-            m.Method("Lerp", "Vector3.Lerp", true,
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Numerics.Vector3)), new GeneratedParameter(typeof(global::System.Numerics.Vector3)), new GeneratedParameter(typeof(global::System.Single))], 1, false, Call78_Lerp),
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Numerics.Vector3)), new GeneratedParameter(typeof(global::System.Numerics.Vector3)), new GeneratedParameter(typeof(global::System.Numerics.Vector3))], 1, false, Call79_Lerp));
-            m.Method("LessThan", "Vector3.LessThan", true,
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Numerics.Vector3)), new GeneratedParameter(typeof(global::System.Numerics.Vector3))], 1, false, Call80_LessThan));
-            m.Method("LessThanAll", "Vector3.LessThanAll", true,
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Numerics.Vector3)), new GeneratedParameter(typeof(global::System.Numerics.Vector3))], 1, false, Call81_LessThanAll));
-            m.Method("LessThanAny", "Vector3.LessThanAny", true,
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Numerics.Vector3)), new GeneratedParameter(typeof(global::System.Numerics.Vector3))], 1, false, Call82_LessThanAny));
-            m.Method("LessThanOrEqual", "Vector3.LessThanOrEqual", true,
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Numerics.Vector3)), new GeneratedParameter(typeof(global::System.Numerics.Vector3))], 1, false, Call83_LessThanOrEqual));
-            m.Method("LessThanOrEqualAll", "Vector3.LessThanOrEqualAll", true,
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Numerics.Vector3)), new GeneratedParameter(typeof(global::System.Numerics.Vector3))], 1, false, Call84_LessThanOrEqualAll));
-            m.Method("LessThanOrEqualAny", "Vector3.LessThanOrEqualAny", true,
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Numerics.Vector3)), new GeneratedParameter(typeof(global::System.Numerics.Vector3))], 1, false, Call85_LessThanOrEqualAny));
-            m.Method("LoadUnsafe", "Vector3.LoadUnsafe", true,
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Single), ParameterPassing.Ref)], 2, false, Call86_LoadUnsafe),
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Single), ParameterPassing.Ref), new GeneratedParameter(typeof(global::System.UIntPtr))], 2, false, Call87_LoadUnsafe));
-            m.Method("Log", "Vector3.Log", true,
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Numerics.Vector3))], 1, false, Call88_Log));
-            m.Method("Log2", "Vector3.Log2", true,
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Numerics.Vector3))], 1, false, Call89_Log2));
-            m.Method("Max", "Vector3.Max", true,
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Numerics.Vector3)), new GeneratedParameter(typeof(global::System.Numerics.Vector3))], 1, false, Call90_Max));
-            m.Method("MaxMagnitude", "Vector3.MaxMagnitude", true,
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Numerics.Vector3)), new GeneratedParameter(typeof(global::System.Numerics.Vector3))], 1, false, Call91_MaxMagnitude));
-            m.Method("MaxMagnitudeNumber", "Vector3.MaxMagnitudeNumber", true,
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Numerics.Vector3)), new GeneratedParameter(typeof(global::System.Numerics.Vector3))], 1, false, Call92_MaxMagnitudeNumber));
-            m.Method("MaxNative", "Vector3.MaxNative", true,
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Numerics.Vector3)), new GeneratedParameter(typeof(global::System.Numerics.Vector3))], 1, false, Call93_MaxNative));
-            m.Method("MaxNumber", "Vector3.MaxNumber", true,
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Numerics.Vector3)), new GeneratedParameter(typeof(global::System.Numerics.Vector3))], 1, false, Call94_MaxNumber));
-            m.Method("Min", "Vector3.Min", true,
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Numerics.Vector3)), new GeneratedParameter(typeof(global::System.Numerics.Vector3))], 1, false, Call95_Min));
-            m.Method("MinMagnitude", "Vector3.MinMagnitude", true,
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Numerics.Vector3)), new GeneratedParameter(typeof(global::System.Numerics.Vector3))], 1, false, Call96_MinMagnitude));
-            m.Method("MinMagnitudeNumber", "Vector3.MinMagnitudeNumber", true,
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Numerics.Vector3)), new GeneratedParameter(typeof(global::System.Numerics.Vector3))], 1, false, Call97_MinMagnitudeNumber));
-            m.Method("MinNative", "Vector3.MinNative", true,
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Numerics.Vector3)), new GeneratedParameter(typeof(global::System.Numerics.Vector3))], 1, false, Call98_MinNative));
-            m.Method("MinNumber", "Vector3.MinNumber", true,
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Numerics.Vector3)), new GeneratedParameter(typeof(global::System.Numerics.Vector3))], 1, false, Call99_MinNumber));
-            m.Method("Multiply", "Vector3.Multiply", true,
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Numerics.Vector3)), new GeneratedParameter(typeof(global::System.Numerics.Vector3))], 1, false, Call100_Multiply),
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Numerics.Vector3)), new GeneratedParameter(typeof(global::System.Single))], 1, false, Call101_Multiply),
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Single)), new GeneratedParameter(typeof(global::System.Numerics.Vector3))], 1, false, Call102_Multiply));
-            m.Method("MultiplyAddEstimate", "Vector3.MultiplyAddEstimate", true,
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Numerics.Vector3)), new GeneratedParameter(typeof(global::System.Numerics.Vector3)), new GeneratedParameter(typeof(global::System.Numerics.Vector3))], 1, false, Call103_MultiplyAddEstimate));
-            m.Method("Negate", "Vector3.Negate", true,
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Numerics.Vector3))], 1, false, Call104_Negate));
-            m.Method("None", "Vector3.None", true,
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Numerics.Vector3)), new GeneratedParameter(typeof(global::System.Single))], 1, false, Call105_None));
-            m.Method("NoneWhereAllBitsSet", "Vector3.NoneWhereAllBitsSet", true,
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Numerics.Vector3))], 1, false, Call106_NoneWhereAllBitsSet));
-            m.Method("Normalize", "Vector3.Normalize", true,
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Numerics.Vector3))], 1, false, Call107_Normalize));
-            m.Method("OnesComplement", "Vector3.OnesComplement", true,
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Numerics.Vector3))], 1, false, Call108_OnesComplement));
-            m.Method("RadiansToDegrees", "Vector3.RadiansToDegrees", true,
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Numerics.Vector3))], 1, false, Call109_RadiansToDegrees));
-            m.Method("Reflect", "Vector3.Reflect", true,
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Numerics.Vector3)), new GeneratedParameter(typeof(global::System.Numerics.Vector3))], 1, false, Call110_Reflect));
-            m.Method("Round", "Vector3.Round", true,
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Numerics.Vector3))], 1, false, Call111_Round),
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Numerics.Vector3)), new GeneratedParameter(typeof(global::System.MidpointRounding))], 1, false, Call112_Round));
-            m.Method("Shuffle", "Vector3.Shuffle", true,
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Numerics.Vector3)), new GeneratedParameter(typeof(global::System.Byte)), new GeneratedParameter(typeof(global::System.Byte)), new GeneratedParameter(typeof(global::System.Byte))], 1, false, Call113_Shuffle));
-            m.Method("Sin", "Vector3.Sin", true,
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Numerics.Vector3))], 1, false, Call114_Sin));
-            m.Method("SinCos", "Vector3.SinCos", true,
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Numerics.Vector3))], 1, false, Call115_SinCos));
-            m.Method("SquareRoot", "Vector3.SquareRoot", true,
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Numerics.Vector3))], 1, false, Call116_SquareRoot));
-            m.Method("Subtract", "Vector3.Subtract", true,
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Numerics.Vector3)), new GeneratedParameter(typeof(global::System.Numerics.Vector3))], 1, false, Call117_Subtract));
-            m.Method("Sum", "Vector3.Sum", true,
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Numerics.Vector3))], 1, false, Call118_Sum));
-            m.Method("Transform", "Vector3.Transform", true,
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Numerics.Vector3)), new GeneratedParameter(typeof(global::System.Numerics.Matrix4x4))], 1, false, Call119_Transform),
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Numerics.Vector3)), new GeneratedParameter(typeof(global::System.Numerics.Quaternion))], 1, false, Call120_Transform));
-            m.Method("TransformNormal", "Vector3.TransformNormal", true,
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Numerics.Vector3)), new GeneratedParameter(typeof(global::System.Numerics.Matrix4x4))], 1, false, Call121_TransformNormal));
-            m.Method("Truncate", "Vector3.Truncate", true,
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Numerics.Vector3))], 1, false, Call122_Truncate));
-            m.Method("Xor", "Vector3.Xor", true,
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Numerics.Vector3)), new GeneratedParameter(typeof(global::System.Numerics.Vector3))], 1, false, Call123_Xor));
-            m.Getter("X", "Vector3.X", false, Get124_X);
-            m.Setter("X", "Vector3.X", false, typeof(global::System.Single), Set125_X);
-            m.Getter("Y", "Vector3.Y", false, Get126_Y);
-            m.Setter("Y", "Vector3.Y", false, typeof(global::System.Single), Set127_Y);
-            m.Getter("Z", "Vector3.Z", false, Get128_Z);
-            m.Setter("Z", "Vector3.Z", false, typeof(global::System.Single), Set129_Z);
-            m.Getter("AllBitsSet", "Vector3.AllBitsSet", true, Get130_AllBitsSet);
+            m.Method("CopyTo", "Vector3.CopyTo", false, IntPtr.Zero,
+                new GeneratedOverload(typeof(global::System.Numerics.Vector3), [new GeneratedParameter(typeof(global::System.Single[]))], 0, false, Call22_CopyTo),
+                new GeneratedOverload(typeof(global::System.Numerics.Vector3), [new GeneratedParameter(typeof(global::System.Single[])), new GeneratedParameter(typeof(global::System.Int32))], 0, false, Call23_CopyTo));
+            m.Method("Equals", "Vector3.Equals", false, IntPtr.Zero,
+                new GeneratedOverload(typeof(global::System.Numerics.Vector3), [new GeneratedParameter(typeof(global::System.Object))], 1, false, Call25_Equals),
+                new GeneratedOverload(typeof(global::System.Numerics.Vector3), [new GeneratedParameter(typeof(global::System.Numerics.Vector3))], 1, false, Call26_Equals));
+            m.Method("GetHashCode", "Vector3.GetHashCode", false, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Entry29_Vector3_GetHashCode,
+                new GeneratedOverload(typeof(global::System.Numerics.Vector3), [], 1, false, Call28_GetHashCode));
+            m.Method("Length", "Vector3.Length", false, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Entry31_Vector3_Length,
+                new GeneratedOverload(typeof(global::System.Numerics.Vector3), [], 1, false, Call30_Length));
+            m.Method("LengthSquared", "Vector3.LengthSquared", false, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Entry33_Vector3_LengthSquared,
+                new GeneratedOverload(typeof(global::System.Numerics.Vector3), [], 1, false, Call32_LengthSquared));
+            m.Method("ToString", "Vector3.ToString", false, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Entry37_Vector3_ToString,
+                new GeneratedOverload(typeof(global::System.Numerics.Vector3), [], 1, false, Call34_ToString),
+                new GeneratedOverload(typeof(global::System.Numerics.Vector3), [new GeneratedParameter(typeof(global::System.String))], 1, false, Call35_ToString),
+                new GeneratedOverload(typeof(global::System.Numerics.Vector3), [new GeneratedParameter(typeof(global::System.String)), new GeneratedParameter(typeof(global::System.IFormatProvider))], 1, false, Call36_ToString));
+            m.Method("Abs", "Vector3.Abs", true, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Entry39_Vector3_Abs,
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Numerics.Vector3))], 1, false, Call38_Abs));
+            m.Method("Add", "Vector3.Add", true, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Entry41_Vector3_Add,
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Numerics.Vector3)), new GeneratedParameter(typeof(global::System.Numerics.Vector3))], 1, false, Call40_Add));
+            m.Method("All", "Vector3.All", true, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Entry43_Vector3_All,
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Numerics.Vector3)), new GeneratedParameter(typeof(global::System.Single))], 1, false, Call42_All));
+            m.Method("AllWhereAllBitsSet", "Vector3.AllWhereAllBitsSet", true, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Entry45_Vector3_AllWhereAllBitsSet,
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Numerics.Vector3))], 1, false, Call44_AllWhereAllBitsSet));
+            m.Method("AndNot", "Vector3.AndNot", true, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Entry47_Vector3_AndNot,
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Numerics.Vector3)), new GeneratedParameter(typeof(global::System.Numerics.Vector3))], 1, false, Call46_AndNot));
+            m.Method("Any", "Vector3.Any", true, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Entry49_Vector3_Any,
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Numerics.Vector3)), new GeneratedParameter(typeof(global::System.Single))], 1, false, Call48_Any));
+            m.Method("AnyWhereAllBitsSet", "Vector3.AnyWhereAllBitsSet", true, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Entry51_Vector3_AnyWhereAllBitsSet,
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Numerics.Vector3))], 1, false, Call50_AnyWhereAllBitsSet));
+            m.Method("BitwiseAnd", "Vector3.BitwiseAnd", true, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Entry53_Vector3_BitwiseAnd,
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Numerics.Vector3)), new GeneratedParameter(typeof(global::System.Numerics.Vector3))], 1, false, Call52_BitwiseAnd));
+            m.Method("BitwiseOr", "Vector3.BitwiseOr", true, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Entry55_Vector3_BitwiseOr,
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Numerics.Vector3)), new GeneratedParameter(typeof(global::System.Numerics.Vector3))], 1, false, Call54_BitwiseOr));
+            m.Method("Clamp", "Vector3.Clamp", true, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Entry57_Vector3_Clamp,
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Numerics.Vector3)), new GeneratedParameter(typeof(global::System.Numerics.Vector3)), new GeneratedParameter(typeof(global::System.Numerics.Vector3))], 1, false, Call56_Clamp));
+            m.Method("ClampNative", "Vector3.ClampNative", true, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Entry59_Vector3_ClampNative,
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Numerics.Vector3)), new GeneratedParameter(typeof(global::System.Numerics.Vector3)), new GeneratedParameter(typeof(global::System.Numerics.Vector3))], 1, false, Call58_ClampNative));
+            m.Method("ConditionalSelect", "Vector3.ConditionalSelect", true, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Entry61_Vector3_ConditionalSelect,
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Numerics.Vector3)), new GeneratedParameter(typeof(global::System.Numerics.Vector3)), new GeneratedParameter(typeof(global::System.Numerics.Vector3))], 1, false, Call60_ConditionalSelect));
+            m.Method("CopySign", "Vector3.CopySign", true, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Entry63_Vector3_CopySign,
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Numerics.Vector3)), new GeneratedParameter(typeof(global::System.Numerics.Vector3))], 1, false, Call62_CopySign));
+            m.Method("Cos", "Vector3.Cos", true, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Entry65_Vector3_Cos,
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Numerics.Vector3))], 1, false, Call64_Cos));
+            m.Method("Count", "Vector3.Count", true, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Entry67_Vector3_Count,
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Numerics.Vector3)), new GeneratedParameter(typeof(global::System.Single))], 1, false, Call66_Count));
+            m.Method("CountWhereAllBitsSet", "Vector3.CountWhereAllBitsSet", true, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Entry69_Vector3_CountWhereAllBitsSet,
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Numerics.Vector3))], 1, false, Call68_CountWhereAllBitsSet));
+            m.Method("Create", "Vector3.Create", true, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Entry73_Vector3_Create,
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Single))], 1, false, Call70_Create),
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Numerics.Vector2)), new GeneratedParameter(typeof(global::System.Single))], 1, false, Call71_Create),
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Single)), new GeneratedParameter(typeof(global::System.Single)), new GeneratedParameter(typeof(global::System.Single))], 1, false, Call72_Create));
+            m.Method("CreateScalar", "Vector3.CreateScalar", true, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Entry75_Vector3_CreateScalar,
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Single))], 1, false, Call74_CreateScalar));
+            m.Method("CreateScalarUnsafe", "Vector3.CreateScalarUnsafe", true, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Entry77_Vector3_CreateScalarUnsafe,
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Single))], 1, false, Call76_CreateScalarUnsafe));
+            m.Method("Cross", "Vector3.Cross", true, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Entry79_Vector3_Cross,
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Numerics.Vector3)), new GeneratedParameter(typeof(global::System.Numerics.Vector3))], 1, false, Call78_Cross));
+            m.Method("DegreesToRadians", "Vector3.DegreesToRadians", true, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Entry81_Vector3_DegreesToRadians,
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Numerics.Vector3))], 1, false, Call80_DegreesToRadians));
+            m.Method("Distance", "Vector3.Distance", true, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Entry83_Vector3_Distance,
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Numerics.Vector3)), new GeneratedParameter(typeof(global::System.Numerics.Vector3))], 1, false, Call82_Distance));
+            m.Method("DistanceSquared", "Vector3.DistanceSquared", true, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Entry85_Vector3_DistanceSquared,
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Numerics.Vector3)), new GeneratedParameter(typeof(global::System.Numerics.Vector3))], 1, false, Call84_DistanceSquared));
+            m.Method("Divide", "Vector3.Divide", true, IntPtr.Zero,
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Numerics.Vector3)), new GeneratedParameter(typeof(global::System.Numerics.Vector3))], 1, false, Call86_Divide),
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Numerics.Vector3)), new GeneratedParameter(typeof(global::System.Single))], 1, false, Call87_Divide));
+            m.Method("Dot", "Vector3.Dot", true, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Entry90_Vector3_Dot,
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Numerics.Vector3)), new GeneratedParameter(typeof(global::System.Numerics.Vector3))], 1, false, Call89_Dot));
+            m.Method("Equals", "Vector3.Equals", true, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Entry92_Vector3_Equals,
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Numerics.Vector3)), new GeneratedParameter(typeof(global::System.Numerics.Vector3))], 1, false, Call91_Equals));
+            m.Method("EqualsAll", "Vector3.EqualsAll", true, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Entry94_Vector3_EqualsAll,
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Numerics.Vector3)), new GeneratedParameter(typeof(global::System.Numerics.Vector3))], 1, false, Call93_EqualsAll));
+            m.Method("EqualsAny", "Vector3.EqualsAny", true, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Entry96_Vector3_EqualsAny,
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Numerics.Vector3)), new GeneratedParameter(typeof(global::System.Numerics.Vector3))], 1, false, Call95_EqualsAny));
+            m.Method("Exp", "Vector3.Exp", true, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Entry98_Vector3_Exp,
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Numerics.Vector3))], 1, false, Call97_Exp));
+            m.Method("FusedMultiplyAdd", "Vector3.FusedMultiplyAdd", true, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Entry100_Vector3_FusedMultiplyAdd,
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Numerics.Vector3)), new GeneratedParameter(typeof(global::System.Numerics.Vector3)), new GeneratedParameter(typeof(global::System.Numerics.Vector3))], 1, false, Call99_FusedMultiplyAdd));
+            m.Method("GreaterThan", "Vector3.GreaterThan", true, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Entry102_Vector3_GreaterThan,
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Numerics.Vector3)), new GeneratedParameter(typeof(global::System.Numerics.Vector3))], 1, false, Call101_GreaterThan));
+            m.Method("GreaterThanAll", "Vector3.GreaterThanAll", true, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Entry104_Vector3_GreaterThanAll,
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Numerics.Vector3)), new GeneratedParameter(typeof(global::System.Numerics.Vector3))], 1, false, Call103_GreaterThanAll));
+            m.Method("GreaterThanAny", "Vector3.GreaterThanAny", true, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Entry106_Vector3_GreaterThanAny,
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Numerics.Vector3)), new GeneratedParameter(typeof(global::System.Numerics.Vector3))], 1, false, Call105_GreaterThanAny));
+            m.Method("GreaterThanOrEqual", "Vector3.GreaterThanOrEqual", true, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Entry108_Vector3_GreaterThanOrEqual,
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Numerics.Vector3)), new GeneratedParameter(typeof(global::System.Numerics.Vector3))], 1, false, Call107_GreaterThanOrEqual));
+            m.Method("GreaterThanOrEqualAll", "Vector3.GreaterThanOrEqualAll", true, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Entry110_Vector3_GreaterThanOrEqualAll,
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Numerics.Vector3)), new GeneratedParameter(typeof(global::System.Numerics.Vector3))], 1, false, Call109_GreaterThanOrEqualAll));
+            m.Method("GreaterThanOrEqualAny", "Vector3.GreaterThanOrEqualAny", true, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Entry112_Vector3_GreaterThanOrEqualAny,
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Numerics.Vector3)), new GeneratedParameter(typeof(global::System.Numerics.Vector3))], 1, false, Call111_GreaterThanOrEqualAny));
+            m.Method("Hypot", "Vector3.Hypot", true, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Entry114_Vector3_Hypot,
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Numerics.Vector3)), new GeneratedParameter(typeof(global::System.Numerics.Vector3))], 1, false, Call113_Hypot));
+            m.Method("IndexOf", "Vector3.IndexOf", true, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Entry116_Vector3_IndexOf,
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Numerics.Vector3)), new GeneratedParameter(typeof(global::System.Single))], 1, false, Call115_IndexOf));
+            m.Method("IndexOfWhereAllBitsSet", "Vector3.IndexOfWhereAllBitsSet", true, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Entry118_Vector3_IndexOfWhereAllBitsSet,
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Numerics.Vector3))], 1, false, Call117_IndexOfWhereAllBitsSet));
+            m.Method("IsEvenInteger", "Vector3.IsEvenInteger", true, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Entry120_Vector3_IsEvenInteger,
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Numerics.Vector3))], 1, false, Call119_IsEvenInteger));
+            m.Method("IsFinite", "Vector3.IsFinite", true, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Entry122_Vector3_IsFinite,
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Numerics.Vector3))], 1, false, Call121_IsFinite));
+            m.Method("IsInfinity", "Vector3.IsInfinity", true, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Entry124_Vector3_IsInfinity,
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Numerics.Vector3))], 1, false, Call123_IsInfinity));
+            m.Method("IsInteger", "Vector3.IsInteger", true, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Entry126_Vector3_IsInteger,
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Numerics.Vector3))], 1, false, Call125_IsInteger));
+            m.Method("IsNaN", "Vector3.IsNaN", true, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Entry128_Vector3_IsNaN,
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Numerics.Vector3))], 1, false, Call127_IsNaN));
+            m.Method("IsNegative", "Vector3.IsNegative", true, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Entry130_Vector3_IsNegative,
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Numerics.Vector3))], 1, false, Call129_IsNegative));
+            m.Method("IsNegativeInfinity", "Vector3.IsNegativeInfinity", true, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Entry132_Vector3_IsNegativeInfinity,
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Numerics.Vector3))], 1, false, Call131_IsNegativeInfinity));
+            m.Method("IsNormal", "Vector3.IsNormal", true, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Entry134_Vector3_IsNormal,
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Numerics.Vector3))], 1, false, Call133_IsNormal));
+            m.Method("IsOddInteger", "Vector3.IsOddInteger", true, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Entry136_Vector3_IsOddInteger,
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Numerics.Vector3))], 1, false, Call135_IsOddInteger));
+            m.Method("IsPositive", "Vector3.IsPositive", true, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Entry138_Vector3_IsPositive,
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Numerics.Vector3))], 1, false, Call137_IsPositive));
+            m.Method("IsPositiveInfinity", "Vector3.IsPositiveInfinity", true, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Entry140_Vector3_IsPositiveInfinity,
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Numerics.Vector3))], 1, false, Call139_IsPositiveInfinity));
+            m.Method("IsSubnormal", "Vector3.IsSubnormal", true, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Entry142_Vector3_IsSubnormal,
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Numerics.Vector3))], 1, false, Call141_IsSubnormal));
+            m.Method("IsZero", "Vector3.IsZero", true, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Entry144_Vector3_IsZero,
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Numerics.Vector3))], 1, false, Call143_IsZero));
+            m.Method("LastIndexOf", "Vector3.LastIndexOf", true, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Entry146_Vector3_LastIndexOf,
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Numerics.Vector3)), new GeneratedParameter(typeof(global::System.Single))], 1, false, Call145_LastIndexOf));
+            m.Method("LastIndexOfWhereAllBitsSet", "Vector3.LastIndexOfWhereAllBitsSet", true, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Entry148_Vector3_LastIndexOfWhereAllBitsSet,
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Numerics.Vector3))], 1, false, Call147_LastIndexOfWhereAllBitsSet));
+            m.Method("Lerp", "Vector3.Lerp", true, IntPtr.Zero,
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Numerics.Vector3)), new GeneratedParameter(typeof(global::System.Numerics.Vector3)), new GeneratedParameter(typeof(global::System.Single))], 1, false, Call149_Lerp),
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Numerics.Vector3)), new GeneratedParameter(typeof(global::System.Numerics.Vector3)), new GeneratedParameter(typeof(global::System.Numerics.Vector3))], 1, false, Call150_Lerp));
+            m.Method("LessThan", "Vector3.LessThan", true, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Entry153_Vector3_LessThan,
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Numerics.Vector3)), new GeneratedParameter(typeof(global::System.Numerics.Vector3))], 1, false, Call152_LessThan));
+            m.Method("LessThanAll", "Vector3.LessThanAll", true, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Entry155_Vector3_LessThanAll,
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Numerics.Vector3)), new GeneratedParameter(typeof(global::System.Numerics.Vector3))], 1, false, Call154_LessThanAll));
+            m.Method("LessThanAny", "Vector3.LessThanAny", true, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Entry157_Vector3_LessThanAny,
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Numerics.Vector3)), new GeneratedParameter(typeof(global::System.Numerics.Vector3))], 1, false, Call156_LessThanAny));
+            m.Method("LessThanOrEqual", "Vector3.LessThanOrEqual", true, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Entry159_Vector3_LessThanOrEqual,
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Numerics.Vector3)), new GeneratedParameter(typeof(global::System.Numerics.Vector3))], 1, false, Call158_LessThanOrEqual));
+            m.Method("LessThanOrEqualAll", "Vector3.LessThanOrEqualAll", true, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Entry161_Vector3_LessThanOrEqualAll,
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Numerics.Vector3)), new GeneratedParameter(typeof(global::System.Numerics.Vector3))], 1, false, Call160_LessThanOrEqualAll));
+            m.Method("LessThanOrEqualAny", "Vector3.LessThanOrEqualAny", true, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Entry163_Vector3_LessThanOrEqualAny,
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Numerics.Vector3)), new GeneratedParameter(typeof(global::System.Numerics.Vector3))], 1, false, Call162_LessThanOrEqualAny));
+            m.Method("LoadUnsafe", "Vector3.LoadUnsafe", true, IntPtr.Zero,
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Single), ParameterPassing.Ref)], 2, false, Call164_LoadUnsafe),
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Single), ParameterPassing.Ref), new GeneratedParameter(typeof(global::System.UIntPtr))], 2, false, Call165_LoadUnsafe));
+            m.Method("Log", "Vector3.Log", true, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Entry168_Vector3_Log,
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Numerics.Vector3))], 1, false, Call167_Log));
+            m.Method("Log2", "Vector3.Log2", true, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Entry170_Vector3_Log2,
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Numerics.Vector3))], 1, false, Call169_Log2));
+            m.Method("Max", "Vector3.Max", true, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Entry172_Vector3_Max,
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Numerics.Vector3)), new GeneratedParameter(typeof(global::System.Numerics.Vector3))], 1, false, Call171_Max));
+            m.Method("MaxMagnitude", "Vector3.MaxMagnitude", true, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Entry174_Vector3_MaxMagnitude,
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Numerics.Vector3)), new GeneratedParameter(typeof(global::System.Numerics.Vector3))], 1, false, Call173_MaxMagnitude));
+            m.Method("MaxMagnitudeNumber", "Vector3.MaxMagnitudeNumber", true, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Entry176_Vector3_MaxMagnitudeNumber,
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Numerics.Vector3)), new GeneratedParameter(typeof(global::System.Numerics.Vector3))], 1, false, Call175_MaxMagnitudeNumber));
+            m.Method("MaxNative", "Vector3.MaxNative", true, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Entry178_Vector3_MaxNative,
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Numerics.Vector3)), new GeneratedParameter(typeof(global::System.Numerics.Vector3))], 1, false, Call177_MaxNative));
+            m.Method("MaxNumber", "Vector3.MaxNumber", true, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Entry180_Vector3_MaxNumber,
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Numerics.Vector3)), new GeneratedParameter(typeof(global::System.Numerics.Vector3))], 1, false, Call179_MaxNumber));
+            m.Method("Min", "Vector3.Min", true, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Entry182_Vector3_Min,
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Numerics.Vector3)), new GeneratedParameter(typeof(global::System.Numerics.Vector3))], 1, false, Call181_Min));
+            m.Method("MinMagnitude", "Vector3.MinMagnitude", true, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Entry184_Vector3_MinMagnitude,
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Numerics.Vector3)), new GeneratedParameter(typeof(global::System.Numerics.Vector3))], 1, false, Call183_MinMagnitude));
+            m.Method("MinMagnitudeNumber", "Vector3.MinMagnitudeNumber", true, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Entry186_Vector3_MinMagnitudeNumber,
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Numerics.Vector3)), new GeneratedParameter(typeof(global::System.Numerics.Vector3))], 1, false, Call185_MinMagnitudeNumber));
+            m.Method("MinNative", "Vector3.MinNative", true, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Entry188_Vector3_MinNative,
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Numerics.Vector3)), new GeneratedParameter(typeof(global::System.Numerics.Vector3))], 1, false, Call187_MinNative));
+            m.Method("MinNumber", "Vector3.MinNumber", true, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Entry190_Vector3_MinNumber,
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Numerics.Vector3)), new GeneratedParameter(typeof(global::System.Numerics.Vector3))], 1, false, Call189_MinNumber));
+            m.Method("Multiply", "Vector3.Multiply", true, IntPtr.Zero,
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Numerics.Vector3)), new GeneratedParameter(typeof(global::System.Numerics.Vector3))], 1, false, Call191_Multiply),
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Numerics.Vector3)), new GeneratedParameter(typeof(global::System.Single))], 1, false, Call192_Multiply),
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Single)), new GeneratedParameter(typeof(global::System.Numerics.Vector3))], 1, false, Call193_Multiply));
+            m.Method("MultiplyAddEstimate", "Vector3.MultiplyAddEstimate", true, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Entry196_Vector3_MultiplyAddEstimate,
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Numerics.Vector3)), new GeneratedParameter(typeof(global::System.Numerics.Vector3)), new GeneratedParameter(typeof(global::System.Numerics.Vector3))], 1, false, Call195_MultiplyAddEstimate));
+            m.Method("Negate", "Vector3.Negate", true, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Entry198_Vector3_Negate,
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Numerics.Vector3))], 1, false, Call197_Negate));
+            m.Method("None", "Vector3.None", true, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Entry200_Vector3_None,
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Numerics.Vector3)), new GeneratedParameter(typeof(global::System.Single))], 1, false, Call199_None));
+            m.Method("NoneWhereAllBitsSet", "Vector3.NoneWhereAllBitsSet", true, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Entry202_Vector3_NoneWhereAllBitsSet,
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Numerics.Vector3))], 1, false, Call201_NoneWhereAllBitsSet));
+            m.Method("Normalize", "Vector3.Normalize", true, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Entry204_Vector3_Normalize,
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Numerics.Vector3))], 1, false, Call203_Normalize));
+            m.Method("OnesComplement", "Vector3.OnesComplement", true, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Entry206_Vector3_OnesComplement,
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Numerics.Vector3))], 1, false, Call205_OnesComplement));
+            m.Method("RadiansToDegrees", "Vector3.RadiansToDegrees", true, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Entry208_Vector3_RadiansToDegrees,
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Numerics.Vector3))], 1, false, Call207_RadiansToDegrees));
+            m.Method("Reflect", "Vector3.Reflect", true, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Entry210_Vector3_Reflect,
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Numerics.Vector3)), new GeneratedParameter(typeof(global::System.Numerics.Vector3))], 1, false, Call209_Reflect));
+            m.Method("Round", "Vector3.Round", true, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Entry213_Vector3_Round,
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Numerics.Vector3))], 1, false, Call211_Round),
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Numerics.Vector3)), new GeneratedParameter(typeof(global::System.MidpointRounding))], 1, false, Call212_Round));
+            m.Method("Shuffle", "Vector3.Shuffle", true, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Entry215_Vector3_Shuffle,
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Numerics.Vector3)), new GeneratedParameter(typeof(global::System.Byte)), new GeneratedParameter(typeof(global::System.Byte)), new GeneratedParameter(typeof(global::System.Byte))], 1, false, Call214_Shuffle));
+            m.Method("Sin", "Vector3.Sin", true, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Entry217_Vector3_Sin,
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Numerics.Vector3))], 1, false, Call216_Sin));
+            m.Method("SinCos", "Vector3.SinCos", true, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Entry219_Vector3_SinCos,
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Numerics.Vector3))], 1, false, Call218_SinCos));
+            m.Method("SquareRoot", "Vector3.SquareRoot", true, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Entry221_Vector3_SquareRoot,
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Numerics.Vector3))], 1, false, Call220_SquareRoot));
+            m.Method("Subtract", "Vector3.Subtract", true, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Entry223_Vector3_Subtract,
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Numerics.Vector3)), new GeneratedParameter(typeof(global::System.Numerics.Vector3))], 1, false, Call222_Subtract));
+            m.Method("Sum", "Vector3.Sum", true, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Entry225_Vector3_Sum,
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Numerics.Vector3))], 1, false, Call224_Sum));
+            m.Method("Transform", "Vector3.Transform", true, IntPtr.Zero,
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Numerics.Vector3)), new GeneratedParameter(typeof(global::System.Numerics.Matrix4x4))], 1, false, Call226_Transform),
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Numerics.Vector3)), new GeneratedParameter(typeof(global::System.Numerics.Quaternion))], 1, false, Call227_Transform));
+            m.Method("TransformNormal", "Vector3.TransformNormal", true, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Entry230_Vector3_TransformNormal,
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Numerics.Vector3)), new GeneratedParameter(typeof(global::System.Numerics.Matrix4x4))], 1, false, Call229_TransformNormal));
+            m.Method("Truncate", "Vector3.Truncate", true, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Entry232_Vector3_Truncate,
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Numerics.Vector3))], 1, false, Call231_Truncate));
+            m.Method("Xor", "Vector3.Xor", true, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Entry234_Vector3_Xor,
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Numerics.Vector3)), new GeneratedParameter(typeof(global::System.Numerics.Vector3))], 1, false, Call233_Xor));
+            m.Getter("X", "Vector3.X", false, Get235_X, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&GetEntry236_X);
+            m.Setter("X", "Vector3.X", false, typeof(global::System.Single), Set237_X, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&SetEntry238_X);
+            m.Getter("Y", "Vector3.Y", false, Get239_Y, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&GetEntry240_Y);
+            m.Setter("Y", "Vector3.Y", false, typeof(global::System.Single), Set241_Y, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&SetEntry242_Y);
+            m.Getter("Z", "Vector3.Z", false, Get243_Z, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&GetEntry244_Z);
+            m.Setter("Z", "Vector3.Z", false, typeof(global::System.Single), Set245_Z, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&SetEntry246_Z);
+            m.Getter("AllBitsSet", "Vector3.AllBitsSet", true, Get247_AllBitsSet, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&GetEntry248_AllBitsSet);
             m.RefusedWrite("AllBitsSet", "Vector3.AllBitsSet", true, "is read-only");
-            m.Getter("E", "Vector3.E", true, Get131_E);
+            m.Getter("E", "Vector3.E", true, Get249_E, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&GetEntry250_E);
             m.RefusedWrite("E", "Vector3.E", true, "is read-only");
-            m.Getter("Epsilon", "Vector3.Epsilon", true, Get132_Epsilon);
+            m.Getter("Epsilon", "Vector3.Epsilon", true, Get251_Epsilon, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&GetEntry252_Epsilon);
             m.RefusedWrite("Epsilon", "Vector3.Epsilon", true, "is read-only");
-            m.Getter("NaN", "Vector3.NaN", true, Get133_NaN);
+            m.Getter("NaN", "Vector3.NaN", true, Get253_NaN, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&GetEntry254_NaN);
             m.RefusedWrite("NaN", "Vector3.NaN", true, "is read-only");
-            m.Getter("NegativeInfinity", "Vector3.NegativeInfinity", true, Get134_NegativeInfinity);
+            m.Getter("NegativeInfinity", "Vector3.NegativeInfinity", true, Get255_NegativeInfinity, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&GetEntry256_NegativeInfinity);
             m.RefusedWrite("NegativeInfinity", "Vector3.NegativeInfinity", true, "is read-only");
-            m.Getter("NegativeZero", "Vector3.NegativeZero", true, Get135_NegativeZero);
+            m.Getter("NegativeZero", "Vector3.NegativeZero", true, Get257_NegativeZero, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&GetEntry258_NegativeZero);
             m.RefusedWrite("NegativeZero", "Vector3.NegativeZero", true, "is read-only");
-            m.Getter("One", "Vector3.One", true, Get136_One);
+            m.Getter("One", "Vector3.One", true, Get259_One, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&GetEntry260_One);
             m.RefusedWrite("One", "Vector3.One", true, "is read-only");
-            m.Getter("Pi", "Vector3.Pi", true, Get137_Pi);
+            m.Getter("Pi", "Vector3.Pi", true, Get261_Pi, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&GetEntry262_Pi);
             m.RefusedWrite("Pi", "Vector3.Pi", true, "is read-only");
-            m.Getter("PositiveInfinity", "Vector3.PositiveInfinity", true, Get138_PositiveInfinity);
+            m.Getter("PositiveInfinity", "Vector3.PositiveInfinity", true, Get263_PositiveInfinity, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&GetEntry264_PositiveInfinity);
             m.RefusedWrite("PositiveInfinity", "Vector3.PositiveInfinity", true, "is read-only");
-            m.Getter("Tau", "Vector3.Tau", true, Get139_Tau);
+            m.Getter("Tau", "Vector3.Tau", true, Get265_Tau, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&GetEntry266_Tau);
             m.RefusedWrite("Tau", "Vector3.Tau", true, "is read-only");
-            m.Getter("UnitX", "Vector3.UnitX", true, Get140_UnitX);
+            m.Getter("UnitX", "Vector3.UnitX", true, Get267_UnitX, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&GetEntry268_UnitX);
             m.RefusedWrite("UnitX", "Vector3.UnitX", true, "is read-only");
-            m.Getter("UnitY", "Vector3.UnitY", true, Get141_UnitY);
+            m.Getter("UnitY", "Vector3.UnitY", true, Get269_UnitY, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&GetEntry270_UnitY);
             m.RefusedWrite("UnitY", "Vector3.UnitY", true, "is read-only");
-            m.Getter("UnitZ", "Vector3.UnitZ", true, Get142_UnitZ);
+            m.Getter("UnitZ", "Vector3.UnitZ", true, Get271_UnitZ, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&GetEntry272_UnitZ);
             m.RefusedWrite("UnitZ", "Vector3.UnitZ", true, "is read-only");
-            m.Getter("Zero", "Vector3.Zero", true, Get143_Zero);
+            m.Getter("Zero", "Vector3.Zero", true, Get273_Zero, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&GetEntry274_Zero);
             m.RefusedWrite("Zero", "Vector3.Zero", true, "is read-only");
-            m.Constructor("Vector3",
-                new GeneratedOverload(null, [], 1, false, Call144_new),
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Single))], 1, false, Call145_new),
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Numerics.Vector2)), new GeneratedParameter(typeof(global::System.Single))], 1, false, Call146_new),
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Single)), new GeneratedParameter(typeof(global::System.Single)), new GeneratedParameter(typeof(global::System.Single))], 1, false, Call147_new));
+            m.Constructor("Vector3", (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Entry279_Vector3,
+                new GeneratedOverload(null, [], 1, false, Call275_new),
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Single))], 1, false, Call276_new),
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Numerics.Vector2)), new GeneratedParameter(typeof(global::System.Single))], 1, false, Call277_new),
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Single)), new GeneratedParameter(typeof(global::System.Single)), new GeneratedParameter(typeof(global::System.Single))], 1, false, Call278_new));
             m.LeaveToReflection("Item");
             m.LeaveToReflection("op_Addition");
             m.LeaveToReflection("op_Division");
@@ -319,7 +321,7 @@ namespace Zund.Bench
             return 1;
         }
 
-        private static int Call1_GetHashCode(IntPtr state, LuaEnvironment environment, int first, int given)
+        private static int Call2_GetHashCode(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             var self = HostCall.Self<global::System.Object>(state, environment, first - 1);
             var result = self.@GetHashCode();
@@ -327,7 +329,43 @@ namespace Zund.Bench
             return 1;
         }
 
-        private static int Call2_Listen(IntPtr state, LuaEnvironment environment, int first, int given)
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int Entry3_Object_GetHashCode(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                switch (HostCall.Top(state))
+                {
+                    case 1:
+                        if (HostCall.TrySelf(state, environment, 1, out global::System.Object self_0))
+                        {
+                            var result_0 = self_0.@GetHashCode();
+                            HostCall.PushInteger(state, (long)result_0);
+                            return 1;
+                        }
+
+                        break;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Call4_Listen(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             var self = HostCall.Self<global::Zund.Bench.LuaCallBench.Target>(state, environment, first - 1);
             global::System.Action<global::System.Int32> a0 = HostCall.Read<global::System.Action<global::System.Int32>>(state, environment, first + 0);
@@ -335,7 +373,42 @@ namespace Zund.Bench
             return 0;
         }
 
-        private static int Call3_Named(IntPtr state, LuaEnvironment environment, int first, int given)
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int Entry5_Target_Listen(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                switch (HostCall.Top(state))
+                {
+                    case 2:
+                        if (HostCall.TrySelf(state, environment, 1, out global::Zund.Bench.LuaCallBench.Target self_1) && HostCall.TryFunction(state, environment, 2, out global::System.Action<global::System.Int32> v0_1))
+                        {
+                            self_1.@Listen(v0_1);
+                            return 0;
+                        }
+
+                        break;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Call6_Named(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             var self = HostCall.Self<global::Zund.Bench.LuaCallBench.Target>(state, environment, first - 1);
             global::System.String a0 = HostCall.ReadString(state, environment, first + 0);
@@ -344,7 +417,43 @@ namespace Zund.Bench
             return 1;
         }
 
-        private static int Call4_ToString(IntPtr state, LuaEnvironment environment, int first, int given)
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int Entry7_Target_Named(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                switch (HostCall.Top(state))
+                {
+                    case 2:
+                        if (HostCall.TrySelf(state, environment, 1, out global::Zund.Bench.LuaCallBench.Target self_1) && HostCall.TryString(state, environment, 2, out string v0_1))
+                        {
+                            var result_1 = self_1.@Named(v0_1);
+                            HostCall.PushInteger(state, (long)result_1);
+                            return 1;
+                        }
+
+                        break;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Call8_ToString(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             var self = HostCall.Self<global::System.Object>(state, environment, first - 1);
             var result = self.@ToString();
@@ -352,7 +461,43 @@ namespace Zund.Bench
             return 1;
         }
 
-        private static int Call5_Twice(IntPtr state, LuaEnvironment environment, int first, int given)
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int Entry9_Object_ToString(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                switch (HostCall.Top(state))
+                {
+                    case 1:
+                        if (HostCall.TrySelf(state, environment, 1, out global::System.Object self_0))
+                        {
+                            var result_0 = self_0.@ToString();
+                            HostCall.PushString(state, environment, result_0);
+                            return 1;
+                        }
+
+                        break;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Call10_Twice(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             var self = HostCall.Self<global::Zund.Bench.LuaCallBench.Target>(state, environment, first - 1);
             global::System.Int32 a0 = checked((global::System.Int32)HostCall.ReadInteger(state, first + 0));
@@ -361,42 +506,227 @@ namespace Zund.Bench
             return 1;
         }
 
-        private static int Call6_Tick(IntPtr state, LuaEnvironment environment, int first, int given)
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int Entry11_Target_Twice(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                switch (HostCall.Top(state))
+                {
+                    case 2:
+                        if (HostCall.TrySelf(state, environment, 1, out global::Zund.Bench.LuaCallBench.Target self_1) && HostCall.TryInteger(state, 2, -2147483648L, 2147483647L, out long v0_1))
+                        {
+                            var result_1 = self_1.@Twice((global::System.Int32)v0_1);
+                            HostCall.PushInteger(state, (long)result_1);
+                            return 1;
+                        }
+
+                        break;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Call12_Tick(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             var result = global::Zund.Bench.LuaCallBench.Target.@Tick();
             HostCall.PushInteger(state, (long)result);
             return 1;
         }
 
-        private static int Get7_HasHandler(IntPtr state, LuaEnvironment environment)
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int Entry13_Target_Tick(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                switch (HostCall.Top(state))
+                {
+                    case 0:
+                        var result_0 = global::Zund.Bench.LuaCallBench.Target.@Tick();
+                        HostCall.PushInteger(state, (long)result_0);
+                        return 1;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Get14_HasHandler(IntPtr state, LuaEnvironment environment)
         {
             var self = HostCall.Self<global::Zund.Bench.LuaCallBench.Target>(state, environment, 1);
             HostCall.PushBoolean(state, self.@HasHandler);
             return 1;
         }
 
-        private static int Get8_Width(IntPtr state, LuaEnvironment environment)
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int GetEntry15_HasHandler(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                if (HostCall.TrySelf(state, environment, 1, out global::Zund.Bench.LuaCallBench.Target self))
+                {
+                    HostCall.PushBoolean(state, self.@HasHandler);
+                    return 1;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Get16_Width(IntPtr state, LuaEnvironment environment)
         {
             var self = HostCall.Self<global::Zund.Bench.LuaCallBench.Target>(state, environment, 1);
             HostCall.PushInteger(state, (long)self.@Width);
             return 1;
         }
 
-        private static int Set9_Width(IntPtr state, LuaEnvironment environment)
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int GetEntry17_Width(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                if (HostCall.TrySelf(state, environment, 1, out global::Zund.Bench.LuaCallBench.Target self))
+                {
+                    HostCall.PushInteger(state, (long)self.@Width);
+                    return 1;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Set18_Width(IntPtr state, LuaEnvironment environment)
         {
             var self = HostCall.Self<global::Zund.Bench.LuaCallBench.Target>(state, environment, 1);
             self.@Width = checked((global::System.Int32)HostCall.ReadInteger(state, 2));
             return 0;
         }
 
-        private static int Call10_new(IntPtr state, LuaEnvironment environment, int first, int given)
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int SetEntry19_Width(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                if (HostCall.TrySelf(state, environment, 1, out global::Zund.Bench.LuaCallBench.Target self) && HostCall.TryInteger(state, 2, -2147483648L, 2147483647L, out long value))
+                {
+                    self.@Width = (global::System.Int32)value;
+                    return 0;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Call20_new(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             var result = new global::Zund.Bench.LuaCallBench.Target();
             HostCall.Push<global::Zund.Bench.LuaCallBench.Target>(state, environment, result);
             return 1;
         }
 
-        private static int Call11_CopyTo(IntPtr state, LuaEnvironment environment, int first, int given)
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int Entry21_Target(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                switch (HostCall.Top(state))
+                {
+                    case 1:
+                        var result_0 = new global::Zund.Bench.LuaCallBench.Target();
+                        HostCall.Push<global::Zund.Bench.LuaCallBench.Target>(state, environment, result_0);
+                        return 1;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Call22_CopyTo(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             var self = HostCall.Self<global::System.Numerics.Vector3>(state, environment, first - 1);
             global::System.Single[] a0 = HostCall.Read<global::System.Single[]>(state, environment, first + 0);
@@ -405,7 +735,7 @@ namespace Zund.Bench
             return 0;
         }
 
-        private static int Call12_CopyTo(IntPtr state, LuaEnvironment environment, int first, int given)
+        private static int Call23_CopyTo(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             var self = HostCall.Self<global::System.Numerics.Vector3>(state, environment, first - 1);
             global::System.Single[] a0 = HostCall.Read<global::System.Single[]>(state, environment, first + 0);
@@ -415,7 +745,7 @@ namespace Zund.Bench
             return 0;
         }
 
-        private static int Call13_Equals(IntPtr state, LuaEnvironment environment, int first, int given)
+        private static int Call25_Equals(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             var self = HostCall.Self<global::System.Numerics.Vector3>(state, environment, first - 1);
             global::System.Object a0 = HostCall.Read<global::System.Object>(state, environment, first + 0);
@@ -425,7 +755,7 @@ namespace Zund.Bench
             return 1;
         }
 
-        private static int Call14_Equals(IntPtr state, LuaEnvironment environment, int first, int given)
+        private static int Call26_Equals(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             var self = HostCall.Self<global::System.Numerics.Vector3>(state, environment, first - 1);
             global::System.Numerics.Vector3 a0 = HostCall.ReadInline<global::System.Numerics.Vector3>(state, environment, first + 0);
@@ -435,7 +765,7 @@ namespace Zund.Bench
             return 1;
         }
 
-        private static int Call15_GetHashCode(IntPtr state, LuaEnvironment environment, int first, int given)
+        private static int Call28_GetHashCode(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             var self = HostCall.Self<global::System.Numerics.Vector3>(state, environment, first - 1);
             var result = self.@GetHashCode();
@@ -444,7 +774,44 @@ namespace Zund.Bench
             return 1;
         }
 
-        private static int Call16_Length(IntPtr state, LuaEnvironment environment, int first, int given)
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int Entry29_Vector3_GetHashCode(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                switch (HostCall.Top(state))
+                {
+                    case 1:
+                        if (HostCall.TrySelf(state, environment, 1, out global::System.Numerics.Vector3 self_0))
+                        {
+                            var result_0 = self_0.@GetHashCode();
+                            HostCall.WriteSelf(state, environment, 1, self_0);
+                            HostCall.PushInteger(state, (long)result_0);
+                            return 1;
+                        }
+
+                        break;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Call30_Length(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             var self = HostCall.Self<global::System.Numerics.Vector3>(state, environment, first - 1);
             var result = self.@Length();
@@ -453,7 +820,44 @@ namespace Zund.Bench
             return 1;
         }
 
-        private static int Call17_LengthSquared(IntPtr state, LuaEnvironment environment, int first, int given)
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int Entry31_Vector3_Length(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                switch (HostCall.Top(state))
+                {
+                    case 1:
+                        if (HostCall.TrySelf(state, environment, 1, out global::System.Numerics.Vector3 self_0))
+                        {
+                            var result_0 = self_0.@Length();
+                            HostCall.WriteSelf(state, environment, 1, self_0);
+                            HostCall.PushNumber(state, (double)result_0);
+                            return 1;
+                        }
+
+                        break;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Call32_LengthSquared(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             var self = HostCall.Self<global::System.Numerics.Vector3>(state, environment, first - 1);
             var result = self.@LengthSquared();
@@ -462,7 +866,44 @@ namespace Zund.Bench
             return 1;
         }
 
-        private static int Call18_ToString(IntPtr state, LuaEnvironment environment, int first, int given)
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int Entry33_Vector3_LengthSquared(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                switch (HostCall.Top(state))
+                {
+                    case 1:
+                        if (HostCall.TrySelf(state, environment, 1, out global::System.Numerics.Vector3 self_0))
+                        {
+                            var result_0 = self_0.@LengthSquared();
+                            HostCall.WriteSelf(state, environment, 1, self_0);
+                            HostCall.PushNumber(state, (double)result_0);
+                            return 1;
+                        }
+
+                        break;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Call34_ToString(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             var self = HostCall.Self<global::System.Numerics.Vector3>(state, environment, first - 1);
             var result = self.@ToString();
@@ -471,7 +912,7 @@ namespace Zund.Bench
             return 1;
         }
 
-        private static int Call19_ToString(IntPtr state, LuaEnvironment environment, int first, int given)
+        private static int Call35_ToString(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             var self = HostCall.Self<global::System.Numerics.Vector3>(state, environment, first - 1);
             global::System.String a0 = HostCall.ReadString(state, environment, first + 0);
@@ -481,7 +922,7 @@ namespace Zund.Bench
             return 1;
         }
 
-        private static int Call20_ToString(IntPtr state, LuaEnvironment environment, int first, int given)
+        private static int Call36_ToString(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             var self = HostCall.Self<global::System.Numerics.Vector3>(state, environment, first - 1);
             global::System.String a0 = HostCall.ReadString(state, environment, first + 0);
@@ -492,7 +933,66 @@ namespace Zund.Bench
             return 1;
         }
 
-        private static int Call21_Abs(IntPtr state, LuaEnvironment environment, int first, int given)
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int Entry37_Vector3_ToString(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                switch (HostCall.Top(state))
+                {
+                    case 1:
+                        if (HostCall.TrySelf(state, environment, 1, out global::System.Numerics.Vector3 self_0))
+                        {
+                            var result_0 = self_0.@ToString();
+                            HostCall.WriteSelf(state, environment, 1, self_0);
+                            HostCall.PushString(state, environment, result_0);
+                            return 1;
+                        }
+
+                        break;
+
+                    case 2:
+                        if (HostCall.TrySelf(state, environment, 1, out global::System.Numerics.Vector3 self_1) && HostCall.TryString(state, environment, 2, out string v0_1))
+                        {
+                            var result_1 = self_1.@ToString(v0_1);
+                            HostCall.WriteSelf(state, environment, 1, self_1);
+                            HostCall.PushString(state, environment, result_1);
+                            return 1;
+                        }
+
+                        break;
+
+                    case 3:
+                        if (HostCall.TrySelf(state, environment, 1, out global::System.Numerics.Vector3 self_2) && HostCall.TryString(state, environment, 2, out string v0_2) && HostCall.TryObject(state, environment, 3, out global::System.IFormatProvider v1_2))
+                        {
+                            var result_2 = self_2.@ToString(v0_2, v1_2);
+                            HostCall.WriteSelf(state, environment, 1, self_2);
+                            HostCall.PushString(state, environment, result_2);
+                            return 1;
+                        }
+
+                        break;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Call38_Abs(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.Numerics.Vector3 a0 = HostCall.ReadInline<global::System.Numerics.Vector3>(state, environment, first + 0);
             var result = global::System.Numerics.Vector3.@Abs(a0);
@@ -500,7 +1000,43 @@ namespace Zund.Bench
             return 1;
         }
 
-        private static int Call22_Add(IntPtr state, LuaEnvironment environment, int first, int given)
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int Entry39_Vector3_Abs(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                switch (HostCall.Top(state))
+                {
+                    case 1:
+                        if (HostCall.TryInline(state, environment, 1, out global::System.Numerics.Vector3 v0_1))
+                        {
+                            var result_1 = global::System.Numerics.Vector3.@Abs(v0_1);
+                            HostCall.PushInline<global::System.Numerics.Vector3>(state, environment, result_1);
+                            return 1;
+                        }
+
+                        break;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Call40_Add(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.Numerics.Vector3 a0 = HostCall.ReadInline<global::System.Numerics.Vector3>(state, environment, first + 0);
             global::System.Numerics.Vector3 a1 = HostCall.ReadInline<global::System.Numerics.Vector3>(state, environment, first + 1);
@@ -509,7 +1045,43 @@ namespace Zund.Bench
             return 1;
         }
 
-        private static int Call23_All(IntPtr state, LuaEnvironment environment, int first, int given)
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int Entry41_Vector3_Add(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                switch (HostCall.Top(state))
+                {
+                    case 2:
+                        if (HostCall.TryInline(state, environment, 1, out global::System.Numerics.Vector3 v0_2) && HostCall.TryInline(state, environment, 2, out global::System.Numerics.Vector3 v1_2))
+                        {
+                            var result_2 = global::System.Numerics.Vector3.@Add(v0_2, v1_2);
+                            HostCall.PushInline<global::System.Numerics.Vector3>(state, environment, result_2);
+                            return 1;
+                        }
+
+                        break;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Call42_All(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.Numerics.Vector3 a0 = HostCall.ReadInline<global::System.Numerics.Vector3>(state, environment, first + 0);
             global::System.Single a1 = (global::System.Single)HostCall.ReadNumber(state, first + 1);
@@ -518,7 +1090,43 @@ namespace Zund.Bench
             return 1;
         }
 
-        private static int Call24_AllWhereAllBitsSet(IntPtr state, LuaEnvironment environment, int first, int given)
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int Entry43_Vector3_All(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                switch (HostCall.Top(state))
+                {
+                    case 2:
+                        if (HostCall.TryInline(state, environment, 1, out global::System.Numerics.Vector3 v0_2) && HostCall.TryNumber(state, 2, out double v1_2))
+                        {
+                            var result_2 = global::System.Numerics.Vector3.@All(v0_2, (float)v1_2);
+                            HostCall.PushBoolean(state, result_2);
+                            return 1;
+                        }
+
+                        break;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Call44_AllWhereAllBitsSet(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.Numerics.Vector3 a0 = HostCall.ReadInline<global::System.Numerics.Vector3>(state, environment, first + 0);
             var result = global::System.Numerics.Vector3.@AllWhereAllBitsSet(a0);
@@ -526,7 +1134,43 @@ namespace Zund.Bench
             return 1;
         }
 
-        private static int Call25_AndNot(IntPtr state, LuaEnvironment environment, int first, int given)
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int Entry45_Vector3_AllWhereAllBitsSet(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                switch (HostCall.Top(state))
+                {
+                    case 1:
+                        if (HostCall.TryInline(state, environment, 1, out global::System.Numerics.Vector3 v0_1))
+                        {
+                            var result_1 = global::System.Numerics.Vector3.@AllWhereAllBitsSet(v0_1);
+                            HostCall.PushBoolean(state, result_1);
+                            return 1;
+                        }
+
+                        break;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Call46_AndNot(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.Numerics.Vector3 a0 = HostCall.ReadInline<global::System.Numerics.Vector3>(state, environment, first + 0);
             global::System.Numerics.Vector3 a1 = HostCall.ReadInline<global::System.Numerics.Vector3>(state, environment, first + 1);
@@ -535,7 +1179,43 @@ namespace Zund.Bench
             return 1;
         }
 
-        private static int Call26_Any(IntPtr state, LuaEnvironment environment, int first, int given)
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int Entry47_Vector3_AndNot(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                switch (HostCall.Top(state))
+                {
+                    case 2:
+                        if (HostCall.TryInline(state, environment, 1, out global::System.Numerics.Vector3 v0_2) && HostCall.TryInline(state, environment, 2, out global::System.Numerics.Vector3 v1_2))
+                        {
+                            var result_2 = global::System.Numerics.Vector3.@AndNot(v0_2, v1_2);
+                            HostCall.PushInline<global::System.Numerics.Vector3>(state, environment, result_2);
+                            return 1;
+                        }
+
+                        break;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Call48_Any(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.Numerics.Vector3 a0 = HostCall.ReadInline<global::System.Numerics.Vector3>(state, environment, first + 0);
             global::System.Single a1 = (global::System.Single)HostCall.ReadNumber(state, first + 1);
@@ -544,7 +1224,43 @@ namespace Zund.Bench
             return 1;
         }
 
-        private static int Call27_AnyWhereAllBitsSet(IntPtr state, LuaEnvironment environment, int first, int given)
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int Entry49_Vector3_Any(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                switch (HostCall.Top(state))
+                {
+                    case 2:
+                        if (HostCall.TryInline(state, environment, 1, out global::System.Numerics.Vector3 v0_2) && HostCall.TryNumber(state, 2, out double v1_2))
+                        {
+                            var result_2 = global::System.Numerics.Vector3.@Any(v0_2, (float)v1_2);
+                            HostCall.PushBoolean(state, result_2);
+                            return 1;
+                        }
+
+                        break;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Call50_AnyWhereAllBitsSet(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.Numerics.Vector3 a0 = HostCall.ReadInline<global::System.Numerics.Vector3>(state, environment, first + 0);
             var result = global::System.Numerics.Vector3.@AnyWhereAllBitsSet(a0);
@@ -552,7 +1268,43 @@ namespace Zund.Bench
             return 1;
         }
 
-        private static int Call28_BitwiseAnd(IntPtr state, LuaEnvironment environment, int first, int given)
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int Entry51_Vector3_AnyWhereAllBitsSet(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                switch (HostCall.Top(state))
+                {
+                    case 1:
+                        if (HostCall.TryInline(state, environment, 1, out global::System.Numerics.Vector3 v0_1))
+                        {
+                            var result_1 = global::System.Numerics.Vector3.@AnyWhereAllBitsSet(v0_1);
+                            HostCall.PushBoolean(state, result_1);
+                            return 1;
+                        }
+
+                        break;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Call52_BitwiseAnd(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.Numerics.Vector3 a0 = HostCall.ReadInline<global::System.Numerics.Vector3>(state, environment, first + 0);
             global::System.Numerics.Vector3 a1 = HostCall.ReadInline<global::System.Numerics.Vector3>(state, environment, first + 1);
@@ -561,7 +1313,43 @@ namespace Zund.Bench
             return 1;
         }
 
-        private static int Call29_BitwiseOr(IntPtr state, LuaEnvironment environment, int first, int given)
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int Entry53_Vector3_BitwiseAnd(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                switch (HostCall.Top(state))
+                {
+                    case 2:
+                        if (HostCall.TryInline(state, environment, 1, out global::System.Numerics.Vector3 v0_2) && HostCall.TryInline(state, environment, 2, out global::System.Numerics.Vector3 v1_2))
+                        {
+                            var result_2 = global::System.Numerics.Vector3.@BitwiseAnd(v0_2, v1_2);
+                            HostCall.PushInline<global::System.Numerics.Vector3>(state, environment, result_2);
+                            return 1;
+                        }
+
+                        break;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Call54_BitwiseOr(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.Numerics.Vector3 a0 = HostCall.ReadInline<global::System.Numerics.Vector3>(state, environment, first + 0);
             global::System.Numerics.Vector3 a1 = HostCall.ReadInline<global::System.Numerics.Vector3>(state, environment, first + 1);
@@ -570,7 +1358,43 @@ namespace Zund.Bench
             return 1;
         }
 
-        private static int Call30_Clamp(IntPtr state, LuaEnvironment environment, int first, int given)
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int Entry55_Vector3_BitwiseOr(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                switch (HostCall.Top(state))
+                {
+                    case 2:
+                        if (HostCall.TryInline(state, environment, 1, out global::System.Numerics.Vector3 v0_2) && HostCall.TryInline(state, environment, 2, out global::System.Numerics.Vector3 v1_2))
+                        {
+                            var result_2 = global::System.Numerics.Vector3.@BitwiseOr(v0_2, v1_2);
+                            HostCall.PushInline<global::System.Numerics.Vector3>(state, environment, result_2);
+                            return 1;
+                        }
+
+                        break;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Call56_Clamp(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.Numerics.Vector3 a0 = HostCall.ReadInline<global::System.Numerics.Vector3>(state, environment, first + 0);
             global::System.Numerics.Vector3 a1 = HostCall.ReadInline<global::System.Numerics.Vector3>(state, environment, first + 1);
@@ -580,7 +1404,43 @@ namespace Zund.Bench
             return 1;
         }
 
-        private static int Call31_ClampNative(IntPtr state, LuaEnvironment environment, int first, int given)
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int Entry57_Vector3_Clamp(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                switch (HostCall.Top(state))
+                {
+                    case 3:
+                        if (HostCall.TryInline(state, environment, 1, out global::System.Numerics.Vector3 v0_3) && HostCall.TryInline(state, environment, 2, out global::System.Numerics.Vector3 v1_3) && HostCall.TryInline(state, environment, 3, out global::System.Numerics.Vector3 v2_3))
+                        {
+                            var result_3 = global::System.Numerics.Vector3.@Clamp(v0_3, v1_3, v2_3);
+                            HostCall.PushInline<global::System.Numerics.Vector3>(state, environment, result_3);
+                            return 1;
+                        }
+
+                        break;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Call58_ClampNative(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.Numerics.Vector3 a0 = HostCall.ReadInline<global::System.Numerics.Vector3>(state, environment, first + 0);
             global::System.Numerics.Vector3 a1 = HostCall.ReadInline<global::System.Numerics.Vector3>(state, environment, first + 1);
@@ -590,7 +1450,43 @@ namespace Zund.Bench
             return 1;
         }
 
-        private static int Call32_ConditionalSelect(IntPtr state, LuaEnvironment environment, int first, int given)
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int Entry59_Vector3_ClampNative(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                switch (HostCall.Top(state))
+                {
+                    case 3:
+                        if (HostCall.TryInline(state, environment, 1, out global::System.Numerics.Vector3 v0_3) && HostCall.TryInline(state, environment, 2, out global::System.Numerics.Vector3 v1_3) && HostCall.TryInline(state, environment, 3, out global::System.Numerics.Vector3 v2_3))
+                        {
+                            var result_3 = global::System.Numerics.Vector3.@ClampNative(v0_3, v1_3, v2_3);
+                            HostCall.PushInline<global::System.Numerics.Vector3>(state, environment, result_3);
+                            return 1;
+                        }
+
+                        break;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Call60_ConditionalSelect(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.Numerics.Vector3 a0 = HostCall.ReadInline<global::System.Numerics.Vector3>(state, environment, first + 0);
             global::System.Numerics.Vector3 a1 = HostCall.ReadInline<global::System.Numerics.Vector3>(state, environment, first + 1);
@@ -600,7 +1496,43 @@ namespace Zund.Bench
             return 1;
         }
 
-        private static int Call33_CopySign(IntPtr state, LuaEnvironment environment, int first, int given)
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int Entry61_Vector3_ConditionalSelect(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                switch (HostCall.Top(state))
+                {
+                    case 3:
+                        if (HostCall.TryInline(state, environment, 1, out global::System.Numerics.Vector3 v0_3) && HostCall.TryInline(state, environment, 2, out global::System.Numerics.Vector3 v1_3) && HostCall.TryInline(state, environment, 3, out global::System.Numerics.Vector3 v2_3))
+                        {
+                            var result_3 = global::System.Numerics.Vector3.@ConditionalSelect(v0_3, v1_3, v2_3);
+                            HostCall.PushInline<global::System.Numerics.Vector3>(state, environment, result_3);
+                            return 1;
+                        }
+
+                        break;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Call62_CopySign(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.Numerics.Vector3 a0 = HostCall.ReadInline<global::System.Numerics.Vector3>(state, environment, first + 0);
             global::System.Numerics.Vector3 a1 = HostCall.ReadInline<global::System.Numerics.Vector3>(state, environment, first + 1);
@@ -609,7 +1541,43 @@ namespace Zund.Bench
             return 1;
         }
 
-        private static int Call34_Cos(IntPtr state, LuaEnvironment environment, int first, int given)
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int Entry63_Vector3_CopySign(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                switch (HostCall.Top(state))
+                {
+                    case 2:
+                        if (HostCall.TryInline(state, environment, 1, out global::System.Numerics.Vector3 v0_2) && HostCall.TryInline(state, environment, 2, out global::System.Numerics.Vector3 v1_2))
+                        {
+                            var result_2 = global::System.Numerics.Vector3.@CopySign(v0_2, v1_2);
+                            HostCall.PushInline<global::System.Numerics.Vector3>(state, environment, result_2);
+                            return 1;
+                        }
+
+                        break;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Call64_Cos(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.Numerics.Vector3 a0 = HostCall.ReadInline<global::System.Numerics.Vector3>(state, environment, first + 0);
             var result = global::System.Numerics.Vector3.@Cos(a0);
@@ -617,7 +1585,43 @@ namespace Zund.Bench
             return 1;
         }
 
-        private static int Call35_Count(IntPtr state, LuaEnvironment environment, int first, int given)
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int Entry65_Vector3_Cos(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                switch (HostCall.Top(state))
+                {
+                    case 1:
+                        if (HostCall.TryInline(state, environment, 1, out global::System.Numerics.Vector3 v0_1))
+                        {
+                            var result_1 = global::System.Numerics.Vector3.@Cos(v0_1);
+                            HostCall.PushInline<global::System.Numerics.Vector3>(state, environment, result_1);
+                            return 1;
+                        }
+
+                        break;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Call66_Count(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.Numerics.Vector3 a0 = HostCall.ReadInline<global::System.Numerics.Vector3>(state, environment, first + 0);
             global::System.Single a1 = (global::System.Single)HostCall.ReadNumber(state, first + 1);
@@ -626,7 +1630,43 @@ namespace Zund.Bench
             return 1;
         }
 
-        private static int Call36_CountWhereAllBitsSet(IntPtr state, LuaEnvironment environment, int first, int given)
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int Entry67_Vector3_Count(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                switch (HostCall.Top(state))
+                {
+                    case 2:
+                        if (HostCall.TryInline(state, environment, 1, out global::System.Numerics.Vector3 v0_2) && HostCall.TryNumber(state, 2, out double v1_2))
+                        {
+                            var result_2 = global::System.Numerics.Vector3.@Count(v0_2, (float)v1_2);
+                            HostCall.PushInteger(state, (long)result_2);
+                            return 1;
+                        }
+
+                        break;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Call68_CountWhereAllBitsSet(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.Numerics.Vector3 a0 = HostCall.ReadInline<global::System.Numerics.Vector3>(state, environment, first + 0);
             var result = global::System.Numerics.Vector3.@CountWhereAllBitsSet(a0);
@@ -634,7 +1674,43 @@ namespace Zund.Bench
             return 1;
         }
 
-        private static int Call37_Create(IntPtr state, LuaEnvironment environment, int first, int given)
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int Entry69_Vector3_CountWhereAllBitsSet(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                switch (HostCall.Top(state))
+                {
+                    case 1:
+                        if (HostCall.TryInline(state, environment, 1, out global::System.Numerics.Vector3 v0_1))
+                        {
+                            var result_1 = global::System.Numerics.Vector3.@CountWhereAllBitsSet(v0_1);
+                            HostCall.PushInteger(state, (long)result_1);
+                            return 1;
+                        }
+
+                        break;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Call70_Create(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.Single a0 = (global::System.Single)HostCall.ReadNumber(state, first + 0);
             var result = global::System.Numerics.Vector3.@Create(a0);
@@ -642,7 +1718,7 @@ namespace Zund.Bench
             return 1;
         }
 
-        private static int Call38_Create(IntPtr state, LuaEnvironment environment, int first, int given)
+        private static int Call71_Create(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.Numerics.Vector2 a0 = HostCall.ReadInline<global::System.Numerics.Vector2>(state, environment, first + 0);
             global::System.Single a1 = (global::System.Single)HostCall.ReadNumber(state, first + 1);
@@ -651,7 +1727,7 @@ namespace Zund.Bench
             return 1;
         }
 
-        private static int Call39_Create(IntPtr state, LuaEnvironment environment, int first, int given)
+        private static int Call72_Create(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.Single a0 = (global::System.Single)HostCall.ReadNumber(state, first + 0);
             global::System.Single a1 = (global::System.Single)HostCall.ReadNumber(state, first + 1);
@@ -661,7 +1737,63 @@ namespace Zund.Bench
             return 1;
         }
 
-        private static int Call40_CreateScalar(IntPtr state, LuaEnvironment environment, int first, int given)
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int Entry73_Vector3_Create(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                switch (HostCall.Top(state))
+                {
+                    case 1:
+                        if (HostCall.TryNumber(state, 1, out double v0_1))
+                        {
+                            var result_1 = global::System.Numerics.Vector3.@Create((float)v0_1);
+                            HostCall.PushInline<global::System.Numerics.Vector3>(state, environment, result_1);
+                            return 1;
+                        }
+
+                        break;
+
+                    case 2:
+                        if (HostCall.TryInline(state, environment, 1, out global::System.Numerics.Vector2 v0_2) && HostCall.TryNumber(state, 2, out double v1_2))
+                        {
+                            var result_2 = global::System.Numerics.Vector3.@Create(v0_2, (float)v1_2);
+                            HostCall.PushInline<global::System.Numerics.Vector3>(state, environment, result_2);
+                            return 1;
+                        }
+
+                        break;
+
+                    case 3:
+                        if (HostCall.TryNumber(state, 1, out double v0_3) && HostCall.TryNumber(state, 2, out double v1_3) && HostCall.TryNumber(state, 3, out double v2_3))
+                        {
+                            var result_3 = global::System.Numerics.Vector3.@Create((float)v0_3, (float)v1_3, (float)v2_3);
+                            HostCall.PushInline<global::System.Numerics.Vector3>(state, environment, result_3);
+                            return 1;
+                        }
+
+                        break;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Call74_CreateScalar(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.Single a0 = (global::System.Single)HostCall.ReadNumber(state, first + 0);
             var result = global::System.Numerics.Vector3.@CreateScalar(a0);
@@ -669,7 +1801,43 @@ namespace Zund.Bench
             return 1;
         }
 
-        private static int Call41_CreateScalarUnsafe(IntPtr state, LuaEnvironment environment, int first, int given)
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int Entry75_Vector3_CreateScalar(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                switch (HostCall.Top(state))
+                {
+                    case 1:
+                        if (HostCall.TryNumber(state, 1, out double v0_1))
+                        {
+                            var result_1 = global::System.Numerics.Vector3.@CreateScalar((float)v0_1);
+                            HostCall.PushInline<global::System.Numerics.Vector3>(state, environment, result_1);
+                            return 1;
+                        }
+
+                        break;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Call76_CreateScalarUnsafe(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.Single a0 = (global::System.Single)HostCall.ReadNumber(state, first + 0);
             var result = global::System.Numerics.Vector3.@CreateScalarUnsafe(a0);
@@ -677,7 +1845,43 @@ namespace Zund.Bench
             return 1;
         }
 
-        private static int Call42_Cross(IntPtr state, LuaEnvironment environment, int first, int given)
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int Entry77_Vector3_CreateScalarUnsafe(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                switch (HostCall.Top(state))
+                {
+                    case 1:
+                        if (HostCall.TryNumber(state, 1, out double v0_1))
+                        {
+                            var result_1 = global::System.Numerics.Vector3.@CreateScalarUnsafe((float)v0_1);
+                            HostCall.PushInline<global::System.Numerics.Vector3>(state, environment, result_1);
+                            return 1;
+                        }
+
+                        break;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Call78_Cross(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.Numerics.Vector3 a0 = HostCall.ReadInline<global::System.Numerics.Vector3>(state, environment, first + 0);
             global::System.Numerics.Vector3 a1 = HostCall.ReadInline<global::System.Numerics.Vector3>(state, environment, first + 1);
@@ -686,7 +1890,43 @@ namespace Zund.Bench
             return 1;
         }
 
-        private static int Call43_DegreesToRadians(IntPtr state, LuaEnvironment environment, int first, int given)
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int Entry79_Vector3_Cross(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                switch (HostCall.Top(state))
+                {
+                    case 2:
+                        if (HostCall.TryInline(state, environment, 1, out global::System.Numerics.Vector3 v0_2) && HostCall.TryInline(state, environment, 2, out global::System.Numerics.Vector3 v1_2))
+                        {
+                            var result_2 = global::System.Numerics.Vector3.@Cross(v0_2, v1_2);
+                            HostCall.PushInline<global::System.Numerics.Vector3>(state, environment, result_2);
+                            return 1;
+                        }
+
+                        break;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Call80_DegreesToRadians(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.Numerics.Vector3 a0 = HostCall.ReadInline<global::System.Numerics.Vector3>(state, environment, first + 0);
             var result = global::System.Numerics.Vector3.@DegreesToRadians(a0);
@@ -694,7 +1934,43 @@ namespace Zund.Bench
             return 1;
         }
 
-        private static int Call44_Distance(IntPtr state, LuaEnvironment environment, int first, int given)
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int Entry81_Vector3_DegreesToRadians(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                switch (HostCall.Top(state))
+                {
+                    case 1:
+                        if (HostCall.TryInline(state, environment, 1, out global::System.Numerics.Vector3 v0_1))
+                        {
+                            var result_1 = global::System.Numerics.Vector3.@DegreesToRadians(v0_1);
+                            HostCall.PushInline<global::System.Numerics.Vector3>(state, environment, result_1);
+                            return 1;
+                        }
+
+                        break;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Call82_Distance(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.Numerics.Vector3 a0 = HostCall.ReadInline<global::System.Numerics.Vector3>(state, environment, first + 0);
             global::System.Numerics.Vector3 a1 = HostCall.ReadInline<global::System.Numerics.Vector3>(state, environment, first + 1);
@@ -703,7 +1979,43 @@ namespace Zund.Bench
             return 1;
         }
 
-        private static int Call45_DistanceSquared(IntPtr state, LuaEnvironment environment, int first, int given)
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int Entry83_Vector3_Distance(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                switch (HostCall.Top(state))
+                {
+                    case 2:
+                        if (HostCall.TryInline(state, environment, 1, out global::System.Numerics.Vector3 v0_2) && HostCall.TryInline(state, environment, 2, out global::System.Numerics.Vector3 v1_2))
+                        {
+                            var result_2 = global::System.Numerics.Vector3.@Distance(v0_2, v1_2);
+                            HostCall.PushNumber(state, (double)result_2);
+                            return 1;
+                        }
+
+                        break;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Call84_DistanceSquared(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.Numerics.Vector3 a0 = HostCall.ReadInline<global::System.Numerics.Vector3>(state, environment, first + 0);
             global::System.Numerics.Vector3 a1 = HostCall.ReadInline<global::System.Numerics.Vector3>(state, environment, first + 1);
@@ -712,7 +2024,43 @@ namespace Zund.Bench
             return 1;
         }
 
-        private static int Call46_Divide(IntPtr state, LuaEnvironment environment, int first, int given)
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int Entry85_Vector3_DistanceSquared(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                switch (HostCall.Top(state))
+                {
+                    case 2:
+                        if (HostCall.TryInline(state, environment, 1, out global::System.Numerics.Vector3 v0_2) && HostCall.TryInline(state, environment, 2, out global::System.Numerics.Vector3 v1_2))
+                        {
+                            var result_2 = global::System.Numerics.Vector3.@DistanceSquared(v0_2, v1_2);
+                            HostCall.PushNumber(state, (double)result_2);
+                            return 1;
+                        }
+
+                        break;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Call86_Divide(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.Numerics.Vector3 a0 = HostCall.ReadInline<global::System.Numerics.Vector3>(state, environment, first + 0);
             global::System.Numerics.Vector3 a1 = HostCall.ReadInline<global::System.Numerics.Vector3>(state, environment, first + 1);
@@ -721,7 +2069,7 @@ namespace Zund.Bench
             return 1;
         }
 
-        private static int Call47_Divide(IntPtr state, LuaEnvironment environment, int first, int given)
+        private static int Call87_Divide(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.Numerics.Vector3 a0 = HostCall.ReadInline<global::System.Numerics.Vector3>(state, environment, first + 0);
             global::System.Single a1 = (global::System.Single)HostCall.ReadNumber(state, first + 1);
@@ -730,7 +2078,7 @@ namespace Zund.Bench
             return 1;
         }
 
-        private static int Call48_Dot(IntPtr state, LuaEnvironment environment, int first, int given)
+        private static int Call89_Dot(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.Numerics.Vector3 a0 = HostCall.ReadInline<global::System.Numerics.Vector3>(state, environment, first + 0);
             global::System.Numerics.Vector3 a1 = HostCall.ReadInline<global::System.Numerics.Vector3>(state, environment, first + 1);
@@ -739,7 +2087,43 @@ namespace Zund.Bench
             return 1;
         }
 
-        private static int Call49_Equals(IntPtr state, LuaEnvironment environment, int first, int given)
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int Entry90_Vector3_Dot(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                switch (HostCall.Top(state))
+                {
+                    case 2:
+                        if (HostCall.TryInline(state, environment, 1, out global::System.Numerics.Vector3 v0_2) && HostCall.TryInline(state, environment, 2, out global::System.Numerics.Vector3 v1_2))
+                        {
+                            var result_2 = global::System.Numerics.Vector3.@Dot(v0_2, v1_2);
+                            HostCall.PushNumber(state, (double)result_2);
+                            return 1;
+                        }
+
+                        break;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Call91_Equals(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.Numerics.Vector3 a0 = HostCall.ReadInline<global::System.Numerics.Vector3>(state, environment, first + 0);
             global::System.Numerics.Vector3 a1 = HostCall.ReadInline<global::System.Numerics.Vector3>(state, environment, first + 1);
@@ -748,7 +2132,43 @@ namespace Zund.Bench
             return 1;
         }
 
-        private static int Call50_EqualsAll(IntPtr state, LuaEnvironment environment, int first, int given)
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int Entry92_Vector3_Equals(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                switch (HostCall.Top(state))
+                {
+                    case 2:
+                        if (HostCall.TryInline(state, environment, 1, out global::System.Numerics.Vector3 v0_2) && HostCall.TryInline(state, environment, 2, out global::System.Numerics.Vector3 v1_2))
+                        {
+                            var result_2 = global::System.Numerics.Vector3.@Equals(v0_2, v1_2);
+                            HostCall.PushInline<global::System.Numerics.Vector3>(state, environment, result_2);
+                            return 1;
+                        }
+
+                        break;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Call93_EqualsAll(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.Numerics.Vector3 a0 = HostCall.ReadInline<global::System.Numerics.Vector3>(state, environment, first + 0);
             global::System.Numerics.Vector3 a1 = HostCall.ReadInline<global::System.Numerics.Vector3>(state, environment, first + 1);
@@ -757,7 +2177,43 @@ namespace Zund.Bench
             return 1;
         }
 
-        private static int Call51_EqualsAny(IntPtr state, LuaEnvironment environment, int first, int given)
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int Entry94_Vector3_EqualsAll(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                switch (HostCall.Top(state))
+                {
+                    case 2:
+                        if (HostCall.TryInline(state, environment, 1, out global::System.Numerics.Vector3 v0_2) && HostCall.TryInline(state, environment, 2, out global::System.Numerics.Vector3 v1_2))
+                        {
+                            var result_2 = global::System.Numerics.Vector3.@EqualsAll(v0_2, v1_2);
+                            HostCall.PushBoolean(state, result_2);
+                            return 1;
+                        }
+
+                        break;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Call95_EqualsAny(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.Numerics.Vector3 a0 = HostCall.ReadInline<global::System.Numerics.Vector3>(state, environment, first + 0);
             global::System.Numerics.Vector3 a1 = HostCall.ReadInline<global::System.Numerics.Vector3>(state, environment, first + 1);
@@ -766,7 +2222,43 @@ namespace Zund.Bench
             return 1;
         }
 
-        private static int Call52_Exp(IntPtr state, LuaEnvironment environment, int first, int given)
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int Entry96_Vector3_EqualsAny(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                switch (HostCall.Top(state))
+                {
+                    case 2:
+                        if (HostCall.TryInline(state, environment, 1, out global::System.Numerics.Vector3 v0_2) && HostCall.TryInline(state, environment, 2, out global::System.Numerics.Vector3 v1_2))
+                        {
+                            var result_2 = global::System.Numerics.Vector3.@EqualsAny(v0_2, v1_2);
+                            HostCall.PushBoolean(state, result_2);
+                            return 1;
+                        }
+
+                        break;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Call97_Exp(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.Numerics.Vector3 a0 = HostCall.ReadInline<global::System.Numerics.Vector3>(state, environment, first + 0);
             var result = global::System.Numerics.Vector3.@Exp(a0);
@@ -774,7 +2266,43 @@ namespace Zund.Bench
             return 1;
         }
 
-        private static int Call53_FusedMultiplyAdd(IntPtr state, LuaEnvironment environment, int first, int given)
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int Entry98_Vector3_Exp(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                switch (HostCall.Top(state))
+                {
+                    case 1:
+                        if (HostCall.TryInline(state, environment, 1, out global::System.Numerics.Vector3 v0_1))
+                        {
+                            var result_1 = global::System.Numerics.Vector3.@Exp(v0_1);
+                            HostCall.PushInline<global::System.Numerics.Vector3>(state, environment, result_1);
+                            return 1;
+                        }
+
+                        break;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Call99_FusedMultiplyAdd(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.Numerics.Vector3 a0 = HostCall.ReadInline<global::System.Numerics.Vector3>(state, environment, first + 0);
             global::System.Numerics.Vector3 a1 = HostCall.ReadInline<global::System.Numerics.Vector3>(state, environment, first + 1);
@@ -784,7 +2312,43 @@ namespace Zund.Bench
             return 1;
         }
 
-        private static int Call54_GreaterThan(IntPtr state, LuaEnvironment environment, int first, int given)
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int Entry100_Vector3_FusedMultiplyAdd(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                switch (HostCall.Top(state))
+                {
+                    case 3:
+                        if (HostCall.TryInline(state, environment, 1, out global::System.Numerics.Vector3 v0_3) && HostCall.TryInline(state, environment, 2, out global::System.Numerics.Vector3 v1_3) && HostCall.TryInline(state, environment, 3, out global::System.Numerics.Vector3 v2_3))
+                        {
+                            var result_3 = global::System.Numerics.Vector3.@FusedMultiplyAdd(v0_3, v1_3, v2_3);
+                            HostCall.PushInline<global::System.Numerics.Vector3>(state, environment, result_3);
+                            return 1;
+                        }
+
+                        break;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Call101_GreaterThan(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.Numerics.Vector3 a0 = HostCall.ReadInline<global::System.Numerics.Vector3>(state, environment, first + 0);
             global::System.Numerics.Vector3 a1 = HostCall.ReadInline<global::System.Numerics.Vector3>(state, environment, first + 1);
@@ -793,7 +2357,43 @@ namespace Zund.Bench
             return 1;
         }
 
-        private static int Call55_GreaterThanAll(IntPtr state, LuaEnvironment environment, int first, int given)
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int Entry102_Vector3_GreaterThan(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                switch (HostCall.Top(state))
+                {
+                    case 2:
+                        if (HostCall.TryInline(state, environment, 1, out global::System.Numerics.Vector3 v0_2) && HostCall.TryInline(state, environment, 2, out global::System.Numerics.Vector3 v1_2))
+                        {
+                            var result_2 = global::System.Numerics.Vector3.@GreaterThan(v0_2, v1_2);
+                            HostCall.PushInline<global::System.Numerics.Vector3>(state, environment, result_2);
+                            return 1;
+                        }
+
+                        break;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Call103_GreaterThanAll(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.Numerics.Vector3 a0 = HostCall.ReadInline<global::System.Numerics.Vector3>(state, environment, first + 0);
             global::System.Numerics.Vector3 a1 = HostCall.ReadInline<global::System.Numerics.Vector3>(state, environment, first + 1);
@@ -802,7 +2402,43 @@ namespace Zund.Bench
             return 1;
         }
 
-        private static int Call56_GreaterThanAny(IntPtr state, LuaEnvironment environment, int first, int given)
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int Entry104_Vector3_GreaterThanAll(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                switch (HostCall.Top(state))
+                {
+                    case 2:
+                        if (HostCall.TryInline(state, environment, 1, out global::System.Numerics.Vector3 v0_2) && HostCall.TryInline(state, environment, 2, out global::System.Numerics.Vector3 v1_2))
+                        {
+                            var result_2 = global::System.Numerics.Vector3.@GreaterThanAll(v0_2, v1_2);
+                            HostCall.PushBoolean(state, result_2);
+                            return 1;
+                        }
+
+                        break;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Call105_GreaterThanAny(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.Numerics.Vector3 a0 = HostCall.ReadInline<global::System.Numerics.Vector3>(state, environment, first + 0);
             global::System.Numerics.Vector3 a1 = HostCall.ReadInline<global::System.Numerics.Vector3>(state, environment, first + 1);
@@ -811,7 +2447,43 @@ namespace Zund.Bench
             return 1;
         }
 
-        private static int Call57_GreaterThanOrEqual(IntPtr state, LuaEnvironment environment, int first, int given)
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int Entry106_Vector3_GreaterThanAny(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                switch (HostCall.Top(state))
+                {
+                    case 2:
+                        if (HostCall.TryInline(state, environment, 1, out global::System.Numerics.Vector3 v0_2) && HostCall.TryInline(state, environment, 2, out global::System.Numerics.Vector3 v1_2))
+                        {
+                            var result_2 = global::System.Numerics.Vector3.@GreaterThanAny(v0_2, v1_2);
+                            HostCall.PushBoolean(state, result_2);
+                            return 1;
+                        }
+
+                        break;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Call107_GreaterThanOrEqual(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.Numerics.Vector3 a0 = HostCall.ReadInline<global::System.Numerics.Vector3>(state, environment, first + 0);
             global::System.Numerics.Vector3 a1 = HostCall.ReadInline<global::System.Numerics.Vector3>(state, environment, first + 1);
@@ -820,7 +2492,43 @@ namespace Zund.Bench
             return 1;
         }
 
-        private static int Call58_GreaterThanOrEqualAll(IntPtr state, LuaEnvironment environment, int first, int given)
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int Entry108_Vector3_GreaterThanOrEqual(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                switch (HostCall.Top(state))
+                {
+                    case 2:
+                        if (HostCall.TryInline(state, environment, 1, out global::System.Numerics.Vector3 v0_2) && HostCall.TryInline(state, environment, 2, out global::System.Numerics.Vector3 v1_2))
+                        {
+                            var result_2 = global::System.Numerics.Vector3.@GreaterThanOrEqual(v0_2, v1_2);
+                            HostCall.PushInline<global::System.Numerics.Vector3>(state, environment, result_2);
+                            return 1;
+                        }
+
+                        break;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Call109_GreaterThanOrEqualAll(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.Numerics.Vector3 a0 = HostCall.ReadInline<global::System.Numerics.Vector3>(state, environment, first + 0);
             global::System.Numerics.Vector3 a1 = HostCall.ReadInline<global::System.Numerics.Vector3>(state, environment, first + 1);
@@ -829,7 +2537,43 @@ namespace Zund.Bench
             return 1;
         }
 
-        private static int Call59_GreaterThanOrEqualAny(IntPtr state, LuaEnvironment environment, int first, int given)
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int Entry110_Vector3_GreaterThanOrEqualAll(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                switch (HostCall.Top(state))
+                {
+                    case 2:
+                        if (HostCall.TryInline(state, environment, 1, out global::System.Numerics.Vector3 v0_2) && HostCall.TryInline(state, environment, 2, out global::System.Numerics.Vector3 v1_2))
+                        {
+                            var result_2 = global::System.Numerics.Vector3.@GreaterThanOrEqualAll(v0_2, v1_2);
+                            HostCall.PushBoolean(state, result_2);
+                            return 1;
+                        }
+
+                        break;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Call111_GreaterThanOrEqualAny(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.Numerics.Vector3 a0 = HostCall.ReadInline<global::System.Numerics.Vector3>(state, environment, first + 0);
             global::System.Numerics.Vector3 a1 = HostCall.ReadInline<global::System.Numerics.Vector3>(state, environment, first + 1);
@@ -838,7 +2582,43 @@ namespace Zund.Bench
             return 1;
         }
 
-        private static int Call60_Hypot(IntPtr state, LuaEnvironment environment, int first, int given)
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int Entry112_Vector3_GreaterThanOrEqualAny(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                switch (HostCall.Top(state))
+                {
+                    case 2:
+                        if (HostCall.TryInline(state, environment, 1, out global::System.Numerics.Vector3 v0_2) && HostCall.TryInline(state, environment, 2, out global::System.Numerics.Vector3 v1_2))
+                        {
+                            var result_2 = global::System.Numerics.Vector3.@GreaterThanOrEqualAny(v0_2, v1_2);
+                            HostCall.PushBoolean(state, result_2);
+                            return 1;
+                        }
+
+                        break;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Call113_Hypot(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.Numerics.Vector3 a0 = HostCall.ReadInline<global::System.Numerics.Vector3>(state, environment, first + 0);
             global::System.Numerics.Vector3 a1 = HostCall.ReadInline<global::System.Numerics.Vector3>(state, environment, first + 1);
@@ -847,7 +2627,43 @@ namespace Zund.Bench
             return 1;
         }
 
-        private static int Call61_IndexOf(IntPtr state, LuaEnvironment environment, int first, int given)
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int Entry114_Vector3_Hypot(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                switch (HostCall.Top(state))
+                {
+                    case 2:
+                        if (HostCall.TryInline(state, environment, 1, out global::System.Numerics.Vector3 v0_2) && HostCall.TryInline(state, environment, 2, out global::System.Numerics.Vector3 v1_2))
+                        {
+                            var result_2 = global::System.Numerics.Vector3.@Hypot(v0_2, v1_2);
+                            HostCall.PushInline<global::System.Numerics.Vector3>(state, environment, result_2);
+                            return 1;
+                        }
+
+                        break;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Call115_IndexOf(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.Numerics.Vector3 a0 = HostCall.ReadInline<global::System.Numerics.Vector3>(state, environment, first + 0);
             global::System.Single a1 = (global::System.Single)HostCall.ReadNumber(state, first + 1);
@@ -856,7 +2672,43 @@ namespace Zund.Bench
             return 1;
         }
 
-        private static int Call62_IndexOfWhereAllBitsSet(IntPtr state, LuaEnvironment environment, int first, int given)
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int Entry116_Vector3_IndexOf(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                switch (HostCall.Top(state))
+                {
+                    case 2:
+                        if (HostCall.TryInline(state, environment, 1, out global::System.Numerics.Vector3 v0_2) && HostCall.TryNumber(state, 2, out double v1_2))
+                        {
+                            var result_2 = global::System.Numerics.Vector3.@IndexOf(v0_2, (float)v1_2);
+                            HostCall.PushInteger(state, (long)result_2);
+                            return 1;
+                        }
+
+                        break;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Call117_IndexOfWhereAllBitsSet(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.Numerics.Vector3 a0 = HostCall.ReadInline<global::System.Numerics.Vector3>(state, environment, first + 0);
             var result = global::System.Numerics.Vector3.@IndexOfWhereAllBitsSet(a0);
@@ -864,7 +2716,43 @@ namespace Zund.Bench
             return 1;
         }
 
-        private static int Call63_IsEvenInteger(IntPtr state, LuaEnvironment environment, int first, int given)
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int Entry118_Vector3_IndexOfWhereAllBitsSet(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                switch (HostCall.Top(state))
+                {
+                    case 1:
+                        if (HostCall.TryInline(state, environment, 1, out global::System.Numerics.Vector3 v0_1))
+                        {
+                            var result_1 = global::System.Numerics.Vector3.@IndexOfWhereAllBitsSet(v0_1);
+                            HostCall.PushInteger(state, (long)result_1);
+                            return 1;
+                        }
+
+                        break;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Call119_IsEvenInteger(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.Numerics.Vector3 a0 = HostCall.ReadInline<global::System.Numerics.Vector3>(state, environment, first + 0);
             var result = global::System.Numerics.Vector3.@IsEvenInteger(a0);
@@ -872,7 +2760,43 @@ namespace Zund.Bench
             return 1;
         }
 
-        private static int Call64_IsFinite(IntPtr state, LuaEnvironment environment, int first, int given)
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int Entry120_Vector3_IsEvenInteger(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                switch (HostCall.Top(state))
+                {
+                    case 1:
+                        if (HostCall.TryInline(state, environment, 1, out global::System.Numerics.Vector3 v0_1))
+                        {
+                            var result_1 = global::System.Numerics.Vector3.@IsEvenInteger(v0_1);
+                            HostCall.PushInline<global::System.Numerics.Vector3>(state, environment, result_1);
+                            return 1;
+                        }
+
+                        break;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Call121_IsFinite(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.Numerics.Vector3 a0 = HostCall.ReadInline<global::System.Numerics.Vector3>(state, environment, first + 0);
             var result = global::System.Numerics.Vector3.@IsFinite(a0);
@@ -880,7 +2804,43 @@ namespace Zund.Bench
             return 1;
         }
 
-        private static int Call65_IsInfinity(IntPtr state, LuaEnvironment environment, int first, int given)
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int Entry122_Vector3_IsFinite(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                switch (HostCall.Top(state))
+                {
+                    case 1:
+                        if (HostCall.TryInline(state, environment, 1, out global::System.Numerics.Vector3 v0_1))
+                        {
+                            var result_1 = global::System.Numerics.Vector3.@IsFinite(v0_1);
+                            HostCall.PushInline<global::System.Numerics.Vector3>(state, environment, result_1);
+                            return 1;
+                        }
+
+                        break;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Call123_IsInfinity(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.Numerics.Vector3 a0 = HostCall.ReadInline<global::System.Numerics.Vector3>(state, environment, first + 0);
             var result = global::System.Numerics.Vector3.@IsInfinity(a0);
@@ -888,7 +2848,43 @@ namespace Zund.Bench
             return 1;
         }
 
-        private static int Call66_IsInteger(IntPtr state, LuaEnvironment environment, int first, int given)
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int Entry124_Vector3_IsInfinity(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                switch (HostCall.Top(state))
+                {
+                    case 1:
+                        if (HostCall.TryInline(state, environment, 1, out global::System.Numerics.Vector3 v0_1))
+                        {
+                            var result_1 = global::System.Numerics.Vector3.@IsInfinity(v0_1);
+                            HostCall.PushInline<global::System.Numerics.Vector3>(state, environment, result_1);
+                            return 1;
+                        }
+
+                        break;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Call125_IsInteger(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.Numerics.Vector3 a0 = HostCall.ReadInline<global::System.Numerics.Vector3>(state, environment, first + 0);
             var result = global::System.Numerics.Vector3.@IsInteger(a0);
@@ -896,7 +2892,43 @@ namespace Zund.Bench
             return 1;
         }
 
-        private static int Call67_IsNaN(IntPtr state, LuaEnvironment environment, int first, int given)
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int Entry126_Vector3_IsInteger(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                switch (HostCall.Top(state))
+                {
+                    case 1:
+                        if (HostCall.TryInline(state, environment, 1, out global::System.Numerics.Vector3 v0_1))
+                        {
+                            var result_1 = global::System.Numerics.Vector3.@IsInteger(v0_1);
+                            HostCall.PushInline<global::System.Numerics.Vector3>(state, environment, result_1);
+                            return 1;
+                        }
+
+                        break;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Call127_IsNaN(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.Numerics.Vector3 a0 = HostCall.ReadInline<global::System.Numerics.Vector3>(state, environment, first + 0);
             var result = global::System.Numerics.Vector3.@IsNaN(a0);
@@ -904,7 +2936,43 @@ namespace Zund.Bench
             return 1;
         }
 
-        private static int Call68_IsNegative(IntPtr state, LuaEnvironment environment, int first, int given)
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int Entry128_Vector3_IsNaN(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                switch (HostCall.Top(state))
+                {
+                    case 1:
+                        if (HostCall.TryInline(state, environment, 1, out global::System.Numerics.Vector3 v0_1))
+                        {
+                            var result_1 = global::System.Numerics.Vector3.@IsNaN(v0_1);
+                            HostCall.PushInline<global::System.Numerics.Vector3>(state, environment, result_1);
+                            return 1;
+                        }
+
+                        break;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Call129_IsNegative(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.Numerics.Vector3 a0 = HostCall.ReadInline<global::System.Numerics.Vector3>(state, environment, first + 0);
             var result = global::System.Numerics.Vector3.@IsNegative(a0);
@@ -912,7 +2980,43 @@ namespace Zund.Bench
             return 1;
         }
 
-        private static int Call69_IsNegativeInfinity(IntPtr state, LuaEnvironment environment, int first, int given)
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int Entry130_Vector3_IsNegative(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                switch (HostCall.Top(state))
+                {
+                    case 1:
+                        if (HostCall.TryInline(state, environment, 1, out global::System.Numerics.Vector3 v0_1))
+                        {
+                            var result_1 = global::System.Numerics.Vector3.@IsNegative(v0_1);
+                            HostCall.PushInline<global::System.Numerics.Vector3>(state, environment, result_1);
+                            return 1;
+                        }
+
+                        break;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Call131_IsNegativeInfinity(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.Numerics.Vector3 a0 = HostCall.ReadInline<global::System.Numerics.Vector3>(state, environment, first + 0);
             var result = global::System.Numerics.Vector3.@IsNegativeInfinity(a0);
@@ -920,7 +3024,43 @@ namespace Zund.Bench
             return 1;
         }
 
-        private static int Call70_IsNormal(IntPtr state, LuaEnvironment environment, int first, int given)
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int Entry132_Vector3_IsNegativeInfinity(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                switch (HostCall.Top(state))
+                {
+                    case 1:
+                        if (HostCall.TryInline(state, environment, 1, out global::System.Numerics.Vector3 v0_1))
+                        {
+                            var result_1 = global::System.Numerics.Vector3.@IsNegativeInfinity(v0_1);
+                            HostCall.PushInline<global::System.Numerics.Vector3>(state, environment, result_1);
+                            return 1;
+                        }
+
+                        break;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Call133_IsNormal(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.Numerics.Vector3 a0 = HostCall.ReadInline<global::System.Numerics.Vector3>(state, environment, first + 0);
             var result = global::System.Numerics.Vector3.@IsNormal(a0);
@@ -928,7 +3068,43 @@ namespace Zund.Bench
             return 1;
         }
 
-        private static int Call71_IsOddInteger(IntPtr state, LuaEnvironment environment, int first, int given)
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int Entry134_Vector3_IsNormal(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                switch (HostCall.Top(state))
+                {
+                    case 1:
+                        if (HostCall.TryInline(state, environment, 1, out global::System.Numerics.Vector3 v0_1))
+                        {
+                            var result_1 = global::System.Numerics.Vector3.@IsNormal(v0_1);
+                            HostCall.PushInline<global::System.Numerics.Vector3>(state, environment, result_1);
+                            return 1;
+                        }
+
+                        break;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Call135_IsOddInteger(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.Numerics.Vector3 a0 = HostCall.ReadInline<global::System.Numerics.Vector3>(state, environment, first + 0);
             var result = global::System.Numerics.Vector3.@IsOddInteger(a0);
@@ -936,7 +3112,43 @@ namespace Zund.Bench
             return 1;
         }
 
-        private static int Call72_IsPositive(IntPtr state, LuaEnvironment environment, int first, int given)
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int Entry136_Vector3_IsOddInteger(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                switch (HostCall.Top(state))
+                {
+                    case 1:
+                        if (HostCall.TryInline(state, environment, 1, out global::System.Numerics.Vector3 v0_1))
+                        {
+                            var result_1 = global::System.Numerics.Vector3.@IsOddInteger(v0_1);
+                            HostCall.PushInline<global::System.Numerics.Vector3>(state, environment, result_1);
+                            return 1;
+                        }
+
+                        break;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Call137_IsPositive(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.Numerics.Vector3 a0 = HostCall.ReadInline<global::System.Numerics.Vector3>(state, environment, first + 0);
             var result = global::System.Numerics.Vector3.@IsPositive(a0);
@@ -944,7 +3156,43 @@ namespace Zund.Bench
             return 1;
         }
 
-        private static int Call73_IsPositiveInfinity(IntPtr state, LuaEnvironment environment, int first, int given)
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int Entry138_Vector3_IsPositive(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                switch (HostCall.Top(state))
+                {
+                    case 1:
+                        if (HostCall.TryInline(state, environment, 1, out global::System.Numerics.Vector3 v0_1))
+                        {
+                            var result_1 = global::System.Numerics.Vector3.@IsPositive(v0_1);
+                            HostCall.PushInline<global::System.Numerics.Vector3>(state, environment, result_1);
+                            return 1;
+                        }
+
+                        break;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Call139_IsPositiveInfinity(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.Numerics.Vector3 a0 = HostCall.ReadInline<global::System.Numerics.Vector3>(state, environment, first + 0);
             var result = global::System.Numerics.Vector3.@IsPositiveInfinity(a0);
@@ -952,7 +3200,43 @@ namespace Zund.Bench
             return 1;
         }
 
-        private static int Call74_IsSubnormal(IntPtr state, LuaEnvironment environment, int first, int given)
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int Entry140_Vector3_IsPositiveInfinity(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                switch (HostCall.Top(state))
+                {
+                    case 1:
+                        if (HostCall.TryInline(state, environment, 1, out global::System.Numerics.Vector3 v0_1))
+                        {
+                            var result_1 = global::System.Numerics.Vector3.@IsPositiveInfinity(v0_1);
+                            HostCall.PushInline<global::System.Numerics.Vector3>(state, environment, result_1);
+                            return 1;
+                        }
+
+                        break;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Call141_IsSubnormal(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.Numerics.Vector3 a0 = HostCall.ReadInline<global::System.Numerics.Vector3>(state, environment, first + 0);
             var result = global::System.Numerics.Vector3.@IsSubnormal(a0);
@@ -960,7 +3244,43 @@ namespace Zund.Bench
             return 1;
         }
 
-        private static int Call75_IsZero(IntPtr state, LuaEnvironment environment, int first, int given)
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int Entry142_Vector3_IsSubnormal(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                switch (HostCall.Top(state))
+                {
+                    case 1:
+                        if (HostCall.TryInline(state, environment, 1, out global::System.Numerics.Vector3 v0_1))
+                        {
+                            var result_1 = global::System.Numerics.Vector3.@IsSubnormal(v0_1);
+                            HostCall.PushInline<global::System.Numerics.Vector3>(state, environment, result_1);
+                            return 1;
+                        }
+
+                        break;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Call143_IsZero(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.Numerics.Vector3 a0 = HostCall.ReadInline<global::System.Numerics.Vector3>(state, environment, first + 0);
             var result = global::System.Numerics.Vector3.@IsZero(a0);
@@ -968,7 +3288,43 @@ namespace Zund.Bench
             return 1;
         }
 
-        private static int Call76_LastIndexOf(IntPtr state, LuaEnvironment environment, int first, int given)
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int Entry144_Vector3_IsZero(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                switch (HostCall.Top(state))
+                {
+                    case 1:
+                        if (HostCall.TryInline(state, environment, 1, out global::System.Numerics.Vector3 v0_1))
+                        {
+                            var result_1 = global::System.Numerics.Vector3.@IsZero(v0_1);
+                            HostCall.PushInline<global::System.Numerics.Vector3>(state, environment, result_1);
+                            return 1;
+                        }
+
+                        break;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Call145_LastIndexOf(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.Numerics.Vector3 a0 = HostCall.ReadInline<global::System.Numerics.Vector3>(state, environment, first + 0);
             global::System.Single a1 = (global::System.Single)HostCall.ReadNumber(state, first + 1);
@@ -977,7 +3333,43 @@ namespace Zund.Bench
             return 1;
         }
 
-        private static int Call77_LastIndexOfWhereAllBitsSet(IntPtr state, LuaEnvironment environment, int first, int given)
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int Entry146_Vector3_LastIndexOf(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                switch (HostCall.Top(state))
+                {
+                    case 2:
+                        if (HostCall.TryInline(state, environment, 1, out global::System.Numerics.Vector3 v0_2) && HostCall.TryNumber(state, 2, out double v1_2))
+                        {
+                            var result_2 = global::System.Numerics.Vector3.@LastIndexOf(v0_2, (float)v1_2);
+                            HostCall.PushInteger(state, (long)result_2);
+                            return 1;
+                        }
+
+                        break;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Call147_LastIndexOfWhereAllBitsSet(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.Numerics.Vector3 a0 = HostCall.ReadInline<global::System.Numerics.Vector3>(state, environment, first + 0);
             var result = global::System.Numerics.Vector3.@LastIndexOfWhereAllBitsSet(a0);
@@ -985,7 +3377,43 @@ namespace Zund.Bench
             return 1;
         }
 
-        private static int Call78_Lerp(IntPtr state, LuaEnvironment environment, int first, int given)
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int Entry148_Vector3_LastIndexOfWhereAllBitsSet(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                switch (HostCall.Top(state))
+                {
+                    case 1:
+                        if (HostCall.TryInline(state, environment, 1, out global::System.Numerics.Vector3 v0_1))
+                        {
+                            var result_1 = global::System.Numerics.Vector3.@LastIndexOfWhereAllBitsSet(v0_1);
+                            HostCall.PushInteger(state, (long)result_1);
+                            return 1;
+                        }
+
+                        break;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Call149_Lerp(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.Numerics.Vector3 a0 = HostCall.ReadInline<global::System.Numerics.Vector3>(state, environment, first + 0);
             global::System.Numerics.Vector3 a1 = HostCall.ReadInline<global::System.Numerics.Vector3>(state, environment, first + 1);
@@ -995,7 +3423,7 @@ namespace Zund.Bench
             return 1;
         }
 
-        private static int Call79_Lerp(IntPtr state, LuaEnvironment environment, int first, int given)
+        private static int Call150_Lerp(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.Numerics.Vector3 a0 = HostCall.ReadInline<global::System.Numerics.Vector3>(state, environment, first + 0);
             global::System.Numerics.Vector3 a1 = HostCall.ReadInline<global::System.Numerics.Vector3>(state, environment, first + 1);
@@ -1005,7 +3433,7 @@ namespace Zund.Bench
             return 1;
         }
 
-        private static int Call80_LessThan(IntPtr state, LuaEnvironment environment, int first, int given)
+        private static int Call152_LessThan(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.Numerics.Vector3 a0 = HostCall.ReadInline<global::System.Numerics.Vector3>(state, environment, first + 0);
             global::System.Numerics.Vector3 a1 = HostCall.ReadInline<global::System.Numerics.Vector3>(state, environment, first + 1);
@@ -1014,7 +3442,43 @@ namespace Zund.Bench
             return 1;
         }
 
-        private static int Call81_LessThanAll(IntPtr state, LuaEnvironment environment, int first, int given)
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int Entry153_Vector3_LessThan(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                switch (HostCall.Top(state))
+                {
+                    case 2:
+                        if (HostCall.TryInline(state, environment, 1, out global::System.Numerics.Vector3 v0_2) && HostCall.TryInline(state, environment, 2, out global::System.Numerics.Vector3 v1_2))
+                        {
+                            var result_2 = global::System.Numerics.Vector3.@LessThan(v0_2, v1_2);
+                            HostCall.PushInline<global::System.Numerics.Vector3>(state, environment, result_2);
+                            return 1;
+                        }
+
+                        break;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Call154_LessThanAll(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.Numerics.Vector3 a0 = HostCall.ReadInline<global::System.Numerics.Vector3>(state, environment, first + 0);
             global::System.Numerics.Vector3 a1 = HostCall.ReadInline<global::System.Numerics.Vector3>(state, environment, first + 1);
@@ -1023,7 +3487,43 @@ namespace Zund.Bench
             return 1;
         }
 
-        private static int Call82_LessThanAny(IntPtr state, LuaEnvironment environment, int first, int given)
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int Entry155_Vector3_LessThanAll(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                switch (HostCall.Top(state))
+                {
+                    case 2:
+                        if (HostCall.TryInline(state, environment, 1, out global::System.Numerics.Vector3 v0_2) && HostCall.TryInline(state, environment, 2, out global::System.Numerics.Vector3 v1_2))
+                        {
+                            var result_2 = global::System.Numerics.Vector3.@LessThanAll(v0_2, v1_2);
+                            HostCall.PushBoolean(state, result_2);
+                            return 1;
+                        }
+
+                        break;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Call156_LessThanAny(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.Numerics.Vector3 a0 = HostCall.ReadInline<global::System.Numerics.Vector3>(state, environment, first + 0);
             global::System.Numerics.Vector3 a1 = HostCall.ReadInline<global::System.Numerics.Vector3>(state, environment, first + 1);
@@ -1032,7 +3532,43 @@ namespace Zund.Bench
             return 1;
         }
 
-        private static int Call83_LessThanOrEqual(IntPtr state, LuaEnvironment environment, int first, int given)
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int Entry157_Vector3_LessThanAny(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                switch (HostCall.Top(state))
+                {
+                    case 2:
+                        if (HostCall.TryInline(state, environment, 1, out global::System.Numerics.Vector3 v0_2) && HostCall.TryInline(state, environment, 2, out global::System.Numerics.Vector3 v1_2))
+                        {
+                            var result_2 = global::System.Numerics.Vector3.@LessThanAny(v0_2, v1_2);
+                            HostCall.PushBoolean(state, result_2);
+                            return 1;
+                        }
+
+                        break;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Call158_LessThanOrEqual(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.Numerics.Vector3 a0 = HostCall.ReadInline<global::System.Numerics.Vector3>(state, environment, first + 0);
             global::System.Numerics.Vector3 a1 = HostCall.ReadInline<global::System.Numerics.Vector3>(state, environment, first + 1);
@@ -1041,7 +3577,43 @@ namespace Zund.Bench
             return 1;
         }
 
-        private static int Call84_LessThanOrEqualAll(IntPtr state, LuaEnvironment environment, int first, int given)
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int Entry159_Vector3_LessThanOrEqual(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                switch (HostCall.Top(state))
+                {
+                    case 2:
+                        if (HostCall.TryInline(state, environment, 1, out global::System.Numerics.Vector3 v0_2) && HostCall.TryInline(state, environment, 2, out global::System.Numerics.Vector3 v1_2))
+                        {
+                            var result_2 = global::System.Numerics.Vector3.@LessThanOrEqual(v0_2, v1_2);
+                            HostCall.PushInline<global::System.Numerics.Vector3>(state, environment, result_2);
+                            return 1;
+                        }
+
+                        break;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Call160_LessThanOrEqualAll(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.Numerics.Vector3 a0 = HostCall.ReadInline<global::System.Numerics.Vector3>(state, environment, first + 0);
             global::System.Numerics.Vector3 a1 = HostCall.ReadInline<global::System.Numerics.Vector3>(state, environment, first + 1);
@@ -1050,7 +3622,43 @@ namespace Zund.Bench
             return 1;
         }
 
-        private static int Call85_LessThanOrEqualAny(IntPtr state, LuaEnvironment environment, int first, int given)
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int Entry161_Vector3_LessThanOrEqualAll(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                switch (HostCall.Top(state))
+                {
+                    case 2:
+                        if (HostCall.TryInline(state, environment, 1, out global::System.Numerics.Vector3 v0_2) && HostCall.TryInline(state, environment, 2, out global::System.Numerics.Vector3 v1_2))
+                        {
+                            var result_2 = global::System.Numerics.Vector3.@LessThanOrEqualAll(v0_2, v1_2);
+                            HostCall.PushBoolean(state, result_2);
+                            return 1;
+                        }
+
+                        break;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Call162_LessThanOrEqualAny(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.Numerics.Vector3 a0 = HostCall.ReadInline<global::System.Numerics.Vector3>(state, environment, first + 0);
             global::System.Numerics.Vector3 a1 = HostCall.ReadInline<global::System.Numerics.Vector3>(state, environment, first + 1);
@@ -1059,7 +3667,43 @@ namespace Zund.Bench
             return 1;
         }
 
-        private static int Call86_LoadUnsafe(IntPtr state, LuaEnvironment environment, int first, int given)
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int Entry163_Vector3_LessThanOrEqualAny(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                switch (HostCall.Top(state))
+                {
+                    case 2:
+                        if (HostCall.TryInline(state, environment, 1, out global::System.Numerics.Vector3 v0_2) && HostCall.TryInline(state, environment, 2, out global::System.Numerics.Vector3 v1_2))
+                        {
+                            var result_2 = global::System.Numerics.Vector3.@LessThanOrEqualAny(v0_2, v1_2);
+                            HostCall.PushBoolean(state, result_2);
+                            return 1;
+                        }
+
+                        break;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Call164_LoadUnsafe(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.Single a0 = (global::System.Single)HostCall.ReadNumber(state, first + 0);
             var result = global::System.Numerics.Vector3.@LoadUnsafe(in a0);
@@ -1068,7 +3712,7 @@ namespace Zund.Bench
             return 2;
         }
 
-        private static int Call87_LoadUnsafe(IntPtr state, LuaEnvironment environment, int first, int given)
+        private static int Call165_LoadUnsafe(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.Single a0 = (global::System.Single)HostCall.ReadNumber(state, first + 0);
             global::System.UIntPtr a1 = HostCall.ReadInline<global::System.UIntPtr>(state, environment, first + 1);
@@ -1078,7 +3722,7 @@ namespace Zund.Bench
             return 2;
         }
 
-        private static int Call88_Log(IntPtr state, LuaEnvironment environment, int first, int given)
+        private static int Call167_Log(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.Numerics.Vector3 a0 = HostCall.ReadInline<global::System.Numerics.Vector3>(state, environment, first + 0);
             var result = global::System.Numerics.Vector3.@Log(a0);
@@ -1086,7 +3730,43 @@ namespace Zund.Bench
             return 1;
         }
 
-        private static int Call89_Log2(IntPtr state, LuaEnvironment environment, int first, int given)
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int Entry168_Vector3_Log(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                switch (HostCall.Top(state))
+                {
+                    case 1:
+                        if (HostCall.TryInline(state, environment, 1, out global::System.Numerics.Vector3 v0_1))
+                        {
+                            var result_1 = global::System.Numerics.Vector3.@Log(v0_1);
+                            HostCall.PushInline<global::System.Numerics.Vector3>(state, environment, result_1);
+                            return 1;
+                        }
+
+                        break;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Call169_Log2(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.Numerics.Vector3 a0 = HostCall.ReadInline<global::System.Numerics.Vector3>(state, environment, first + 0);
             var result = global::System.Numerics.Vector3.@Log2(a0);
@@ -1094,7 +3774,43 @@ namespace Zund.Bench
             return 1;
         }
 
-        private static int Call90_Max(IntPtr state, LuaEnvironment environment, int first, int given)
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int Entry170_Vector3_Log2(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                switch (HostCall.Top(state))
+                {
+                    case 1:
+                        if (HostCall.TryInline(state, environment, 1, out global::System.Numerics.Vector3 v0_1))
+                        {
+                            var result_1 = global::System.Numerics.Vector3.@Log2(v0_1);
+                            HostCall.PushInline<global::System.Numerics.Vector3>(state, environment, result_1);
+                            return 1;
+                        }
+
+                        break;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Call171_Max(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.Numerics.Vector3 a0 = HostCall.ReadInline<global::System.Numerics.Vector3>(state, environment, first + 0);
             global::System.Numerics.Vector3 a1 = HostCall.ReadInline<global::System.Numerics.Vector3>(state, environment, first + 1);
@@ -1103,7 +3819,43 @@ namespace Zund.Bench
             return 1;
         }
 
-        private static int Call91_MaxMagnitude(IntPtr state, LuaEnvironment environment, int first, int given)
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int Entry172_Vector3_Max(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                switch (HostCall.Top(state))
+                {
+                    case 2:
+                        if (HostCall.TryInline(state, environment, 1, out global::System.Numerics.Vector3 v0_2) && HostCall.TryInline(state, environment, 2, out global::System.Numerics.Vector3 v1_2))
+                        {
+                            var result_2 = global::System.Numerics.Vector3.@Max(v0_2, v1_2);
+                            HostCall.PushInline<global::System.Numerics.Vector3>(state, environment, result_2);
+                            return 1;
+                        }
+
+                        break;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Call173_MaxMagnitude(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.Numerics.Vector3 a0 = HostCall.ReadInline<global::System.Numerics.Vector3>(state, environment, first + 0);
             global::System.Numerics.Vector3 a1 = HostCall.ReadInline<global::System.Numerics.Vector3>(state, environment, first + 1);
@@ -1112,7 +3864,43 @@ namespace Zund.Bench
             return 1;
         }
 
-        private static int Call92_MaxMagnitudeNumber(IntPtr state, LuaEnvironment environment, int first, int given)
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int Entry174_Vector3_MaxMagnitude(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                switch (HostCall.Top(state))
+                {
+                    case 2:
+                        if (HostCall.TryInline(state, environment, 1, out global::System.Numerics.Vector3 v0_2) && HostCall.TryInline(state, environment, 2, out global::System.Numerics.Vector3 v1_2))
+                        {
+                            var result_2 = global::System.Numerics.Vector3.@MaxMagnitude(v0_2, v1_2);
+                            HostCall.PushInline<global::System.Numerics.Vector3>(state, environment, result_2);
+                            return 1;
+                        }
+
+                        break;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Call175_MaxMagnitudeNumber(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.Numerics.Vector3 a0 = HostCall.ReadInline<global::System.Numerics.Vector3>(state, environment, first + 0);
             global::System.Numerics.Vector3 a1 = HostCall.ReadInline<global::System.Numerics.Vector3>(state, environment, first + 1);
@@ -1121,7 +3909,43 @@ namespace Zund.Bench
             return 1;
         }
 
-        private static int Call93_MaxNative(IntPtr state, LuaEnvironment environment, int first, int given)
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int Entry176_Vector3_MaxMagnitudeNumber(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                switch (HostCall.Top(state))
+                {
+                    case 2:
+                        if (HostCall.TryInline(state, environment, 1, out global::System.Numerics.Vector3 v0_2) && HostCall.TryInline(state, environment, 2, out global::System.Numerics.Vector3 v1_2))
+                        {
+                            var result_2 = global::System.Numerics.Vector3.@MaxMagnitudeNumber(v0_2, v1_2);
+                            HostCall.PushInline<global::System.Numerics.Vector3>(state, environment, result_2);
+                            return 1;
+                        }
+
+                        break;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Call177_MaxNative(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.Numerics.Vector3 a0 = HostCall.ReadInline<global::System.Numerics.Vector3>(state, environment, first + 0);
             global::System.Numerics.Vector3 a1 = HostCall.ReadInline<global::System.Numerics.Vector3>(state, environment, first + 1);
@@ -1130,7 +3954,43 @@ namespace Zund.Bench
             return 1;
         }
 
-        private static int Call94_MaxNumber(IntPtr state, LuaEnvironment environment, int first, int given)
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int Entry178_Vector3_MaxNative(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                switch (HostCall.Top(state))
+                {
+                    case 2:
+                        if (HostCall.TryInline(state, environment, 1, out global::System.Numerics.Vector3 v0_2) && HostCall.TryInline(state, environment, 2, out global::System.Numerics.Vector3 v1_2))
+                        {
+                            var result_2 = global::System.Numerics.Vector3.@MaxNative(v0_2, v1_2);
+                            HostCall.PushInline<global::System.Numerics.Vector3>(state, environment, result_2);
+                            return 1;
+                        }
+
+                        break;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Call179_MaxNumber(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.Numerics.Vector3 a0 = HostCall.ReadInline<global::System.Numerics.Vector3>(state, environment, first + 0);
             global::System.Numerics.Vector3 a1 = HostCall.ReadInline<global::System.Numerics.Vector3>(state, environment, first + 1);
@@ -1139,7 +3999,43 @@ namespace Zund.Bench
             return 1;
         }
 
-        private static int Call95_Min(IntPtr state, LuaEnvironment environment, int first, int given)
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int Entry180_Vector3_MaxNumber(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                switch (HostCall.Top(state))
+                {
+                    case 2:
+                        if (HostCall.TryInline(state, environment, 1, out global::System.Numerics.Vector3 v0_2) && HostCall.TryInline(state, environment, 2, out global::System.Numerics.Vector3 v1_2))
+                        {
+                            var result_2 = global::System.Numerics.Vector3.@MaxNumber(v0_2, v1_2);
+                            HostCall.PushInline<global::System.Numerics.Vector3>(state, environment, result_2);
+                            return 1;
+                        }
+
+                        break;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Call181_Min(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.Numerics.Vector3 a0 = HostCall.ReadInline<global::System.Numerics.Vector3>(state, environment, first + 0);
             global::System.Numerics.Vector3 a1 = HostCall.ReadInline<global::System.Numerics.Vector3>(state, environment, first + 1);
@@ -1148,7 +4044,43 @@ namespace Zund.Bench
             return 1;
         }
 
-        private static int Call96_MinMagnitude(IntPtr state, LuaEnvironment environment, int first, int given)
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int Entry182_Vector3_Min(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                switch (HostCall.Top(state))
+                {
+                    case 2:
+                        if (HostCall.TryInline(state, environment, 1, out global::System.Numerics.Vector3 v0_2) && HostCall.TryInline(state, environment, 2, out global::System.Numerics.Vector3 v1_2))
+                        {
+                            var result_2 = global::System.Numerics.Vector3.@Min(v0_2, v1_2);
+                            HostCall.PushInline<global::System.Numerics.Vector3>(state, environment, result_2);
+                            return 1;
+                        }
+
+                        break;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Call183_MinMagnitude(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.Numerics.Vector3 a0 = HostCall.ReadInline<global::System.Numerics.Vector3>(state, environment, first + 0);
             global::System.Numerics.Vector3 a1 = HostCall.ReadInline<global::System.Numerics.Vector3>(state, environment, first + 1);
@@ -1157,7 +4089,43 @@ namespace Zund.Bench
             return 1;
         }
 
-        private static int Call97_MinMagnitudeNumber(IntPtr state, LuaEnvironment environment, int first, int given)
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int Entry184_Vector3_MinMagnitude(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                switch (HostCall.Top(state))
+                {
+                    case 2:
+                        if (HostCall.TryInline(state, environment, 1, out global::System.Numerics.Vector3 v0_2) && HostCall.TryInline(state, environment, 2, out global::System.Numerics.Vector3 v1_2))
+                        {
+                            var result_2 = global::System.Numerics.Vector3.@MinMagnitude(v0_2, v1_2);
+                            HostCall.PushInline<global::System.Numerics.Vector3>(state, environment, result_2);
+                            return 1;
+                        }
+
+                        break;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Call185_MinMagnitudeNumber(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.Numerics.Vector3 a0 = HostCall.ReadInline<global::System.Numerics.Vector3>(state, environment, first + 0);
             global::System.Numerics.Vector3 a1 = HostCall.ReadInline<global::System.Numerics.Vector3>(state, environment, first + 1);
@@ -1166,7 +4134,43 @@ namespace Zund.Bench
             return 1;
         }
 
-        private static int Call98_MinNative(IntPtr state, LuaEnvironment environment, int first, int given)
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int Entry186_Vector3_MinMagnitudeNumber(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                switch (HostCall.Top(state))
+                {
+                    case 2:
+                        if (HostCall.TryInline(state, environment, 1, out global::System.Numerics.Vector3 v0_2) && HostCall.TryInline(state, environment, 2, out global::System.Numerics.Vector3 v1_2))
+                        {
+                            var result_2 = global::System.Numerics.Vector3.@MinMagnitudeNumber(v0_2, v1_2);
+                            HostCall.PushInline<global::System.Numerics.Vector3>(state, environment, result_2);
+                            return 1;
+                        }
+
+                        break;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Call187_MinNative(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.Numerics.Vector3 a0 = HostCall.ReadInline<global::System.Numerics.Vector3>(state, environment, first + 0);
             global::System.Numerics.Vector3 a1 = HostCall.ReadInline<global::System.Numerics.Vector3>(state, environment, first + 1);
@@ -1175,7 +4179,43 @@ namespace Zund.Bench
             return 1;
         }
 
-        private static int Call99_MinNumber(IntPtr state, LuaEnvironment environment, int first, int given)
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int Entry188_Vector3_MinNative(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                switch (HostCall.Top(state))
+                {
+                    case 2:
+                        if (HostCall.TryInline(state, environment, 1, out global::System.Numerics.Vector3 v0_2) && HostCall.TryInline(state, environment, 2, out global::System.Numerics.Vector3 v1_2))
+                        {
+                            var result_2 = global::System.Numerics.Vector3.@MinNative(v0_2, v1_2);
+                            HostCall.PushInline<global::System.Numerics.Vector3>(state, environment, result_2);
+                            return 1;
+                        }
+
+                        break;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Call189_MinNumber(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.Numerics.Vector3 a0 = HostCall.ReadInline<global::System.Numerics.Vector3>(state, environment, first + 0);
             global::System.Numerics.Vector3 a1 = HostCall.ReadInline<global::System.Numerics.Vector3>(state, environment, first + 1);
@@ -1184,7 +4224,43 @@ namespace Zund.Bench
             return 1;
         }
 
-        private static int Call100_Multiply(IntPtr state, LuaEnvironment environment, int first, int given)
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int Entry190_Vector3_MinNumber(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                switch (HostCall.Top(state))
+                {
+                    case 2:
+                        if (HostCall.TryInline(state, environment, 1, out global::System.Numerics.Vector3 v0_2) && HostCall.TryInline(state, environment, 2, out global::System.Numerics.Vector3 v1_2))
+                        {
+                            var result_2 = global::System.Numerics.Vector3.@MinNumber(v0_2, v1_2);
+                            HostCall.PushInline<global::System.Numerics.Vector3>(state, environment, result_2);
+                            return 1;
+                        }
+
+                        break;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Call191_Multiply(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.Numerics.Vector3 a0 = HostCall.ReadInline<global::System.Numerics.Vector3>(state, environment, first + 0);
             global::System.Numerics.Vector3 a1 = HostCall.ReadInline<global::System.Numerics.Vector3>(state, environment, first + 1);
@@ -1193,7 +4269,7 @@ namespace Zund.Bench
             return 1;
         }
 
-        private static int Call101_Multiply(IntPtr state, LuaEnvironment environment, int first, int given)
+        private static int Call192_Multiply(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.Numerics.Vector3 a0 = HostCall.ReadInline<global::System.Numerics.Vector3>(state, environment, first + 0);
             global::System.Single a1 = (global::System.Single)HostCall.ReadNumber(state, first + 1);
@@ -1202,7 +4278,7 @@ namespace Zund.Bench
             return 1;
         }
 
-        private static int Call102_Multiply(IntPtr state, LuaEnvironment environment, int first, int given)
+        private static int Call193_Multiply(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.Single a0 = (global::System.Single)HostCall.ReadNumber(state, first + 0);
             global::System.Numerics.Vector3 a1 = HostCall.ReadInline<global::System.Numerics.Vector3>(state, environment, first + 1);
@@ -1211,7 +4287,7 @@ namespace Zund.Bench
             return 1;
         }
 
-        private static int Call103_MultiplyAddEstimate(IntPtr state, LuaEnvironment environment, int first, int given)
+        private static int Call195_MultiplyAddEstimate(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.Numerics.Vector3 a0 = HostCall.ReadInline<global::System.Numerics.Vector3>(state, environment, first + 0);
             global::System.Numerics.Vector3 a1 = HostCall.ReadInline<global::System.Numerics.Vector3>(state, environment, first + 1);
@@ -1221,7 +4297,43 @@ namespace Zund.Bench
             return 1;
         }
 
-        private static int Call104_Negate(IntPtr state, LuaEnvironment environment, int first, int given)
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int Entry196_Vector3_MultiplyAddEstimate(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                switch (HostCall.Top(state))
+                {
+                    case 3:
+                        if (HostCall.TryInline(state, environment, 1, out global::System.Numerics.Vector3 v0_3) && HostCall.TryInline(state, environment, 2, out global::System.Numerics.Vector3 v1_3) && HostCall.TryInline(state, environment, 3, out global::System.Numerics.Vector3 v2_3))
+                        {
+                            var result_3 = global::System.Numerics.Vector3.@MultiplyAddEstimate(v0_3, v1_3, v2_3);
+                            HostCall.PushInline<global::System.Numerics.Vector3>(state, environment, result_3);
+                            return 1;
+                        }
+
+                        break;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Call197_Negate(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.Numerics.Vector3 a0 = HostCall.ReadInline<global::System.Numerics.Vector3>(state, environment, first + 0);
             var result = global::System.Numerics.Vector3.@Negate(a0);
@@ -1229,7 +4341,43 @@ namespace Zund.Bench
             return 1;
         }
 
-        private static int Call105_None(IntPtr state, LuaEnvironment environment, int first, int given)
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int Entry198_Vector3_Negate(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                switch (HostCall.Top(state))
+                {
+                    case 1:
+                        if (HostCall.TryInline(state, environment, 1, out global::System.Numerics.Vector3 v0_1))
+                        {
+                            var result_1 = global::System.Numerics.Vector3.@Negate(v0_1);
+                            HostCall.PushInline<global::System.Numerics.Vector3>(state, environment, result_1);
+                            return 1;
+                        }
+
+                        break;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Call199_None(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.Numerics.Vector3 a0 = HostCall.ReadInline<global::System.Numerics.Vector3>(state, environment, first + 0);
             global::System.Single a1 = (global::System.Single)HostCall.ReadNumber(state, first + 1);
@@ -1238,7 +4386,43 @@ namespace Zund.Bench
             return 1;
         }
 
-        private static int Call106_NoneWhereAllBitsSet(IntPtr state, LuaEnvironment environment, int first, int given)
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int Entry200_Vector3_None(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                switch (HostCall.Top(state))
+                {
+                    case 2:
+                        if (HostCall.TryInline(state, environment, 1, out global::System.Numerics.Vector3 v0_2) && HostCall.TryNumber(state, 2, out double v1_2))
+                        {
+                            var result_2 = global::System.Numerics.Vector3.@None(v0_2, (float)v1_2);
+                            HostCall.PushBoolean(state, result_2);
+                            return 1;
+                        }
+
+                        break;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Call201_NoneWhereAllBitsSet(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.Numerics.Vector3 a0 = HostCall.ReadInline<global::System.Numerics.Vector3>(state, environment, first + 0);
             var result = global::System.Numerics.Vector3.@NoneWhereAllBitsSet(a0);
@@ -1246,7 +4430,43 @@ namespace Zund.Bench
             return 1;
         }
 
-        private static int Call107_Normalize(IntPtr state, LuaEnvironment environment, int first, int given)
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int Entry202_Vector3_NoneWhereAllBitsSet(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                switch (HostCall.Top(state))
+                {
+                    case 1:
+                        if (HostCall.TryInline(state, environment, 1, out global::System.Numerics.Vector3 v0_1))
+                        {
+                            var result_1 = global::System.Numerics.Vector3.@NoneWhereAllBitsSet(v0_1);
+                            HostCall.PushBoolean(state, result_1);
+                            return 1;
+                        }
+
+                        break;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Call203_Normalize(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.Numerics.Vector3 a0 = HostCall.ReadInline<global::System.Numerics.Vector3>(state, environment, first + 0);
             var result = global::System.Numerics.Vector3.@Normalize(a0);
@@ -1254,7 +4474,43 @@ namespace Zund.Bench
             return 1;
         }
 
-        private static int Call108_OnesComplement(IntPtr state, LuaEnvironment environment, int first, int given)
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int Entry204_Vector3_Normalize(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                switch (HostCall.Top(state))
+                {
+                    case 1:
+                        if (HostCall.TryInline(state, environment, 1, out global::System.Numerics.Vector3 v0_1))
+                        {
+                            var result_1 = global::System.Numerics.Vector3.@Normalize(v0_1);
+                            HostCall.PushInline<global::System.Numerics.Vector3>(state, environment, result_1);
+                            return 1;
+                        }
+
+                        break;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Call205_OnesComplement(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.Numerics.Vector3 a0 = HostCall.ReadInline<global::System.Numerics.Vector3>(state, environment, first + 0);
             var result = global::System.Numerics.Vector3.@OnesComplement(a0);
@@ -1262,7 +4518,43 @@ namespace Zund.Bench
             return 1;
         }
 
-        private static int Call109_RadiansToDegrees(IntPtr state, LuaEnvironment environment, int first, int given)
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int Entry206_Vector3_OnesComplement(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                switch (HostCall.Top(state))
+                {
+                    case 1:
+                        if (HostCall.TryInline(state, environment, 1, out global::System.Numerics.Vector3 v0_1))
+                        {
+                            var result_1 = global::System.Numerics.Vector3.@OnesComplement(v0_1);
+                            HostCall.PushInline<global::System.Numerics.Vector3>(state, environment, result_1);
+                            return 1;
+                        }
+
+                        break;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Call207_RadiansToDegrees(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.Numerics.Vector3 a0 = HostCall.ReadInline<global::System.Numerics.Vector3>(state, environment, first + 0);
             var result = global::System.Numerics.Vector3.@RadiansToDegrees(a0);
@@ -1270,7 +4562,43 @@ namespace Zund.Bench
             return 1;
         }
 
-        private static int Call110_Reflect(IntPtr state, LuaEnvironment environment, int first, int given)
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int Entry208_Vector3_RadiansToDegrees(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                switch (HostCall.Top(state))
+                {
+                    case 1:
+                        if (HostCall.TryInline(state, environment, 1, out global::System.Numerics.Vector3 v0_1))
+                        {
+                            var result_1 = global::System.Numerics.Vector3.@RadiansToDegrees(v0_1);
+                            HostCall.PushInline<global::System.Numerics.Vector3>(state, environment, result_1);
+                            return 1;
+                        }
+
+                        break;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Call209_Reflect(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.Numerics.Vector3 a0 = HostCall.ReadInline<global::System.Numerics.Vector3>(state, environment, first + 0);
             global::System.Numerics.Vector3 a1 = HostCall.ReadInline<global::System.Numerics.Vector3>(state, environment, first + 1);
@@ -1279,7 +4607,43 @@ namespace Zund.Bench
             return 1;
         }
 
-        private static int Call111_Round(IntPtr state, LuaEnvironment environment, int first, int given)
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int Entry210_Vector3_Reflect(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                switch (HostCall.Top(state))
+                {
+                    case 2:
+                        if (HostCall.TryInline(state, environment, 1, out global::System.Numerics.Vector3 v0_2) && HostCall.TryInline(state, environment, 2, out global::System.Numerics.Vector3 v1_2))
+                        {
+                            var result_2 = global::System.Numerics.Vector3.@Reflect(v0_2, v1_2);
+                            HostCall.PushInline<global::System.Numerics.Vector3>(state, environment, result_2);
+                            return 1;
+                        }
+
+                        break;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Call211_Round(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.Numerics.Vector3 a0 = HostCall.ReadInline<global::System.Numerics.Vector3>(state, environment, first + 0);
             var result = global::System.Numerics.Vector3.@Round(a0);
@@ -1287,7 +4651,7 @@ namespace Zund.Bench
             return 1;
         }
 
-        private static int Call112_Round(IntPtr state, LuaEnvironment environment, int first, int given)
+        private static int Call212_Round(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.Numerics.Vector3 a0 = HostCall.ReadInline<global::System.Numerics.Vector3>(state, environment, first + 0);
             global::System.MidpointRounding a1 = HostCall.Read<global::System.MidpointRounding>(state, environment, first + 1);
@@ -1296,7 +4660,53 @@ namespace Zund.Bench
             return 1;
         }
 
-        private static int Call113_Shuffle(IntPtr state, LuaEnvironment environment, int first, int given)
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int Entry213_Vector3_Round(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                switch (HostCall.Top(state))
+                {
+                    case 1:
+                        if (HostCall.TryInline(state, environment, 1, out global::System.Numerics.Vector3 v0_1))
+                        {
+                            var result_1 = global::System.Numerics.Vector3.@Round(v0_1);
+                            HostCall.PushInline<global::System.Numerics.Vector3>(state, environment, result_1);
+                            return 1;
+                        }
+
+                        break;
+
+                    case 2:
+                        if (HostCall.TryInline(state, environment, 1, out global::System.Numerics.Vector3 v0_2) && HostCall.TryInteger(state, 2, long.MinValue, long.MaxValue, out long v1_2))
+                        {
+                            var result_2 = global::System.Numerics.Vector3.@Round(v0_2, (global::System.MidpointRounding)v1_2);
+                            HostCall.PushInline<global::System.Numerics.Vector3>(state, environment, result_2);
+                            return 1;
+                        }
+
+                        break;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Call214_Shuffle(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.Numerics.Vector3 a0 = HostCall.ReadInline<global::System.Numerics.Vector3>(state, environment, first + 0);
             global::System.Byte a1 = checked((global::System.Byte)HostCall.ReadInteger(state, first + 1));
@@ -1307,7 +4717,43 @@ namespace Zund.Bench
             return 1;
         }
 
-        private static int Call114_Sin(IntPtr state, LuaEnvironment environment, int first, int given)
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int Entry215_Vector3_Shuffle(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                switch (HostCall.Top(state))
+                {
+                    case 4:
+                        if (HostCall.TryInline(state, environment, 1, out global::System.Numerics.Vector3 v0_4) && HostCall.TryInteger(state, 2, 0L, 255L, out long v1_4) && HostCall.TryInteger(state, 3, 0L, 255L, out long v2_4) && HostCall.TryInteger(state, 4, 0L, 255L, out long v3_4))
+                        {
+                            var result_4 = global::System.Numerics.Vector3.@Shuffle(v0_4, (global::System.Byte)v1_4, (global::System.Byte)v2_4, (global::System.Byte)v3_4);
+                            HostCall.PushInline<global::System.Numerics.Vector3>(state, environment, result_4);
+                            return 1;
+                        }
+
+                        break;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Call216_Sin(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.Numerics.Vector3 a0 = HostCall.ReadInline<global::System.Numerics.Vector3>(state, environment, first + 0);
             var result = global::System.Numerics.Vector3.@Sin(a0);
@@ -1315,7 +4761,43 @@ namespace Zund.Bench
             return 1;
         }
 
-        private static int Call115_SinCos(IntPtr state, LuaEnvironment environment, int first, int given)
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int Entry217_Vector3_Sin(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                switch (HostCall.Top(state))
+                {
+                    case 1:
+                        if (HostCall.TryInline(state, environment, 1, out global::System.Numerics.Vector3 v0_1))
+                        {
+                            var result_1 = global::System.Numerics.Vector3.@Sin(v0_1);
+                            HostCall.PushInline<global::System.Numerics.Vector3>(state, environment, result_1);
+                            return 1;
+                        }
+
+                        break;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Call218_SinCos(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.Numerics.Vector3 a0 = HostCall.ReadInline<global::System.Numerics.Vector3>(state, environment, first + 0);
             var result = global::System.Numerics.Vector3.@SinCos(a0);
@@ -1323,7 +4805,43 @@ namespace Zund.Bench
             return 1;
         }
 
-        private static int Call116_SquareRoot(IntPtr state, LuaEnvironment environment, int first, int given)
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int Entry219_Vector3_SinCos(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                switch (HostCall.Top(state))
+                {
+                    case 1:
+                        if (HostCall.TryInline(state, environment, 1, out global::System.Numerics.Vector3 v0_1))
+                        {
+                            var result_1 = global::System.Numerics.Vector3.@SinCos(v0_1);
+                            HostCall.PushInline<global::System.ValueTuple<global::System.Numerics.Vector3, global::System.Numerics.Vector3>>(state, environment, result_1);
+                            return 1;
+                        }
+
+                        break;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Call220_SquareRoot(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.Numerics.Vector3 a0 = HostCall.ReadInline<global::System.Numerics.Vector3>(state, environment, first + 0);
             var result = global::System.Numerics.Vector3.@SquareRoot(a0);
@@ -1331,7 +4849,43 @@ namespace Zund.Bench
             return 1;
         }
 
-        private static int Call117_Subtract(IntPtr state, LuaEnvironment environment, int first, int given)
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int Entry221_Vector3_SquareRoot(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                switch (HostCall.Top(state))
+                {
+                    case 1:
+                        if (HostCall.TryInline(state, environment, 1, out global::System.Numerics.Vector3 v0_1))
+                        {
+                            var result_1 = global::System.Numerics.Vector3.@SquareRoot(v0_1);
+                            HostCall.PushInline<global::System.Numerics.Vector3>(state, environment, result_1);
+                            return 1;
+                        }
+
+                        break;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Call222_Subtract(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.Numerics.Vector3 a0 = HostCall.ReadInline<global::System.Numerics.Vector3>(state, environment, first + 0);
             global::System.Numerics.Vector3 a1 = HostCall.ReadInline<global::System.Numerics.Vector3>(state, environment, first + 1);
@@ -1340,7 +4894,43 @@ namespace Zund.Bench
             return 1;
         }
 
-        private static int Call118_Sum(IntPtr state, LuaEnvironment environment, int first, int given)
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int Entry223_Vector3_Subtract(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                switch (HostCall.Top(state))
+                {
+                    case 2:
+                        if (HostCall.TryInline(state, environment, 1, out global::System.Numerics.Vector3 v0_2) && HostCall.TryInline(state, environment, 2, out global::System.Numerics.Vector3 v1_2))
+                        {
+                            var result_2 = global::System.Numerics.Vector3.@Subtract(v0_2, v1_2);
+                            HostCall.PushInline<global::System.Numerics.Vector3>(state, environment, result_2);
+                            return 1;
+                        }
+
+                        break;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Call224_Sum(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.Numerics.Vector3 a0 = HostCall.ReadInline<global::System.Numerics.Vector3>(state, environment, first + 0);
             var result = global::System.Numerics.Vector3.@Sum(a0);
@@ -1348,7 +4938,43 @@ namespace Zund.Bench
             return 1;
         }
 
-        private static int Call119_Transform(IntPtr state, LuaEnvironment environment, int first, int given)
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int Entry225_Vector3_Sum(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                switch (HostCall.Top(state))
+                {
+                    case 1:
+                        if (HostCall.TryInline(state, environment, 1, out global::System.Numerics.Vector3 v0_1))
+                        {
+                            var result_1 = global::System.Numerics.Vector3.@Sum(v0_1);
+                            HostCall.PushNumber(state, (double)result_1);
+                            return 1;
+                        }
+
+                        break;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Call226_Transform(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.Numerics.Vector3 a0 = HostCall.ReadInline<global::System.Numerics.Vector3>(state, environment, first + 0);
             global::System.Numerics.Matrix4x4 a1 = HostCall.ReadInline<global::System.Numerics.Matrix4x4>(state, environment, first + 1);
@@ -1357,7 +4983,7 @@ namespace Zund.Bench
             return 1;
         }
 
-        private static int Call120_Transform(IntPtr state, LuaEnvironment environment, int first, int given)
+        private static int Call227_Transform(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.Numerics.Vector3 a0 = HostCall.ReadInline<global::System.Numerics.Vector3>(state, environment, first + 0);
             global::System.Numerics.Quaternion a1 = HostCall.ReadInline<global::System.Numerics.Quaternion>(state, environment, first + 1);
@@ -1366,7 +4992,7 @@ namespace Zund.Bench
             return 1;
         }
 
-        private static int Call121_TransformNormal(IntPtr state, LuaEnvironment environment, int first, int given)
+        private static int Call229_TransformNormal(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.Numerics.Vector3 a0 = HostCall.ReadInline<global::System.Numerics.Vector3>(state, environment, first + 0);
             global::System.Numerics.Matrix4x4 a1 = HostCall.ReadInline<global::System.Numerics.Matrix4x4>(state, environment, first + 1);
@@ -1375,7 +5001,43 @@ namespace Zund.Bench
             return 1;
         }
 
-        private static int Call122_Truncate(IntPtr state, LuaEnvironment environment, int first, int given)
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int Entry230_Vector3_TransformNormal(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                switch (HostCall.Top(state))
+                {
+                    case 2:
+                        if (HostCall.TryInline(state, environment, 1, out global::System.Numerics.Vector3 v0_2) && HostCall.TryInline(state, environment, 2, out global::System.Numerics.Matrix4x4 v1_2))
+                        {
+                            var result_2 = global::System.Numerics.Vector3.@TransformNormal(v0_2, v1_2);
+                            HostCall.PushInline<global::System.Numerics.Vector3>(state, environment, result_2);
+                            return 1;
+                        }
+
+                        break;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Call231_Truncate(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.Numerics.Vector3 a0 = HostCall.ReadInline<global::System.Numerics.Vector3>(state, environment, first + 0);
             var result = global::System.Numerics.Vector3.@Truncate(a0);
@@ -1383,7 +5045,43 @@ namespace Zund.Bench
             return 1;
         }
 
-        private static int Call123_Xor(IntPtr state, LuaEnvironment environment, int first, int given)
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int Entry232_Vector3_Truncate(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                switch (HostCall.Top(state))
+                {
+                    case 1:
+                        if (HostCall.TryInline(state, environment, 1, out global::System.Numerics.Vector3 v0_1))
+                        {
+                            var result_1 = global::System.Numerics.Vector3.@Truncate(v0_1);
+                            HostCall.PushInline<global::System.Numerics.Vector3>(state, environment, result_1);
+                            return 1;
+                        }
+
+                        break;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Call233_Xor(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.Numerics.Vector3 a0 = HostCall.ReadInline<global::System.Numerics.Vector3>(state, environment, first + 0);
             global::System.Numerics.Vector3 a1 = HostCall.ReadInline<global::System.Numerics.Vector3>(state, environment, first + 1);
@@ -1392,14 +5090,79 @@ namespace Zund.Bench
             return 1;
         }
 
-        private static int Get124_X(IntPtr state, LuaEnvironment environment)
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int Entry234_Vector3_Xor(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                switch (HostCall.Top(state))
+                {
+                    case 2:
+                        if (HostCall.TryInline(state, environment, 1, out global::System.Numerics.Vector3 v0_2) && HostCall.TryInline(state, environment, 2, out global::System.Numerics.Vector3 v1_2))
+                        {
+                            var result_2 = global::System.Numerics.Vector3.@Xor(v0_2, v1_2);
+                            HostCall.PushInline<global::System.Numerics.Vector3>(state, environment, result_2);
+                            return 1;
+                        }
+
+                        break;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Get235_X(IntPtr state, LuaEnvironment environment)
         {
             var self = HostCall.Self<global::System.Numerics.Vector3>(state, environment, 1);
             HostCall.PushNumber(state, (double)self.@X);
             return 1;
         }
 
-        private static int Set125_X(IntPtr state, LuaEnvironment environment)
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int GetEntry236_X(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                if (HostCall.TrySelf(state, environment, 1, out global::System.Numerics.Vector3 self))
+                {
+                    HostCall.PushNumber(state, (double)self.@X);
+                    return 1;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Set237_X(IntPtr state, LuaEnvironment environment)
         {
             var self = HostCall.Self<global::System.Numerics.Vector3>(state, environment, 1);
             self.@X = (global::System.Single)HostCall.ReadNumber(state, 2);
@@ -1407,14 +5170,73 @@ namespace Zund.Bench
             return 0;
         }
 
-        private static int Get126_Y(IntPtr state, LuaEnvironment environment)
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int SetEntry238_X(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                if (HostCall.TrySelf(state, environment, 1, out global::System.Numerics.Vector3 self) && HostCall.TryNumber(state, 2, out double value))
+                {
+                    self.@X = (float)value;
+                    HostCall.WriteSelf(state, environment, 1, self);
+                    return 0;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Get239_Y(IntPtr state, LuaEnvironment environment)
         {
             var self = HostCall.Self<global::System.Numerics.Vector3>(state, environment, 1);
             HostCall.PushNumber(state, (double)self.@Y);
             return 1;
         }
 
-        private static int Set127_Y(IntPtr state, LuaEnvironment environment)
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int GetEntry240_Y(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                if (HostCall.TrySelf(state, environment, 1, out global::System.Numerics.Vector3 self))
+                {
+                    HostCall.PushNumber(state, (double)self.@Y);
+                    return 1;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Set241_Y(IntPtr state, LuaEnvironment environment)
         {
             var self = HostCall.Self<global::System.Numerics.Vector3>(state, environment, 1);
             self.@Y = (global::System.Single)HostCall.ReadNumber(state, 2);
@@ -1422,14 +5244,73 @@ namespace Zund.Bench
             return 0;
         }
 
-        private static int Get128_Z(IntPtr state, LuaEnvironment environment)
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int SetEntry242_Y(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                if (HostCall.TrySelf(state, environment, 1, out global::System.Numerics.Vector3 self) && HostCall.TryNumber(state, 2, out double value))
+                {
+                    self.@Y = (float)value;
+                    HostCall.WriteSelf(state, environment, 1, self);
+                    return 0;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Get243_Z(IntPtr state, LuaEnvironment environment)
         {
             var self = HostCall.Self<global::System.Numerics.Vector3>(state, environment, 1);
             HostCall.PushNumber(state, (double)self.@Z);
             return 1;
         }
 
-        private static int Set129_Z(IntPtr state, LuaEnvironment environment)
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int GetEntry244_Z(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                if (HostCall.TrySelf(state, environment, 1, out global::System.Numerics.Vector3 self))
+                {
+                    HostCall.PushNumber(state, (double)self.@Z);
+                    return 1;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Set245_Z(IntPtr state, LuaEnvironment environment)
         {
             var self = HostCall.Self<global::System.Numerics.Vector3>(state, environment, 1);
             self.@Z = (global::System.Single)HostCall.ReadNumber(state, 2);
@@ -1437,98 +5318,464 @@ namespace Zund.Bench
             return 0;
         }
 
-        private static int Get130_AllBitsSet(IntPtr state, LuaEnvironment environment)
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int SetEntry246_Z(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                if (HostCall.TrySelf(state, environment, 1, out global::System.Numerics.Vector3 self) && HostCall.TryNumber(state, 2, out double value))
+                {
+                    self.@Z = (float)value;
+                    HostCall.WriteSelf(state, environment, 1, self);
+                    return 0;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Get247_AllBitsSet(IntPtr state, LuaEnvironment environment)
         {
             HostCall.PushInline<global::System.Numerics.Vector3>(state, environment, global::System.Numerics.Vector3.@AllBitsSet);
             return 1;
         }
 
-        private static int Get131_E(IntPtr state, LuaEnvironment environment)
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int GetEntry248_AllBitsSet(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                HostCall.PushInline<global::System.Numerics.Vector3>(state, environment, global::System.Numerics.Vector3.@AllBitsSet);
+                return 1;
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Get249_E(IntPtr state, LuaEnvironment environment)
         {
             HostCall.PushInline<global::System.Numerics.Vector3>(state, environment, global::System.Numerics.Vector3.@E);
             return 1;
         }
 
-        private static int Get132_Epsilon(IntPtr state, LuaEnvironment environment)
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int GetEntry250_E(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                HostCall.PushInline<global::System.Numerics.Vector3>(state, environment, global::System.Numerics.Vector3.@E);
+                return 1;
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Get251_Epsilon(IntPtr state, LuaEnvironment environment)
         {
             HostCall.PushInline<global::System.Numerics.Vector3>(state, environment, global::System.Numerics.Vector3.@Epsilon);
             return 1;
         }
 
-        private static int Get133_NaN(IntPtr state, LuaEnvironment environment)
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int GetEntry252_Epsilon(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                HostCall.PushInline<global::System.Numerics.Vector3>(state, environment, global::System.Numerics.Vector3.@Epsilon);
+                return 1;
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Get253_NaN(IntPtr state, LuaEnvironment environment)
         {
             HostCall.PushInline<global::System.Numerics.Vector3>(state, environment, global::System.Numerics.Vector3.@NaN);
             return 1;
         }
 
-        private static int Get134_NegativeInfinity(IntPtr state, LuaEnvironment environment)
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int GetEntry254_NaN(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                HostCall.PushInline<global::System.Numerics.Vector3>(state, environment, global::System.Numerics.Vector3.@NaN);
+                return 1;
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Get255_NegativeInfinity(IntPtr state, LuaEnvironment environment)
         {
             HostCall.PushInline<global::System.Numerics.Vector3>(state, environment, global::System.Numerics.Vector3.@NegativeInfinity);
             return 1;
         }
 
-        private static int Get135_NegativeZero(IntPtr state, LuaEnvironment environment)
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int GetEntry256_NegativeInfinity(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                HostCall.PushInline<global::System.Numerics.Vector3>(state, environment, global::System.Numerics.Vector3.@NegativeInfinity);
+                return 1;
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Get257_NegativeZero(IntPtr state, LuaEnvironment environment)
         {
             HostCall.PushInline<global::System.Numerics.Vector3>(state, environment, global::System.Numerics.Vector3.@NegativeZero);
             return 1;
         }
 
-        private static int Get136_One(IntPtr state, LuaEnvironment environment)
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int GetEntry258_NegativeZero(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                HostCall.PushInline<global::System.Numerics.Vector3>(state, environment, global::System.Numerics.Vector3.@NegativeZero);
+                return 1;
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Get259_One(IntPtr state, LuaEnvironment environment)
         {
             HostCall.PushInline<global::System.Numerics.Vector3>(state, environment, global::System.Numerics.Vector3.@One);
             return 1;
         }
 
-        private static int Get137_Pi(IntPtr state, LuaEnvironment environment)
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int GetEntry260_One(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                HostCall.PushInline<global::System.Numerics.Vector3>(state, environment, global::System.Numerics.Vector3.@One);
+                return 1;
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Get261_Pi(IntPtr state, LuaEnvironment environment)
         {
             HostCall.PushInline<global::System.Numerics.Vector3>(state, environment, global::System.Numerics.Vector3.@Pi);
             return 1;
         }
 
-        private static int Get138_PositiveInfinity(IntPtr state, LuaEnvironment environment)
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int GetEntry262_Pi(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                HostCall.PushInline<global::System.Numerics.Vector3>(state, environment, global::System.Numerics.Vector3.@Pi);
+                return 1;
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Get263_PositiveInfinity(IntPtr state, LuaEnvironment environment)
         {
             HostCall.PushInline<global::System.Numerics.Vector3>(state, environment, global::System.Numerics.Vector3.@PositiveInfinity);
             return 1;
         }
 
-        private static int Get139_Tau(IntPtr state, LuaEnvironment environment)
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int GetEntry264_PositiveInfinity(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                HostCall.PushInline<global::System.Numerics.Vector3>(state, environment, global::System.Numerics.Vector3.@PositiveInfinity);
+                return 1;
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Get265_Tau(IntPtr state, LuaEnvironment environment)
         {
             HostCall.PushInline<global::System.Numerics.Vector3>(state, environment, global::System.Numerics.Vector3.@Tau);
             return 1;
         }
 
-        private static int Get140_UnitX(IntPtr state, LuaEnvironment environment)
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int GetEntry266_Tau(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                HostCall.PushInline<global::System.Numerics.Vector3>(state, environment, global::System.Numerics.Vector3.@Tau);
+                return 1;
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Get267_UnitX(IntPtr state, LuaEnvironment environment)
         {
             HostCall.PushInline<global::System.Numerics.Vector3>(state, environment, global::System.Numerics.Vector3.@UnitX);
             return 1;
         }
 
-        private static int Get141_UnitY(IntPtr state, LuaEnvironment environment)
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int GetEntry268_UnitX(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                HostCall.PushInline<global::System.Numerics.Vector3>(state, environment, global::System.Numerics.Vector3.@UnitX);
+                return 1;
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Get269_UnitY(IntPtr state, LuaEnvironment environment)
         {
             HostCall.PushInline<global::System.Numerics.Vector3>(state, environment, global::System.Numerics.Vector3.@UnitY);
             return 1;
         }
 
-        private static int Get142_UnitZ(IntPtr state, LuaEnvironment environment)
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int GetEntry270_UnitY(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                HostCall.PushInline<global::System.Numerics.Vector3>(state, environment, global::System.Numerics.Vector3.@UnitY);
+                return 1;
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Get271_UnitZ(IntPtr state, LuaEnvironment environment)
         {
             HostCall.PushInline<global::System.Numerics.Vector3>(state, environment, global::System.Numerics.Vector3.@UnitZ);
             return 1;
         }
 
-        private static int Get143_Zero(IntPtr state, LuaEnvironment environment)
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int GetEntry272_UnitZ(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                HostCall.PushInline<global::System.Numerics.Vector3>(state, environment, global::System.Numerics.Vector3.@UnitZ);
+                return 1;
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Get273_Zero(IntPtr state, LuaEnvironment environment)
         {
             HostCall.PushInline<global::System.Numerics.Vector3>(state, environment, global::System.Numerics.Vector3.@Zero);
             return 1;
         }
 
-        private static int Call144_new(IntPtr state, LuaEnvironment environment, int first, int given)
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int GetEntry274_Zero(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                HostCall.PushInline<global::System.Numerics.Vector3>(state, environment, global::System.Numerics.Vector3.@Zero);
+                return 1;
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Call275_new(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             var result = new global::System.Numerics.Vector3();
             HostCall.PushInline<global::System.Numerics.Vector3>(state, environment, result);
             return 1;
         }
 
-        private static int Call145_new(IntPtr state, LuaEnvironment environment, int first, int given)
+        private static int Call276_new(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.Single a0 = (global::System.Single)HostCall.ReadNumber(state, first + 0);
             var result = new global::System.Numerics.Vector3(a0);
@@ -1536,7 +5783,7 @@ namespace Zund.Bench
             return 1;
         }
 
-        private static int Call146_new(IntPtr state, LuaEnvironment environment, int first, int given)
+        private static int Call277_new(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.Numerics.Vector2 a0 = HostCall.ReadInline<global::System.Numerics.Vector2>(state, environment, first + 0);
             global::System.Single a1 = (global::System.Single)HostCall.ReadNumber(state, first + 1);
@@ -1545,7 +5792,7 @@ namespace Zund.Bench
             return 1;
         }
 
-        private static int Call147_new(IntPtr state, LuaEnvironment environment, int first, int given)
+        private static int Call278_new(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.Single a0 = (global::System.Single)HostCall.ReadNumber(state, first + 0);
             global::System.Single a1 = (global::System.Single)HostCall.ReadNumber(state, first + 1);
@@ -1553,6 +5800,67 @@ namespace Zund.Bench
             var result = new global::System.Numerics.Vector3(a0, a1, a2);
             HostCall.PushInline<global::System.Numerics.Vector3>(state, environment, result);
             return 1;
+        }
+
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int Entry279_Vector3(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                switch (HostCall.Top(state))
+                {
+                    case 1:
+                        var result_0 = new global::System.Numerics.Vector3();
+                        HostCall.PushInline<global::System.Numerics.Vector3>(state, environment, result_0);
+                        return 1;
+
+                    case 2:
+                        if (HostCall.TryNumber(state, 2, out double v0_1))
+                        {
+                            var result_1 = new global::System.Numerics.Vector3((float)v0_1);
+                            HostCall.PushInline<global::System.Numerics.Vector3>(state, environment, result_1);
+                            return 1;
+                        }
+
+                        break;
+
+                    case 3:
+                        if (HostCall.TryInline(state, environment, 2, out global::System.Numerics.Vector2 v0_2) && HostCall.TryNumber(state, 3, out double v1_2))
+                        {
+                            var result_2 = new global::System.Numerics.Vector3(v0_2, (float)v1_2);
+                            HostCall.PushInline<global::System.Numerics.Vector3>(state, environment, result_2);
+                            return 1;
+                        }
+
+                        break;
+
+                    case 4:
+                        if (HostCall.TryNumber(state, 2, out double v0_3) && HostCall.TryNumber(state, 3, out double v1_3) && HostCall.TryNumber(state, 4, out double v2_3))
+                        {
+                            var result_3 = new global::System.Numerics.Vector3((float)v0_3, (float)v1_3, (float)v2_3);
+                            HostCall.PushInline<global::System.Numerics.Vector3>(state, environment, result_3);
+                            return 1;
+                        }
+
+                        break;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
         }
     }
 }

@@ -6,17 +6,24 @@ namespace Zund.Bench;
 
 /// <summary>
 /// A world with the game's entry object and its Lua host started on a scratch project whose only script is an empty
-/// LuaMain, so benchmarks can hand host objects to Lua and run the game's kind of script against them.
+/// LuaMain (and the scripts given, by path under LuaScripts/), so benchmarks can hand host objects to Lua and run the
+/// game's kind of script against them.
 /// </summary>
 internal sealed class LuaListHost : IDisposable
 {
     private readonly string _root = Path.Combine(Path.GetTempPath(), "zund-bench-lua-" + Guid.NewGuid().ToString("N"));
 
-    public LuaListHost()
+    public LuaListHost(IReadOnlyDictionary<string, string>? scripts = null)
     {
-        var scripts = Path.Combine(_root, "Assets", "GameMain", "LuaScripts");
-        Directory.CreateDirectory(scripts);
-        File.WriteAllText(Path.Combine(scripts, "LuaMain.lua.txt"), "LuaMain = {}");
+        var folder = Path.Combine(_root, "Assets", "GameMain", "LuaScripts");
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(Path.Combine(folder, "LuaMain.lua.txt"), "LuaMain = {}");
+        foreach (var (path, text) in scripts ?? new Dictionary<string, string>())
+        {
+            var file = Path.Combine(folder, path);
+            Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+            File.WriteAllText(file, text);
+        }
         Log.WriteToConsole = false;
         FrameworkRegistry.Clear();
         EventUtil.Clear();

@@ -57,6 +57,28 @@ public class SpriteChangeTests
         Assert.Equal(before[1], after[1]);
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void Of_two_renderers_on_one_object_the_one_left_still_follows_its_moves(int leaving)
+    {
+        var scene = NewScene();
+        var second = scene.Renderer.SceneObject.AddComponent<SpriteRenderer>();
+        second.Sprite = Bordered;
+        SpriteRenderer[] both = [scene.Renderer, second];
+        scene.Loop.RunFrame(0.1f);
+        both[leaving].Enabled = false;
+        scene.Parent.LocalPosition = new Vector3(-2, 0, 0);
+        scene.Loop.RunFrame(0.1f);
+        var drawn = Assert.Single(Textures(scene.Backend));
+
+        var fresh = NewScene();
+        fresh.Renderer.Sprite = both[1 - leaving].Sprite;
+        fresh.Parent.LocalPosition = new Vector3(-2, 0, 0);
+        fresh.Loop.RunFrame(0.1f);
+        Assert.Equal(Assert.Single(Textures(fresh.Backend)), drawn);
+    }
+
     private static Scene NewScene()
     {
         var world = new World { Time = { FixedDeltaTime = 0f } };

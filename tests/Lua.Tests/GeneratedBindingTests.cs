@@ -34,6 +34,12 @@ public class GeneratedBindingTests
                      $"{G}().Name = 42", $"{G}().Speed = '2'", $"{G}().Visible = 1", $"{G}.Total = 'many'", $"{G}():Fail()",
                      "Host.Lua.Tests.Surface.Point('x', 1)", "Host.Lua.Tests.Surface.Point(1, 2, 3)", "Host.System.Math.Max(1, 'a')",
                      "Host.System.Math.Max(1, 2.5)", "Host.System.Math.Round(2.5, 1)", "Host.System.Random(7):Next(1, 10)",
+                     // At the edges of the generated fast paths: values they leave to the general rule.
+                     $"{G}():Take(math.tointeger(2^31))", $"{G}():Take(3.0)", $"{G}():Take('3')", "Host.Lua.Tests.Surface.Point('1', 2)",
+                     "Host.Lua.Tests.Surface.Point(1)", $"{S}.Kind(nil)", $"{S}.ShadeName(99)", $"{S}.LengthOf({S}())",
+                     "(function() local p = Host.Lua.Tests.Surface.Point(1, 2) p.X = 3 return p.X end)()",
+                     "(function() local p = Host.Lua.Tests.Surface.Point(1, 2) p.X = '3' end)()",
+                     "Host.Lua.Tests.Surface.Point.Scale({}, 2)", $"{S}('a').Instance({S}('b'))", $"{G}().Take({G}(), 1)",
                  })
         {
             scripts.Add(failing);

@@ -10,12 +10,14 @@ using GeneratedParameter = global::Zund.Lua.GeneratedParameter;
 using ParameterPassing = global::Zund.Lua.ParameterPassing;
 using LuaEnvironment = global::Zund.Lua.LuaEnvironment;
 using IntPtr = global::System.IntPtr;
+using UnmanagedCallersOnly = global::System.Runtime.InteropServices.UnmanagedCallersOnlyAttribute;
+using CallConvCdecl = global::System.Runtime.CompilerServices.CallConvCdecl;
 
 [assembly: global::Zund.Lua.LuaBindingSource(typeof(global::Lua.Tests.GeneratedLuaBindings))]
 
 namespace Lua.Tests
 {
-    internal sealed class GeneratedLuaBindings : global::Zund.Lua.LuaBindingSource
+    internal sealed unsafe class GeneratedLuaBindings : global::Zund.Lua.LuaBindingSource
     {
         public override void AddTo(global::Zund.Lua.GeneratedBindings bindings)
         {
@@ -33,97 +35,97 @@ namespace Lua.Tests
 
         private static void Fill0_Sample(global::Zund.Lua.GeneratedTypeMembers m)
         {
-            m.Method("Equals", "Object.Equals", false,
+            m.Method("Equals", "Object.Equals", false, IntPtr.Zero,
                 new GeneratedOverload(typeof(global::System.Object), [new GeneratedParameter(typeof(global::System.Object))], 1, false, Call0_Equals));
-            m.Method("GetHashCode", "Object.GetHashCode", false,
-                new GeneratedOverload(typeof(global::System.Object), [], 1, false, Call1_GetHashCode));
-            m.Method("Instance", "Sample.Instance", false,
-                new GeneratedOverload(typeof(global::Lua.Tests.Surface.Sample), [], 1, false, Call2_Instance));
-            m.Method("Play", "Sample.Play", false,
-                new GeneratedOverload(typeof(global::Lua.Tests.Surface.Sample), [new GeneratedParameter(typeof(global::System.String)), new GeneratedParameter(typeof(global::System.Int32))], 1, false, Call3_Play),
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::Lua.Tests.Surface.Sample)), new GeneratedParameter(typeof(global::System.String)), new GeneratedParameter(typeof(global::System.Action)), new GeneratedParameter(typeof(global::System.Int32))], 1, true, Call4_Play));
-            m.Method("Raise", "Sample.Raise", false,
-                new GeneratedOverload(typeof(global::Lua.Tests.Surface.Sample), [new GeneratedParameter(typeof(global::System.Int32))], 0, false, Call5_Raise));
-            m.Method("Shout", "Sample.Shout", false,
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::Lua.Tests.Surface.Sample))], 1, true, Call6_Shout));
-            m.Method("ToString", "Object.ToString", false,
-                new GeneratedOverload(typeof(global::System.Object), [], 1, false, Call7_ToString));
-            m.Method("Apply", "Sample.Apply", true,
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::Lua.Tests.Surface.Transform)), new GeneratedParameter(typeof(global::System.Int32))], 1, false, Call8_Apply));
-            m.Method("Kind", "Sample.Kind", true,
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Int32))], 1, false, Call9_Kind),
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Double))], 1, false, Call10_Kind),
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.String))], 1, false, Call11_Kind),
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::Lua.Tests.Surface.Sample))], 1, false, Call12_Kind),
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::Zund.Lua.LuaTable))], 1, false, Call13_Kind),
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::Lua.Tests.Surface.Transform))], 1, false, Call14_Kind),
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::Lua.Tests.Surface.Sample)), new GeneratedParameter(typeof(global::System.Int32))], 1, false, Call15_Kind));
-            m.Method("LengthOf", "Sample.LengthOf", true,
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::Lua.Tests.Surface.Point))], 1, false, Call16_LengthOf));
-            m.Method("MakeHidden", "Sample.MakeHidden", true,
-                new GeneratedOverload(null, [], 1, false, Call17_MakeHidden));
-            m.Method("Optional", "Sample.Optional", true,
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.String)), new GeneratedParameter(typeof(global::System.Int32), ParameterPassing.Value, true)], 1, false, Call18_Optional));
-            m.Method("ShadeName", "Sample.ShadeName", true,
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::Lua.Tests.Surface.Shade))], 1, false, Call19_ShadeName));
-            m.Method("Static", "Sample.Static", true,
-                new GeneratedOverload(null, [], 1, false, Call20_Static));
-            m.Method("Sum", "Sample.Sum", true,
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Int32[]), ParameterPassing.Params)], 1, false, Call21_Sum));
-            m.Method("TryHalve", "Sample.TryHalve", true,
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Int32)), new GeneratedParameter(typeof(global::System.Int32), ParameterPassing.Out)], 2, false, Call22_TryHalve));
-            m.Method("Twice", "Sample.Twice", true,
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Int32), ParameterPassing.Ref)], 1, false, Call23_Twice));
-            m.Getter("Count", "Sample.Count", false, Get24_Count);
-            m.Setter("Count", "Sample.Count", false, typeof(global::System.Int32), Set25_Count);
-            m.Getter("Name", "Sample.Name", false, Get26_Name);
-            m.Setter("Name", "Sample.Name", false, typeof(global::System.String), Set27_Name);
-            m.Getter("Shade", "Sample.Shade", false, Get28_Shade);
-            m.Setter("Shade", "Sample.Shade", false, typeof(global::Lua.Tests.Surface.Shade), Set29_Shade);
-            m.Getter("Where", "Sample.Where", false, Get30_Where);
-            m.Setter("Where", "Sample.Where", false, typeof(global::Lua.Tests.Surface.Point), Set31_Where);
-            m.Getter("Created", "Sample.Created", true, Get32_Created);
-            m.Setter("Created", "Sample.Created", true, typeof(global::System.Int32), Set33_Created);
-            m.Constructor("Sample",
-                new GeneratedOverload(null, [], 1, false, Call34_new),
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.String))], 1, false, Call35_new));
+            m.Method("GetHashCode", "Object.GetHashCode", false, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Entry3_Object_GetHashCode,
+                new GeneratedOverload(typeof(global::System.Object), [], 1, false, Call2_GetHashCode));
+            m.Method("Instance", "Sample.Instance", false, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Entry5_Sample_Instance,
+                new GeneratedOverload(typeof(global::Lua.Tests.Surface.Sample), [], 1, false, Call4_Instance));
+            m.Method("Play", "Sample.Play", false, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Entry8_Sample_Play,
+                new GeneratedOverload(typeof(global::Lua.Tests.Surface.Sample), [new GeneratedParameter(typeof(global::System.String)), new GeneratedParameter(typeof(global::System.Int32))], 1, false, Call6_Play),
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::Lua.Tests.Surface.Sample)), new GeneratedParameter(typeof(global::System.String)), new GeneratedParameter(typeof(global::System.Action)), new GeneratedParameter(typeof(global::System.Int32))], 1, true, Call7_Play));
+            m.Method("Raise", "Sample.Raise", false, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Entry10_Sample_Raise,
+                new GeneratedOverload(typeof(global::Lua.Tests.Surface.Sample), [new GeneratedParameter(typeof(global::System.Int32))], 0, false, Call9_Raise));
+            m.Method("Shout", "Sample.Shout", false, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Entry12_Sample_Shout,
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::Lua.Tests.Surface.Sample))], 1, true, Call11_Shout));
+            m.Method("ToString", "Object.ToString", false, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Entry14_Object_ToString,
+                new GeneratedOverload(typeof(global::System.Object), [], 1, false, Call13_ToString));
+            m.Method("Apply", "Sample.Apply", true, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Entry16_Sample_Apply,
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::Lua.Tests.Surface.Transform)), new GeneratedParameter(typeof(global::System.Int32))], 1, false, Call15_Apply));
+            m.Method("Kind", "Sample.Kind", true, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Entry24_Sample_Kind,
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Int32))], 1, false, Call17_Kind),
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Double))], 1, false, Call18_Kind),
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.String))], 1, false, Call19_Kind),
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::Lua.Tests.Surface.Sample))], 1, false, Call20_Kind),
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::Zund.Lua.LuaTable))], 1, false, Call21_Kind),
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::Lua.Tests.Surface.Transform))], 1, false, Call22_Kind),
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::Lua.Tests.Surface.Sample)), new GeneratedParameter(typeof(global::System.Int32))], 1, false, Call23_Kind));
+            m.Method("LengthOf", "Sample.LengthOf", true, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Entry26_Sample_LengthOf,
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::Lua.Tests.Surface.Point))], 1, false, Call25_LengthOf));
+            m.Method("MakeHidden", "Sample.MakeHidden", true, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Entry28_Sample_MakeHidden,
+                new GeneratedOverload(null, [], 1, false, Call27_MakeHidden));
+            m.Method("Optional", "Sample.Optional", true, IntPtr.Zero,
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.String)), new GeneratedParameter(typeof(global::System.Int32), ParameterPassing.Value, true)], 1, false, Call29_Optional));
+            m.Method("ShadeName", "Sample.ShadeName", true, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Entry32_Sample_ShadeName,
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::Lua.Tests.Surface.Shade))], 1, false, Call31_ShadeName));
+            m.Method("Static", "Sample.Static", true, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Entry34_Sample_Static,
+                new GeneratedOverload(null, [], 1, false, Call33_Static));
+            m.Method("Sum", "Sample.Sum", true, IntPtr.Zero,
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Int32[]), ParameterPassing.Params)], 1, false, Call35_Sum));
+            m.Method("TryHalve", "Sample.TryHalve", true, IntPtr.Zero,
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Int32)), new GeneratedParameter(typeof(global::System.Int32), ParameterPassing.Out)], 2, false, Call37_TryHalve));
+            m.Method("Twice", "Sample.Twice", true, IntPtr.Zero,
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Int32), ParameterPassing.Ref)], 1, false, Call39_Twice));
+            m.Getter("Count", "Sample.Count", false, Get41_Count, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&GetEntry42_Count);
+            m.Setter("Count", "Sample.Count", false, typeof(global::System.Int32), Set43_Count, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&SetEntry44_Count);
+            m.Getter("Name", "Sample.Name", false, Get45_Name, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&GetEntry46_Name);
+            m.Setter("Name", "Sample.Name", false, typeof(global::System.String), Set47_Name, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&SetEntry48_Name);
+            m.Getter("Shade", "Sample.Shade", false, Get49_Shade, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&GetEntry50_Shade);
+            m.Setter("Shade", "Sample.Shade", false, typeof(global::Lua.Tests.Surface.Shade), Set51_Shade, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&SetEntry52_Shade);
+            m.Getter("Where", "Sample.Where", false, Get53_Where, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&GetEntry54_Where);
+            m.Setter("Where", "Sample.Where", false, typeof(global::Lua.Tests.Surface.Point), Set55_Where, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&SetEntry56_Where);
+            m.Getter("Created", "Sample.Created", true, Get57_Created, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&GetEntry58_Created);
+            m.Setter("Created", "Sample.Created", true, typeof(global::System.Int32), Set59_Created, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&SetEntry60_Created);
+            m.Constructor("Sample", (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Entry63_Sample,
+                new GeneratedOverload(null, [], 1, false, Call61_new),
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.String))], 1, false, Call62_new));
             m.LeaveToReflection("Changed");
             m.LeaveToReflection("Item");
         }
 
         private static void Fill1_SampleExtensions(global::Zund.Lua.GeneratedTypeMembers m)
         {
-            m.Method("Equals", "Object.Equals", false,
-                new GeneratedOverload(typeof(global::System.Object), [new GeneratedParameter(typeof(global::System.Object))], 1, false, Call36_Equals));
-            m.Method("GetHashCode", "Object.GetHashCode", false,
-                new GeneratedOverload(typeof(global::System.Object), [], 1, false, Call37_GetHashCode));
-            m.Method("ToString", "Object.ToString", false,
-                new GeneratedOverload(typeof(global::System.Object), [], 1, false, Call38_ToString));
-            m.Method("Play", "SampleExtensions.Play", true,
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::Lua.Tests.Surface.Sample)), new GeneratedParameter(typeof(global::System.String)), new GeneratedParameter(typeof(global::System.Action)), new GeneratedParameter(typeof(global::System.Int32))], 1, false, Call4_Play));
-            m.Method("Shout", "SampleExtensions.Shout", true,
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::Lua.Tests.Surface.Sample))], 1, false, Call6_Shout));
+            m.Method("Equals", "Object.Equals", false, IntPtr.Zero,
+                new GeneratedOverload(typeof(global::System.Object), [new GeneratedParameter(typeof(global::System.Object))], 1, false, Call64_Equals));
+            m.Method("GetHashCode", "Object.GetHashCode", false, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Entry67_Object_GetHashCode,
+                new GeneratedOverload(typeof(global::System.Object), [], 1, false, Call66_GetHashCode));
+            m.Method("ToString", "Object.ToString", false, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Entry69_Object_ToString,
+                new GeneratedOverload(typeof(global::System.Object), [], 1, false, Call68_ToString));
+            m.Method("Play", "SampleExtensions.Play", true, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Entry70_SampleExtensions_Play,
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::Lua.Tests.Surface.Sample)), new GeneratedParameter(typeof(global::System.String)), new GeneratedParameter(typeof(global::System.Action)), new GeneratedParameter(typeof(global::System.Int32))], 1, false, Call7_Play));
+            m.Method("Shout", "SampleExtensions.Shout", true, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Entry12_Sample_Shout,
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::Lua.Tests.Surface.Sample))], 1, false, Call11_Shout));
         }
 
         private static void Fill2_Point(global::Zund.Lua.GeneratedTypeMembers m)
         {
-            m.Method("Equals", "ValueType.Equals", false,
-                new GeneratedOverload(typeof(global::System.ValueType), [new GeneratedParameter(typeof(global::System.Object))], 1, false, Call39_Equals));
-            m.Method("GetHashCode", "ValueType.GetHashCode", false,
-                new GeneratedOverload(typeof(global::System.ValueType), [], 1, false, Call40_GetHashCode));
-            m.Method("Scale", "Point.Scale", false,
-                new GeneratedOverload(typeof(global::Lua.Tests.Surface.Point), [new GeneratedParameter(typeof(global::System.Single))], 0, false, Call41_Scale));
-            m.Method("ToString", "ValueType.ToString", false,
-                new GeneratedOverload(typeof(global::System.ValueType), [], 1, false, Call42_ToString));
-            m.Getter("Length", "Point.Length", false, Get43_Length);
+            m.Method("Equals", "ValueType.Equals", false, IntPtr.Zero,
+                new GeneratedOverload(typeof(global::System.ValueType), [new GeneratedParameter(typeof(global::System.Object))], 1, false, Call71_Equals));
+            m.Method("GetHashCode", "ValueType.GetHashCode", false, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Entry74_ValueType_GetHashCode,
+                new GeneratedOverload(typeof(global::System.ValueType), [], 1, false, Call73_GetHashCode));
+            m.Method("Scale", "Point.Scale", false, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Entry76_Point_Scale,
+                new GeneratedOverload(typeof(global::Lua.Tests.Surface.Point), [new GeneratedParameter(typeof(global::System.Single))], 0, false, Call75_Scale));
+            m.Method("ToString", "ValueType.ToString", false, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Entry78_ValueType_ToString,
+                new GeneratedOverload(typeof(global::System.ValueType), [], 1, false, Call77_ToString));
+            m.Getter("Length", "Point.Length", false, Get79_Length, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&GetEntry80_Length);
             m.RefusedWrite("Length", "Point.Length", false, "is read-only");
-            m.Getter("X", "Point.X", false, Get44_X);
-            m.Setter("X", "Point.X", false, typeof(global::System.Single), Set45_X);
-            m.Getter("Y", "Point.Y", false, Get46_Y);
-            m.Setter("Y", "Point.Y", false, typeof(global::System.Single), Set47_Y);
-            m.Constructor("Point",
-                new GeneratedOverload(null, [], 1, false, Call48_new),
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Single)), new GeneratedParameter(typeof(global::System.Single))], 1, false, Call49_new));
+            m.Getter("X", "Point.X", false, Get81_X, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&GetEntry82_X);
+            m.Setter("X", "Point.X", false, typeof(global::System.Single), Set83_X, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&SetEntry84_X);
+            m.Getter("Y", "Point.Y", false, Get85_Y, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&GetEntry86_Y);
+            m.Setter("Y", "Point.Y", false, typeof(global::System.Single), Set87_Y, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&SetEntry88_Y);
+            m.Constructor("Point", (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Entry91_Point,
+                new GeneratedOverload(null, [], 1, false, Call89_new),
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Single)), new GeneratedParameter(typeof(global::System.Single))], 1, false, Call90_new));
             m.LeaveToReflection("op_Addition");
         }
 
@@ -135,278 +137,278 @@ namespace Lua.Tests
 
         private static void Fill4_Box_Int32_(global::Zund.Lua.GeneratedTypeMembers m)
         {
-            m.Method("Equals", "Object.Equals", false,
-                new GeneratedOverload(typeof(global::System.Object), [new GeneratedParameter(typeof(global::System.Object))], 1, false, Call50_Equals));
-            m.Method("GetHashCode", "Object.GetHashCode", false,
-                new GeneratedOverload(typeof(global::System.Object), [], 1, false, Call51_GetHashCode));
-            m.Method("ToString", "Object.ToString", false,
-                new GeneratedOverload(typeof(global::System.Object), [], 1, false, Call52_ToString));
-            m.Getter("Value", "Box<Int32>.Value", false, Get53_Value);
-            m.Setter("Value", "Box<Int32>.Value", false, typeof(global::System.Int32), Set54_Value);
-            m.Constructor("Box<Int32>",
-                new GeneratedOverload(null, [], 1, false, Call55_new));
+            m.Method("Equals", "Object.Equals", false, IntPtr.Zero,
+                new GeneratedOverload(typeof(global::System.Object), [new GeneratedParameter(typeof(global::System.Object))], 1, false, Call92_Equals));
+            m.Method("GetHashCode", "Object.GetHashCode", false, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Entry95_Object_GetHashCode,
+                new GeneratedOverload(typeof(global::System.Object), [], 1, false, Call94_GetHashCode));
+            m.Method("ToString", "Object.ToString", false, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Entry97_Object_ToString,
+                new GeneratedOverload(typeof(global::System.Object), [], 1, false, Call96_ToString));
+            m.Getter("Value", "Box<Int32>.Value", false, Get98_Value, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&GetEntry99_Value);
+            m.Setter("Value", "Box<Int32>.Value", false, typeof(global::System.Int32), Set100_Value, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&SetEntry101_Value);
+            m.Constructor("Box<Int32>", (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Entry103_Box_Int32_,
+                new GeneratedOverload(null, [], 1, false, Call102_new));
         }
 
         private static void Fill5_Nested(global::Zund.Lua.GeneratedTypeMembers m)
         {
-            m.Method("Equals", "Object.Equals", false,
-                new GeneratedOverload(typeof(global::System.Object), [new GeneratedParameter(typeof(global::System.Object))], 1, false, Call56_Equals));
-            m.Method("GetHashCode", "Object.GetHashCode", false,
-                new GeneratedOverload(typeof(global::System.Object), [], 1, false, Call57_GetHashCode));
-            m.Method("ToString", "Object.ToString", false,
-                new GeneratedOverload(typeof(global::System.Object), [], 1, false, Call58_ToString));
-            m.Method("Where", "Nested.Where", true,
-                new GeneratedOverload(null, [], 1, false, Call59_Where));
-            m.Constructor("Nested",
-                new GeneratedOverload(null, [], 1, false, Call60_new));
+            m.Method("Equals", "Object.Equals", false, IntPtr.Zero,
+                new GeneratedOverload(typeof(global::System.Object), [new GeneratedParameter(typeof(global::System.Object))], 1, false, Call104_Equals));
+            m.Method("GetHashCode", "Object.GetHashCode", false, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Entry107_Object_GetHashCode,
+                new GeneratedOverload(typeof(global::System.Object), [], 1, false, Call106_GetHashCode));
+            m.Method("ToString", "Object.ToString", false, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Entry109_Object_ToString,
+                new GeneratedOverload(typeof(global::System.Object), [], 1, false, Call108_ToString));
+            m.Method("Where", "Nested.Where", true, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Entry111_Nested_Where,
+                new GeneratedOverload(null, [], 1, false, Call110_Where));
+            m.Constructor("Nested", (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Entry113_Nested,
+                new GeneratedOverload(null, [], 1, false, Call112_new));
         }
 
         private static void Fill6_Everywhere(global::Zund.Lua.GeneratedTypeMembers m)
         {
-            m.Method("Equals", "Object.Equals", false,
-                new GeneratedOverload(typeof(global::System.Object), [new GeneratedParameter(typeof(global::System.Object))], 1, false, Call61_Equals));
-            m.Method("GetHashCode", "Object.GetHashCode", false,
-                new GeneratedOverload(typeof(global::System.Object), [], 1, false, Call62_GetHashCode));
-            m.Method("ToString", "Object.ToString", false,
-                new GeneratedOverload(typeof(global::System.Object), [], 1, false, Call63_ToString));
-            m.Method("Hello", "Everywhere.Hello", true,
-                new GeneratedOverload(null, [], 1, false, Call64_Hello));
+            m.Method("Equals", "Object.Equals", false, IntPtr.Zero,
+                new GeneratedOverload(typeof(global::System.Object), [new GeneratedParameter(typeof(global::System.Object))], 1, false, Call114_Equals));
+            m.Method("GetHashCode", "Object.GetHashCode", false, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Entry117_Object_GetHashCode,
+                new GeneratedOverload(typeof(global::System.Object), [], 1, false, Call116_GetHashCode));
+            m.Method("ToString", "Object.ToString", false, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Entry119_Object_ToString,
+                new GeneratedOverload(typeof(global::System.Object), [], 1, false, Call118_ToString));
+            m.Method("Hello", "Everywhere.Hello", true, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Entry121_Everywhere_Hello,
+                new GeneratedOverload(null, [], 1, false, Call120_Hello));
         }
 
         private static void Fill7_Math(global::Zund.Lua.GeneratedTypeMembers m)
         {
-            m.Method("Equals", "Object.Equals", false,
-                new GeneratedOverload(typeof(global::System.Object), [new GeneratedParameter(typeof(global::System.Object))], 1, false, Call65_Equals));
-            m.Method("GetHashCode", "Object.GetHashCode", false,
-                new GeneratedOverload(typeof(global::System.Object), [], 1, false, Call66_GetHashCode));
-            m.Method("ToString", "Object.ToString", false,
-                new GeneratedOverload(typeof(global::System.Object), [], 1, false, Call67_ToString));
-            m.Method("Abs", "Math.Abs", true,
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Int16))], 1, false, Call68_Abs),
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Int32))], 1, false, Call69_Abs),
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Int64))], 1, false, Call70_Abs),
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.IntPtr))], 1, false, Call71_Abs),
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.SByte))], 1, false, Call72_Abs),
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Decimal))], 1, false, Call73_Abs),
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Double))], 1, false, Call74_Abs),
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Single))], 1, false, Call75_Abs));
-            m.Method("Acos", "Math.Acos", true,
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Double))], 1, false, Call76_Acos));
-            m.Method("Acosh", "Math.Acosh", true,
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Double))], 1, false, Call77_Acosh));
-            m.Method("Asin", "Math.Asin", true,
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Double))], 1, false, Call78_Asin));
-            m.Method("Asinh", "Math.Asinh", true,
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Double))], 1, false, Call79_Asinh));
-            m.Method("Atan", "Math.Atan", true,
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Double))], 1, false, Call80_Atan));
-            m.Method("Atan2", "Math.Atan2", true,
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Double)), new GeneratedParameter(typeof(global::System.Double))], 1, false, Call81_Atan2));
-            m.Method("Atanh", "Math.Atanh", true,
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Double))], 1, false, Call82_Atanh));
-            m.Method("BigMul", "Math.BigMul", true,
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.UInt32)), new GeneratedParameter(typeof(global::System.UInt32))], 1, false, Call83_BigMul),
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Int32)), new GeneratedParameter(typeof(global::System.Int32))], 1, false, Call84_BigMul),
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.UInt64)), new GeneratedParameter(typeof(global::System.UInt64))], 1, false, Call85_BigMul),
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Int64)), new GeneratedParameter(typeof(global::System.Int64))], 1, false, Call86_BigMul),
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.UInt64)), new GeneratedParameter(typeof(global::System.UInt64)), new GeneratedParameter(typeof(global::System.UInt64), ParameterPassing.Out)], 2, false, Call87_BigMul),
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Int64)), new GeneratedParameter(typeof(global::System.Int64)), new GeneratedParameter(typeof(global::System.Int64), ParameterPassing.Out)], 2, false, Call88_BigMul));
-            m.Method("BitDecrement", "Math.BitDecrement", true,
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Double))], 1, false, Call89_BitDecrement));
-            m.Method("BitIncrement", "Math.BitIncrement", true,
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Double))], 1, false, Call90_BitIncrement));
-            m.Method("Cbrt", "Math.Cbrt", true,
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Double))], 1, false, Call91_Cbrt));
-            m.Method("Ceiling", "Math.Ceiling", true,
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Double))], 1, false, Call92_Ceiling),
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Decimal))], 1, false, Call93_Ceiling));
-            m.Method("Clamp", "Math.Clamp", true,
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Byte)), new GeneratedParameter(typeof(global::System.Byte)), new GeneratedParameter(typeof(global::System.Byte))], 1, false, Call94_Clamp),
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Decimal)), new GeneratedParameter(typeof(global::System.Decimal)), new GeneratedParameter(typeof(global::System.Decimal))], 1, false, Call95_Clamp),
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Double)), new GeneratedParameter(typeof(global::System.Double)), new GeneratedParameter(typeof(global::System.Double))], 1, false, Call96_Clamp),
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Int16)), new GeneratedParameter(typeof(global::System.Int16)), new GeneratedParameter(typeof(global::System.Int16))], 1, false, Call97_Clamp),
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Int32)), new GeneratedParameter(typeof(global::System.Int32)), new GeneratedParameter(typeof(global::System.Int32))], 1, false, Call98_Clamp),
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Int64)), new GeneratedParameter(typeof(global::System.Int64)), new GeneratedParameter(typeof(global::System.Int64))], 1, false, Call99_Clamp),
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.IntPtr)), new GeneratedParameter(typeof(global::System.IntPtr)), new GeneratedParameter(typeof(global::System.IntPtr))], 1, false, Call100_Clamp),
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.SByte)), new GeneratedParameter(typeof(global::System.SByte)), new GeneratedParameter(typeof(global::System.SByte))], 1, false, Call101_Clamp),
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Single)), new GeneratedParameter(typeof(global::System.Single)), new GeneratedParameter(typeof(global::System.Single))], 1, false, Call102_Clamp),
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.UInt16)), new GeneratedParameter(typeof(global::System.UInt16)), new GeneratedParameter(typeof(global::System.UInt16))], 1, false, Call103_Clamp),
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.UInt32)), new GeneratedParameter(typeof(global::System.UInt32)), new GeneratedParameter(typeof(global::System.UInt32))], 1, false, Call104_Clamp),
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.UInt64)), new GeneratedParameter(typeof(global::System.UInt64)), new GeneratedParameter(typeof(global::System.UInt64))], 1, false, Call105_Clamp),
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.UIntPtr)), new GeneratedParameter(typeof(global::System.UIntPtr)), new GeneratedParameter(typeof(global::System.UIntPtr))], 1, false, Call106_Clamp));
-            m.Method("CopySign", "Math.CopySign", true,
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Double)), new GeneratedParameter(typeof(global::System.Double))], 1, false, Call107_CopySign));
-            m.Method("Cos", "Math.Cos", true,
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Double))], 1, false, Call108_Cos));
-            m.Method("Cosh", "Math.Cosh", true,
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Double))], 1, false, Call109_Cosh));
-            m.Method("DivRem", "Math.DivRem", true,
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.SByte)), new GeneratedParameter(typeof(global::System.SByte))], 1, false, Call110_DivRem),
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Byte)), new GeneratedParameter(typeof(global::System.Byte))], 1, false, Call111_DivRem),
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Int16)), new GeneratedParameter(typeof(global::System.Int16))], 1, false, Call112_DivRem),
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.UInt16)), new GeneratedParameter(typeof(global::System.UInt16))], 1, false, Call113_DivRem),
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Int32)), new GeneratedParameter(typeof(global::System.Int32))], 1, false, Call114_DivRem),
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.UInt32)), new GeneratedParameter(typeof(global::System.UInt32))], 1, false, Call115_DivRem),
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Int64)), new GeneratedParameter(typeof(global::System.Int64))], 1, false, Call116_DivRem),
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.UInt64)), new GeneratedParameter(typeof(global::System.UInt64))], 1, false, Call117_DivRem),
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.IntPtr)), new GeneratedParameter(typeof(global::System.IntPtr))], 1, false, Call118_DivRem),
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.UIntPtr)), new GeneratedParameter(typeof(global::System.UIntPtr))], 1, false, Call119_DivRem),
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Int32)), new GeneratedParameter(typeof(global::System.Int32)), new GeneratedParameter(typeof(global::System.Int32), ParameterPassing.Out)], 2, false, Call120_DivRem),
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Int64)), new GeneratedParameter(typeof(global::System.Int64)), new GeneratedParameter(typeof(global::System.Int64), ParameterPassing.Out)], 2, false, Call121_DivRem));
-            m.Method("Exp", "Math.Exp", true,
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Double))], 1, false, Call122_Exp));
-            m.Method("Floor", "Math.Floor", true,
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Double))], 1, false, Call123_Floor),
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Decimal))], 1, false, Call124_Floor));
-            m.Method("FusedMultiplyAdd", "Math.FusedMultiplyAdd", true,
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Double)), new GeneratedParameter(typeof(global::System.Double)), new GeneratedParameter(typeof(global::System.Double))], 1, false, Call125_FusedMultiplyAdd));
-            m.Method("IEEERemainder", "Math.IEEERemainder", true,
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Double)), new GeneratedParameter(typeof(global::System.Double))], 1, false, Call126_IEEERemainder));
-            m.Method("ILogB", "Math.ILogB", true,
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Double))], 1, false, Call127_ILogB));
-            m.Method("Log", "Math.Log", true,
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Double))], 1, false, Call128_Log),
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Double)), new GeneratedParameter(typeof(global::System.Double))], 1, false, Call129_Log));
-            m.Method("Log10", "Math.Log10", true,
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Double))], 1, false, Call130_Log10));
-            m.Method("Log2", "Math.Log2", true,
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Double))], 1, false, Call131_Log2));
-            m.Method("Max", "Math.Max", true,
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Byte)), new GeneratedParameter(typeof(global::System.Byte))], 1, false, Call132_Max),
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Decimal)), new GeneratedParameter(typeof(global::System.Decimal))], 1, false, Call133_Max),
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Double)), new GeneratedParameter(typeof(global::System.Double))], 1, false, Call134_Max),
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Int16)), new GeneratedParameter(typeof(global::System.Int16))], 1, false, Call135_Max),
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Int32)), new GeneratedParameter(typeof(global::System.Int32))], 1, false, Call136_Max),
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Int64)), new GeneratedParameter(typeof(global::System.Int64))], 1, false, Call137_Max),
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.IntPtr)), new GeneratedParameter(typeof(global::System.IntPtr))], 1, false, Call138_Max),
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.SByte)), new GeneratedParameter(typeof(global::System.SByte))], 1, false, Call139_Max),
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Single)), new GeneratedParameter(typeof(global::System.Single))], 1, false, Call140_Max),
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.UInt16)), new GeneratedParameter(typeof(global::System.UInt16))], 1, false, Call141_Max),
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.UInt32)), new GeneratedParameter(typeof(global::System.UInt32))], 1, false, Call142_Max),
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.UInt64)), new GeneratedParameter(typeof(global::System.UInt64))], 1, false, Call143_Max),
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.UIntPtr)), new GeneratedParameter(typeof(global::System.UIntPtr))], 1, false, Call144_Max));
-            m.Method("MaxMagnitude", "Math.MaxMagnitude", true,
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Double)), new GeneratedParameter(typeof(global::System.Double))], 1, false, Call145_MaxMagnitude));
-            m.Method("Min", "Math.Min", true,
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Byte)), new GeneratedParameter(typeof(global::System.Byte))], 1, false, Call146_Min),
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Decimal)), new GeneratedParameter(typeof(global::System.Decimal))], 1, false, Call147_Min),
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Double)), new GeneratedParameter(typeof(global::System.Double))], 1, false, Call148_Min),
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Int16)), new GeneratedParameter(typeof(global::System.Int16))], 1, false, Call149_Min),
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Int32)), new GeneratedParameter(typeof(global::System.Int32))], 1, false, Call150_Min),
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Int64)), new GeneratedParameter(typeof(global::System.Int64))], 1, false, Call151_Min),
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.IntPtr)), new GeneratedParameter(typeof(global::System.IntPtr))], 1, false, Call152_Min),
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.SByte)), new GeneratedParameter(typeof(global::System.SByte))], 1, false, Call153_Min),
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Single)), new GeneratedParameter(typeof(global::System.Single))], 1, false, Call154_Min),
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.UInt16)), new GeneratedParameter(typeof(global::System.UInt16))], 1, false, Call155_Min),
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.UInt32)), new GeneratedParameter(typeof(global::System.UInt32))], 1, false, Call156_Min),
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.UInt64)), new GeneratedParameter(typeof(global::System.UInt64))], 1, false, Call157_Min),
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.UIntPtr)), new GeneratedParameter(typeof(global::System.UIntPtr))], 1, false, Call158_Min));
-            m.Method("MinMagnitude", "Math.MinMagnitude", true,
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Double)), new GeneratedParameter(typeof(global::System.Double))], 1, false, Call159_MinMagnitude));
-            m.Method("Pow", "Math.Pow", true,
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Double)), new GeneratedParameter(typeof(global::System.Double))], 1, false, Call160_Pow));
-            m.Method("ReciprocalEstimate", "Math.ReciprocalEstimate", true,
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Double))], 1, false, Call161_ReciprocalEstimate));
-            m.Method("ReciprocalSqrtEstimate", "Math.ReciprocalSqrtEstimate", true,
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Double))], 1, false, Call162_ReciprocalSqrtEstimate));
-            m.Method("Round", "Math.Round", true,
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Decimal))], 1, false, Call163_Round),
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Double))], 1, false, Call164_Round),
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Decimal)), new GeneratedParameter(typeof(global::System.Int32))], 1, false, Call165_Round),
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Decimal)), new GeneratedParameter(typeof(global::System.MidpointRounding))], 1, false, Call166_Round),
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Double)), new GeneratedParameter(typeof(global::System.Int32))], 1, false, Call167_Round),
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Double)), new GeneratedParameter(typeof(global::System.MidpointRounding))], 1, false, Call168_Round),
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Decimal)), new GeneratedParameter(typeof(global::System.Int32)), new GeneratedParameter(typeof(global::System.MidpointRounding))], 1, false, Call169_Round),
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Double)), new GeneratedParameter(typeof(global::System.Int32)), new GeneratedParameter(typeof(global::System.MidpointRounding))], 1, false, Call170_Round));
-            m.Method("ScaleB", "Math.ScaleB", true,
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Double)), new GeneratedParameter(typeof(global::System.Int32))], 1, false, Call171_ScaleB));
-            m.Method("Sign", "Math.Sign", true,
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Decimal))], 1, false, Call172_Sign),
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Double))], 1, false, Call173_Sign),
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Int16))], 1, false, Call174_Sign),
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Int32))], 1, false, Call175_Sign),
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Int64))], 1, false, Call176_Sign),
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.IntPtr))], 1, false, Call177_Sign),
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.SByte))], 1, false, Call178_Sign),
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Single))], 1, false, Call179_Sign));
-            m.Method("Sin", "Math.Sin", true,
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Double))], 1, false, Call180_Sin));
-            m.Method("SinCos", "Math.SinCos", true,
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Double))], 1, false, Call181_SinCos));
-            m.Method("Sinh", "Math.Sinh", true,
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Double))], 1, false, Call182_Sinh));
-            m.Method("Sqrt", "Math.Sqrt", true,
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Double))], 1, false, Call183_Sqrt));
-            m.Method("Tan", "Math.Tan", true,
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Double))], 1, false, Call184_Tan));
-            m.Method("Tanh", "Math.Tanh", true,
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Double))], 1, false, Call185_Tanh));
-            m.Method("Truncate", "Math.Truncate", true,
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Decimal))], 1, false, Call186_Truncate),
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Double))], 1, false, Call187_Truncate));
-            m.Getter("E", "Math.E", true, Get188_E);
+            m.Method("Equals", "Object.Equals", false, IntPtr.Zero,
+                new GeneratedOverload(typeof(global::System.Object), [new GeneratedParameter(typeof(global::System.Object))], 1, false, Call122_Equals));
+            m.Method("GetHashCode", "Object.GetHashCode", false, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Entry125_Object_GetHashCode,
+                new GeneratedOverload(typeof(global::System.Object), [], 1, false, Call124_GetHashCode));
+            m.Method("ToString", "Object.ToString", false, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Entry127_Object_ToString,
+                new GeneratedOverload(typeof(global::System.Object), [], 1, false, Call126_ToString));
+            m.Method("Abs", "Math.Abs", true, IntPtr.Zero,
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Int16))], 1, false, Call128_Abs),
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Int32))], 1, false, Call129_Abs),
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Int64))], 1, false, Call130_Abs),
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.IntPtr))], 1, false, Call131_Abs),
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.SByte))], 1, false, Call132_Abs),
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Decimal))], 1, false, Call133_Abs),
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Double))], 1, false, Call134_Abs),
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Single))], 1, false, Call135_Abs));
+            m.Method("Acos", "Math.Acos", true, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Entry138_Math_Acos,
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Double))], 1, false, Call137_Acos));
+            m.Method("Acosh", "Math.Acosh", true, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Entry140_Math_Acosh,
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Double))], 1, false, Call139_Acosh));
+            m.Method("Asin", "Math.Asin", true, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Entry142_Math_Asin,
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Double))], 1, false, Call141_Asin));
+            m.Method("Asinh", "Math.Asinh", true, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Entry144_Math_Asinh,
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Double))], 1, false, Call143_Asinh));
+            m.Method("Atan", "Math.Atan", true, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Entry146_Math_Atan,
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Double))], 1, false, Call145_Atan));
+            m.Method("Atan2", "Math.Atan2", true, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Entry148_Math_Atan2,
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Double)), new GeneratedParameter(typeof(global::System.Double))], 1, false, Call147_Atan2));
+            m.Method("Atanh", "Math.Atanh", true, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Entry150_Math_Atanh,
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Double))], 1, false, Call149_Atanh));
+            m.Method("BigMul", "Math.BigMul", true, IntPtr.Zero,
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.UInt32)), new GeneratedParameter(typeof(global::System.UInt32))], 1, false, Call151_BigMul),
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Int32)), new GeneratedParameter(typeof(global::System.Int32))], 1, false, Call152_BigMul),
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.UInt64)), new GeneratedParameter(typeof(global::System.UInt64))], 1, false, Call153_BigMul),
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Int64)), new GeneratedParameter(typeof(global::System.Int64))], 1, false, Call154_BigMul),
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.UInt64)), new GeneratedParameter(typeof(global::System.UInt64)), new GeneratedParameter(typeof(global::System.UInt64), ParameterPassing.Out)], 2, false, Call155_BigMul),
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Int64)), new GeneratedParameter(typeof(global::System.Int64)), new GeneratedParameter(typeof(global::System.Int64), ParameterPassing.Out)], 2, false, Call156_BigMul));
+            m.Method("BitDecrement", "Math.BitDecrement", true, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Entry159_Math_BitDecrement,
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Double))], 1, false, Call158_BitDecrement));
+            m.Method("BitIncrement", "Math.BitIncrement", true, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Entry161_Math_BitIncrement,
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Double))], 1, false, Call160_BitIncrement));
+            m.Method("Cbrt", "Math.Cbrt", true, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Entry163_Math_Cbrt,
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Double))], 1, false, Call162_Cbrt));
+            m.Method("Ceiling", "Math.Ceiling", true, IntPtr.Zero,
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Double))], 1, false, Call164_Ceiling),
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Decimal))], 1, false, Call165_Ceiling));
+            m.Method("Clamp", "Math.Clamp", true, IntPtr.Zero,
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Byte)), new GeneratedParameter(typeof(global::System.Byte)), new GeneratedParameter(typeof(global::System.Byte))], 1, false, Call167_Clamp),
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Decimal)), new GeneratedParameter(typeof(global::System.Decimal)), new GeneratedParameter(typeof(global::System.Decimal))], 1, false, Call168_Clamp),
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Double)), new GeneratedParameter(typeof(global::System.Double)), new GeneratedParameter(typeof(global::System.Double))], 1, false, Call169_Clamp),
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Int16)), new GeneratedParameter(typeof(global::System.Int16)), new GeneratedParameter(typeof(global::System.Int16))], 1, false, Call170_Clamp),
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Int32)), new GeneratedParameter(typeof(global::System.Int32)), new GeneratedParameter(typeof(global::System.Int32))], 1, false, Call171_Clamp),
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Int64)), new GeneratedParameter(typeof(global::System.Int64)), new GeneratedParameter(typeof(global::System.Int64))], 1, false, Call172_Clamp),
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.IntPtr)), new GeneratedParameter(typeof(global::System.IntPtr)), new GeneratedParameter(typeof(global::System.IntPtr))], 1, false, Call173_Clamp),
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.SByte)), new GeneratedParameter(typeof(global::System.SByte)), new GeneratedParameter(typeof(global::System.SByte))], 1, false, Call174_Clamp),
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Single)), new GeneratedParameter(typeof(global::System.Single)), new GeneratedParameter(typeof(global::System.Single))], 1, false, Call175_Clamp),
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.UInt16)), new GeneratedParameter(typeof(global::System.UInt16)), new GeneratedParameter(typeof(global::System.UInt16))], 1, false, Call176_Clamp),
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.UInt32)), new GeneratedParameter(typeof(global::System.UInt32)), new GeneratedParameter(typeof(global::System.UInt32))], 1, false, Call177_Clamp),
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.UInt64)), new GeneratedParameter(typeof(global::System.UInt64)), new GeneratedParameter(typeof(global::System.UInt64))], 1, false, Call178_Clamp),
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.UIntPtr)), new GeneratedParameter(typeof(global::System.UIntPtr)), new GeneratedParameter(typeof(global::System.UIntPtr))], 1, false, Call179_Clamp));
+            m.Method("CopySign", "Math.CopySign", true, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Entry182_Math_CopySign,
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Double)), new GeneratedParameter(typeof(global::System.Double))], 1, false, Call181_CopySign));
+            m.Method("Cos", "Math.Cos", true, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Entry184_Math_Cos,
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Double))], 1, false, Call183_Cos));
+            m.Method("Cosh", "Math.Cosh", true, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Entry186_Math_Cosh,
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Double))], 1, false, Call185_Cosh));
+            m.Method("DivRem", "Math.DivRem", true, IntPtr.Zero,
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.SByte)), new GeneratedParameter(typeof(global::System.SByte))], 1, false, Call187_DivRem),
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Byte)), new GeneratedParameter(typeof(global::System.Byte))], 1, false, Call188_DivRem),
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Int16)), new GeneratedParameter(typeof(global::System.Int16))], 1, false, Call189_DivRem),
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.UInt16)), new GeneratedParameter(typeof(global::System.UInt16))], 1, false, Call190_DivRem),
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Int32)), new GeneratedParameter(typeof(global::System.Int32))], 1, false, Call191_DivRem),
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.UInt32)), new GeneratedParameter(typeof(global::System.UInt32))], 1, false, Call192_DivRem),
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Int64)), new GeneratedParameter(typeof(global::System.Int64))], 1, false, Call193_DivRem),
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.UInt64)), new GeneratedParameter(typeof(global::System.UInt64))], 1, false, Call194_DivRem),
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.IntPtr)), new GeneratedParameter(typeof(global::System.IntPtr))], 1, false, Call195_DivRem),
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.UIntPtr)), new GeneratedParameter(typeof(global::System.UIntPtr))], 1, false, Call196_DivRem),
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Int32)), new GeneratedParameter(typeof(global::System.Int32)), new GeneratedParameter(typeof(global::System.Int32), ParameterPassing.Out)], 2, false, Call197_DivRem),
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Int64)), new GeneratedParameter(typeof(global::System.Int64)), new GeneratedParameter(typeof(global::System.Int64), ParameterPassing.Out)], 2, false, Call198_DivRem));
+            m.Method("Exp", "Math.Exp", true, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Entry201_Math_Exp,
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Double))], 1, false, Call200_Exp));
+            m.Method("Floor", "Math.Floor", true, IntPtr.Zero,
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Double))], 1, false, Call202_Floor),
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Decimal))], 1, false, Call203_Floor));
+            m.Method("FusedMultiplyAdd", "Math.FusedMultiplyAdd", true, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Entry206_Math_FusedMultiplyAdd,
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Double)), new GeneratedParameter(typeof(global::System.Double)), new GeneratedParameter(typeof(global::System.Double))], 1, false, Call205_FusedMultiplyAdd));
+            m.Method("IEEERemainder", "Math.IEEERemainder", true, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Entry208_Math_IEEERemainder,
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Double)), new GeneratedParameter(typeof(global::System.Double))], 1, false, Call207_IEEERemainder));
+            m.Method("ILogB", "Math.ILogB", true, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Entry210_Math_ILogB,
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Double))], 1, false, Call209_ILogB));
+            m.Method("Log", "Math.Log", true, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Entry213_Math_Log,
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Double))], 1, false, Call211_Log),
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Double)), new GeneratedParameter(typeof(global::System.Double))], 1, false, Call212_Log));
+            m.Method("Log10", "Math.Log10", true, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Entry215_Math_Log10,
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Double))], 1, false, Call214_Log10));
+            m.Method("Log2", "Math.Log2", true, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Entry217_Math_Log2,
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Double))], 1, false, Call216_Log2));
+            m.Method("Max", "Math.Max", true, IntPtr.Zero,
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Byte)), new GeneratedParameter(typeof(global::System.Byte))], 1, false, Call218_Max),
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Decimal)), new GeneratedParameter(typeof(global::System.Decimal))], 1, false, Call219_Max),
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Double)), new GeneratedParameter(typeof(global::System.Double))], 1, false, Call220_Max),
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Int16)), new GeneratedParameter(typeof(global::System.Int16))], 1, false, Call221_Max),
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Int32)), new GeneratedParameter(typeof(global::System.Int32))], 1, false, Call222_Max),
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Int64)), new GeneratedParameter(typeof(global::System.Int64))], 1, false, Call223_Max),
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.IntPtr)), new GeneratedParameter(typeof(global::System.IntPtr))], 1, false, Call224_Max),
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.SByte)), new GeneratedParameter(typeof(global::System.SByte))], 1, false, Call225_Max),
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Single)), new GeneratedParameter(typeof(global::System.Single))], 1, false, Call226_Max),
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.UInt16)), new GeneratedParameter(typeof(global::System.UInt16))], 1, false, Call227_Max),
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.UInt32)), new GeneratedParameter(typeof(global::System.UInt32))], 1, false, Call228_Max),
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.UInt64)), new GeneratedParameter(typeof(global::System.UInt64))], 1, false, Call229_Max),
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.UIntPtr)), new GeneratedParameter(typeof(global::System.UIntPtr))], 1, false, Call230_Max));
+            m.Method("MaxMagnitude", "Math.MaxMagnitude", true, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Entry233_Math_MaxMagnitude,
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Double)), new GeneratedParameter(typeof(global::System.Double))], 1, false, Call232_MaxMagnitude));
+            m.Method("Min", "Math.Min", true, IntPtr.Zero,
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Byte)), new GeneratedParameter(typeof(global::System.Byte))], 1, false, Call234_Min),
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Decimal)), new GeneratedParameter(typeof(global::System.Decimal))], 1, false, Call235_Min),
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Double)), new GeneratedParameter(typeof(global::System.Double))], 1, false, Call236_Min),
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Int16)), new GeneratedParameter(typeof(global::System.Int16))], 1, false, Call237_Min),
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Int32)), new GeneratedParameter(typeof(global::System.Int32))], 1, false, Call238_Min),
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Int64)), new GeneratedParameter(typeof(global::System.Int64))], 1, false, Call239_Min),
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.IntPtr)), new GeneratedParameter(typeof(global::System.IntPtr))], 1, false, Call240_Min),
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.SByte)), new GeneratedParameter(typeof(global::System.SByte))], 1, false, Call241_Min),
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Single)), new GeneratedParameter(typeof(global::System.Single))], 1, false, Call242_Min),
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.UInt16)), new GeneratedParameter(typeof(global::System.UInt16))], 1, false, Call243_Min),
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.UInt32)), new GeneratedParameter(typeof(global::System.UInt32))], 1, false, Call244_Min),
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.UInt64)), new GeneratedParameter(typeof(global::System.UInt64))], 1, false, Call245_Min),
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.UIntPtr)), new GeneratedParameter(typeof(global::System.UIntPtr))], 1, false, Call246_Min));
+            m.Method("MinMagnitude", "Math.MinMagnitude", true, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Entry249_Math_MinMagnitude,
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Double)), new GeneratedParameter(typeof(global::System.Double))], 1, false, Call248_MinMagnitude));
+            m.Method("Pow", "Math.Pow", true, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Entry251_Math_Pow,
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Double)), new GeneratedParameter(typeof(global::System.Double))], 1, false, Call250_Pow));
+            m.Method("ReciprocalEstimate", "Math.ReciprocalEstimate", true, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Entry253_Math_ReciprocalEstimate,
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Double))], 1, false, Call252_ReciprocalEstimate));
+            m.Method("ReciprocalSqrtEstimate", "Math.ReciprocalSqrtEstimate", true, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Entry255_Math_ReciprocalSqrtEstimate,
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Double))], 1, false, Call254_ReciprocalSqrtEstimate));
+            m.Method("Round", "Math.Round", true, IntPtr.Zero,
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Decimal))], 1, false, Call256_Round),
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Double))], 1, false, Call257_Round),
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Decimal)), new GeneratedParameter(typeof(global::System.Int32))], 1, false, Call258_Round),
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Decimal)), new GeneratedParameter(typeof(global::System.MidpointRounding))], 1, false, Call259_Round),
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Double)), new GeneratedParameter(typeof(global::System.Int32))], 1, false, Call260_Round),
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Double)), new GeneratedParameter(typeof(global::System.MidpointRounding))], 1, false, Call261_Round),
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Decimal)), new GeneratedParameter(typeof(global::System.Int32)), new GeneratedParameter(typeof(global::System.MidpointRounding))], 1, false, Call262_Round),
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Double)), new GeneratedParameter(typeof(global::System.Int32)), new GeneratedParameter(typeof(global::System.MidpointRounding))], 1, false, Call263_Round));
+            m.Method("ScaleB", "Math.ScaleB", true, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Entry266_Math_ScaleB,
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Double)), new GeneratedParameter(typeof(global::System.Int32))], 1, false, Call265_ScaleB));
+            m.Method("Sign", "Math.Sign", true, IntPtr.Zero,
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Decimal))], 1, false, Call267_Sign),
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Double))], 1, false, Call268_Sign),
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Int16))], 1, false, Call269_Sign),
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Int32))], 1, false, Call270_Sign),
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Int64))], 1, false, Call271_Sign),
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.IntPtr))], 1, false, Call272_Sign),
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.SByte))], 1, false, Call273_Sign),
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Single))], 1, false, Call274_Sign));
+            m.Method("Sin", "Math.Sin", true, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Entry277_Math_Sin,
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Double))], 1, false, Call276_Sin));
+            m.Method("SinCos", "Math.SinCos", true, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Entry279_Math_SinCos,
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Double))], 1, false, Call278_SinCos));
+            m.Method("Sinh", "Math.Sinh", true, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Entry281_Math_Sinh,
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Double))], 1, false, Call280_Sinh));
+            m.Method("Sqrt", "Math.Sqrt", true, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Entry283_Math_Sqrt,
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Double))], 1, false, Call282_Sqrt));
+            m.Method("Tan", "Math.Tan", true, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Entry285_Math_Tan,
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Double))], 1, false, Call284_Tan));
+            m.Method("Tanh", "Math.Tanh", true, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Entry287_Math_Tanh,
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Double))], 1, false, Call286_Tanh));
+            m.Method("Truncate", "Math.Truncate", true, IntPtr.Zero,
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Decimal))], 1, false, Call288_Truncate),
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Double))], 1, false, Call289_Truncate));
+            m.Getter("E", "Math.E", true, Get291_E, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&GetEntry292_E);
             m.RefusedWrite("E", "Math.E", true, "is read-only");
-            m.Getter("PI", "Math.PI", true, Get189_PI);
+            m.Getter("PI", "Math.PI", true, Get293_PI, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&GetEntry294_PI);
             m.RefusedWrite("PI", "Math.PI", true, "is read-only");
-            m.Getter("Tau", "Math.Tau", true, Get190_Tau);
+            m.Getter("Tau", "Math.Tau", true, Get295_Tau, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&GetEntry296_Tau);
             m.RefusedWrite("Tau", "Math.Tau", true, "is read-only");
         }
 
         private static void Fill8_Random(global::Zund.Lua.GeneratedTypeMembers m)
         {
-            m.Method("Equals", "Object.Equals", false,
-                new GeneratedOverload(typeof(global::System.Object), [new GeneratedParameter(typeof(global::System.Object))], 1, false, Call191_Equals));
-            m.Method("GetHashCode", "Object.GetHashCode", false,
-                new GeneratedOverload(typeof(global::System.Object), [], 1, false, Call192_GetHashCode));
-            m.Method("GetHexString", "Random.GetHexString", false,
-                new GeneratedOverload(typeof(global::System.Random), [new GeneratedParameter(typeof(global::System.Int32)), new GeneratedParameter(typeof(global::System.Boolean), ParameterPassing.Value, true)], 1, false, Call193_GetHexString));
-            m.Method("Next", "Random.Next", false,
-                new GeneratedOverload(typeof(global::System.Random), [], 1, false, Call194_Next),
-                new GeneratedOverload(typeof(global::System.Random), [new GeneratedParameter(typeof(global::System.Int32))], 1, false, Call195_Next),
-                new GeneratedOverload(typeof(global::System.Random), [new GeneratedParameter(typeof(global::System.Int32)), new GeneratedParameter(typeof(global::System.Int32))], 1, false, Call196_Next));
-            m.Method("NextBytes", "Random.NextBytes", false,
-                new GeneratedOverload(typeof(global::System.Random), [new GeneratedParameter(typeof(global::System.Byte[]))], 0, false, Call197_NextBytes));
-            m.Method("NextDouble", "Random.NextDouble", false,
-                new GeneratedOverload(typeof(global::System.Random), [], 1, false, Call198_NextDouble));
-            m.Method("NextInt64", "Random.NextInt64", false,
-                new GeneratedOverload(typeof(global::System.Random), [], 1, false, Call199_NextInt64),
-                new GeneratedOverload(typeof(global::System.Random), [new GeneratedParameter(typeof(global::System.Int64))], 1, false, Call200_NextInt64),
-                new GeneratedOverload(typeof(global::System.Random), [new GeneratedParameter(typeof(global::System.Int64)), new GeneratedParameter(typeof(global::System.Int64))], 1, false, Call201_NextInt64));
-            m.Method("NextSingle", "Random.NextSingle", false,
-                new GeneratedOverload(typeof(global::System.Random), [], 1, false, Call202_NextSingle));
-            m.Method("ToString", "Object.ToString", false,
-                new GeneratedOverload(typeof(global::System.Object), [], 1, false, Call203_ToString));
-            m.Getter("Shared", "Random.Shared", true, Get204_Shared);
+            m.Method("Equals", "Object.Equals", false, IntPtr.Zero,
+                new GeneratedOverload(typeof(global::System.Object), [new GeneratedParameter(typeof(global::System.Object))], 1, false, Call297_Equals));
+            m.Method("GetHashCode", "Object.GetHashCode", false, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Entry300_Object_GetHashCode,
+                new GeneratedOverload(typeof(global::System.Object), [], 1, false, Call299_GetHashCode));
+            m.Method("GetHexString", "Random.GetHexString", false, IntPtr.Zero,
+                new GeneratedOverload(typeof(global::System.Random), [new GeneratedParameter(typeof(global::System.Int32)), new GeneratedParameter(typeof(global::System.Boolean), ParameterPassing.Value, true)], 1, false, Call301_GetHexString));
+            m.Method("Next", "Random.Next", false, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Entry306_Random_Next,
+                new GeneratedOverload(typeof(global::System.Random), [], 1, false, Call303_Next),
+                new GeneratedOverload(typeof(global::System.Random), [new GeneratedParameter(typeof(global::System.Int32))], 1, false, Call304_Next),
+                new GeneratedOverload(typeof(global::System.Random), [new GeneratedParameter(typeof(global::System.Int32)), new GeneratedParameter(typeof(global::System.Int32))], 1, false, Call305_Next));
+            m.Method("NextBytes", "Random.NextBytes", false, IntPtr.Zero,
+                new GeneratedOverload(typeof(global::System.Random), [new GeneratedParameter(typeof(global::System.Byte[]))], 0, false, Call307_NextBytes));
+            m.Method("NextDouble", "Random.NextDouble", false, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Entry310_Random_NextDouble,
+                new GeneratedOverload(typeof(global::System.Random), [], 1, false, Call309_NextDouble));
+            m.Method("NextInt64", "Random.NextInt64", false, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Entry314_Random_NextInt64,
+                new GeneratedOverload(typeof(global::System.Random), [], 1, false, Call311_NextInt64),
+                new GeneratedOverload(typeof(global::System.Random), [new GeneratedParameter(typeof(global::System.Int64))], 1, false, Call312_NextInt64),
+                new GeneratedOverload(typeof(global::System.Random), [new GeneratedParameter(typeof(global::System.Int64)), new GeneratedParameter(typeof(global::System.Int64))], 1, false, Call313_NextInt64));
+            m.Method("NextSingle", "Random.NextSingle", false, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Entry316_Random_NextSingle,
+                new GeneratedOverload(typeof(global::System.Random), [], 1, false, Call315_NextSingle));
+            m.Method("ToString", "Object.ToString", false, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Entry318_Object_ToString,
+                new GeneratedOverload(typeof(global::System.Object), [], 1, false, Call317_ToString));
+            m.Getter("Shared", "Random.Shared", true, Get319_Shared, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&GetEntry320_Shared);
             m.RefusedWrite("Shared", "Random.Shared", true, "is read-only");
-            m.Constructor("Random",
-                new GeneratedOverload(null, [], 1, false, Call205_new),
-                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Int32))], 1, false, Call206_new));
+            m.Constructor("Random", (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Entry323_Random,
+                new GeneratedOverload(null, [], 1, false, Call321_new),
+                new GeneratedOverload(null, [new GeneratedParameter(typeof(global::System.Int32))], 1, false, Call322_new));
             m.LeaveToReflection("GetItems");
             m.LeaveToReflection("Shuffle");
         }
 
         private static void Fill9_GuardedItem(global::Zund.Lua.GeneratedTypeMembers m)
         {
-            m.Method("Equals", "Object.Equals", false,
-                new GeneratedOverload(typeof(global::System.Object), [new GeneratedParameter(typeof(global::System.Object))], 1, false, Call207_Equals));
-            m.Method("Fail", "GuardedItem.Fail", false,
-                new GeneratedOverload(typeof(global::Lua.Tests.GuardedItem), [], 0, false, Call208_Fail));
-            m.Method("GetHashCode", "Object.GetHashCode", false,
-                new GeneratedOverload(typeof(global::System.Object), [], 1, false, Call209_GetHashCode));
-            m.Method("Take", "GuardedItem.Take", false,
-                new GeneratedOverload(typeof(global::Lua.Tests.GuardedItem), [new GeneratedParameter(typeof(global::System.Int32))], 1, false, Call210_Take));
-            m.Method("ToString", "Object.ToString", false,
-                new GeneratedOverload(typeof(global::System.Object), [], 1, false, Call211_ToString));
-            m.Getter("Name", "GuardedItem.Name", false, Get212_Name);
-            m.Setter("Name", "GuardedItem.Name", false, typeof(global::System.String), Set213_Name);
-            m.Getter("Speed", "GuardedItem.Speed", false, Get214_Speed);
-            m.Setter("Speed", "GuardedItem.Speed", false, typeof(global::System.Single), Set215_Speed);
-            m.Getter("Visible", "GuardedItem.Visible", false, Get216_Visible);
-            m.Setter("Visible", "GuardedItem.Visible", false, typeof(global::System.Boolean), Set217_Visible);
-            m.Getter("Total", "GuardedItem.Total", true, Get218_Total);
-            m.Setter("Total", "GuardedItem.Total", true, typeof(global::System.Int32), Set219_Total);
-            m.Constructor("GuardedItem",
-                new GeneratedOverload(null, [], 1, false, Call220_new));
+            m.Method("Equals", "Object.Equals", false, IntPtr.Zero,
+                new GeneratedOverload(typeof(global::System.Object), [new GeneratedParameter(typeof(global::System.Object))], 1, false, Call324_Equals));
+            m.Method("Fail", "GuardedItem.Fail", false, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Entry327_GuardedItem_Fail,
+                new GeneratedOverload(typeof(global::Lua.Tests.GuardedItem), [], 0, false, Call326_Fail));
+            m.Method("GetHashCode", "Object.GetHashCode", false, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Entry329_Object_GetHashCode,
+                new GeneratedOverload(typeof(global::System.Object), [], 1, false, Call328_GetHashCode));
+            m.Method("Take", "GuardedItem.Take", false, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Entry331_GuardedItem_Take,
+                new GeneratedOverload(typeof(global::Lua.Tests.GuardedItem), [new GeneratedParameter(typeof(global::System.Int32))], 1, false, Call330_Take));
+            m.Method("ToString", "Object.ToString", false, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Entry333_Object_ToString,
+                new GeneratedOverload(typeof(global::System.Object), [], 1, false, Call332_ToString));
+            m.Getter("Name", "GuardedItem.Name", false, Get334_Name, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&GetEntry335_Name);
+            m.Setter("Name", "GuardedItem.Name", false, typeof(global::System.String), Set336_Name, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&SetEntry337_Name);
+            m.Getter("Speed", "GuardedItem.Speed", false, Get338_Speed, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&GetEntry339_Speed);
+            m.Setter("Speed", "GuardedItem.Speed", false, typeof(global::System.Single), Set340_Speed, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&SetEntry341_Speed);
+            m.Getter("Visible", "GuardedItem.Visible", false, Get342_Visible, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&GetEntry343_Visible);
+            m.Setter("Visible", "GuardedItem.Visible", false, typeof(global::System.Boolean), Set344_Visible, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&SetEntry345_Visible);
+            m.Getter("Total", "GuardedItem.Total", true, Get346_Total, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&GetEntry347_Total);
+            m.Setter("Total", "GuardedItem.Total", true, typeof(global::System.Int32), Set348_Total, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&SetEntry349_Total);
+            m.Constructor("GuardedItem", (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Entry351_GuardedItem,
+                new GeneratedOverload(null, [], 1, false, Call350_new));
             m.LeaveToReflection("Make");
         }
 
@@ -419,7 +421,7 @@ namespace Lua.Tests
             return 1;
         }
 
-        private static int Call1_GetHashCode(IntPtr state, LuaEnvironment environment, int first, int given)
+        private static int Call2_GetHashCode(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             var self = HostCall.Self<global::System.Object>(state, environment, first - 1);
             var result = self.@GetHashCode();
@@ -427,7 +429,43 @@ namespace Lua.Tests
             return 1;
         }
 
-        private static int Call2_Instance(IntPtr state, LuaEnvironment environment, int first, int given)
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int Entry3_Object_GetHashCode(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                switch (HostCall.Top(state))
+                {
+                    case 1:
+                        if (HostCall.TrySelf(state, environment, 1, out global::System.Object self_0))
+                        {
+                            var result_0 = self_0.@GetHashCode();
+                            HostCall.PushInteger(state, (long)result_0);
+                            return 1;
+                        }
+
+                        break;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Call4_Instance(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             var self = HostCall.Self<global::Lua.Tests.Surface.Sample>(state, environment, first - 1);
             var result = self.@Instance();
@@ -435,7 +473,43 @@ namespace Lua.Tests
             return 1;
         }
 
-        private static int Call3_Play(IntPtr state, LuaEnvironment environment, int first, int given)
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int Entry5_Sample_Instance(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                switch (HostCall.Top(state))
+                {
+                    case 1:
+                        if (HostCall.TrySelf(state, environment, 1, out global::Lua.Tests.Surface.Sample self_0))
+                        {
+                            var result_0 = self_0.@Instance();
+                            HostCall.PushString(state, environment, result_0);
+                            return 1;
+                        }
+
+                        break;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Call6_Play(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             var self = HostCall.Self<global::Lua.Tests.Surface.Sample>(state, environment, first - 1);
             global::System.String a0 = HostCall.ReadString(state, environment, first + 0);
@@ -445,7 +519,7 @@ namespace Lua.Tests
             return 1;
         }
 
-        private static int Call4_Play(IntPtr state, LuaEnvironment environment, int first, int given)
+        private static int Call7_Play(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::Lua.Tests.Surface.Sample a0 = HostCall.Read<global::Lua.Tests.Surface.Sample>(state, environment, first + 0);
             global::System.String a1 = HostCall.ReadString(state, environment, first + 1);
@@ -456,7 +530,53 @@ namespace Lua.Tests
             return 1;
         }
 
-        private static int Call5_Raise(IntPtr state, LuaEnvironment environment, int first, int given)
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int Entry8_Sample_Play(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                switch (HostCall.Top(state))
+                {
+                    case 3:
+                        if (HostCall.TrySelf(state, environment, 1, out global::Lua.Tests.Surface.Sample self_2) && HostCall.TryString(state, environment, 2, out string v0_2) && HostCall.TryInteger(state, 3, -2147483648L, 2147483647L, out long v1_2))
+                        {
+                            var result_2 = self_2.@Play(v0_2, (global::System.Int32)v1_2);
+                            HostCall.PushString(state, environment, result_2);
+                            return 1;
+                        }
+
+                        break;
+
+                    case 4:
+                        if (HostCall.TryObject(state, environment, 1, out global::Lua.Tests.Surface.Sample v0_4) && HostCall.TryString(state, environment, 2, out string v1_4) && HostCall.TryFunction(state, environment, 3, out global::System.Action v2_4) && HostCall.TryInteger(state, 4, -2147483648L, 2147483647L, out long v3_4))
+                        {
+                            var result_4 = global::Lua.Tests.Surface.SampleExtensions.@Play(v0_4, v1_4, v2_4, (global::System.Int32)v3_4);
+                            HostCall.PushString(state, environment, result_4);
+                            return 1;
+                        }
+
+                        break;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Call9_Raise(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             var self = HostCall.Self<global::Lua.Tests.Surface.Sample>(state, environment, first - 1);
             global::System.Int32 a0 = checked((global::System.Int32)HostCall.ReadInteger(state, first + 0));
@@ -464,7 +584,42 @@ namespace Lua.Tests
             return 0;
         }
 
-        private static int Call6_Shout(IntPtr state, LuaEnvironment environment, int first, int given)
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int Entry10_Sample_Raise(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                switch (HostCall.Top(state))
+                {
+                    case 2:
+                        if (HostCall.TrySelf(state, environment, 1, out global::Lua.Tests.Surface.Sample self_1) && HostCall.TryInteger(state, 2, -2147483648L, 2147483647L, out long v0_1))
+                        {
+                            self_1.@Raise((global::System.Int32)v0_1);
+                            return 0;
+                        }
+
+                        break;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Call11_Shout(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::Lua.Tests.Surface.Sample a0 = HostCall.Read<global::Lua.Tests.Surface.Sample>(state, environment, first + 0);
             var result = global::Lua.Tests.Surface.SampleExtensions.@Shout(a0);
@@ -472,7 +627,43 @@ namespace Lua.Tests
             return 1;
         }
 
-        private static int Call7_ToString(IntPtr state, LuaEnvironment environment, int first, int given)
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int Entry12_Sample_Shout(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                switch (HostCall.Top(state))
+                {
+                    case 1:
+                        if (HostCall.TryObject(state, environment, 1, out global::Lua.Tests.Surface.Sample v0_1))
+                        {
+                            var result_1 = global::Lua.Tests.Surface.SampleExtensions.@Shout(v0_1);
+                            HostCall.PushString(state, environment, result_1);
+                            return 1;
+                        }
+
+                        break;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Call13_ToString(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             var self = HostCall.Self<global::System.Object>(state, environment, first - 1);
             var result = self.@ToString();
@@ -480,7 +671,43 @@ namespace Lua.Tests
             return 1;
         }
 
-        private static int Call8_Apply(IntPtr state, LuaEnvironment environment, int first, int given)
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int Entry14_Object_ToString(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                switch (HostCall.Top(state))
+                {
+                    case 1:
+                        if (HostCall.TrySelf(state, environment, 1, out global::System.Object self_0))
+                        {
+                            var result_0 = self_0.@ToString();
+                            HostCall.PushString(state, environment, result_0);
+                            return 1;
+                        }
+
+                        break;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Call15_Apply(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::Lua.Tests.Surface.Transform a0 = HostCall.Read<global::Lua.Tests.Surface.Transform>(state, environment, first + 0);
             global::System.Int32 a1 = checked((global::System.Int32)HostCall.ReadInteger(state, first + 1));
@@ -489,7 +716,43 @@ namespace Lua.Tests
             return 1;
         }
 
-        private static int Call9_Kind(IntPtr state, LuaEnvironment environment, int first, int given)
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int Entry16_Sample_Apply(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                switch (HostCall.Top(state))
+                {
+                    case 2:
+                        if (HostCall.TryFunction(state, environment, 1, out global::Lua.Tests.Surface.Transform v0_2) && HostCall.TryInteger(state, 2, -2147483648L, 2147483647L, out long v1_2))
+                        {
+                            var result_2 = global::Lua.Tests.Surface.Sample.@Apply(v0_2, (global::System.Int32)v1_2);
+                            HostCall.PushInteger(state, (long)result_2);
+                            return 1;
+                        }
+
+                        break;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Call17_Kind(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.Int32 a0 = checked((global::System.Int32)HostCall.ReadInteger(state, first + 0));
             var result = global::Lua.Tests.Surface.Sample.@Kind(a0);
@@ -497,7 +760,7 @@ namespace Lua.Tests
             return 1;
         }
 
-        private static int Call10_Kind(IntPtr state, LuaEnvironment environment, int first, int given)
+        private static int Call18_Kind(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.Double a0 = HostCall.ReadNumber(state, first + 0);
             var result = global::Lua.Tests.Surface.Sample.@Kind(a0);
@@ -505,7 +768,7 @@ namespace Lua.Tests
             return 1;
         }
 
-        private static int Call11_Kind(IntPtr state, LuaEnvironment environment, int first, int given)
+        private static int Call19_Kind(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.String a0 = HostCall.ReadString(state, environment, first + 0);
             var result = global::Lua.Tests.Surface.Sample.@Kind(a0);
@@ -513,7 +776,7 @@ namespace Lua.Tests
             return 1;
         }
 
-        private static int Call12_Kind(IntPtr state, LuaEnvironment environment, int first, int given)
+        private static int Call20_Kind(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::Lua.Tests.Surface.Sample a0 = HostCall.Read<global::Lua.Tests.Surface.Sample>(state, environment, first + 0);
             var result = global::Lua.Tests.Surface.Sample.@Kind(a0);
@@ -521,7 +784,7 @@ namespace Lua.Tests
             return 1;
         }
 
-        private static int Call13_Kind(IntPtr state, LuaEnvironment environment, int first, int given)
+        private static int Call21_Kind(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::Zund.Lua.LuaTable a0 = HostCall.Read<global::Zund.Lua.LuaTable>(state, environment, first + 0);
             var result = global::Lua.Tests.Surface.Sample.@Kind(a0);
@@ -529,7 +792,7 @@ namespace Lua.Tests
             return 1;
         }
 
-        private static int Call14_Kind(IntPtr state, LuaEnvironment environment, int first, int given)
+        private static int Call22_Kind(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::Lua.Tests.Surface.Transform a0 = HostCall.Read<global::Lua.Tests.Surface.Transform>(state, environment, first + 0);
             var result = global::Lua.Tests.Surface.Sample.@Kind(a0);
@@ -537,7 +800,7 @@ namespace Lua.Tests
             return 1;
         }
 
-        private static int Call15_Kind(IntPtr state, LuaEnvironment environment, int first, int given)
+        private static int Call23_Kind(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::Lua.Tests.Surface.Sample a0 = HostCall.Read<global::Lua.Tests.Surface.Sample>(state, environment, first + 0);
             global::System.Int32 a1 = checked((global::System.Int32)HostCall.ReadInteger(state, first + 1));
@@ -546,7 +809,43 @@ namespace Lua.Tests
             return 1;
         }
 
-        private static int Call16_LengthOf(IntPtr state, LuaEnvironment environment, int first, int given)
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int Entry24_Sample_Kind(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                switch (HostCall.Top(state))
+                {
+                    case 2:
+                        if (HostCall.TryObject(state, environment, 1, out global::Lua.Tests.Surface.Sample v0_2) && HostCall.TryInteger(state, 2, -2147483648L, 2147483647L, out long v1_2))
+                        {
+                            var result_2 = global::Lua.Tests.Surface.Sample.@Kind(v0_2, (global::System.Int32)v1_2);
+                            HostCall.PushString(state, environment, result_2);
+                            return 1;
+                        }
+
+                        break;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Call25_LengthOf(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::Lua.Tests.Surface.Point a0 = HostCall.ReadInline<global::Lua.Tests.Surface.Point>(state, environment, first + 0);
             var result = global::Lua.Tests.Surface.Sample.@LengthOf(a0);
@@ -554,14 +853,81 @@ namespace Lua.Tests
             return 1;
         }
 
-        private static int Call17_MakeHidden(IntPtr state, LuaEnvironment environment, int first, int given)
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int Entry26_Sample_LengthOf(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                switch (HostCall.Top(state))
+                {
+                    case 1:
+                        if (HostCall.TryInline(state, environment, 1, out global::Lua.Tests.Surface.Point v0_1))
+                        {
+                            var result_1 = global::Lua.Tests.Surface.Sample.@LengthOf(v0_1);
+                            HostCall.PushNumber(state, (double)result_1);
+                            return 1;
+                        }
+
+                        break;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Call27_MakeHidden(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             var result = global::Lua.Tests.Surface.Sample.@MakeHidden();
             HostCall.Push<global::Lua.Tests.Surface.Hidden>(state, environment, result);
             return 1;
         }
 
-        private static int Call18_Optional(IntPtr state, LuaEnvironment environment, int first, int given)
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int Entry28_Sample_MakeHidden(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                switch (HostCall.Top(state))
+                {
+                    case 0:
+                        var result_0 = global::Lua.Tests.Surface.Sample.@MakeHidden();
+                        HostCall.Push<global::Lua.Tests.Surface.Hidden>(state, environment, result_0);
+                        return 1;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Call29_Optional(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.String a0 = HostCall.ReadString(state, environment, first + 0);
             global::System.Int32 a1 = given > 1 ? checked((global::System.Int32)HostCall.ReadInteger(state, first + 1)) : (global::System.Int32)(2);
@@ -570,7 +936,7 @@ namespace Lua.Tests
             return 1;
         }
 
-        private static int Call19_ShadeName(IntPtr state, LuaEnvironment environment, int first, int given)
+        private static int Call31_ShadeName(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::Lua.Tests.Surface.Shade a0 = HostCall.Read<global::Lua.Tests.Surface.Shade>(state, environment, first + 0);
             var result = global::Lua.Tests.Surface.Sample.@ShadeName(a0);
@@ -578,14 +944,81 @@ namespace Lua.Tests
             return 1;
         }
 
-        private static int Call20_Static(IntPtr state, LuaEnvironment environment, int first, int given)
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int Entry32_Sample_ShadeName(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                switch (HostCall.Top(state))
+                {
+                    case 1:
+                        if (HostCall.TryInteger(state, 1, long.MinValue, long.MaxValue, out long v0_1))
+                        {
+                            var result_1 = global::Lua.Tests.Surface.Sample.@ShadeName((global::Lua.Tests.Surface.Shade)v0_1);
+                            HostCall.PushString(state, environment, result_1);
+                            return 1;
+                        }
+
+                        break;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Call33_Static(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             var result = global::Lua.Tests.Surface.Sample.@Static();
             HostCall.PushString(state, environment, result);
             return 1;
         }
 
-        private static int Call21_Sum(IntPtr state, LuaEnvironment environment, int first, int given)
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int Entry34_Sample_Static(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                switch (HostCall.Top(state))
+                {
+                    case 0:
+                        var result_0 = global::Lua.Tests.Surface.Sample.@Static();
+                        HostCall.PushString(state, environment, result_0);
+                        return 1;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Call35_Sum(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.Int32[] a0 = HostCall.ReadParams<global::System.Int32>(state, environment, first + 0, given - 0);
             var result = global::Lua.Tests.Surface.Sample.@Sum(a0);
@@ -593,7 +1026,7 @@ namespace Lua.Tests
             return 1;
         }
 
-        private static int Call22_TryHalve(IntPtr state, LuaEnvironment environment, int first, int given)
+        private static int Call37_TryHalve(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.Int32 a0 = checked((global::System.Int32)HostCall.ReadInteger(state, first + 0));
             global::System.Int32 a1;
@@ -603,7 +1036,7 @@ namespace Lua.Tests
             return 2;
         }
 
-        private static int Call23_Twice(IntPtr state, LuaEnvironment environment, int first, int given)
+        private static int Call39_Twice(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.Int32 a0 = checked((global::System.Int32)HostCall.ReadInteger(state, first + 0));
             global::Lua.Tests.Surface.Sample.@Twice(ref a0);
@@ -611,82 +1044,367 @@ namespace Lua.Tests
             return 1;
         }
 
-        private static int Get24_Count(IntPtr state, LuaEnvironment environment)
+        private static int Get41_Count(IntPtr state, LuaEnvironment environment)
         {
             var self = HostCall.Self<global::Lua.Tests.Surface.Sample>(state, environment, 1);
             HostCall.PushInteger(state, (long)self.@Count);
             return 1;
         }
 
-        private static int Set25_Count(IntPtr state, LuaEnvironment environment)
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int GetEntry42_Count(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                if (HostCall.TrySelf(state, environment, 1, out global::Lua.Tests.Surface.Sample self))
+                {
+                    HostCall.PushInteger(state, (long)self.@Count);
+                    return 1;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Set43_Count(IntPtr state, LuaEnvironment environment)
         {
             var self = HostCall.Self<global::Lua.Tests.Surface.Sample>(state, environment, 1);
             self.@Count = checked((global::System.Int32)HostCall.ReadInteger(state, 2));
             return 0;
         }
 
-        private static int Get26_Name(IntPtr state, LuaEnvironment environment)
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int SetEntry44_Count(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                if (HostCall.TrySelf(state, environment, 1, out global::Lua.Tests.Surface.Sample self) && HostCall.TryInteger(state, 2, -2147483648L, 2147483647L, out long value))
+                {
+                    self.@Count = (global::System.Int32)value;
+                    return 0;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Get45_Name(IntPtr state, LuaEnvironment environment)
         {
             var self = HostCall.Self<global::Lua.Tests.Surface.Sample>(state, environment, 1);
             HostCall.PushString(state, environment, self.@Name);
             return 1;
         }
 
-        private static int Set27_Name(IntPtr state, LuaEnvironment environment)
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int GetEntry46_Name(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                if (HostCall.TrySelf(state, environment, 1, out global::Lua.Tests.Surface.Sample self))
+                {
+                    HostCall.PushString(state, environment, self.@Name);
+                    return 1;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Set47_Name(IntPtr state, LuaEnvironment environment)
         {
             var self = HostCall.Self<global::Lua.Tests.Surface.Sample>(state, environment, 1);
             self.@Name = HostCall.ReadString(state, environment, 2);
             return 0;
         }
 
-        private static int Get28_Shade(IntPtr state, LuaEnvironment environment)
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int SetEntry48_Name(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                if (HostCall.TrySelf(state, environment, 1, out global::Lua.Tests.Surface.Sample self) && HostCall.TryString(state, environment, 2, out string value))
+                {
+                    self.@Name = value;
+                    return 0;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Get49_Shade(IntPtr state, LuaEnvironment environment)
         {
             var self = HostCall.Self<global::Lua.Tests.Surface.Sample>(state, environment, 1);
             HostCall.Push<global::Lua.Tests.Surface.Shade>(state, environment, self.@Shade);
             return 1;
         }
 
-        private static int Set29_Shade(IntPtr state, LuaEnvironment environment)
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int GetEntry50_Shade(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                if (HostCall.TrySelf(state, environment, 1, out global::Lua.Tests.Surface.Sample self))
+                {
+                    HostCall.Push<global::Lua.Tests.Surface.Shade>(state, environment, self.@Shade);
+                    return 1;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Set51_Shade(IntPtr state, LuaEnvironment environment)
         {
             var self = HostCall.Self<global::Lua.Tests.Surface.Sample>(state, environment, 1);
             self.@Shade = HostCall.Read<global::Lua.Tests.Surface.Shade>(state, environment, 2);
             return 0;
         }
 
-        private static int Get30_Where(IntPtr state, LuaEnvironment environment)
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int SetEntry52_Shade(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                if (HostCall.TrySelf(state, environment, 1, out global::Lua.Tests.Surface.Sample self) && HostCall.TryInteger(state, 2, long.MinValue, long.MaxValue, out long value))
+                {
+                    self.@Shade = (global::Lua.Tests.Surface.Shade)value;
+                    return 0;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Get53_Where(IntPtr state, LuaEnvironment environment)
         {
             var self = HostCall.Self<global::Lua.Tests.Surface.Sample>(state, environment, 1);
             HostCall.PushInline<global::Lua.Tests.Surface.Point>(state, environment, self.@Where);
             return 1;
         }
 
-        private static int Set31_Where(IntPtr state, LuaEnvironment environment)
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int GetEntry54_Where(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                if (HostCall.TrySelf(state, environment, 1, out global::Lua.Tests.Surface.Sample self))
+                {
+                    HostCall.PushInline<global::Lua.Tests.Surface.Point>(state, environment, self.@Where);
+                    return 1;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Set55_Where(IntPtr state, LuaEnvironment environment)
         {
             var self = HostCall.Self<global::Lua.Tests.Surface.Sample>(state, environment, 1);
             self.@Where = HostCall.ReadInline<global::Lua.Tests.Surface.Point>(state, environment, 2);
             return 0;
         }
 
-        private static int Get32_Created(IntPtr state, LuaEnvironment environment)
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int SetEntry56_Where(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                if (HostCall.TrySelf(state, environment, 1, out global::Lua.Tests.Surface.Sample self) && HostCall.TryInline(state, environment, 2, out global::Lua.Tests.Surface.Point value))
+                {
+                    self.@Where = value;
+                    return 0;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Get57_Created(IntPtr state, LuaEnvironment environment)
         {
             HostCall.PushInteger(state, (long)global::Lua.Tests.Surface.Sample.@Created);
             return 1;
         }
 
-        private static int Set33_Created(IntPtr state, LuaEnvironment environment)
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int GetEntry58_Created(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                HostCall.PushInteger(state, (long)global::Lua.Tests.Surface.Sample.@Created);
+                return 1;
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Set59_Created(IntPtr state, LuaEnvironment environment)
         {
             global::Lua.Tests.Surface.Sample.@Created = checked((global::System.Int32)HostCall.ReadInteger(state, 2));
             return 0;
         }
 
-        private static int Call34_new(IntPtr state, LuaEnvironment environment, int first, int given)
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int SetEntry60_Created(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                if (HostCall.TryInteger(state, 2, -2147483648L, 2147483647L, out long value))
+                {
+                    global::Lua.Tests.Surface.Sample.@Created = (global::System.Int32)value;
+                    return 0;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Call61_new(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             var result = new global::Lua.Tests.Surface.Sample();
             HostCall.Push<global::Lua.Tests.Surface.Sample>(state, environment, result);
             return 1;
         }
 
-        private static int Call35_new(IntPtr state, LuaEnvironment environment, int first, int given)
+        private static int Call62_new(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.String a0 = HostCall.ReadString(state, environment, first + 0);
             var result = new global::Lua.Tests.Surface.Sample(a0);
@@ -694,236 +1412,48 @@ namespace Lua.Tests
             return 1;
         }
 
-        private static int Call36_Equals(IntPtr state, LuaEnvironment environment, int first, int given)
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int Entry63_Sample(IntPtr state)
         {
-            var self = HostCall.Self<global::System.Object>(state, environment, first - 1);
-            global::System.Object a0 = HostCall.Read<global::System.Object>(state, environment, first + 0);
-            var result = self.@Equals(a0);
-            HostCall.PushBoolean(state, result);
-            return 1;
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                switch (HostCall.Top(state))
+                {
+                    case 1:
+                        var result_0 = new global::Lua.Tests.Surface.Sample();
+                        HostCall.Push<global::Lua.Tests.Surface.Sample>(state, environment, result_0);
+                        return 1;
+
+                    case 2:
+                        if (HostCall.TryString(state, environment, 2, out string v0_1))
+                        {
+                            var result_1 = new global::Lua.Tests.Surface.Sample(v0_1);
+                            HostCall.Push<global::Lua.Tests.Surface.Sample>(state, environment, result_1);
+                            return 1;
+                        }
+
+                        break;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
         }
 
-        private static int Call37_GetHashCode(IntPtr state, LuaEnvironment environment, int first, int given)
-        {
-            var self = HostCall.Self<global::System.Object>(state, environment, first - 1);
-            var result = self.@GetHashCode();
-            HostCall.PushInteger(state, (long)result);
-            return 1;
-        }
-
-        private static int Call38_ToString(IntPtr state, LuaEnvironment environment, int first, int given)
-        {
-            var self = HostCall.Self<global::System.Object>(state, environment, first - 1);
-            var result = self.@ToString();
-            HostCall.PushString(state, environment, result);
-            return 1;
-        }
-
-        private static int Call39_Equals(IntPtr state, LuaEnvironment environment, int first, int given)
-        {
-            var self = HostCall.Self<global::System.ValueType>(state, environment, first - 1);
-            global::System.Object a0 = HostCall.Read<global::System.Object>(state, environment, first + 0);
-            var result = self.@Equals(a0);
-            HostCall.PushBoolean(state, result);
-            return 1;
-        }
-
-        private static int Call40_GetHashCode(IntPtr state, LuaEnvironment environment, int first, int given)
-        {
-            var self = HostCall.Self<global::System.ValueType>(state, environment, first - 1);
-            var result = self.@GetHashCode();
-            HostCall.PushInteger(state, (long)result);
-            return 1;
-        }
-
-        private static int Call41_Scale(IntPtr state, LuaEnvironment environment, int first, int given)
-        {
-            var self = HostCall.Self<global::Lua.Tests.Surface.Point>(state, environment, first - 1);
-            global::System.Single a0 = (global::System.Single)HostCall.ReadNumber(state, first + 0);
-            self.@Scale(a0);
-            HostCall.WriteSelf(state, environment, first - 1, self);
-            return 0;
-        }
-
-        private static int Call42_ToString(IntPtr state, LuaEnvironment environment, int first, int given)
-        {
-            var self = HostCall.Self<global::System.ValueType>(state, environment, first - 1);
-            var result = self.@ToString();
-            HostCall.PushString(state, environment, result);
-            return 1;
-        }
-
-        private static int Get43_Length(IntPtr state, LuaEnvironment environment)
-        {
-            var self = HostCall.Self<global::Lua.Tests.Surface.Point>(state, environment, 1);
-            HostCall.PushNumber(state, (double)self.@Length);
-            return 1;
-        }
-
-        private static int Get44_X(IntPtr state, LuaEnvironment environment)
-        {
-            var self = HostCall.Self<global::Lua.Tests.Surface.Point>(state, environment, 1);
-            HostCall.PushNumber(state, (double)self.@X);
-            return 1;
-        }
-
-        private static int Set45_X(IntPtr state, LuaEnvironment environment)
-        {
-            var self = HostCall.Self<global::Lua.Tests.Surface.Point>(state, environment, 1);
-            self.@X = (global::System.Single)HostCall.ReadNumber(state, 2);
-            HostCall.WriteSelf(state, environment, 1, self);
-            return 0;
-        }
-
-        private static int Get46_Y(IntPtr state, LuaEnvironment environment)
-        {
-            var self = HostCall.Self<global::Lua.Tests.Surface.Point>(state, environment, 1);
-            HostCall.PushNumber(state, (double)self.@Y);
-            return 1;
-        }
-
-        private static int Set47_Y(IntPtr state, LuaEnvironment environment)
-        {
-            var self = HostCall.Self<global::Lua.Tests.Surface.Point>(state, environment, 1);
-            self.@Y = (global::System.Single)HostCall.ReadNumber(state, 2);
-            HostCall.WriteSelf(state, environment, 1, self);
-            return 0;
-        }
-
-        private static int Call48_new(IntPtr state, LuaEnvironment environment, int first, int given)
-        {
-            var result = new global::Lua.Tests.Surface.Point();
-            HostCall.PushInline<global::Lua.Tests.Surface.Point>(state, environment, result);
-            return 1;
-        }
-
-        private static int Call49_new(IntPtr state, LuaEnvironment environment, int first, int given)
-        {
-            global::System.Single a0 = (global::System.Single)HostCall.ReadNumber(state, first + 0);
-            global::System.Single a1 = (global::System.Single)HostCall.ReadNumber(state, first + 1);
-            var result = new global::Lua.Tests.Surface.Point(a0, a1);
-            HostCall.PushInline<global::Lua.Tests.Surface.Point>(state, environment, result);
-            return 1;
-        }
-
-        private static int Call50_Equals(IntPtr state, LuaEnvironment environment, int first, int given)
-        {
-            var self = HostCall.Self<global::System.Object>(state, environment, first - 1);
-            global::System.Object a0 = HostCall.Read<global::System.Object>(state, environment, first + 0);
-            var result = self.@Equals(a0);
-            HostCall.PushBoolean(state, result);
-            return 1;
-        }
-
-        private static int Call51_GetHashCode(IntPtr state, LuaEnvironment environment, int first, int given)
-        {
-            var self = HostCall.Self<global::System.Object>(state, environment, first - 1);
-            var result = self.@GetHashCode();
-            HostCall.PushInteger(state, (long)result);
-            return 1;
-        }
-
-        private static int Call52_ToString(IntPtr state, LuaEnvironment environment, int first, int given)
-        {
-            var self = HostCall.Self<global::System.Object>(state, environment, first - 1);
-            var result = self.@ToString();
-            HostCall.PushString(state, environment, result);
-            return 1;
-        }
-
-        private static int Get53_Value(IntPtr state, LuaEnvironment environment)
-        {
-            var self = HostCall.Self<global::Lua.Tests.Surface.Box<global::System.Int32>>(state, environment, 1);
-            HostCall.PushInteger(state, (long)self.@Value);
-            return 1;
-        }
-
-        private static int Set54_Value(IntPtr state, LuaEnvironment environment)
-        {
-            var self = HostCall.Self<global::Lua.Tests.Surface.Box<global::System.Int32>>(state, environment, 1);
-            self.@Value = checked((global::System.Int32)HostCall.ReadInteger(state, 2));
-            return 0;
-        }
-
-        private static int Call55_new(IntPtr state, LuaEnvironment environment, int first, int given)
-        {
-            var result = new global::Lua.Tests.Surface.Box<global::System.Int32>();
-            HostCall.Push<global::Lua.Tests.Surface.Box<global::System.Int32>>(state, environment, result);
-            return 1;
-        }
-
-        private static int Call56_Equals(IntPtr state, LuaEnvironment environment, int first, int given)
-        {
-            var self = HostCall.Self<global::System.Object>(state, environment, first - 1);
-            global::System.Object a0 = HostCall.Read<global::System.Object>(state, environment, first + 0);
-            var result = self.@Equals(a0);
-            HostCall.PushBoolean(state, result);
-            return 1;
-        }
-
-        private static int Call57_GetHashCode(IntPtr state, LuaEnvironment environment, int first, int given)
-        {
-            var self = HostCall.Self<global::System.Object>(state, environment, first - 1);
-            var result = self.@GetHashCode();
-            HostCall.PushInteger(state, (long)result);
-            return 1;
-        }
-
-        private static int Call58_ToString(IntPtr state, LuaEnvironment environment, int first, int given)
-        {
-            var self = HostCall.Self<global::System.Object>(state, environment, first - 1);
-            var result = self.@ToString();
-            HostCall.PushString(state, environment, result);
-            return 1;
-        }
-
-        private static int Call59_Where(IntPtr state, LuaEnvironment environment, int first, int given)
-        {
-            var result = global::Lua.Tests.Surface.Sample.Nested.@Where();
-            HostCall.PushString(state, environment, result);
-            return 1;
-        }
-
-        private static int Call60_new(IntPtr state, LuaEnvironment environment, int first, int given)
-        {
-            var result = new global::Lua.Tests.Surface.Sample.Nested();
-            HostCall.Push<global::Lua.Tests.Surface.Sample.Nested>(state, environment, result);
-            return 1;
-        }
-
-        private static int Call61_Equals(IntPtr state, LuaEnvironment environment, int first, int given)
-        {
-            var self = HostCall.Self<global::System.Object>(state, environment, first - 1);
-            global::System.Object a0 = HostCall.Read<global::System.Object>(state, environment, first + 0);
-            var result = self.@Equals(a0);
-            HostCall.PushBoolean(state, result);
-            return 1;
-        }
-
-        private static int Call62_GetHashCode(IntPtr state, LuaEnvironment environment, int first, int given)
-        {
-            var self = HostCall.Self<global::System.Object>(state, environment, first - 1);
-            var result = self.@GetHashCode();
-            HostCall.PushInteger(state, (long)result);
-            return 1;
-        }
-
-        private static int Call63_ToString(IntPtr state, LuaEnvironment environment, int first, int given)
-        {
-            var self = HostCall.Self<global::System.Object>(state, environment, first - 1);
-            var result = self.@ToString();
-            HostCall.PushString(state, environment, result);
-            return 1;
-        }
-
-        private static int Call64_Hello(IntPtr state, LuaEnvironment environment, int first, int given)
-        {
-            var result = global::Lua.Tests.Surface.Named.Everywhere.@Hello();
-            HostCall.PushString(state, environment, result);
-            return 1;
-        }
-
-        private static int Call65_Equals(IntPtr state, LuaEnvironment environment, int first, int given)
+        private static int Call64_Equals(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             var self = HostCall.Self<global::System.Object>(state, environment, first - 1);
             global::System.Object a0 = HostCall.Read<global::System.Object>(state, environment, first + 0);
@@ -940,7 +1470,43 @@ namespace Lua.Tests
             return 1;
         }
 
-        private static int Call67_ToString(IntPtr state, LuaEnvironment environment, int first, int given)
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int Entry67_Object_GetHashCode(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                switch (HostCall.Top(state))
+                {
+                    case 1:
+                        if (HostCall.TrySelf(state, environment, 1, out global::System.Object self_0))
+                        {
+                            var result_0 = self_0.@GetHashCode();
+                            HostCall.PushInteger(state, (long)result_0);
+                            return 1;
+                        }
+
+                        break;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Call68_ToString(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             var self = HostCall.Self<global::System.Object>(state, environment, first - 1);
             var result = self.@ToString();
@@ -948,7 +1514,1074 @@ namespace Lua.Tests
             return 1;
         }
 
-        private static int Call68_Abs(IntPtr state, LuaEnvironment environment, int first, int given)
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int Entry69_Object_ToString(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                switch (HostCall.Top(state))
+                {
+                    case 1:
+                        if (HostCall.TrySelf(state, environment, 1, out global::System.Object self_0))
+                        {
+                            var result_0 = self_0.@ToString();
+                            HostCall.PushString(state, environment, result_0);
+                            return 1;
+                        }
+
+                        break;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int Entry70_SampleExtensions_Play(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                switch (HostCall.Top(state))
+                {
+                    case 4:
+                        if (HostCall.TryObject(state, environment, 1, out global::Lua.Tests.Surface.Sample v0_4) && HostCall.TryString(state, environment, 2, out string v1_4) && HostCall.TryFunction(state, environment, 3, out global::System.Action v2_4) && HostCall.TryInteger(state, 4, -2147483648L, 2147483647L, out long v3_4))
+                        {
+                            var result_4 = global::Lua.Tests.Surface.SampleExtensions.@Play(v0_4, v1_4, v2_4, (global::System.Int32)v3_4);
+                            HostCall.PushString(state, environment, result_4);
+                            return 1;
+                        }
+
+                        break;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Call71_Equals(IntPtr state, LuaEnvironment environment, int first, int given)
+        {
+            var self = HostCall.Self<global::System.ValueType>(state, environment, first - 1);
+            global::System.Object a0 = HostCall.Read<global::System.Object>(state, environment, first + 0);
+            var result = self.@Equals(a0);
+            HostCall.PushBoolean(state, result);
+            return 1;
+        }
+
+        private static int Call73_GetHashCode(IntPtr state, LuaEnvironment environment, int first, int given)
+        {
+            var self = HostCall.Self<global::System.ValueType>(state, environment, first - 1);
+            var result = self.@GetHashCode();
+            HostCall.PushInteger(state, (long)result);
+            return 1;
+        }
+
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int Entry74_ValueType_GetHashCode(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                switch (HostCall.Top(state))
+                {
+                    case 1:
+                        if (HostCall.TrySelf(state, environment, 1, out global::System.ValueType self_0))
+                        {
+                            var result_0 = self_0.@GetHashCode();
+                            HostCall.PushInteger(state, (long)result_0);
+                            return 1;
+                        }
+
+                        break;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Call75_Scale(IntPtr state, LuaEnvironment environment, int first, int given)
+        {
+            var self = HostCall.Self<global::Lua.Tests.Surface.Point>(state, environment, first - 1);
+            global::System.Single a0 = (global::System.Single)HostCall.ReadNumber(state, first + 0);
+            self.@Scale(a0);
+            HostCall.WriteSelf(state, environment, first - 1, self);
+            return 0;
+        }
+
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int Entry76_Point_Scale(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                switch (HostCall.Top(state))
+                {
+                    case 2:
+                        if (HostCall.TrySelf(state, environment, 1, out global::Lua.Tests.Surface.Point self_1) && HostCall.TryNumber(state, 2, out double v0_1))
+                        {
+                            self_1.@Scale((float)v0_1);
+                            HostCall.WriteSelf(state, environment, 1, self_1);
+                            return 0;
+                        }
+
+                        break;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Call77_ToString(IntPtr state, LuaEnvironment environment, int first, int given)
+        {
+            var self = HostCall.Self<global::System.ValueType>(state, environment, first - 1);
+            var result = self.@ToString();
+            HostCall.PushString(state, environment, result);
+            return 1;
+        }
+
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int Entry78_ValueType_ToString(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                switch (HostCall.Top(state))
+                {
+                    case 1:
+                        if (HostCall.TrySelf(state, environment, 1, out global::System.ValueType self_0))
+                        {
+                            var result_0 = self_0.@ToString();
+                            HostCall.PushString(state, environment, result_0);
+                            return 1;
+                        }
+
+                        break;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Get79_Length(IntPtr state, LuaEnvironment environment)
+        {
+            var self = HostCall.Self<global::Lua.Tests.Surface.Point>(state, environment, 1);
+            HostCall.PushNumber(state, (double)self.@Length);
+            return 1;
+        }
+
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int GetEntry80_Length(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                if (HostCall.TrySelf(state, environment, 1, out global::Lua.Tests.Surface.Point self))
+                {
+                    HostCall.PushNumber(state, (double)self.@Length);
+                    return 1;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Get81_X(IntPtr state, LuaEnvironment environment)
+        {
+            var self = HostCall.Self<global::Lua.Tests.Surface.Point>(state, environment, 1);
+            HostCall.PushNumber(state, (double)self.@X);
+            return 1;
+        }
+
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int GetEntry82_X(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                if (HostCall.TrySelf(state, environment, 1, out global::Lua.Tests.Surface.Point self))
+                {
+                    HostCall.PushNumber(state, (double)self.@X);
+                    return 1;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Set83_X(IntPtr state, LuaEnvironment environment)
+        {
+            var self = HostCall.Self<global::Lua.Tests.Surface.Point>(state, environment, 1);
+            self.@X = (global::System.Single)HostCall.ReadNumber(state, 2);
+            HostCall.WriteSelf(state, environment, 1, self);
+            return 0;
+        }
+
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int SetEntry84_X(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                if (HostCall.TrySelf(state, environment, 1, out global::Lua.Tests.Surface.Point self) && HostCall.TryNumber(state, 2, out double value))
+                {
+                    self.@X = (float)value;
+                    HostCall.WriteSelf(state, environment, 1, self);
+                    return 0;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Get85_Y(IntPtr state, LuaEnvironment environment)
+        {
+            var self = HostCall.Self<global::Lua.Tests.Surface.Point>(state, environment, 1);
+            HostCall.PushNumber(state, (double)self.@Y);
+            return 1;
+        }
+
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int GetEntry86_Y(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                if (HostCall.TrySelf(state, environment, 1, out global::Lua.Tests.Surface.Point self))
+                {
+                    HostCall.PushNumber(state, (double)self.@Y);
+                    return 1;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Set87_Y(IntPtr state, LuaEnvironment environment)
+        {
+            var self = HostCall.Self<global::Lua.Tests.Surface.Point>(state, environment, 1);
+            self.@Y = (global::System.Single)HostCall.ReadNumber(state, 2);
+            HostCall.WriteSelf(state, environment, 1, self);
+            return 0;
+        }
+
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int SetEntry88_Y(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                if (HostCall.TrySelf(state, environment, 1, out global::Lua.Tests.Surface.Point self) && HostCall.TryNumber(state, 2, out double value))
+                {
+                    self.@Y = (float)value;
+                    HostCall.WriteSelf(state, environment, 1, self);
+                    return 0;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Call89_new(IntPtr state, LuaEnvironment environment, int first, int given)
+        {
+            var result = new global::Lua.Tests.Surface.Point();
+            HostCall.PushInline<global::Lua.Tests.Surface.Point>(state, environment, result);
+            return 1;
+        }
+
+        private static int Call90_new(IntPtr state, LuaEnvironment environment, int first, int given)
+        {
+            global::System.Single a0 = (global::System.Single)HostCall.ReadNumber(state, first + 0);
+            global::System.Single a1 = (global::System.Single)HostCall.ReadNumber(state, first + 1);
+            var result = new global::Lua.Tests.Surface.Point(a0, a1);
+            HostCall.PushInline<global::Lua.Tests.Surface.Point>(state, environment, result);
+            return 1;
+        }
+
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int Entry91_Point(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                switch (HostCall.Top(state))
+                {
+                    case 1:
+                        var result_0 = new global::Lua.Tests.Surface.Point();
+                        HostCall.PushInline<global::Lua.Tests.Surface.Point>(state, environment, result_0);
+                        return 1;
+
+                    case 3:
+                        if (HostCall.TryNumber(state, 2, out double v0_2) && HostCall.TryNumber(state, 3, out double v1_2))
+                        {
+                            var result_2 = new global::Lua.Tests.Surface.Point((float)v0_2, (float)v1_2);
+                            HostCall.PushInline<global::Lua.Tests.Surface.Point>(state, environment, result_2);
+                            return 1;
+                        }
+
+                        break;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Call92_Equals(IntPtr state, LuaEnvironment environment, int first, int given)
+        {
+            var self = HostCall.Self<global::System.Object>(state, environment, first - 1);
+            global::System.Object a0 = HostCall.Read<global::System.Object>(state, environment, first + 0);
+            var result = self.@Equals(a0);
+            HostCall.PushBoolean(state, result);
+            return 1;
+        }
+
+        private static int Call94_GetHashCode(IntPtr state, LuaEnvironment environment, int first, int given)
+        {
+            var self = HostCall.Self<global::System.Object>(state, environment, first - 1);
+            var result = self.@GetHashCode();
+            HostCall.PushInteger(state, (long)result);
+            return 1;
+        }
+
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int Entry95_Object_GetHashCode(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                switch (HostCall.Top(state))
+                {
+                    case 1:
+                        if (HostCall.TrySelf(state, environment, 1, out global::System.Object self_0))
+                        {
+                            var result_0 = self_0.@GetHashCode();
+                            HostCall.PushInteger(state, (long)result_0);
+                            return 1;
+                        }
+
+                        break;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Call96_ToString(IntPtr state, LuaEnvironment environment, int first, int given)
+        {
+            var self = HostCall.Self<global::System.Object>(state, environment, first - 1);
+            var result = self.@ToString();
+            HostCall.PushString(state, environment, result);
+            return 1;
+        }
+
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int Entry97_Object_ToString(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                switch (HostCall.Top(state))
+                {
+                    case 1:
+                        if (HostCall.TrySelf(state, environment, 1, out global::System.Object self_0))
+                        {
+                            var result_0 = self_0.@ToString();
+                            HostCall.PushString(state, environment, result_0);
+                            return 1;
+                        }
+
+                        break;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Get98_Value(IntPtr state, LuaEnvironment environment)
+        {
+            var self = HostCall.Self<global::Lua.Tests.Surface.Box<global::System.Int32>>(state, environment, 1);
+            HostCall.PushInteger(state, (long)self.@Value);
+            return 1;
+        }
+
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int GetEntry99_Value(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                if (HostCall.TrySelf(state, environment, 1, out global::Lua.Tests.Surface.Box<global::System.Int32> self))
+                {
+                    HostCall.PushInteger(state, (long)self.@Value);
+                    return 1;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Set100_Value(IntPtr state, LuaEnvironment environment)
+        {
+            var self = HostCall.Self<global::Lua.Tests.Surface.Box<global::System.Int32>>(state, environment, 1);
+            self.@Value = checked((global::System.Int32)HostCall.ReadInteger(state, 2));
+            return 0;
+        }
+
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int SetEntry101_Value(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                if (HostCall.TrySelf(state, environment, 1, out global::Lua.Tests.Surface.Box<global::System.Int32> self) && HostCall.TryInteger(state, 2, -2147483648L, 2147483647L, out long value))
+                {
+                    self.@Value = (global::System.Int32)value;
+                    return 0;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Call102_new(IntPtr state, LuaEnvironment environment, int first, int given)
+        {
+            var result = new global::Lua.Tests.Surface.Box<global::System.Int32>();
+            HostCall.Push<global::Lua.Tests.Surface.Box<global::System.Int32>>(state, environment, result);
+            return 1;
+        }
+
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int Entry103_Box_Int32_(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                switch (HostCall.Top(state))
+                {
+                    case 1:
+                        var result_0 = new global::Lua.Tests.Surface.Box<global::System.Int32>();
+                        HostCall.Push<global::Lua.Tests.Surface.Box<global::System.Int32>>(state, environment, result_0);
+                        return 1;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Call104_Equals(IntPtr state, LuaEnvironment environment, int first, int given)
+        {
+            var self = HostCall.Self<global::System.Object>(state, environment, first - 1);
+            global::System.Object a0 = HostCall.Read<global::System.Object>(state, environment, first + 0);
+            var result = self.@Equals(a0);
+            HostCall.PushBoolean(state, result);
+            return 1;
+        }
+
+        private static int Call106_GetHashCode(IntPtr state, LuaEnvironment environment, int first, int given)
+        {
+            var self = HostCall.Self<global::System.Object>(state, environment, first - 1);
+            var result = self.@GetHashCode();
+            HostCall.PushInteger(state, (long)result);
+            return 1;
+        }
+
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int Entry107_Object_GetHashCode(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                switch (HostCall.Top(state))
+                {
+                    case 1:
+                        if (HostCall.TrySelf(state, environment, 1, out global::System.Object self_0))
+                        {
+                            var result_0 = self_0.@GetHashCode();
+                            HostCall.PushInteger(state, (long)result_0);
+                            return 1;
+                        }
+
+                        break;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Call108_ToString(IntPtr state, LuaEnvironment environment, int first, int given)
+        {
+            var self = HostCall.Self<global::System.Object>(state, environment, first - 1);
+            var result = self.@ToString();
+            HostCall.PushString(state, environment, result);
+            return 1;
+        }
+
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int Entry109_Object_ToString(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                switch (HostCall.Top(state))
+                {
+                    case 1:
+                        if (HostCall.TrySelf(state, environment, 1, out global::System.Object self_0))
+                        {
+                            var result_0 = self_0.@ToString();
+                            HostCall.PushString(state, environment, result_0);
+                            return 1;
+                        }
+
+                        break;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Call110_Where(IntPtr state, LuaEnvironment environment, int first, int given)
+        {
+            var result = global::Lua.Tests.Surface.Sample.Nested.@Where();
+            HostCall.PushString(state, environment, result);
+            return 1;
+        }
+
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int Entry111_Nested_Where(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                switch (HostCall.Top(state))
+                {
+                    case 0:
+                        var result_0 = global::Lua.Tests.Surface.Sample.Nested.@Where();
+                        HostCall.PushString(state, environment, result_0);
+                        return 1;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Call112_new(IntPtr state, LuaEnvironment environment, int first, int given)
+        {
+            var result = new global::Lua.Tests.Surface.Sample.Nested();
+            HostCall.Push<global::Lua.Tests.Surface.Sample.Nested>(state, environment, result);
+            return 1;
+        }
+
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int Entry113_Nested(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                switch (HostCall.Top(state))
+                {
+                    case 1:
+                        var result_0 = new global::Lua.Tests.Surface.Sample.Nested();
+                        HostCall.Push<global::Lua.Tests.Surface.Sample.Nested>(state, environment, result_0);
+                        return 1;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Call114_Equals(IntPtr state, LuaEnvironment environment, int first, int given)
+        {
+            var self = HostCall.Self<global::System.Object>(state, environment, first - 1);
+            global::System.Object a0 = HostCall.Read<global::System.Object>(state, environment, first + 0);
+            var result = self.@Equals(a0);
+            HostCall.PushBoolean(state, result);
+            return 1;
+        }
+
+        private static int Call116_GetHashCode(IntPtr state, LuaEnvironment environment, int first, int given)
+        {
+            var self = HostCall.Self<global::System.Object>(state, environment, first - 1);
+            var result = self.@GetHashCode();
+            HostCall.PushInteger(state, (long)result);
+            return 1;
+        }
+
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int Entry117_Object_GetHashCode(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                switch (HostCall.Top(state))
+                {
+                    case 1:
+                        if (HostCall.TrySelf(state, environment, 1, out global::System.Object self_0))
+                        {
+                            var result_0 = self_0.@GetHashCode();
+                            HostCall.PushInteger(state, (long)result_0);
+                            return 1;
+                        }
+
+                        break;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Call118_ToString(IntPtr state, LuaEnvironment environment, int first, int given)
+        {
+            var self = HostCall.Self<global::System.Object>(state, environment, first - 1);
+            var result = self.@ToString();
+            HostCall.PushString(state, environment, result);
+            return 1;
+        }
+
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int Entry119_Object_ToString(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                switch (HostCall.Top(state))
+                {
+                    case 1:
+                        if (HostCall.TrySelf(state, environment, 1, out global::System.Object self_0))
+                        {
+                            var result_0 = self_0.@ToString();
+                            HostCall.PushString(state, environment, result_0);
+                            return 1;
+                        }
+
+                        break;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Call120_Hello(IntPtr state, LuaEnvironment environment, int first, int given)
+        {
+            var result = global::Lua.Tests.Surface.Named.Everywhere.@Hello();
+            HostCall.PushString(state, environment, result);
+            return 1;
+        }
+
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int Entry121_Everywhere_Hello(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                switch (HostCall.Top(state))
+                {
+                    case 0:
+                        var result_0 = global::Lua.Tests.Surface.Named.Everywhere.@Hello();
+                        HostCall.PushString(state, environment, result_0);
+                        return 1;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Call122_Equals(IntPtr state, LuaEnvironment environment, int first, int given)
+        {
+            var self = HostCall.Self<global::System.Object>(state, environment, first - 1);
+            global::System.Object a0 = HostCall.Read<global::System.Object>(state, environment, first + 0);
+            var result = self.@Equals(a0);
+            HostCall.PushBoolean(state, result);
+            return 1;
+        }
+
+        private static int Call124_GetHashCode(IntPtr state, LuaEnvironment environment, int first, int given)
+        {
+            var self = HostCall.Self<global::System.Object>(state, environment, first - 1);
+            var result = self.@GetHashCode();
+            HostCall.PushInteger(state, (long)result);
+            return 1;
+        }
+
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int Entry125_Object_GetHashCode(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                switch (HostCall.Top(state))
+                {
+                    case 1:
+                        if (HostCall.TrySelf(state, environment, 1, out global::System.Object self_0))
+                        {
+                            var result_0 = self_0.@GetHashCode();
+                            HostCall.PushInteger(state, (long)result_0);
+                            return 1;
+                        }
+
+                        break;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Call126_ToString(IntPtr state, LuaEnvironment environment, int first, int given)
+        {
+            var self = HostCall.Self<global::System.Object>(state, environment, first - 1);
+            var result = self.@ToString();
+            HostCall.PushString(state, environment, result);
+            return 1;
+        }
+
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int Entry127_Object_ToString(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                switch (HostCall.Top(state))
+                {
+                    case 1:
+                        if (HostCall.TrySelf(state, environment, 1, out global::System.Object self_0))
+                        {
+                            var result_0 = self_0.@ToString();
+                            HostCall.PushString(state, environment, result_0);
+                            return 1;
+                        }
+
+                        break;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Call128_Abs(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.Int16 a0 = checked((global::System.Int16)HostCall.ReadInteger(state, first + 0));
             var result = global::System.Math.@Abs(a0);
@@ -956,7 +2589,7 @@ namespace Lua.Tests
             return 1;
         }
 
-        private static int Call69_Abs(IntPtr state, LuaEnvironment environment, int first, int given)
+        private static int Call129_Abs(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.Int32 a0 = checked((global::System.Int32)HostCall.ReadInteger(state, first + 0));
             var result = global::System.Math.@Abs(a0);
@@ -964,7 +2597,7 @@ namespace Lua.Tests
             return 1;
         }
 
-        private static int Call70_Abs(IntPtr state, LuaEnvironment environment, int first, int given)
+        private static int Call130_Abs(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.Int64 a0 = HostCall.ReadInteger(state, first + 0);
             var result = global::System.Math.@Abs(a0);
@@ -972,7 +2605,7 @@ namespace Lua.Tests
             return 1;
         }
 
-        private static int Call71_Abs(IntPtr state, LuaEnvironment environment, int first, int given)
+        private static int Call131_Abs(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.IntPtr a0 = HostCall.ReadInline<global::System.IntPtr>(state, environment, first + 0);
             var result = global::System.Math.@Abs(a0);
@@ -980,7 +2613,7 @@ namespace Lua.Tests
             return 1;
         }
 
-        private static int Call72_Abs(IntPtr state, LuaEnvironment environment, int first, int given)
+        private static int Call132_Abs(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.SByte a0 = checked((global::System.SByte)HostCall.ReadInteger(state, first + 0));
             var result = global::System.Math.@Abs(a0);
@@ -988,15 +2621,15 @@ namespace Lua.Tests
             return 1;
         }
 
-        private static int Call73_Abs(IntPtr state, LuaEnvironment environment, int first, int given)
+        private static int Call133_Abs(IntPtr state, LuaEnvironment environment, int first, int given)
         {
-            global::System.Decimal a0 = HostCall.ReadInline<global::System.Decimal>(state, environment, first + 0);
+            global::System.Decimal a0 = HostCall.Read<global::System.Decimal>(state, environment, first + 0);
             var result = global::System.Math.@Abs(a0);
-            HostCall.PushInline<global::System.Decimal>(state, environment, result);
+            HostCall.Push<global::System.Decimal>(state, environment, result);
             return 1;
         }
 
-        private static int Call74_Abs(IntPtr state, LuaEnvironment environment, int first, int given)
+        private static int Call134_Abs(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.Double a0 = HostCall.ReadNumber(state, first + 0);
             var result = global::System.Math.@Abs(a0);
@@ -1004,7 +2637,7 @@ namespace Lua.Tests
             return 1;
         }
 
-        private static int Call75_Abs(IntPtr state, LuaEnvironment environment, int first, int given)
+        private static int Call135_Abs(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.Single a0 = (global::System.Single)HostCall.ReadNumber(state, first + 0);
             var result = global::System.Math.@Abs(a0);
@@ -1012,7 +2645,7 @@ namespace Lua.Tests
             return 1;
         }
 
-        private static int Call76_Acos(IntPtr state, LuaEnvironment environment, int first, int given)
+        private static int Call137_Acos(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.Double a0 = HostCall.ReadNumber(state, first + 0);
             var result = global::System.Math.@Acos(a0);
@@ -1020,7 +2653,43 @@ namespace Lua.Tests
             return 1;
         }
 
-        private static int Call77_Acosh(IntPtr state, LuaEnvironment environment, int first, int given)
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int Entry138_Math_Acos(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                switch (HostCall.Top(state))
+                {
+                    case 1:
+                        if (HostCall.TryNumber(state, 1, out double v0_1))
+                        {
+                            var result_1 = global::System.Math.@Acos(v0_1);
+                            HostCall.PushNumber(state, (double)result_1);
+                            return 1;
+                        }
+
+                        break;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Call139_Acosh(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.Double a0 = HostCall.ReadNumber(state, first + 0);
             var result = global::System.Math.@Acosh(a0);
@@ -1028,7 +2697,43 @@ namespace Lua.Tests
             return 1;
         }
 
-        private static int Call78_Asin(IntPtr state, LuaEnvironment environment, int first, int given)
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int Entry140_Math_Acosh(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                switch (HostCall.Top(state))
+                {
+                    case 1:
+                        if (HostCall.TryNumber(state, 1, out double v0_1))
+                        {
+                            var result_1 = global::System.Math.@Acosh(v0_1);
+                            HostCall.PushNumber(state, (double)result_1);
+                            return 1;
+                        }
+
+                        break;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Call141_Asin(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.Double a0 = HostCall.ReadNumber(state, first + 0);
             var result = global::System.Math.@Asin(a0);
@@ -1036,7 +2741,43 @@ namespace Lua.Tests
             return 1;
         }
 
-        private static int Call79_Asinh(IntPtr state, LuaEnvironment environment, int first, int given)
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int Entry142_Math_Asin(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                switch (HostCall.Top(state))
+                {
+                    case 1:
+                        if (HostCall.TryNumber(state, 1, out double v0_1))
+                        {
+                            var result_1 = global::System.Math.@Asin(v0_1);
+                            HostCall.PushNumber(state, (double)result_1);
+                            return 1;
+                        }
+
+                        break;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Call143_Asinh(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.Double a0 = HostCall.ReadNumber(state, first + 0);
             var result = global::System.Math.@Asinh(a0);
@@ -1044,7 +2785,43 @@ namespace Lua.Tests
             return 1;
         }
 
-        private static int Call80_Atan(IntPtr state, LuaEnvironment environment, int first, int given)
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int Entry144_Math_Asinh(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                switch (HostCall.Top(state))
+                {
+                    case 1:
+                        if (HostCall.TryNumber(state, 1, out double v0_1))
+                        {
+                            var result_1 = global::System.Math.@Asinh(v0_1);
+                            HostCall.PushNumber(state, (double)result_1);
+                            return 1;
+                        }
+
+                        break;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Call145_Atan(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.Double a0 = HostCall.ReadNumber(state, first + 0);
             var result = global::System.Math.@Atan(a0);
@@ -1052,7 +2829,43 @@ namespace Lua.Tests
             return 1;
         }
 
-        private static int Call81_Atan2(IntPtr state, LuaEnvironment environment, int first, int given)
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int Entry146_Math_Atan(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                switch (HostCall.Top(state))
+                {
+                    case 1:
+                        if (HostCall.TryNumber(state, 1, out double v0_1))
+                        {
+                            var result_1 = global::System.Math.@Atan(v0_1);
+                            HostCall.PushNumber(state, (double)result_1);
+                            return 1;
+                        }
+
+                        break;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Call147_Atan2(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.Double a0 = HostCall.ReadNumber(state, first + 0);
             global::System.Double a1 = HostCall.ReadNumber(state, first + 1);
@@ -1061,7 +2874,43 @@ namespace Lua.Tests
             return 1;
         }
 
-        private static int Call82_Atanh(IntPtr state, LuaEnvironment environment, int first, int given)
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int Entry148_Math_Atan2(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                switch (HostCall.Top(state))
+                {
+                    case 2:
+                        if (HostCall.TryNumber(state, 1, out double v0_2) && HostCall.TryNumber(state, 2, out double v1_2))
+                        {
+                            var result_2 = global::System.Math.@Atan2(v0_2, v1_2);
+                            HostCall.PushNumber(state, (double)result_2);
+                            return 1;
+                        }
+
+                        break;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Call149_Atanh(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.Double a0 = HostCall.ReadNumber(state, first + 0);
             var result = global::System.Math.@Atanh(a0);
@@ -1069,16 +2918,52 @@ namespace Lua.Tests
             return 1;
         }
 
-        private static int Call83_BigMul(IntPtr state, LuaEnvironment environment, int first, int given)
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int Entry150_Math_Atanh(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                switch (HostCall.Top(state))
+                {
+                    case 1:
+                        if (HostCall.TryNumber(state, 1, out double v0_1))
+                        {
+                            var result_1 = global::System.Math.@Atanh(v0_1);
+                            HostCall.PushNumber(state, (double)result_1);
+                            return 1;
+                        }
+
+                        break;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Call151_BigMul(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.UInt32 a0 = checked((global::System.UInt32)HostCall.ReadInteger(state, first + 0));
             global::System.UInt32 a1 = checked((global::System.UInt32)HostCall.ReadInteger(state, first + 1));
             var result = global::System.Math.@BigMul(a0, a1);
-            HostCall.PushInline<global::System.UInt64>(state, environment, result);
+            HostCall.Push<global::System.UInt64>(state, environment, result);
             return 1;
         }
 
-        private static int Call84_BigMul(IntPtr state, LuaEnvironment environment, int first, int given)
+        private static int Call152_BigMul(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.Int32 a0 = checked((global::System.Int32)HostCall.ReadInteger(state, first + 0));
             global::System.Int32 a1 = checked((global::System.Int32)HostCall.ReadInteger(state, first + 1));
@@ -1087,16 +2972,16 @@ namespace Lua.Tests
             return 1;
         }
 
-        private static int Call85_BigMul(IntPtr state, LuaEnvironment environment, int first, int given)
+        private static int Call153_BigMul(IntPtr state, LuaEnvironment environment, int first, int given)
         {
-            global::System.UInt64 a0 = HostCall.ReadInline<global::System.UInt64>(state, environment, first + 0);
-            global::System.UInt64 a1 = HostCall.ReadInline<global::System.UInt64>(state, environment, first + 1);
+            global::System.UInt64 a0 = HostCall.Read<global::System.UInt64>(state, environment, first + 0);
+            global::System.UInt64 a1 = HostCall.Read<global::System.UInt64>(state, environment, first + 1);
             var result = global::System.Math.@BigMul(a0, a1);
             HostCall.PushInline<global::System.UInt128>(state, environment, result);
             return 1;
         }
 
-        private static int Call86_BigMul(IntPtr state, LuaEnvironment environment, int first, int given)
+        private static int Call154_BigMul(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.Int64 a0 = HostCall.ReadInteger(state, first + 0);
             global::System.Int64 a1 = HostCall.ReadInteger(state, first + 1);
@@ -1105,18 +2990,18 @@ namespace Lua.Tests
             return 1;
         }
 
-        private static int Call87_BigMul(IntPtr state, LuaEnvironment environment, int first, int given)
+        private static int Call155_BigMul(IntPtr state, LuaEnvironment environment, int first, int given)
         {
-            global::System.UInt64 a0 = HostCall.ReadInline<global::System.UInt64>(state, environment, first + 0);
-            global::System.UInt64 a1 = HostCall.ReadInline<global::System.UInt64>(state, environment, first + 1);
+            global::System.UInt64 a0 = HostCall.Read<global::System.UInt64>(state, environment, first + 0);
+            global::System.UInt64 a1 = HostCall.Read<global::System.UInt64>(state, environment, first + 1);
             global::System.UInt64 a2;
             var result = global::System.Math.@BigMul(a0, a1, out a2);
-            HostCall.PushInline<global::System.UInt64>(state, environment, result);
-            HostCall.PushInline<global::System.UInt64>(state, environment, a2);
+            HostCall.Push<global::System.UInt64>(state, environment, result);
+            HostCall.Push<global::System.UInt64>(state, environment, a2);
             return 2;
         }
 
-        private static int Call88_BigMul(IntPtr state, LuaEnvironment environment, int first, int given)
+        private static int Call156_BigMul(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.Int64 a0 = HostCall.ReadInteger(state, first + 0);
             global::System.Int64 a1 = HostCall.ReadInteger(state, first + 1);
@@ -1127,7 +3012,7 @@ namespace Lua.Tests
             return 2;
         }
 
-        private static int Call89_BitDecrement(IntPtr state, LuaEnvironment environment, int first, int given)
+        private static int Call158_BitDecrement(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.Double a0 = HostCall.ReadNumber(state, first + 0);
             var result = global::System.Math.@BitDecrement(a0);
@@ -1135,7 +3020,43 @@ namespace Lua.Tests
             return 1;
         }
 
-        private static int Call90_BitIncrement(IntPtr state, LuaEnvironment environment, int first, int given)
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int Entry159_Math_BitDecrement(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                switch (HostCall.Top(state))
+                {
+                    case 1:
+                        if (HostCall.TryNumber(state, 1, out double v0_1))
+                        {
+                            var result_1 = global::System.Math.@BitDecrement(v0_1);
+                            HostCall.PushNumber(state, (double)result_1);
+                            return 1;
+                        }
+
+                        break;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Call160_BitIncrement(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.Double a0 = HostCall.ReadNumber(state, first + 0);
             var result = global::System.Math.@BitIncrement(a0);
@@ -1143,7 +3064,43 @@ namespace Lua.Tests
             return 1;
         }
 
-        private static int Call91_Cbrt(IntPtr state, LuaEnvironment environment, int first, int given)
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int Entry161_Math_BitIncrement(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                switch (HostCall.Top(state))
+                {
+                    case 1:
+                        if (HostCall.TryNumber(state, 1, out double v0_1))
+                        {
+                            var result_1 = global::System.Math.@BitIncrement(v0_1);
+                            HostCall.PushNumber(state, (double)result_1);
+                            return 1;
+                        }
+
+                        break;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Call162_Cbrt(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.Double a0 = HostCall.ReadNumber(state, first + 0);
             var result = global::System.Math.@Cbrt(a0);
@@ -1151,7 +3108,43 @@ namespace Lua.Tests
             return 1;
         }
 
-        private static int Call92_Ceiling(IntPtr state, LuaEnvironment environment, int first, int given)
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int Entry163_Math_Cbrt(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                switch (HostCall.Top(state))
+                {
+                    case 1:
+                        if (HostCall.TryNumber(state, 1, out double v0_1))
+                        {
+                            var result_1 = global::System.Math.@Cbrt(v0_1);
+                            HostCall.PushNumber(state, (double)result_1);
+                            return 1;
+                        }
+
+                        break;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Call164_Ceiling(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.Double a0 = HostCall.ReadNumber(state, first + 0);
             var result = global::System.Math.@Ceiling(a0);
@@ -1159,15 +3152,15 @@ namespace Lua.Tests
             return 1;
         }
 
-        private static int Call93_Ceiling(IntPtr state, LuaEnvironment environment, int first, int given)
+        private static int Call165_Ceiling(IntPtr state, LuaEnvironment environment, int first, int given)
         {
-            global::System.Decimal a0 = HostCall.ReadInline<global::System.Decimal>(state, environment, first + 0);
+            global::System.Decimal a0 = HostCall.Read<global::System.Decimal>(state, environment, first + 0);
             var result = global::System.Math.@Ceiling(a0);
-            HostCall.PushInline<global::System.Decimal>(state, environment, result);
+            HostCall.Push<global::System.Decimal>(state, environment, result);
             return 1;
         }
 
-        private static int Call94_Clamp(IntPtr state, LuaEnvironment environment, int first, int given)
+        private static int Call167_Clamp(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.Byte a0 = checked((global::System.Byte)HostCall.ReadInteger(state, first + 0));
             global::System.Byte a1 = checked((global::System.Byte)HostCall.ReadInteger(state, first + 1));
@@ -1177,17 +3170,17 @@ namespace Lua.Tests
             return 1;
         }
 
-        private static int Call95_Clamp(IntPtr state, LuaEnvironment environment, int first, int given)
+        private static int Call168_Clamp(IntPtr state, LuaEnvironment environment, int first, int given)
         {
-            global::System.Decimal a0 = HostCall.ReadInline<global::System.Decimal>(state, environment, first + 0);
-            global::System.Decimal a1 = HostCall.ReadInline<global::System.Decimal>(state, environment, first + 1);
-            global::System.Decimal a2 = HostCall.ReadInline<global::System.Decimal>(state, environment, first + 2);
+            global::System.Decimal a0 = HostCall.Read<global::System.Decimal>(state, environment, first + 0);
+            global::System.Decimal a1 = HostCall.Read<global::System.Decimal>(state, environment, first + 1);
+            global::System.Decimal a2 = HostCall.Read<global::System.Decimal>(state, environment, first + 2);
             var result = global::System.Math.@Clamp(a0, a1, a2);
-            HostCall.PushInline<global::System.Decimal>(state, environment, result);
+            HostCall.Push<global::System.Decimal>(state, environment, result);
             return 1;
         }
 
-        private static int Call96_Clamp(IntPtr state, LuaEnvironment environment, int first, int given)
+        private static int Call169_Clamp(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.Double a0 = HostCall.ReadNumber(state, first + 0);
             global::System.Double a1 = HostCall.ReadNumber(state, first + 1);
@@ -1197,7 +3190,7 @@ namespace Lua.Tests
             return 1;
         }
 
-        private static int Call97_Clamp(IntPtr state, LuaEnvironment environment, int first, int given)
+        private static int Call170_Clamp(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.Int16 a0 = checked((global::System.Int16)HostCall.ReadInteger(state, first + 0));
             global::System.Int16 a1 = checked((global::System.Int16)HostCall.ReadInteger(state, first + 1));
@@ -1207,7 +3200,7 @@ namespace Lua.Tests
             return 1;
         }
 
-        private static int Call98_Clamp(IntPtr state, LuaEnvironment environment, int first, int given)
+        private static int Call171_Clamp(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.Int32 a0 = checked((global::System.Int32)HostCall.ReadInteger(state, first + 0));
             global::System.Int32 a1 = checked((global::System.Int32)HostCall.ReadInteger(state, first + 1));
@@ -1217,7 +3210,7 @@ namespace Lua.Tests
             return 1;
         }
 
-        private static int Call99_Clamp(IntPtr state, LuaEnvironment environment, int first, int given)
+        private static int Call172_Clamp(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.Int64 a0 = HostCall.ReadInteger(state, first + 0);
             global::System.Int64 a1 = HostCall.ReadInteger(state, first + 1);
@@ -1227,7 +3220,7 @@ namespace Lua.Tests
             return 1;
         }
 
-        private static int Call100_Clamp(IntPtr state, LuaEnvironment environment, int first, int given)
+        private static int Call173_Clamp(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.IntPtr a0 = HostCall.ReadInline<global::System.IntPtr>(state, environment, first + 0);
             global::System.IntPtr a1 = HostCall.ReadInline<global::System.IntPtr>(state, environment, first + 1);
@@ -1237,7 +3230,7 @@ namespace Lua.Tests
             return 1;
         }
 
-        private static int Call101_Clamp(IntPtr state, LuaEnvironment environment, int first, int given)
+        private static int Call174_Clamp(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.SByte a0 = checked((global::System.SByte)HostCall.ReadInteger(state, first + 0));
             global::System.SByte a1 = checked((global::System.SByte)HostCall.ReadInteger(state, first + 1));
@@ -1247,7 +3240,7 @@ namespace Lua.Tests
             return 1;
         }
 
-        private static int Call102_Clamp(IntPtr state, LuaEnvironment environment, int first, int given)
+        private static int Call175_Clamp(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.Single a0 = (global::System.Single)HostCall.ReadNumber(state, first + 0);
             global::System.Single a1 = (global::System.Single)HostCall.ReadNumber(state, first + 1);
@@ -1257,7 +3250,7 @@ namespace Lua.Tests
             return 1;
         }
 
-        private static int Call103_Clamp(IntPtr state, LuaEnvironment environment, int first, int given)
+        private static int Call176_Clamp(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.UInt16 a0 = checked((global::System.UInt16)HostCall.ReadInteger(state, first + 0));
             global::System.UInt16 a1 = checked((global::System.UInt16)HostCall.ReadInteger(state, first + 1));
@@ -1267,7 +3260,7 @@ namespace Lua.Tests
             return 1;
         }
 
-        private static int Call104_Clamp(IntPtr state, LuaEnvironment environment, int first, int given)
+        private static int Call177_Clamp(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.UInt32 a0 = checked((global::System.UInt32)HostCall.ReadInteger(state, first + 0));
             global::System.UInt32 a1 = checked((global::System.UInt32)HostCall.ReadInteger(state, first + 1));
@@ -1277,17 +3270,17 @@ namespace Lua.Tests
             return 1;
         }
 
-        private static int Call105_Clamp(IntPtr state, LuaEnvironment environment, int first, int given)
+        private static int Call178_Clamp(IntPtr state, LuaEnvironment environment, int first, int given)
         {
-            global::System.UInt64 a0 = HostCall.ReadInline<global::System.UInt64>(state, environment, first + 0);
-            global::System.UInt64 a1 = HostCall.ReadInline<global::System.UInt64>(state, environment, first + 1);
-            global::System.UInt64 a2 = HostCall.ReadInline<global::System.UInt64>(state, environment, first + 2);
+            global::System.UInt64 a0 = HostCall.Read<global::System.UInt64>(state, environment, first + 0);
+            global::System.UInt64 a1 = HostCall.Read<global::System.UInt64>(state, environment, first + 1);
+            global::System.UInt64 a2 = HostCall.Read<global::System.UInt64>(state, environment, first + 2);
             var result = global::System.Math.@Clamp(a0, a1, a2);
-            HostCall.PushInline<global::System.UInt64>(state, environment, result);
+            HostCall.Push<global::System.UInt64>(state, environment, result);
             return 1;
         }
 
-        private static int Call106_Clamp(IntPtr state, LuaEnvironment environment, int first, int given)
+        private static int Call179_Clamp(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.UIntPtr a0 = HostCall.ReadInline<global::System.UIntPtr>(state, environment, first + 0);
             global::System.UIntPtr a1 = HostCall.ReadInline<global::System.UIntPtr>(state, environment, first + 1);
@@ -1297,7 +3290,7 @@ namespace Lua.Tests
             return 1;
         }
 
-        private static int Call107_CopySign(IntPtr state, LuaEnvironment environment, int first, int given)
+        private static int Call181_CopySign(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.Double a0 = HostCall.ReadNumber(state, first + 0);
             global::System.Double a1 = HostCall.ReadNumber(state, first + 1);
@@ -1306,7 +3299,43 @@ namespace Lua.Tests
             return 1;
         }
 
-        private static int Call108_Cos(IntPtr state, LuaEnvironment environment, int first, int given)
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int Entry182_Math_CopySign(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                switch (HostCall.Top(state))
+                {
+                    case 2:
+                        if (HostCall.TryNumber(state, 1, out double v0_2) && HostCall.TryNumber(state, 2, out double v1_2))
+                        {
+                            var result_2 = global::System.Math.@CopySign(v0_2, v1_2);
+                            HostCall.PushNumber(state, (double)result_2);
+                            return 1;
+                        }
+
+                        break;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Call183_Cos(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.Double a0 = HostCall.ReadNumber(state, first + 0);
             var result = global::System.Math.@Cos(a0);
@@ -1314,7 +3343,43 @@ namespace Lua.Tests
             return 1;
         }
 
-        private static int Call109_Cosh(IntPtr state, LuaEnvironment environment, int first, int given)
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int Entry184_Math_Cos(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                switch (HostCall.Top(state))
+                {
+                    case 1:
+                        if (HostCall.TryNumber(state, 1, out double v0_1))
+                        {
+                            var result_1 = global::System.Math.@Cos(v0_1);
+                            HostCall.PushNumber(state, (double)result_1);
+                            return 1;
+                        }
+
+                        break;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Call185_Cosh(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.Double a0 = HostCall.ReadNumber(state, first + 0);
             var result = global::System.Math.@Cosh(a0);
@@ -1322,7 +3387,43 @@ namespace Lua.Tests
             return 1;
         }
 
-        private static int Call110_DivRem(IntPtr state, LuaEnvironment environment, int first, int given)
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int Entry186_Math_Cosh(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                switch (HostCall.Top(state))
+                {
+                    case 1:
+                        if (HostCall.TryNumber(state, 1, out double v0_1))
+                        {
+                            var result_1 = global::System.Math.@Cosh(v0_1);
+                            HostCall.PushNumber(state, (double)result_1);
+                            return 1;
+                        }
+
+                        break;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Call187_DivRem(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.SByte a0 = checked((global::System.SByte)HostCall.ReadInteger(state, first + 0));
             global::System.SByte a1 = checked((global::System.SByte)HostCall.ReadInteger(state, first + 1));
@@ -1331,7 +3432,7 @@ namespace Lua.Tests
             return 1;
         }
 
-        private static int Call111_DivRem(IntPtr state, LuaEnvironment environment, int first, int given)
+        private static int Call188_DivRem(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.Byte a0 = checked((global::System.Byte)HostCall.ReadInteger(state, first + 0));
             global::System.Byte a1 = checked((global::System.Byte)HostCall.ReadInteger(state, first + 1));
@@ -1340,7 +3441,7 @@ namespace Lua.Tests
             return 1;
         }
 
-        private static int Call112_DivRem(IntPtr state, LuaEnvironment environment, int first, int given)
+        private static int Call189_DivRem(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.Int16 a0 = checked((global::System.Int16)HostCall.ReadInteger(state, first + 0));
             global::System.Int16 a1 = checked((global::System.Int16)HostCall.ReadInteger(state, first + 1));
@@ -1349,7 +3450,7 @@ namespace Lua.Tests
             return 1;
         }
 
-        private static int Call113_DivRem(IntPtr state, LuaEnvironment environment, int first, int given)
+        private static int Call190_DivRem(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.UInt16 a0 = checked((global::System.UInt16)HostCall.ReadInteger(state, first + 0));
             global::System.UInt16 a1 = checked((global::System.UInt16)HostCall.ReadInteger(state, first + 1));
@@ -1358,7 +3459,7 @@ namespace Lua.Tests
             return 1;
         }
 
-        private static int Call114_DivRem(IntPtr state, LuaEnvironment environment, int first, int given)
+        private static int Call191_DivRem(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.Int32 a0 = checked((global::System.Int32)HostCall.ReadInteger(state, first + 0));
             global::System.Int32 a1 = checked((global::System.Int32)HostCall.ReadInteger(state, first + 1));
@@ -1367,7 +3468,7 @@ namespace Lua.Tests
             return 1;
         }
 
-        private static int Call115_DivRem(IntPtr state, LuaEnvironment environment, int first, int given)
+        private static int Call192_DivRem(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.UInt32 a0 = checked((global::System.UInt32)HostCall.ReadInteger(state, first + 0));
             global::System.UInt32 a1 = checked((global::System.UInt32)HostCall.ReadInteger(state, first + 1));
@@ -1376,7 +3477,7 @@ namespace Lua.Tests
             return 1;
         }
 
-        private static int Call116_DivRem(IntPtr state, LuaEnvironment environment, int first, int given)
+        private static int Call193_DivRem(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.Int64 a0 = HostCall.ReadInteger(state, first + 0);
             global::System.Int64 a1 = HostCall.ReadInteger(state, first + 1);
@@ -1385,16 +3486,16 @@ namespace Lua.Tests
             return 1;
         }
 
-        private static int Call117_DivRem(IntPtr state, LuaEnvironment environment, int first, int given)
+        private static int Call194_DivRem(IntPtr state, LuaEnvironment environment, int first, int given)
         {
-            global::System.UInt64 a0 = HostCall.ReadInline<global::System.UInt64>(state, environment, first + 0);
-            global::System.UInt64 a1 = HostCall.ReadInline<global::System.UInt64>(state, environment, first + 1);
+            global::System.UInt64 a0 = HostCall.Read<global::System.UInt64>(state, environment, first + 0);
+            global::System.UInt64 a1 = HostCall.Read<global::System.UInt64>(state, environment, first + 1);
             var result = global::System.Math.@DivRem(a0, a1);
             HostCall.PushInline<global::System.ValueTuple<global::System.UInt64, global::System.UInt64>>(state, environment, result);
             return 1;
         }
 
-        private static int Call118_DivRem(IntPtr state, LuaEnvironment environment, int first, int given)
+        private static int Call195_DivRem(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.IntPtr a0 = HostCall.ReadInline<global::System.IntPtr>(state, environment, first + 0);
             global::System.IntPtr a1 = HostCall.ReadInline<global::System.IntPtr>(state, environment, first + 1);
@@ -1403,7 +3504,7 @@ namespace Lua.Tests
             return 1;
         }
 
-        private static int Call119_DivRem(IntPtr state, LuaEnvironment environment, int first, int given)
+        private static int Call196_DivRem(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.UIntPtr a0 = HostCall.ReadInline<global::System.UIntPtr>(state, environment, first + 0);
             global::System.UIntPtr a1 = HostCall.ReadInline<global::System.UIntPtr>(state, environment, first + 1);
@@ -1412,7 +3513,7 @@ namespace Lua.Tests
             return 1;
         }
 
-        private static int Call120_DivRem(IntPtr state, LuaEnvironment environment, int first, int given)
+        private static int Call197_DivRem(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.Int32 a0 = checked((global::System.Int32)HostCall.ReadInteger(state, first + 0));
             global::System.Int32 a1 = checked((global::System.Int32)HostCall.ReadInteger(state, first + 1));
@@ -1423,7 +3524,7 @@ namespace Lua.Tests
             return 2;
         }
 
-        private static int Call121_DivRem(IntPtr state, LuaEnvironment environment, int first, int given)
+        private static int Call198_DivRem(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.Int64 a0 = HostCall.ReadInteger(state, first + 0);
             global::System.Int64 a1 = HostCall.ReadInteger(state, first + 1);
@@ -1434,7 +3535,7 @@ namespace Lua.Tests
             return 2;
         }
 
-        private static int Call122_Exp(IntPtr state, LuaEnvironment environment, int first, int given)
+        private static int Call200_Exp(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.Double a0 = HostCall.ReadNumber(state, first + 0);
             var result = global::System.Math.@Exp(a0);
@@ -1442,7 +3543,43 @@ namespace Lua.Tests
             return 1;
         }
 
-        private static int Call123_Floor(IntPtr state, LuaEnvironment environment, int first, int given)
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int Entry201_Math_Exp(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                switch (HostCall.Top(state))
+                {
+                    case 1:
+                        if (HostCall.TryNumber(state, 1, out double v0_1))
+                        {
+                            var result_1 = global::System.Math.@Exp(v0_1);
+                            HostCall.PushNumber(state, (double)result_1);
+                            return 1;
+                        }
+
+                        break;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Call202_Floor(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.Double a0 = HostCall.ReadNumber(state, first + 0);
             var result = global::System.Math.@Floor(a0);
@@ -1450,15 +3587,15 @@ namespace Lua.Tests
             return 1;
         }
 
-        private static int Call124_Floor(IntPtr state, LuaEnvironment environment, int first, int given)
+        private static int Call203_Floor(IntPtr state, LuaEnvironment environment, int first, int given)
         {
-            global::System.Decimal a0 = HostCall.ReadInline<global::System.Decimal>(state, environment, first + 0);
+            global::System.Decimal a0 = HostCall.Read<global::System.Decimal>(state, environment, first + 0);
             var result = global::System.Math.@Floor(a0);
-            HostCall.PushInline<global::System.Decimal>(state, environment, result);
+            HostCall.Push<global::System.Decimal>(state, environment, result);
             return 1;
         }
 
-        private static int Call125_FusedMultiplyAdd(IntPtr state, LuaEnvironment environment, int first, int given)
+        private static int Call205_FusedMultiplyAdd(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.Double a0 = HostCall.ReadNumber(state, first + 0);
             global::System.Double a1 = HostCall.ReadNumber(state, first + 1);
@@ -1468,7 +3605,43 @@ namespace Lua.Tests
             return 1;
         }
 
-        private static int Call126_IEEERemainder(IntPtr state, LuaEnvironment environment, int first, int given)
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int Entry206_Math_FusedMultiplyAdd(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                switch (HostCall.Top(state))
+                {
+                    case 3:
+                        if (HostCall.TryNumber(state, 1, out double v0_3) && HostCall.TryNumber(state, 2, out double v1_3) && HostCall.TryNumber(state, 3, out double v2_3))
+                        {
+                            var result_3 = global::System.Math.@FusedMultiplyAdd(v0_3, v1_3, v2_3);
+                            HostCall.PushNumber(state, (double)result_3);
+                            return 1;
+                        }
+
+                        break;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Call207_IEEERemainder(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.Double a0 = HostCall.ReadNumber(state, first + 0);
             global::System.Double a1 = HostCall.ReadNumber(state, first + 1);
@@ -1477,7 +3650,43 @@ namespace Lua.Tests
             return 1;
         }
 
-        private static int Call127_ILogB(IntPtr state, LuaEnvironment environment, int first, int given)
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int Entry208_Math_IEEERemainder(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                switch (HostCall.Top(state))
+                {
+                    case 2:
+                        if (HostCall.TryNumber(state, 1, out double v0_2) && HostCall.TryNumber(state, 2, out double v1_2))
+                        {
+                            var result_2 = global::System.Math.@IEEERemainder(v0_2, v1_2);
+                            HostCall.PushNumber(state, (double)result_2);
+                            return 1;
+                        }
+
+                        break;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Call209_ILogB(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.Double a0 = HostCall.ReadNumber(state, first + 0);
             var result = global::System.Math.@ILogB(a0);
@@ -1485,7 +3694,43 @@ namespace Lua.Tests
             return 1;
         }
 
-        private static int Call128_Log(IntPtr state, LuaEnvironment environment, int first, int given)
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int Entry210_Math_ILogB(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                switch (HostCall.Top(state))
+                {
+                    case 1:
+                        if (HostCall.TryNumber(state, 1, out double v0_1))
+                        {
+                            var result_1 = global::System.Math.@ILogB(v0_1);
+                            HostCall.PushInteger(state, (long)result_1);
+                            return 1;
+                        }
+
+                        break;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Call211_Log(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.Double a0 = HostCall.ReadNumber(state, first + 0);
             var result = global::System.Math.@Log(a0);
@@ -1493,7 +3738,7 @@ namespace Lua.Tests
             return 1;
         }
 
-        private static int Call129_Log(IntPtr state, LuaEnvironment environment, int first, int given)
+        private static int Call212_Log(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.Double a0 = HostCall.ReadNumber(state, first + 0);
             global::System.Double a1 = HostCall.ReadNumber(state, first + 1);
@@ -1502,7 +3747,53 @@ namespace Lua.Tests
             return 1;
         }
 
-        private static int Call130_Log10(IntPtr state, LuaEnvironment environment, int first, int given)
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int Entry213_Math_Log(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                switch (HostCall.Top(state))
+                {
+                    case 1:
+                        if (HostCall.TryNumber(state, 1, out double v0_1))
+                        {
+                            var result_1 = global::System.Math.@Log(v0_1);
+                            HostCall.PushNumber(state, (double)result_1);
+                            return 1;
+                        }
+
+                        break;
+
+                    case 2:
+                        if (HostCall.TryNumber(state, 1, out double v0_2) && HostCall.TryNumber(state, 2, out double v1_2))
+                        {
+                            var result_2 = global::System.Math.@Log(v0_2, v1_2);
+                            HostCall.PushNumber(state, (double)result_2);
+                            return 1;
+                        }
+
+                        break;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Call214_Log10(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.Double a0 = HostCall.ReadNumber(state, first + 0);
             var result = global::System.Math.@Log10(a0);
@@ -1510,7 +3801,43 @@ namespace Lua.Tests
             return 1;
         }
 
-        private static int Call131_Log2(IntPtr state, LuaEnvironment environment, int first, int given)
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int Entry215_Math_Log10(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                switch (HostCall.Top(state))
+                {
+                    case 1:
+                        if (HostCall.TryNumber(state, 1, out double v0_1))
+                        {
+                            var result_1 = global::System.Math.@Log10(v0_1);
+                            HostCall.PushNumber(state, (double)result_1);
+                            return 1;
+                        }
+
+                        break;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Call216_Log2(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.Double a0 = HostCall.ReadNumber(state, first + 0);
             var result = global::System.Math.@Log2(a0);
@@ -1518,7 +3845,43 @@ namespace Lua.Tests
             return 1;
         }
 
-        private static int Call132_Max(IntPtr state, LuaEnvironment environment, int first, int given)
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int Entry217_Math_Log2(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                switch (HostCall.Top(state))
+                {
+                    case 1:
+                        if (HostCall.TryNumber(state, 1, out double v0_1))
+                        {
+                            var result_1 = global::System.Math.@Log2(v0_1);
+                            HostCall.PushNumber(state, (double)result_1);
+                            return 1;
+                        }
+
+                        break;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Call218_Max(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.Byte a0 = checked((global::System.Byte)HostCall.ReadInteger(state, first + 0));
             global::System.Byte a1 = checked((global::System.Byte)HostCall.ReadInteger(state, first + 1));
@@ -1527,16 +3890,16 @@ namespace Lua.Tests
             return 1;
         }
 
-        private static int Call133_Max(IntPtr state, LuaEnvironment environment, int first, int given)
+        private static int Call219_Max(IntPtr state, LuaEnvironment environment, int first, int given)
         {
-            global::System.Decimal a0 = HostCall.ReadInline<global::System.Decimal>(state, environment, first + 0);
-            global::System.Decimal a1 = HostCall.ReadInline<global::System.Decimal>(state, environment, first + 1);
+            global::System.Decimal a0 = HostCall.Read<global::System.Decimal>(state, environment, first + 0);
+            global::System.Decimal a1 = HostCall.Read<global::System.Decimal>(state, environment, first + 1);
             var result = global::System.Math.@Max(a0, a1);
-            HostCall.PushInline<global::System.Decimal>(state, environment, result);
+            HostCall.Push<global::System.Decimal>(state, environment, result);
             return 1;
         }
 
-        private static int Call134_Max(IntPtr state, LuaEnvironment environment, int first, int given)
+        private static int Call220_Max(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.Double a0 = HostCall.ReadNumber(state, first + 0);
             global::System.Double a1 = HostCall.ReadNumber(state, first + 1);
@@ -1545,7 +3908,7 @@ namespace Lua.Tests
             return 1;
         }
 
-        private static int Call135_Max(IntPtr state, LuaEnvironment environment, int first, int given)
+        private static int Call221_Max(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.Int16 a0 = checked((global::System.Int16)HostCall.ReadInteger(state, first + 0));
             global::System.Int16 a1 = checked((global::System.Int16)HostCall.ReadInteger(state, first + 1));
@@ -1554,7 +3917,7 @@ namespace Lua.Tests
             return 1;
         }
 
-        private static int Call136_Max(IntPtr state, LuaEnvironment environment, int first, int given)
+        private static int Call222_Max(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.Int32 a0 = checked((global::System.Int32)HostCall.ReadInteger(state, first + 0));
             global::System.Int32 a1 = checked((global::System.Int32)HostCall.ReadInteger(state, first + 1));
@@ -1563,7 +3926,7 @@ namespace Lua.Tests
             return 1;
         }
 
-        private static int Call137_Max(IntPtr state, LuaEnvironment environment, int first, int given)
+        private static int Call223_Max(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.Int64 a0 = HostCall.ReadInteger(state, first + 0);
             global::System.Int64 a1 = HostCall.ReadInteger(state, first + 1);
@@ -1572,7 +3935,7 @@ namespace Lua.Tests
             return 1;
         }
 
-        private static int Call138_Max(IntPtr state, LuaEnvironment environment, int first, int given)
+        private static int Call224_Max(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.IntPtr a0 = HostCall.ReadInline<global::System.IntPtr>(state, environment, first + 0);
             global::System.IntPtr a1 = HostCall.ReadInline<global::System.IntPtr>(state, environment, first + 1);
@@ -1581,7 +3944,7 @@ namespace Lua.Tests
             return 1;
         }
 
-        private static int Call139_Max(IntPtr state, LuaEnvironment environment, int first, int given)
+        private static int Call225_Max(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.SByte a0 = checked((global::System.SByte)HostCall.ReadInteger(state, first + 0));
             global::System.SByte a1 = checked((global::System.SByte)HostCall.ReadInteger(state, first + 1));
@@ -1590,7 +3953,7 @@ namespace Lua.Tests
             return 1;
         }
 
-        private static int Call140_Max(IntPtr state, LuaEnvironment environment, int first, int given)
+        private static int Call226_Max(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.Single a0 = (global::System.Single)HostCall.ReadNumber(state, first + 0);
             global::System.Single a1 = (global::System.Single)HostCall.ReadNumber(state, first + 1);
@@ -1599,7 +3962,7 @@ namespace Lua.Tests
             return 1;
         }
 
-        private static int Call141_Max(IntPtr state, LuaEnvironment environment, int first, int given)
+        private static int Call227_Max(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.UInt16 a0 = checked((global::System.UInt16)HostCall.ReadInteger(state, first + 0));
             global::System.UInt16 a1 = checked((global::System.UInt16)HostCall.ReadInteger(state, first + 1));
@@ -1608,7 +3971,7 @@ namespace Lua.Tests
             return 1;
         }
 
-        private static int Call142_Max(IntPtr state, LuaEnvironment environment, int first, int given)
+        private static int Call228_Max(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.UInt32 a0 = checked((global::System.UInt32)HostCall.ReadInteger(state, first + 0));
             global::System.UInt32 a1 = checked((global::System.UInt32)HostCall.ReadInteger(state, first + 1));
@@ -1617,16 +3980,16 @@ namespace Lua.Tests
             return 1;
         }
 
-        private static int Call143_Max(IntPtr state, LuaEnvironment environment, int first, int given)
+        private static int Call229_Max(IntPtr state, LuaEnvironment environment, int first, int given)
         {
-            global::System.UInt64 a0 = HostCall.ReadInline<global::System.UInt64>(state, environment, first + 0);
-            global::System.UInt64 a1 = HostCall.ReadInline<global::System.UInt64>(state, environment, first + 1);
+            global::System.UInt64 a0 = HostCall.Read<global::System.UInt64>(state, environment, first + 0);
+            global::System.UInt64 a1 = HostCall.Read<global::System.UInt64>(state, environment, first + 1);
             var result = global::System.Math.@Max(a0, a1);
-            HostCall.PushInline<global::System.UInt64>(state, environment, result);
+            HostCall.Push<global::System.UInt64>(state, environment, result);
             return 1;
         }
 
-        private static int Call144_Max(IntPtr state, LuaEnvironment environment, int first, int given)
+        private static int Call230_Max(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.UIntPtr a0 = HostCall.ReadInline<global::System.UIntPtr>(state, environment, first + 0);
             global::System.UIntPtr a1 = HostCall.ReadInline<global::System.UIntPtr>(state, environment, first + 1);
@@ -1635,7 +3998,7 @@ namespace Lua.Tests
             return 1;
         }
 
-        private static int Call145_MaxMagnitude(IntPtr state, LuaEnvironment environment, int first, int given)
+        private static int Call232_MaxMagnitude(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.Double a0 = HostCall.ReadNumber(state, first + 0);
             global::System.Double a1 = HostCall.ReadNumber(state, first + 1);
@@ -1644,7 +4007,43 @@ namespace Lua.Tests
             return 1;
         }
 
-        private static int Call146_Min(IntPtr state, LuaEnvironment environment, int first, int given)
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int Entry233_Math_MaxMagnitude(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                switch (HostCall.Top(state))
+                {
+                    case 2:
+                        if (HostCall.TryNumber(state, 1, out double v0_2) && HostCall.TryNumber(state, 2, out double v1_2))
+                        {
+                            var result_2 = global::System.Math.@MaxMagnitude(v0_2, v1_2);
+                            HostCall.PushNumber(state, (double)result_2);
+                            return 1;
+                        }
+
+                        break;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Call234_Min(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.Byte a0 = checked((global::System.Byte)HostCall.ReadInteger(state, first + 0));
             global::System.Byte a1 = checked((global::System.Byte)HostCall.ReadInteger(state, first + 1));
@@ -1653,16 +4052,16 @@ namespace Lua.Tests
             return 1;
         }
 
-        private static int Call147_Min(IntPtr state, LuaEnvironment environment, int first, int given)
+        private static int Call235_Min(IntPtr state, LuaEnvironment environment, int first, int given)
         {
-            global::System.Decimal a0 = HostCall.ReadInline<global::System.Decimal>(state, environment, first + 0);
-            global::System.Decimal a1 = HostCall.ReadInline<global::System.Decimal>(state, environment, first + 1);
+            global::System.Decimal a0 = HostCall.Read<global::System.Decimal>(state, environment, first + 0);
+            global::System.Decimal a1 = HostCall.Read<global::System.Decimal>(state, environment, first + 1);
             var result = global::System.Math.@Min(a0, a1);
-            HostCall.PushInline<global::System.Decimal>(state, environment, result);
+            HostCall.Push<global::System.Decimal>(state, environment, result);
             return 1;
         }
 
-        private static int Call148_Min(IntPtr state, LuaEnvironment environment, int first, int given)
+        private static int Call236_Min(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.Double a0 = HostCall.ReadNumber(state, first + 0);
             global::System.Double a1 = HostCall.ReadNumber(state, first + 1);
@@ -1671,7 +4070,7 @@ namespace Lua.Tests
             return 1;
         }
 
-        private static int Call149_Min(IntPtr state, LuaEnvironment environment, int first, int given)
+        private static int Call237_Min(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.Int16 a0 = checked((global::System.Int16)HostCall.ReadInteger(state, first + 0));
             global::System.Int16 a1 = checked((global::System.Int16)HostCall.ReadInteger(state, first + 1));
@@ -1680,7 +4079,7 @@ namespace Lua.Tests
             return 1;
         }
 
-        private static int Call150_Min(IntPtr state, LuaEnvironment environment, int first, int given)
+        private static int Call238_Min(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.Int32 a0 = checked((global::System.Int32)HostCall.ReadInteger(state, first + 0));
             global::System.Int32 a1 = checked((global::System.Int32)HostCall.ReadInteger(state, first + 1));
@@ -1689,7 +4088,7 @@ namespace Lua.Tests
             return 1;
         }
 
-        private static int Call151_Min(IntPtr state, LuaEnvironment environment, int first, int given)
+        private static int Call239_Min(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.Int64 a0 = HostCall.ReadInteger(state, first + 0);
             global::System.Int64 a1 = HostCall.ReadInteger(state, first + 1);
@@ -1698,7 +4097,7 @@ namespace Lua.Tests
             return 1;
         }
 
-        private static int Call152_Min(IntPtr state, LuaEnvironment environment, int first, int given)
+        private static int Call240_Min(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.IntPtr a0 = HostCall.ReadInline<global::System.IntPtr>(state, environment, first + 0);
             global::System.IntPtr a1 = HostCall.ReadInline<global::System.IntPtr>(state, environment, first + 1);
@@ -1707,7 +4106,7 @@ namespace Lua.Tests
             return 1;
         }
 
-        private static int Call153_Min(IntPtr state, LuaEnvironment environment, int first, int given)
+        private static int Call241_Min(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.SByte a0 = checked((global::System.SByte)HostCall.ReadInteger(state, first + 0));
             global::System.SByte a1 = checked((global::System.SByte)HostCall.ReadInteger(state, first + 1));
@@ -1716,7 +4115,7 @@ namespace Lua.Tests
             return 1;
         }
 
-        private static int Call154_Min(IntPtr state, LuaEnvironment environment, int first, int given)
+        private static int Call242_Min(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.Single a0 = (global::System.Single)HostCall.ReadNumber(state, first + 0);
             global::System.Single a1 = (global::System.Single)HostCall.ReadNumber(state, first + 1);
@@ -1725,7 +4124,7 @@ namespace Lua.Tests
             return 1;
         }
 
-        private static int Call155_Min(IntPtr state, LuaEnvironment environment, int first, int given)
+        private static int Call243_Min(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.UInt16 a0 = checked((global::System.UInt16)HostCall.ReadInteger(state, first + 0));
             global::System.UInt16 a1 = checked((global::System.UInt16)HostCall.ReadInteger(state, first + 1));
@@ -1734,7 +4133,7 @@ namespace Lua.Tests
             return 1;
         }
 
-        private static int Call156_Min(IntPtr state, LuaEnvironment environment, int first, int given)
+        private static int Call244_Min(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.UInt32 a0 = checked((global::System.UInt32)HostCall.ReadInteger(state, first + 0));
             global::System.UInt32 a1 = checked((global::System.UInt32)HostCall.ReadInteger(state, first + 1));
@@ -1743,16 +4142,16 @@ namespace Lua.Tests
             return 1;
         }
 
-        private static int Call157_Min(IntPtr state, LuaEnvironment environment, int first, int given)
+        private static int Call245_Min(IntPtr state, LuaEnvironment environment, int first, int given)
         {
-            global::System.UInt64 a0 = HostCall.ReadInline<global::System.UInt64>(state, environment, first + 0);
-            global::System.UInt64 a1 = HostCall.ReadInline<global::System.UInt64>(state, environment, first + 1);
+            global::System.UInt64 a0 = HostCall.Read<global::System.UInt64>(state, environment, first + 0);
+            global::System.UInt64 a1 = HostCall.Read<global::System.UInt64>(state, environment, first + 1);
             var result = global::System.Math.@Min(a0, a1);
-            HostCall.PushInline<global::System.UInt64>(state, environment, result);
+            HostCall.Push<global::System.UInt64>(state, environment, result);
             return 1;
         }
 
-        private static int Call158_Min(IntPtr state, LuaEnvironment environment, int first, int given)
+        private static int Call246_Min(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.UIntPtr a0 = HostCall.ReadInline<global::System.UIntPtr>(state, environment, first + 0);
             global::System.UIntPtr a1 = HostCall.ReadInline<global::System.UIntPtr>(state, environment, first + 1);
@@ -1761,7 +4160,7 @@ namespace Lua.Tests
             return 1;
         }
 
-        private static int Call159_MinMagnitude(IntPtr state, LuaEnvironment environment, int first, int given)
+        private static int Call248_MinMagnitude(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.Double a0 = HostCall.ReadNumber(state, first + 0);
             global::System.Double a1 = HostCall.ReadNumber(state, first + 1);
@@ -1770,7 +4169,43 @@ namespace Lua.Tests
             return 1;
         }
 
-        private static int Call160_Pow(IntPtr state, LuaEnvironment environment, int first, int given)
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int Entry249_Math_MinMagnitude(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                switch (HostCall.Top(state))
+                {
+                    case 2:
+                        if (HostCall.TryNumber(state, 1, out double v0_2) && HostCall.TryNumber(state, 2, out double v1_2))
+                        {
+                            var result_2 = global::System.Math.@MinMagnitude(v0_2, v1_2);
+                            HostCall.PushNumber(state, (double)result_2);
+                            return 1;
+                        }
+
+                        break;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Call250_Pow(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.Double a0 = HostCall.ReadNumber(state, first + 0);
             global::System.Double a1 = HostCall.ReadNumber(state, first + 1);
@@ -1779,7 +4214,43 @@ namespace Lua.Tests
             return 1;
         }
 
-        private static int Call161_ReciprocalEstimate(IntPtr state, LuaEnvironment environment, int first, int given)
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int Entry251_Math_Pow(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                switch (HostCall.Top(state))
+                {
+                    case 2:
+                        if (HostCall.TryNumber(state, 1, out double v0_2) && HostCall.TryNumber(state, 2, out double v1_2))
+                        {
+                            var result_2 = global::System.Math.@Pow(v0_2, v1_2);
+                            HostCall.PushNumber(state, (double)result_2);
+                            return 1;
+                        }
+
+                        break;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Call252_ReciprocalEstimate(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.Double a0 = HostCall.ReadNumber(state, first + 0);
             var result = global::System.Math.@ReciprocalEstimate(a0);
@@ -1787,7 +4258,43 @@ namespace Lua.Tests
             return 1;
         }
 
-        private static int Call162_ReciprocalSqrtEstimate(IntPtr state, LuaEnvironment environment, int first, int given)
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int Entry253_Math_ReciprocalEstimate(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                switch (HostCall.Top(state))
+                {
+                    case 1:
+                        if (HostCall.TryNumber(state, 1, out double v0_1))
+                        {
+                            var result_1 = global::System.Math.@ReciprocalEstimate(v0_1);
+                            HostCall.PushNumber(state, (double)result_1);
+                            return 1;
+                        }
+
+                        break;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Call254_ReciprocalSqrtEstimate(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.Double a0 = HostCall.ReadNumber(state, first + 0);
             var result = global::System.Math.@ReciprocalSqrtEstimate(a0);
@@ -1795,15 +4302,51 @@ namespace Lua.Tests
             return 1;
         }
 
-        private static int Call163_Round(IntPtr state, LuaEnvironment environment, int first, int given)
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int Entry255_Math_ReciprocalSqrtEstimate(IntPtr state)
         {
-            global::System.Decimal a0 = HostCall.ReadInline<global::System.Decimal>(state, environment, first + 0);
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                switch (HostCall.Top(state))
+                {
+                    case 1:
+                        if (HostCall.TryNumber(state, 1, out double v0_1))
+                        {
+                            var result_1 = global::System.Math.@ReciprocalSqrtEstimate(v0_1);
+                            HostCall.PushNumber(state, (double)result_1);
+                            return 1;
+                        }
+
+                        break;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Call256_Round(IntPtr state, LuaEnvironment environment, int first, int given)
+        {
+            global::System.Decimal a0 = HostCall.Read<global::System.Decimal>(state, environment, first + 0);
             var result = global::System.Math.@Round(a0);
-            HostCall.PushInline<global::System.Decimal>(state, environment, result);
+            HostCall.Push<global::System.Decimal>(state, environment, result);
             return 1;
         }
 
-        private static int Call164_Round(IntPtr state, LuaEnvironment environment, int first, int given)
+        private static int Call257_Round(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.Double a0 = HostCall.ReadNumber(state, first + 0);
             var result = global::System.Math.@Round(a0);
@@ -1811,25 +4354,25 @@ namespace Lua.Tests
             return 1;
         }
 
-        private static int Call165_Round(IntPtr state, LuaEnvironment environment, int first, int given)
+        private static int Call258_Round(IntPtr state, LuaEnvironment environment, int first, int given)
         {
-            global::System.Decimal a0 = HostCall.ReadInline<global::System.Decimal>(state, environment, first + 0);
+            global::System.Decimal a0 = HostCall.Read<global::System.Decimal>(state, environment, first + 0);
             global::System.Int32 a1 = checked((global::System.Int32)HostCall.ReadInteger(state, first + 1));
             var result = global::System.Math.@Round(a0, a1);
-            HostCall.PushInline<global::System.Decimal>(state, environment, result);
+            HostCall.Push<global::System.Decimal>(state, environment, result);
             return 1;
         }
 
-        private static int Call166_Round(IntPtr state, LuaEnvironment environment, int first, int given)
+        private static int Call259_Round(IntPtr state, LuaEnvironment environment, int first, int given)
         {
-            global::System.Decimal a0 = HostCall.ReadInline<global::System.Decimal>(state, environment, first + 0);
+            global::System.Decimal a0 = HostCall.Read<global::System.Decimal>(state, environment, first + 0);
             global::System.MidpointRounding a1 = HostCall.Read<global::System.MidpointRounding>(state, environment, first + 1);
             var result = global::System.Math.@Round(a0, a1);
-            HostCall.PushInline<global::System.Decimal>(state, environment, result);
+            HostCall.Push<global::System.Decimal>(state, environment, result);
             return 1;
         }
 
-        private static int Call167_Round(IntPtr state, LuaEnvironment environment, int first, int given)
+        private static int Call260_Round(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.Double a0 = HostCall.ReadNumber(state, first + 0);
             global::System.Int32 a1 = checked((global::System.Int32)HostCall.ReadInteger(state, first + 1));
@@ -1838,7 +4381,7 @@ namespace Lua.Tests
             return 1;
         }
 
-        private static int Call168_Round(IntPtr state, LuaEnvironment environment, int first, int given)
+        private static int Call261_Round(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.Double a0 = HostCall.ReadNumber(state, first + 0);
             global::System.MidpointRounding a1 = HostCall.Read<global::System.MidpointRounding>(state, environment, first + 1);
@@ -1847,17 +4390,17 @@ namespace Lua.Tests
             return 1;
         }
 
-        private static int Call169_Round(IntPtr state, LuaEnvironment environment, int first, int given)
+        private static int Call262_Round(IntPtr state, LuaEnvironment environment, int first, int given)
         {
-            global::System.Decimal a0 = HostCall.ReadInline<global::System.Decimal>(state, environment, first + 0);
+            global::System.Decimal a0 = HostCall.Read<global::System.Decimal>(state, environment, first + 0);
             global::System.Int32 a1 = checked((global::System.Int32)HostCall.ReadInteger(state, first + 1));
             global::System.MidpointRounding a2 = HostCall.Read<global::System.MidpointRounding>(state, environment, first + 2);
             var result = global::System.Math.@Round(a0, a1, a2);
-            HostCall.PushInline<global::System.Decimal>(state, environment, result);
+            HostCall.Push<global::System.Decimal>(state, environment, result);
             return 1;
         }
 
-        private static int Call170_Round(IntPtr state, LuaEnvironment environment, int first, int given)
+        private static int Call263_Round(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.Double a0 = HostCall.ReadNumber(state, first + 0);
             global::System.Int32 a1 = checked((global::System.Int32)HostCall.ReadInteger(state, first + 1));
@@ -1867,7 +4410,7 @@ namespace Lua.Tests
             return 1;
         }
 
-        private static int Call171_ScaleB(IntPtr state, LuaEnvironment environment, int first, int given)
+        private static int Call265_ScaleB(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.Double a0 = HostCall.ReadNumber(state, first + 0);
             global::System.Int32 a1 = checked((global::System.Int32)HostCall.ReadInteger(state, first + 1));
@@ -1876,15 +4419,51 @@ namespace Lua.Tests
             return 1;
         }
 
-        private static int Call172_Sign(IntPtr state, LuaEnvironment environment, int first, int given)
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int Entry266_Math_ScaleB(IntPtr state)
         {
-            global::System.Decimal a0 = HostCall.ReadInline<global::System.Decimal>(state, environment, first + 0);
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                switch (HostCall.Top(state))
+                {
+                    case 2:
+                        if (HostCall.TryNumber(state, 1, out double v0_2) && HostCall.TryInteger(state, 2, -2147483648L, 2147483647L, out long v1_2))
+                        {
+                            var result_2 = global::System.Math.@ScaleB(v0_2, (global::System.Int32)v1_2);
+                            HostCall.PushNumber(state, (double)result_2);
+                            return 1;
+                        }
+
+                        break;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Call267_Sign(IntPtr state, LuaEnvironment environment, int first, int given)
+        {
+            global::System.Decimal a0 = HostCall.Read<global::System.Decimal>(state, environment, first + 0);
             var result = global::System.Math.@Sign(a0);
             HostCall.PushInteger(state, (long)result);
             return 1;
         }
 
-        private static int Call173_Sign(IntPtr state, LuaEnvironment environment, int first, int given)
+        private static int Call268_Sign(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.Double a0 = HostCall.ReadNumber(state, first + 0);
             var result = global::System.Math.@Sign(a0);
@@ -1892,7 +4471,7 @@ namespace Lua.Tests
             return 1;
         }
 
-        private static int Call174_Sign(IntPtr state, LuaEnvironment environment, int first, int given)
+        private static int Call269_Sign(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.Int16 a0 = checked((global::System.Int16)HostCall.ReadInteger(state, first + 0));
             var result = global::System.Math.@Sign(a0);
@@ -1900,7 +4479,7 @@ namespace Lua.Tests
             return 1;
         }
 
-        private static int Call175_Sign(IntPtr state, LuaEnvironment environment, int first, int given)
+        private static int Call270_Sign(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.Int32 a0 = checked((global::System.Int32)HostCall.ReadInteger(state, first + 0));
             var result = global::System.Math.@Sign(a0);
@@ -1908,7 +4487,7 @@ namespace Lua.Tests
             return 1;
         }
 
-        private static int Call176_Sign(IntPtr state, LuaEnvironment environment, int first, int given)
+        private static int Call271_Sign(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.Int64 a0 = HostCall.ReadInteger(state, first + 0);
             var result = global::System.Math.@Sign(a0);
@@ -1916,7 +4495,7 @@ namespace Lua.Tests
             return 1;
         }
 
-        private static int Call177_Sign(IntPtr state, LuaEnvironment environment, int first, int given)
+        private static int Call272_Sign(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.IntPtr a0 = HostCall.ReadInline<global::System.IntPtr>(state, environment, first + 0);
             var result = global::System.Math.@Sign(a0);
@@ -1924,7 +4503,7 @@ namespace Lua.Tests
             return 1;
         }
 
-        private static int Call178_Sign(IntPtr state, LuaEnvironment environment, int first, int given)
+        private static int Call273_Sign(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.SByte a0 = checked((global::System.SByte)HostCall.ReadInteger(state, first + 0));
             var result = global::System.Math.@Sign(a0);
@@ -1932,7 +4511,7 @@ namespace Lua.Tests
             return 1;
         }
 
-        private static int Call179_Sign(IntPtr state, LuaEnvironment environment, int first, int given)
+        private static int Call274_Sign(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.Single a0 = (global::System.Single)HostCall.ReadNumber(state, first + 0);
             var result = global::System.Math.@Sign(a0);
@@ -1940,7 +4519,7 @@ namespace Lua.Tests
             return 1;
         }
 
-        private static int Call180_Sin(IntPtr state, LuaEnvironment environment, int first, int given)
+        private static int Call276_Sin(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.Double a0 = HostCall.ReadNumber(state, first + 0);
             var result = global::System.Math.@Sin(a0);
@@ -1948,7 +4527,43 @@ namespace Lua.Tests
             return 1;
         }
 
-        private static int Call181_SinCos(IntPtr state, LuaEnvironment environment, int first, int given)
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int Entry277_Math_Sin(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                switch (HostCall.Top(state))
+                {
+                    case 1:
+                        if (HostCall.TryNumber(state, 1, out double v0_1))
+                        {
+                            var result_1 = global::System.Math.@Sin(v0_1);
+                            HostCall.PushNumber(state, (double)result_1);
+                            return 1;
+                        }
+
+                        break;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Call278_SinCos(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.Double a0 = HostCall.ReadNumber(state, first + 0);
             var result = global::System.Math.@SinCos(a0);
@@ -1956,7 +4571,43 @@ namespace Lua.Tests
             return 1;
         }
 
-        private static int Call182_Sinh(IntPtr state, LuaEnvironment environment, int first, int given)
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int Entry279_Math_SinCos(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                switch (HostCall.Top(state))
+                {
+                    case 1:
+                        if (HostCall.TryNumber(state, 1, out double v0_1))
+                        {
+                            var result_1 = global::System.Math.@SinCos(v0_1);
+                            HostCall.PushInline<global::System.ValueTuple<global::System.Double, global::System.Double>>(state, environment, result_1);
+                            return 1;
+                        }
+
+                        break;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Call280_Sinh(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.Double a0 = HostCall.ReadNumber(state, first + 0);
             var result = global::System.Math.@Sinh(a0);
@@ -1964,7 +4615,43 @@ namespace Lua.Tests
             return 1;
         }
 
-        private static int Call183_Sqrt(IntPtr state, LuaEnvironment environment, int first, int given)
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int Entry281_Math_Sinh(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                switch (HostCall.Top(state))
+                {
+                    case 1:
+                        if (HostCall.TryNumber(state, 1, out double v0_1))
+                        {
+                            var result_1 = global::System.Math.@Sinh(v0_1);
+                            HostCall.PushNumber(state, (double)result_1);
+                            return 1;
+                        }
+
+                        break;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Call282_Sqrt(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.Double a0 = HostCall.ReadNumber(state, first + 0);
             var result = global::System.Math.@Sqrt(a0);
@@ -1972,7 +4659,43 @@ namespace Lua.Tests
             return 1;
         }
 
-        private static int Call184_Tan(IntPtr state, LuaEnvironment environment, int first, int given)
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int Entry283_Math_Sqrt(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                switch (HostCall.Top(state))
+                {
+                    case 1:
+                        if (HostCall.TryNumber(state, 1, out double v0_1))
+                        {
+                            var result_1 = global::System.Math.@Sqrt(v0_1);
+                            HostCall.PushNumber(state, (double)result_1);
+                            return 1;
+                        }
+
+                        break;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Call284_Tan(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.Double a0 = HostCall.ReadNumber(state, first + 0);
             var result = global::System.Math.@Tan(a0);
@@ -1980,7 +4703,43 @@ namespace Lua.Tests
             return 1;
         }
 
-        private static int Call185_Tanh(IntPtr state, LuaEnvironment environment, int first, int given)
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int Entry285_Math_Tan(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                switch (HostCall.Top(state))
+                {
+                    case 1:
+                        if (HostCall.TryNumber(state, 1, out double v0_1))
+                        {
+                            var result_1 = global::System.Math.@Tan(v0_1);
+                            HostCall.PushNumber(state, (double)result_1);
+                            return 1;
+                        }
+
+                        break;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Call286_Tanh(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.Double a0 = HostCall.ReadNumber(state, first + 0);
             var result = global::System.Math.@Tanh(a0);
@@ -1988,15 +4747,51 @@ namespace Lua.Tests
             return 1;
         }
 
-        private static int Call186_Truncate(IntPtr state, LuaEnvironment environment, int first, int given)
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int Entry287_Math_Tanh(IntPtr state)
         {
-            global::System.Decimal a0 = HostCall.ReadInline<global::System.Decimal>(state, environment, first + 0);
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                switch (HostCall.Top(state))
+                {
+                    case 1:
+                        if (HostCall.TryNumber(state, 1, out double v0_1))
+                        {
+                            var result_1 = global::System.Math.@Tanh(v0_1);
+                            HostCall.PushNumber(state, (double)result_1);
+                            return 1;
+                        }
+
+                        break;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Call288_Truncate(IntPtr state, LuaEnvironment environment, int first, int given)
+        {
+            global::System.Decimal a0 = HostCall.Read<global::System.Decimal>(state, environment, first + 0);
             var result = global::System.Math.@Truncate(a0);
-            HostCall.PushInline<global::System.Decimal>(state, environment, result);
+            HostCall.Push<global::System.Decimal>(state, environment, result);
             return 1;
         }
 
-        private static int Call187_Truncate(IntPtr state, LuaEnvironment environment, int first, int given)
+        private static int Call289_Truncate(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.Double a0 = HostCall.ReadNumber(state, first + 0);
             var result = global::System.Math.@Truncate(a0);
@@ -2004,25 +4799,97 @@ namespace Lua.Tests
             return 1;
         }
 
-        private static int Get188_E(IntPtr state, LuaEnvironment environment)
+        private static int Get291_E(IntPtr state, LuaEnvironment environment)
         {
             HostCall.PushNumber(state, (double)global::System.Math.@E);
             return 1;
         }
 
-        private static int Get189_PI(IntPtr state, LuaEnvironment environment)
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int GetEntry292_E(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                HostCall.PushNumber(state, (double)global::System.Math.@E);
+                return 1;
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Get293_PI(IntPtr state, LuaEnvironment environment)
         {
             HostCall.PushNumber(state, (double)global::System.Math.@PI);
             return 1;
         }
 
-        private static int Get190_Tau(IntPtr state, LuaEnvironment environment)
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int GetEntry294_PI(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                HostCall.PushNumber(state, (double)global::System.Math.@PI);
+                return 1;
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Get295_Tau(IntPtr state, LuaEnvironment environment)
         {
             HostCall.PushNumber(state, (double)global::System.Math.@Tau);
             return 1;
         }
 
-        private static int Call191_Equals(IntPtr state, LuaEnvironment environment, int first, int given)
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int GetEntry296_Tau(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                HostCall.PushNumber(state, (double)global::System.Math.@Tau);
+                return 1;
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Call297_Equals(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             var self = HostCall.Self<global::System.Object>(state, environment, first - 1);
             global::System.Object a0 = HostCall.Read<global::System.Object>(state, environment, first + 0);
@@ -2031,7 +4898,7 @@ namespace Lua.Tests
             return 1;
         }
 
-        private static int Call192_GetHashCode(IntPtr state, LuaEnvironment environment, int first, int given)
+        private static int Call299_GetHashCode(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             var self = HostCall.Self<global::System.Object>(state, environment, first - 1);
             var result = self.@GetHashCode();
@@ -2039,7 +4906,43 @@ namespace Lua.Tests
             return 1;
         }
 
-        private static int Call193_GetHexString(IntPtr state, LuaEnvironment environment, int first, int given)
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int Entry300_Object_GetHashCode(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                switch (HostCall.Top(state))
+                {
+                    case 1:
+                        if (HostCall.TrySelf(state, environment, 1, out global::System.Object self_0))
+                        {
+                            var result_0 = self_0.@GetHashCode();
+                            HostCall.PushInteger(state, (long)result_0);
+                            return 1;
+                        }
+
+                        break;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Call301_GetHexString(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             var self = HostCall.Self<global::System.Random>(state, environment, first - 1);
             global::System.Int32 a0 = checked((global::System.Int32)HostCall.ReadInteger(state, first + 0));
@@ -2049,7 +4952,7 @@ namespace Lua.Tests
             return 1;
         }
 
-        private static int Call194_Next(IntPtr state, LuaEnvironment environment, int first, int given)
+        private static int Call303_Next(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             var self = HostCall.Self<global::System.Random>(state, environment, first - 1);
             var result = self.@Next();
@@ -2057,7 +4960,7 @@ namespace Lua.Tests
             return 1;
         }
 
-        private static int Call195_Next(IntPtr state, LuaEnvironment environment, int first, int given)
+        private static int Call304_Next(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             var self = HostCall.Self<global::System.Random>(state, environment, first - 1);
             global::System.Int32 a0 = checked((global::System.Int32)HostCall.ReadInteger(state, first + 0));
@@ -2066,7 +4969,7 @@ namespace Lua.Tests
             return 1;
         }
 
-        private static int Call196_Next(IntPtr state, LuaEnvironment environment, int first, int given)
+        private static int Call305_Next(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             var self = HostCall.Self<global::System.Random>(state, environment, first - 1);
             global::System.Int32 a0 = checked((global::System.Int32)HostCall.ReadInteger(state, first + 0));
@@ -2076,7 +4979,63 @@ namespace Lua.Tests
             return 1;
         }
 
-        private static int Call197_NextBytes(IntPtr state, LuaEnvironment environment, int first, int given)
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int Entry306_Random_Next(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                switch (HostCall.Top(state))
+                {
+                    case 1:
+                        if (HostCall.TrySelf(state, environment, 1, out global::System.Random self_0))
+                        {
+                            var result_0 = self_0.@Next();
+                            HostCall.PushInteger(state, (long)result_0);
+                            return 1;
+                        }
+
+                        break;
+
+                    case 2:
+                        if (HostCall.TrySelf(state, environment, 1, out global::System.Random self_1) && HostCall.TryInteger(state, 2, -2147483648L, 2147483647L, out long v0_1))
+                        {
+                            var result_1 = self_1.@Next((global::System.Int32)v0_1);
+                            HostCall.PushInteger(state, (long)result_1);
+                            return 1;
+                        }
+
+                        break;
+
+                    case 3:
+                        if (HostCall.TrySelf(state, environment, 1, out global::System.Random self_2) && HostCall.TryInteger(state, 2, -2147483648L, 2147483647L, out long v0_2) && HostCall.TryInteger(state, 3, -2147483648L, 2147483647L, out long v1_2))
+                        {
+                            var result_2 = self_2.@Next((global::System.Int32)v0_2, (global::System.Int32)v1_2);
+                            HostCall.PushInteger(state, (long)result_2);
+                            return 1;
+                        }
+
+                        break;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Call307_NextBytes(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             var self = HostCall.Self<global::System.Random>(state, environment, first - 1);
             global::System.Byte[] a0 = HostCall.Read<global::System.Byte[]>(state, environment, first + 0);
@@ -2084,7 +5043,7 @@ namespace Lua.Tests
             return 0;
         }
 
-        private static int Call198_NextDouble(IntPtr state, LuaEnvironment environment, int first, int given)
+        private static int Call309_NextDouble(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             var self = HostCall.Self<global::System.Random>(state, environment, first - 1);
             var result = self.@NextDouble();
@@ -2092,7 +5051,43 @@ namespace Lua.Tests
             return 1;
         }
 
-        private static int Call199_NextInt64(IntPtr state, LuaEnvironment environment, int first, int given)
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int Entry310_Random_NextDouble(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                switch (HostCall.Top(state))
+                {
+                    case 1:
+                        if (HostCall.TrySelf(state, environment, 1, out global::System.Random self_0))
+                        {
+                            var result_0 = self_0.@NextDouble();
+                            HostCall.PushNumber(state, (double)result_0);
+                            return 1;
+                        }
+
+                        break;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Call311_NextInt64(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             var self = HostCall.Self<global::System.Random>(state, environment, first - 1);
             var result = self.@NextInt64();
@@ -2100,7 +5095,7 @@ namespace Lua.Tests
             return 1;
         }
 
-        private static int Call200_NextInt64(IntPtr state, LuaEnvironment environment, int first, int given)
+        private static int Call312_NextInt64(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             var self = HostCall.Self<global::System.Random>(state, environment, first - 1);
             global::System.Int64 a0 = HostCall.ReadInteger(state, first + 0);
@@ -2109,7 +5104,7 @@ namespace Lua.Tests
             return 1;
         }
 
-        private static int Call201_NextInt64(IntPtr state, LuaEnvironment environment, int first, int given)
+        private static int Call313_NextInt64(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             var self = HostCall.Self<global::System.Random>(state, environment, first - 1);
             global::System.Int64 a0 = HostCall.ReadInteger(state, first + 0);
@@ -2119,7 +5114,63 @@ namespace Lua.Tests
             return 1;
         }
 
-        private static int Call202_NextSingle(IntPtr state, LuaEnvironment environment, int first, int given)
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int Entry314_Random_NextInt64(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                switch (HostCall.Top(state))
+                {
+                    case 1:
+                        if (HostCall.TrySelf(state, environment, 1, out global::System.Random self_0))
+                        {
+                            var result_0 = self_0.@NextInt64();
+                            HostCall.PushInteger(state, (long)result_0);
+                            return 1;
+                        }
+
+                        break;
+
+                    case 2:
+                        if (HostCall.TrySelf(state, environment, 1, out global::System.Random self_1) && HostCall.TryInteger(state, 2, long.MinValue, long.MaxValue, out long v0_1))
+                        {
+                            var result_1 = self_1.@NextInt64(v0_1);
+                            HostCall.PushInteger(state, (long)result_1);
+                            return 1;
+                        }
+
+                        break;
+
+                    case 3:
+                        if (HostCall.TrySelf(state, environment, 1, out global::System.Random self_2) && HostCall.TryInteger(state, 2, long.MinValue, long.MaxValue, out long v0_2) && HostCall.TryInteger(state, 3, long.MinValue, long.MaxValue, out long v1_2))
+                        {
+                            var result_2 = self_2.@NextInt64(v0_2, v1_2);
+                            HostCall.PushInteger(state, (long)result_2);
+                            return 1;
+                        }
+
+                        break;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Call315_NextSingle(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             var self = HostCall.Self<global::System.Random>(state, environment, first - 1);
             var result = self.@NextSingle();
@@ -2127,7 +5178,43 @@ namespace Lua.Tests
             return 1;
         }
 
-        private static int Call203_ToString(IntPtr state, LuaEnvironment environment, int first, int given)
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int Entry316_Random_NextSingle(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                switch (HostCall.Top(state))
+                {
+                    case 1:
+                        if (HostCall.TrySelf(state, environment, 1, out global::System.Random self_0))
+                        {
+                            var result_0 = self_0.@NextSingle();
+                            HostCall.PushNumber(state, (double)result_0);
+                            return 1;
+                        }
+
+                        break;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Call317_ToString(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             var self = HostCall.Self<global::System.Object>(state, environment, first - 1);
             var result = self.@ToString();
@@ -2135,20 +5222,80 @@ namespace Lua.Tests
             return 1;
         }
 
-        private static int Get204_Shared(IntPtr state, LuaEnvironment environment)
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int Entry318_Object_ToString(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                switch (HostCall.Top(state))
+                {
+                    case 1:
+                        if (HostCall.TrySelf(state, environment, 1, out global::System.Object self_0))
+                        {
+                            var result_0 = self_0.@ToString();
+                            HostCall.PushString(state, environment, result_0);
+                            return 1;
+                        }
+
+                        break;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Get319_Shared(IntPtr state, LuaEnvironment environment)
         {
             HostCall.Push<global::System.Random>(state, environment, global::System.Random.@Shared);
             return 1;
         }
 
-        private static int Call205_new(IntPtr state, LuaEnvironment environment, int first, int given)
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int GetEntry320_Shared(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                HostCall.Push<global::System.Random>(state, environment, global::System.Random.@Shared);
+                return 1;
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Call321_new(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             var result = new global::System.Random();
             HostCall.Push<global::System.Random>(state, environment, result);
             return 1;
         }
 
-        private static int Call206_new(IntPtr state, LuaEnvironment environment, int first, int given)
+        private static int Call322_new(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             global::System.Int32 a0 = checked((global::System.Int32)HostCall.ReadInteger(state, first + 0));
             var result = new global::System.Random(a0);
@@ -2156,7 +5303,48 @@ namespace Lua.Tests
             return 1;
         }
 
-        private static int Call207_Equals(IntPtr state, LuaEnvironment environment, int first, int given)
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int Entry323_Random(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                switch (HostCall.Top(state))
+                {
+                    case 1:
+                        var result_0 = new global::System.Random();
+                        HostCall.Push<global::System.Random>(state, environment, result_0);
+                        return 1;
+
+                    case 2:
+                        if (HostCall.TryInteger(state, 2, -2147483648L, 2147483647L, out long v0_1))
+                        {
+                            var result_1 = new global::System.Random((global::System.Int32)v0_1);
+                            HostCall.Push<global::System.Random>(state, environment, result_1);
+                            return 1;
+                        }
+
+                        break;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Call324_Equals(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             var self = HostCall.Self<global::System.Object>(state, environment, first - 1);
             global::System.Object a0 = HostCall.Read<global::System.Object>(state, environment, first + 0);
@@ -2165,14 +5353,49 @@ namespace Lua.Tests
             return 1;
         }
 
-        private static int Call208_Fail(IntPtr state, LuaEnvironment environment, int first, int given)
+        private static int Call326_Fail(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             var self = HostCall.Self<global::Lua.Tests.GuardedItem>(state, environment, first - 1);
             self.@Fail();
             return 0;
         }
 
-        private static int Call209_GetHashCode(IntPtr state, LuaEnvironment environment, int first, int given)
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int Entry327_GuardedItem_Fail(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                switch (HostCall.Top(state))
+                {
+                    case 1:
+                        if (HostCall.TrySelf(state, environment, 1, out global::Lua.Tests.GuardedItem self_0))
+                        {
+                            self_0.@Fail();
+                            return 0;
+                        }
+
+                        break;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Call328_GetHashCode(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             var self = HostCall.Self<global::System.Object>(state, environment, first - 1);
             var result = self.@GetHashCode();
@@ -2180,7 +5403,43 @@ namespace Lua.Tests
             return 1;
         }
 
-        private static int Call210_Take(IntPtr state, LuaEnvironment environment, int first, int given)
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int Entry329_Object_GetHashCode(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                switch (HostCall.Top(state))
+                {
+                    case 1:
+                        if (HostCall.TrySelf(state, environment, 1, out global::System.Object self_0))
+                        {
+                            var result_0 = self_0.@GetHashCode();
+                            HostCall.PushInteger(state, (long)result_0);
+                            return 1;
+                        }
+
+                        break;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Call330_Take(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             var self = HostCall.Self<global::Lua.Tests.GuardedItem>(state, environment, first - 1);
             global::System.Int32 a0 = checked((global::System.Int32)HostCall.ReadInteger(state, first + 0));
@@ -2189,7 +5448,43 @@ namespace Lua.Tests
             return 1;
         }
 
-        private static int Call211_ToString(IntPtr state, LuaEnvironment environment, int first, int given)
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int Entry331_GuardedItem_Take(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                switch (HostCall.Top(state))
+                {
+                    case 2:
+                        if (HostCall.TrySelf(state, environment, 1, out global::Lua.Tests.GuardedItem self_1) && HostCall.TryInteger(state, 2, -2147483648L, 2147483647L, out long v0_1))
+                        {
+                            var result_1 = self_1.@Take((global::System.Int32)v0_1);
+                            HostCall.PushInteger(state, (long)result_1);
+                            return 1;
+                        }
+
+                        break;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Call332_ToString(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             var self = HostCall.Self<global::System.Object>(state, environment, first - 1);
             var result = self.@ToString();
@@ -2197,65 +5492,359 @@ namespace Lua.Tests
             return 1;
         }
 
-        private static int Get212_Name(IntPtr state, LuaEnvironment environment)
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int Entry333_Object_ToString(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                switch (HostCall.Top(state))
+                {
+                    case 1:
+                        if (HostCall.TrySelf(state, environment, 1, out global::System.Object self_0))
+                        {
+                            var result_0 = self_0.@ToString();
+                            HostCall.PushString(state, environment, result_0);
+                            return 1;
+                        }
+
+                        break;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Get334_Name(IntPtr state, LuaEnvironment environment)
         {
             var self = HostCall.Self<global::Lua.Tests.GuardedItem>(state, environment, 1);
             HostCall.PushString(state, environment, self.@Name);
             return 1;
         }
 
-        private static int Set213_Name(IntPtr state, LuaEnvironment environment)
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int GetEntry335_Name(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                if (HostCall.TrySelf(state, environment, 1, out global::Lua.Tests.GuardedItem self))
+                {
+                    HostCall.PushString(state, environment, self.@Name);
+                    return 1;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Set336_Name(IntPtr state, LuaEnvironment environment)
         {
             var self = HostCall.Self<global::Lua.Tests.GuardedItem>(state, environment, 1);
             self.@Name = HostCall.ReadString(state, environment, 2);
             return 0;
         }
 
-        private static int Get214_Speed(IntPtr state, LuaEnvironment environment)
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int SetEntry337_Name(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                if (HostCall.TrySelf(state, environment, 1, out global::Lua.Tests.GuardedItem self) && HostCall.TryString(state, environment, 2, out string value))
+                {
+                    self.@Name = value;
+                    return 0;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Get338_Speed(IntPtr state, LuaEnvironment environment)
         {
             var self = HostCall.Self<global::Lua.Tests.GuardedItem>(state, environment, 1);
             HostCall.PushNumber(state, (double)self.@Speed);
             return 1;
         }
 
-        private static int Set215_Speed(IntPtr state, LuaEnvironment environment)
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int GetEntry339_Speed(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                if (HostCall.TrySelf(state, environment, 1, out global::Lua.Tests.GuardedItem self))
+                {
+                    HostCall.PushNumber(state, (double)self.@Speed);
+                    return 1;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Set340_Speed(IntPtr state, LuaEnvironment environment)
         {
             var self = HostCall.Self<global::Lua.Tests.GuardedItem>(state, environment, 1);
             self.@Speed = (global::System.Single)HostCall.ReadNumber(state, 2);
             return 0;
         }
 
-        private static int Get216_Visible(IntPtr state, LuaEnvironment environment)
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int SetEntry341_Speed(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                if (HostCall.TrySelf(state, environment, 1, out global::Lua.Tests.GuardedItem self) && HostCall.TryNumber(state, 2, out double value))
+                {
+                    self.@Speed = (float)value;
+                    return 0;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Get342_Visible(IntPtr state, LuaEnvironment environment)
         {
             var self = HostCall.Self<global::Lua.Tests.GuardedItem>(state, environment, 1);
             HostCall.PushBoolean(state, self.@Visible);
             return 1;
         }
 
-        private static int Set217_Visible(IntPtr state, LuaEnvironment environment)
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int GetEntry343_Visible(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                if (HostCall.TrySelf(state, environment, 1, out global::Lua.Tests.GuardedItem self))
+                {
+                    HostCall.PushBoolean(state, self.@Visible);
+                    return 1;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Set344_Visible(IntPtr state, LuaEnvironment environment)
         {
             var self = HostCall.Self<global::Lua.Tests.GuardedItem>(state, environment, 1);
             self.@Visible = HostCall.ReadBoolean(state, 2);
             return 0;
         }
 
-        private static int Get218_Total(IntPtr state, LuaEnvironment environment)
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int SetEntry345_Visible(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                if (HostCall.TrySelf(state, environment, 1, out global::Lua.Tests.GuardedItem self) && HostCall.TryBoolean(state, 2, out bool value))
+                {
+                    self.@Visible = value;
+                    return 0;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Get346_Total(IntPtr state, LuaEnvironment environment)
         {
             HostCall.PushInteger(state, (long)global::Lua.Tests.GuardedItem.@Total);
             return 1;
         }
 
-        private static int Set219_Total(IntPtr state, LuaEnvironment environment)
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int GetEntry347_Total(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                HostCall.PushInteger(state, (long)global::Lua.Tests.GuardedItem.@Total);
+                return 1;
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Set348_Total(IntPtr state, LuaEnvironment environment)
         {
             global::Lua.Tests.GuardedItem.@Total = checked((global::System.Int32)HostCall.ReadInteger(state, 2));
             return 0;
         }
 
-        private static int Call220_new(IntPtr state, LuaEnvironment environment, int first, int given)
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int SetEntry349_Total(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                if (HostCall.TryInteger(state, 2, -2147483648L, 2147483647L, out long value))
+                {
+                    global::Lua.Tests.GuardedItem.@Total = (global::System.Int32)value;
+                    return 0;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
+        }
+
+        private static int Call350_new(IntPtr state, LuaEnvironment environment, int first, int given)
         {
             var result = new global::Lua.Tests.GuardedItem();
             HostCall.Push<global::Lua.Tests.GuardedItem>(state, environment, result);
             return 1;
+        }
+
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static int Entry351_GuardedItem(IntPtr state)
+        {
+            var environment = HostCall.Enter(state);
+            if (environment is null)
+            {
+                return 0;
+            }
+
+            try
+            {
+                switch (HostCall.Top(state))
+                {
+                    case 1:
+                        var result_0 = new global::Lua.Tests.GuardedItem();
+                        HostCall.Push<global::Lua.Tests.GuardedItem>(state, environment, result_0);
+                        return 1;
+                }
+
+                return HostCall.General(state, environment);
+            }
+            catch (global::System.Exception exception)
+            {
+                return HostCall.Fail(state, exception);
+            }
+            finally
+            {
+                HostCall.Exit(environment);
+            }
         }
     }
 }

@@ -54,7 +54,9 @@ namespace ZUND
             if (bytes == null) return scriptEnv;
             try
             {
-                luaEnv.Run(bytes, baseName + "Ctrl.lua", scriptEnv);
+                var chunks = GameEntry.Mondel?.LuaManager?.ControllerChunks;
+                if (chunks != null) chunks.Run(moduleName, bytes, baseName + "Ctrl.lua", scriptEnv);
+                else luaEnv.Run(bytes, baseName + "Ctrl.lua", scriptEnv);
                 luaEnv.GetFunction<Action>(scriptEnv, "awake")?.Invoke();
             }
             catch (Exception e)

@@ -31,11 +31,22 @@ namespace ZUND
 
         protected override void Start() => InjectionEnvironment.Call(luaEnv, luaStart, "");
 
-        protected override void Update() => InjectionEnvironment.Call(luaEnv, luaUpdate, World.Time.DeltaTime);
+        // Each step asks for the time only when the controller has that function: a controller with an update
+        // alone costs the other two passes as little as can be.
+        protected override void Update()
+        {
+            if (luaUpdate != null) InjectionEnvironment.Call(luaEnv, luaUpdate, World.Time.DeltaTime);
+        }
 
-        protected override void FixedUpdate() => InjectionEnvironment.Call(luaEnv, luaFixedUpdate, World.Time.FixedDeltaTime);
+        protected override void FixedUpdate()
+        {
+            if (luaFixedUpdate != null) InjectionEnvironment.Call(luaEnv, luaFixedUpdate, World.Time.FixedDeltaTime);
+        }
 
-        protected override void LateUpdate() => InjectionEnvironment.Call(luaEnv, luaLateUpdate, World.Time.DeltaTime);
+        protected override void LateUpdate()
+        {
+            if (luaLateUpdate != null) InjectionEnvironment.Call(luaEnv, luaLateUpdate, World.Time.DeltaTime);
+        }
 
         protected override void OnDestroy()
         {

@@ -29,6 +29,9 @@ namespace ZUND
 
         public bool HasGameStart { get; private set; }
 
+        /// <summary>The controller modules compiled in the current environment; made and dropped with it.</summary>
+        internal ControllerChunks? ControllerChunks { get; private set; }
+
         public string? AssetbundleName { get; set; }
 
         public void Init()
@@ -49,6 +52,7 @@ namespace ZUND
             }
             HasGameStart = false;
             luaEnv = CreateEnvironment();
+            ControllerChunks = luaEnv == null ? null : new ControllerChunks(luaEnv);
             if (luaEnv != null) luaEnv.AddModuleLoader(CustomLoader);
             else Logger.Error("InitLuaEnv null!!!");
         }
@@ -143,6 +147,7 @@ namespace ZUND
         public void Dispose()
         {
             HasGameStart = false;
+            ControllerChunks = null;
             var env = luaEnv;
             if (env == null) return;
             luaEnv = null;

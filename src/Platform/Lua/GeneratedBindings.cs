@@ -1,4 +1,5 @@
 using System.Reflection;
+using System.Runtime.CompilerServices;
 
 namespace Zund.Lua;
 
@@ -78,18 +79,19 @@ public sealed class GeneratedTypeMembers
 
     internal HashSet<string> LeftToReflection { get; } = new(StringComparer.Ordinal);
 
-    public void Method(string name, string qualifiedName, bool isStatic, params GeneratedOverload[] overloads) =>
+    /// <param name="entry">The member's own native entry (its fast path), or zero for the shared one.</param>
+    public void Method(string name, string qualifiedName, bool isStatic, IntPtr entry, params GeneratedOverload[] overloads) =>
         (isStatic ? _binding.StaticMethods : _binding.InstanceMethods)[name] =
-        new MethodGroup(qualifiedName, overloads.Select(o => o.ToOverload()).ToArray());
+        new MethodGroup(qualifiedName, overloads.Select(o => o.ToOverload()).ToArray()) { Entry = entry };
 
-    public void Constructor(string qualifiedName, params GeneratedOverload[] overloads) =>
-        _binding.Constructor = new MethodGroup(qualifiedName, overloads.Select(o => o.ToOverload()).ToArray(), firstArgument: 2);
+    public void Constructor(string qualifiedName, IntPtr entry, params GeneratedOverload[] overloads) =>
+        _binding.Constructor = new MethodGroup(qualifiedName, overloads.Select(o => o.ToOverload()).ToArray(), firstArgument: 2) { Entry = entry };
 
-    public void Getter(string name, string qualifiedName, bool isStatic, HostAccessor read) =>
-        (isStatic ? _binding.StaticGetters : _binding.InstanceGetters)[name] = new FieldGetter(qualifiedName, read);
+    public void Getter(string name, string qualifiedName, bool isStatic, HostAccessor read, IntPtr entry) =>
+        (isStatic ? _binding.StaticGetters : _binding.InstanceGetters)[name] = new FieldGetter(qualifiedName, read) { Entry = entry };
 
-    public void Setter(string name, string qualifiedName, bool isStatic, Type valueType, HostAccessor write) =>
-        (isStatic ? _binding.StaticSetters : _binding.InstanceSetters)[name] = new FieldSetter(qualifiedName, valueType, write);
+    public void Setter(string name, string qualifiedName, bool isStatic, Type valueType, HostAccessor write, IntPtr entry) =>
+        (isStatic ? _binding.StaticSetters : _binding.InstanceSetters)[name] = new FieldSetter(qualifiedName, valueType, write) { Entry = entry };
 
     /// <summary>A read scripts may not make ("is write-only").</summary>
     public void RefusedRead(string name, string qualifiedName, bool isStatic, string message) =>
@@ -107,10 +109,112 @@ public sealed class GeneratedTypeMembers
 
 /// <summary>
 /// The typed reads and pushes generated bindings make: the same conversions, checks and errors as the run-time
-/// path, called directly.
+/// path, called directly. A generated native entry tries its fast path (the <c>Try</c> reads accept only values
+/// the general rule would take for the same overload) and otherwise hands the call to the general rule.
 /// </summary>
 public static class HostCall
 {
+    // ---- a generated native entry ----
+
+    /// <summary>Starts a call into the member whose closure is running; null when its environment is gone.</summary>
+    public static LuaEnvironment? Enter(IntPtr state)
+    {
+        var environment = HostGuards.BoundAt(state)?.Environment;
+        if (environment is null || environment.IsDisposed)
+        {
+            return null;
+        }
+
+        environment.EnterHostCall();
+        return environment;
+    }
+
+    public static void Exit(LuaEnvironment environment) => environment.ExitHostCall();
+
+    /// <summary>The general rule (overload choice, conversions, errors) for a call the fast path does not take.</summary>
+    public static int General(IntPtr state, LuaEnvironment environment) => HostGuards.BoundAt(state)!.Member.Call(state, environment);
+
+    /// <summary>Reports a failure to the member's guard as (message, marker), as the shared entry does.</summary>
+    public static int Fail(IntPtr state, Exception exception)
+    {
+        try
+        {
+            return HostGuards.BoundAt(state) is { } bound ? bound.Environment.Fail(state, bound.Member, exception) : 0;
+        }
+        catch
+        {
+            return 0;
+        }
+    }
+
+    public static int Top(IntPtr state) => LuaNative.GetTop(state);
+
+    // ---- fast-path reads: true only for values the general rule takes as they are ----
+
+    public static unsafe bool TryInteger(IntPtr state, int index, long minimum, long maximum, out long value)
+    {
+        int isInteger = 0;
+        value = LuaNative.Type(state, index) == LuaNative.TypeNumber ? LuaNative.ToIntegerX(state, index, &isInteger) : 0;
+        return isInteger != 0 && value >= minimum && value <= maximum;
+    }
+
+    public static unsafe bool TryNumber(IntPtr state, int index, out double value)
+    {
+        int isNumber = 0;
+        value = LuaNative.Type(state, index) == LuaNative.TypeNumber ? LuaNative.ToNumberX(state, index, &isNumber) : 0;
+        return isNumber != 0;
+    }
+
+    public static bool TryBoolean(IntPtr state, int index, out bool value)
+    {
+        bool isBoolean = LuaNative.Type(state, index) == LuaNative.TypeBoolean;
+        value = isBoolean && LuaNative.ToBoolean(state, index) != 0;
+        return isBoolean;
+    }
+
+    public static bool TryString(IntPtr state, LuaEnvironment environment, int index, out string value)
+    {
+        value = LuaNative.Type(state, index) == LuaNative.TypeString ? environment.ReadString(state, index)! : null!;
+        return value is not null;
+    }
+
+    public static bool TryInline<T>(IntPtr state, LuaEnvironment environment, int index, out T value) =>
+        environment.TryReadInline(state, index, out value);
+
+    /// <summary>A live host object of the type (not nil).</summary>
+    public static bool TryObject<T>(IntPtr state, LuaEnvironment environment, int index, out T value) where T : class
+    {
+        value = (environment.ObjectAt(state, index) as T)!;
+        return value is not null;
+    }
+
+    /// <summary>A Lua function, as the environment's callback of that function and delegate type.</summary>
+    public static bool TryFunction<T>(IntPtr state, LuaEnvironment environment, int index, out T value) where T : Delegate
+    {
+        value = LuaNative.Type(state, index) == LuaNative.TypeFunction ? (T)environment.DelegateAt(state, index, typeof(T))! : null!;
+        return value is not null;
+    }
+
+    /// <summary>The object a member is called on, when it is one the member may be called on as it is.</summary>
+    public static bool TrySelf<T>(IntPtr state, LuaEnvironment environment, int index, out T value)
+    {
+        if (typeof(T).IsValueType && !RuntimeHelpers.IsReferenceOrContainsReferences<T>())
+        {
+            return environment.TryReadInline(state, index, out value);
+        }
+
+        if (environment.ObjectAt(state, index) is T found && (environment.Catalog.DeadObject is not { } dead || dead(found) is null))
+        {
+            value = found;
+            return true;
+        }
+
+        value = default!;
+        return false;
+    }
+
+    // ---- the general reads and pushes ----
+
     /// <summary>The object a member is called on (an inline struct, or a live host object of the type).</summary>
     public static T Self<T>(IntPtr state, LuaEnvironment environment, int index) => SelfAccess.Read<T>(state, environment, index);
 

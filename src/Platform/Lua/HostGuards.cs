@@ -92,6 +92,10 @@ internal sealed unsafe class HostGuards : IDisposable
         _factoryRef = _state.Ref(LuaRegistry.Index);
     }
 
+    /// <summary>The member a native entry was called for (its closure's upvalue); null once released.</summary>
+    internal static BoundMember? BoundAt(IntPtr state) =>
+        GCHandle.FromIntPtr((IntPtr)LuaNative.ToUserData(state, LuaNative.UpvalueIndex(1))).Target as BoundMember;
+
     /// <summary>One native entry for every host member: find the member, call it, report a failure as values.</summary>
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static int NativeEntry(IntPtr state)
@@ -99,7 +103,7 @@ internal sealed unsafe class HostGuards : IDisposable
         BoundMember? bound = null;
         try
         {
-            bound = GCHandle.FromIntPtr((IntPtr)LuaNative.ToUserData(state, LuaNative.UpvalueIndex(1))).Target as BoundMember;
+            bound = BoundAt(state);
             if (bound is null)
             {
                 return 0;
@@ -276,7 +280,7 @@ internal sealed unsafe class HostGuards : IDisposable
         var handle = GCHandle.Alloc(new BoundMember(_environment, member));
         _handles.Add(handle);
         LuaNative.PushLightUserData(_environment.MainState, GCHandle.ToIntPtr(handle));
-        LuaNative.PushCClosure(_environment.MainState, Entry, 1);
+        LuaNative.PushCClosure(_environment.MainState, member.Entry != IntPtr.Zero ? member.Entry : Entry, 1);
     }
 
     /// <summary>Calls the guard factory <paramref name="kind"/> with the <paramref name="count"/> values on top; leaves its result.</summary>

@@ -14,6 +14,9 @@ internal abstract class HostMember(string qualifiedName)
     /// <summary>"Type.Member", the prefix of every error this member reports.</summary>
     internal string QualifiedName { get; } = qualifiedName;
 
+    /// <summary>A generated native entry of its own (its fast path, then <see cref="Call"/>); zero for the shared entry.</summary>
+    internal IntPtr Entry { get; init; }
+
     /// <summary>True when the member returns at most one value (its guard can be the cheaper one).</summary>
     internal virtual bool SingleResult => true;
 
@@ -572,7 +575,8 @@ internal static class InvokerCompiler
                     return Expression.Call(Environment, typeof(LuaEnvironment).GetMethod(nameof(LuaEnvironment.ReadString), BindingFlags.Instance | BindingFlags.NonPublic)!, State, index);
             }
 
-            if (type.IsValueType && !IsReferenceOrContainsReferences(type) && Nullable.GetUnderlyingType(type) is null)
+            // Structs held inline; numbers of other widths (UInt64, Decimal) go through their readers and pushers.
+            if (LuaValues.KindOf(type) == ValueKind.Struct && !IsReferenceOrContainsReferences(type))
             {
                 return Expression.Call(Environment, typeof(LuaEnvironment).GetMethod(nameof(LuaEnvironment.ReadInline), BindingFlags.Instance | BindingFlags.NonPublic)!
                     .MakeGenericMethod(type), State, index);
@@ -603,7 +607,8 @@ internal static class InvokerCompiler
                     return Expression.Call(Environment, typeof(LuaEnvironment).GetMethod(nameof(LuaEnvironment.PushString), BindingFlags.Instance | BindingFlags.NonPublic)!, State, value);
             }
 
-            if (type.IsValueType && !IsReferenceOrContainsReferences(type) && Nullable.GetUnderlyingType(type) is null)
+            // Structs held inline; numbers of other widths (UInt64, Decimal) go through their readers and pushers.
+            if (LuaValues.KindOf(type) == ValueKind.Struct && !IsReferenceOrContainsReferences(type))
             {
                 return Expression.Call(Environment, typeof(LuaEnvironment).GetMethod(nameof(LuaEnvironment.PushInline), BindingFlags.Instance | BindingFlags.NonPublic)!
                     .MakeGenericMethod(type), State, value);

@@ -65,12 +65,14 @@ public static class LuaBindingSourceWriter
             text.AppendLine("using ParameterPassing = global::Zund.Lua.ParameterPassing;");
             text.AppendLine("using LuaEnvironment = global::Zund.Lua.LuaEnvironment;");
             text.AppendLine("using IntPtr = global::System.IntPtr;");
+            text.AppendLine("using UnmanagedCallersOnly = global::System.Runtime.InteropServices.UnmanagedCallersOnlyAttribute;");
+            text.AppendLine("using CallConvCdecl = global::System.Runtime.CompilerServices.CallConvCdecl;");
             text.AppendLine();
             text.Append("[assembly: global::Zund.Lua.LuaBindingSource(typeof(global::").Append(@namespace).Append('.').Append(className).AppendLine("))]");
             text.AppendLine();
             text.Append("namespace ").AppendLine(@namespace);
             text.AppendLine("{");
-            text.Append("    internal sealed class ").Append(className).AppendLine(" : global::Zund.Lua.LuaBindingSource");
+            text.Append("    internal sealed unsafe class ").Append(className).AppendLine(" : global::Zund.Lua.LuaBindingSource");
             text.AppendLine("    {");
             text.AppendLine("        public override void AddTo(global::Zund.Lua.GeneratedBindings bindings)");
             text.AppendLine("        {");
@@ -131,7 +133,7 @@ public static class LuaBindingSourceWriter
             WriteAccessors(binding.StaticGetters, binding.StaticSetters, isStatic: true, left);
             if (binding.Constructor is MethodGroup constructor && !left.Contains(GeneratedTypeMembers.ConstructorName))
             {
-                _fills.Append("            m.Constructor(").Append(Literal(constructor.QualifiedName));
+                _fills.Append("            m.Constructor(").Append(Literal(constructor.QualifiedName)).Append(", ").Append(EntryOf(constructor, firstArgument: 2));
                 WriteOverloads(constructor);
                 _fills.AppendLine(");");
             }
@@ -153,7 +155,7 @@ public static class LuaBindingSourceWriter
 
                 var group = (MethodGroup)member;
                 _fills.Append("            m.Method(").Append(Literal(name)).Append(", ").Append(Literal(group.QualifiedName)).Append(", ")
-                    .Append(isStatic ? "true" : "false");
+                    .Append(isStatic ? "true" : "false").Append(", ").Append(EntryOf(group, firstArgument: 1));
                 WriteOverloads(group);
                 _fills.AppendLine(");");
             }
@@ -193,7 +195,7 @@ public static class LuaBindingSourceWriter
                 {
                     var getter = (FieldGetter)member;
                     _fills.Append("            m.Getter(").Append(Literal(name)).Append(", ").Append(Literal(getter.QualifiedName)).Append(", ")
-                        .Append(staticText).Append(", ").Append(GetterOf(getter.Source!)).AppendLine(");");
+                        .Append(staticText).Append(", ").Append(GetterOf(getter.Source!)).Append(", ").Append(GetterEntryOf(getter.Source!)).AppendLine(");");
                 }
 
                 if (!setters.TryGetValue(name, out var write))
@@ -210,7 +212,8 @@ public static class LuaBindingSourceWriter
                 {
                     var setter = (FieldSetter)write;
                     _fills.Append("            m.Setter(").Append(Literal(name)).Append(", ").Append(Literal(setter.QualifiedName)).Append(", ")
-                        .Append(staticText).Append(", typeof(").Append(CSharpName(setter.ValueType)).Append("), ").Append(SetterOf(setter.Source!)).AppendLine(");");
+                        .Append(staticText).Append(", typeof(").Append(CSharpName(setter.ValueType)).Append("), ").Append(SetterOf(setter.Source!))
+                        .Append(", ").Append(SetterEntryOf(setter.Source!)).AppendLine(");");
                 }
             }
         }
@@ -464,6 +467,256 @@ public static class LuaBindingSourceWriter
             return name;
         }
 
+        // ---- native entries: a fast path per arity that one overload alone takes, then the general rule ----
+
+        private const string NoEntry = "IntPtr.Zero";
+
+        private static string Pointer(string entry) => "(IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&" + entry;
+
+        /// <param name="firstArgument">Where the arguments start: 1 for methods, 2 for constructors (after the type table).</param>
+        private string EntryOf(MethodGroup group, int firstArgument)
+        {
+            string key = firstArgument + ":" + string.Join(",", group.Overloads.Select(InvokerOf));
+            if (_names.TryGetValue(key, out var known))
+            {
+                return known;
+            }
+
+            var cases = new StringBuilder();
+            foreach (var overload in group.Overloads)
+            {
+                int given = overload.Inputs.Length;
+                int first = firstArgument + (overload.HasThis ? 1 : 0);
+                int top = first - 1 + given;
+                // The general rule counts each overload's arguments after its own object: only one may take this many values.
+                bool alone = group.Overloads.Count(o => top - (firstArgument + (o.HasThis ? 1 : 0)) + 1 is var count &&
+                                                       count >= o.Required && (count <= o.Inputs.Length || o.Inputs.Length > 0 && o.Inputs[^1].IsParams)) == 1;
+                if (!alone || overload.Parameters.Any(p => p.IsByRef || p.Optional || p.IsParams) || overload.ResultCount > 16)
+                {
+                    continue;
+                }
+
+                string suffix = "_" + given.ToString(CultureInfo.InvariantCulture);
+                var conditions = new List<string>();
+                var arguments = new List<string>();
+                var declaring = overload.Method?.DeclaringType ?? overload.CreatesValue!;
+                if (overload.HasThis)
+                {
+                    conditions.Add($"HostCall.TrySelf(state, environment, {(first - 1).ToString(CultureInfo.InvariantCulture)}, out {CSharpName(declaring)} self{suffix})");
+                }
+
+                bool fast = true;
+                for (int i = 0; i < given && fast; i++)
+                {
+                    var read = FastRead(overload.Inputs[i].Type, (first + i).ToString(CultureInfo.InvariantCulture), "v" + i + suffix);
+                    if (read is not { } found)
+                    {
+                        fast = false;
+                        break;
+                    }
+
+                    conditions.Add(found.Condition);
+                    arguments.Add(found.Value);
+                }
+
+                if (!fast)
+                {
+                    continue;
+                }
+
+                var method = overload.Method;
+                string argumentList = string.Join(", ", arguments);
+                string call = overload.CreatesValue is { } created ? "new " + CSharpName(created) + "()"
+                    : method is ConstructorInfo ? "new " + CSharpName(declaring) + "(" + argumentList + ")"
+                    : overload.HasThis ? "self" + suffix + ".@" + method!.Name + "(" + argumentList + ")"
+                    : CSharpName(declaring) + ".@" + method!.Name + "(" + argumentList + ")";
+                var resultType = overload.CreatesValue ?? (method is ConstructorInfo ? declaring : ((MethodInfo)method!).ReturnType);
+                var statements = new List<string>();
+                statements.Add(resultType == typeof(void) ? call + ";" : "var result" + suffix + " = " + call + ";");
+                if (overload.HasThis && declaring.IsValueType)
+                {
+                    statements.Add($"HostCall.WriteSelf(state, environment, {(first - 1).ToString(CultureInfo.InvariantCulture)}, self{suffix});");
+                }
+
+                if (resultType != typeof(void))
+                {
+                    statements.Add(Push(resultType, "result" + suffix) + ";");
+                }
+
+                statements.Add(resultType == typeof(void) ? "return 0;" : "return 1;");
+                cases.Append("                case ").Append(top.ToString(CultureInfo.InvariantCulture)).AppendLine(":");
+                if (conditions.Count == 0)
+                {
+                    statements.ForEach(statement => cases.Append("                    ").AppendLine(statement));
+                    cases.AppendLine();
+                    continue;
+                }
+
+                cases.Append("                    if (").Append(string.Join(" && ", conditions)).AppendLine(")");
+                cases.AppendLine("                    {");
+                statements.ForEach(statement => cases.Append("                        ").AppendLine(statement));
+                cases.AppendLine("                    }");
+                cases.AppendLine();
+                cases.AppendLine("                    break;");
+                cases.AppendLine();
+            }
+
+            if (cases.Length == 0)
+            {
+                _names[key] = NoEntry;
+                return NoEntry;
+            }
+
+            string name = "Entry" + _names.Count + "_" + Identifier(group.QualifiedName);
+            var body = new StringBuilder();
+            body.AppendLine("            switch (HostCall.Top(state))");
+            body.AppendLine("            {");
+            body.Append(cases.ToString().TrimEnd()).AppendLine();
+            body.AppendLine("            }");
+            body.AppendLine();
+            body.AppendLine("            return HostCall.General(state, environment);");
+            WriteEntry(name, body.ToString());
+            return _names[key] = Pointer(name);
+        }
+
+        private string GetterEntryOf(MemberInfo member)
+        {
+            if (_names.TryGetValue((member, "get entry"), out var known))
+            {
+                return known;
+            }
+
+            var type = member is FieldInfo field ? field.FieldType : ((PropertyInfo)member).PropertyType;
+            string name = "GetEntry" + _names.Count + "_" + Identifier(member.Name);
+            string body = IsStatic(member)
+                ? $"            {Push(type, CSharpName(member.DeclaringType!) + ".@" + member.Name)};\n            return 1;\n"
+                : $"            if (HostCall.TrySelf(state, environment, 1, out {CSharpName(member.DeclaringType!)} self))\n" +
+                  "            {\n" +
+                  $"                {Push(type, "self.@" + member.Name)};\n" +
+                  "                return 1;\n" +
+                  "            }\n\n" +
+                  "            return HostCall.General(state, environment);\n";
+            WriteEntry(name, body);
+            return _names[(member, "get entry")] = Pointer(name);
+        }
+
+        private string SetterEntryOf(MemberInfo member)
+        {
+            if (_names.TryGetValue((member, "set entry"), out var known))
+            {
+                return known;
+            }
+
+            var type = member is FieldInfo field ? field.FieldType : ((PropertyInfo)member).PropertyType;
+            if (FastRead(type, "2", "value") is not { } read)
+            {
+                return _names[(member, "set entry")] = NoEntry;
+            }
+
+            var declaring = member.DeclaringType!;
+            bool isStatic = IsStatic(member);
+            string condition = isStatic ? read.Condition : $"HostCall.TrySelf(state, environment, 1, out {CSharpName(declaring)} self) && {read.Condition}";
+            string assign = member is PropertyInfo { SetMethod: { } init } && IsInitOnly(init)
+                ? $"self = self with {{ @{member.Name} = {read.Value} }};"
+                : $"{(isStatic ? CSharpName(declaring) : "self")}.@{member.Name} = {read.Value};";
+            string name = "SetEntry" + _names.Count + "_" + Identifier(member.Name);
+            string body = $"            if ({condition})\n" +
+                          "            {\n" +
+                          $"                {assign}\n" +
+                          (!isStatic && declaring.IsValueType ? "                HostCall.WriteSelf(state, environment, 1, self);\n" : "") +
+                          "                return 0;\n" +
+                          "            }\n\n" +
+                          "            return HostCall.General(state, environment);\n";
+            WriteEntry(name, body);
+            return _names[(member, "set entry")] = Pointer(name);
+        }
+
+        private void WriteEntry(string name, string body)
+        {
+            _functions.AppendLine();
+            _functions.AppendLine("        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]");
+            _functions.Append("        private static int ").Append(name).AppendLine("(IntPtr state)");
+            _functions.AppendLine("        {");
+            _functions.AppendLine("            var environment = HostCall.Enter(state);");
+            _functions.AppendLine("            if (environment is null)");
+            _functions.AppendLine("            {");
+            _functions.AppendLine("                return 0;");
+            _functions.AppendLine("            }");
+            _functions.AppendLine();
+            _functions.AppendLine("            try");
+            _functions.AppendLine("            {");
+            foreach (var line in body.TrimEnd('\n').Split('\n'))
+            {
+                _functions.AppendLine(line.Length == 0 ? "" : "    " + line);
+            }
+
+            _functions.AppendLine("            }");
+            _functions.AppendLine("            catch (global::System.Exception exception)");
+            _functions.AppendLine("            {");
+            _functions.AppendLine("                return HostCall.Fail(state, exception);");
+            _functions.AppendLine("            }");
+            _functions.AppendLine("            finally");
+            _functions.AppendLine("            {");
+            _functions.AppendLine("                HostCall.Exit(environment);");
+            _functions.AppendLine("            }");
+            _functions.AppendLine("        }");
+        }
+
+        /// <summary>
+        /// A read that takes only the Lua values the general rule would pass to this parameter unchanged (so the
+        /// fast path and the general one choose and convert alike); null for a type without one.
+        /// </summary>
+        private (string Condition, string Value)? FastRead(Type type, string index, string name)
+        {
+            string typeName = CSharpName(type);
+            if (type.IsEnum)
+            {
+                return ($"HostCall.TryInteger(state, {index}, long.MinValue, long.MaxValue, out long {name})", $"({typeName}){name}");
+            }
+
+            switch (Type.GetTypeCode(type))
+            {
+                case TypeCode.Boolean:
+                    return ($"HostCall.TryBoolean(state, {index}, out bool {name})", name);
+                case TypeCode.SByte or TypeCode.Byte or TypeCode.Int16 or TypeCode.UInt16 or TypeCode.Char or TypeCode.Int32 or TypeCode.UInt32 or TypeCode.Int64:
+                    var (minimum, maximum) = Type.GetTypeCode(type) switch
+                    {
+                        TypeCode.SByte => (sbyte.MinValue, sbyte.MaxValue),
+                        TypeCode.Byte => (byte.MinValue, byte.MaxValue),
+                        TypeCode.Int16 => (short.MinValue, short.MaxValue),
+                        TypeCode.UInt16 or TypeCode.Char => (ushort.MinValue, ushort.MaxValue),
+                        TypeCode.Int32 => (int.MinValue, int.MaxValue),
+                        TypeCode.UInt32 => (uint.MinValue, uint.MaxValue),
+                        _ => (long.MinValue, (long)long.MaxValue),
+                    };
+                    string range = minimum == long.MinValue ? "long.MinValue, long.MaxValue"
+                        : minimum.ToString(CultureInfo.InvariantCulture) + "L, " + maximum.ToString(CultureInfo.InvariantCulture) + "L";
+                    return ($"HostCall.TryInteger(state, {index}, {range}, out long {name})", type == typeof(long) ? name : $"({typeName}){name}");
+                case TypeCode.Single:
+                    return ($"HostCall.TryNumber(state, {index}, out double {name})", $"(float){name}");
+                case TypeCode.Double:
+                    return ($"HostCall.TryNumber(state, {index}, out double {name})", name);
+                case TypeCode.String:
+                    return ($"HostCall.TryString(state, environment, {index}, out string {name})", name);
+            }
+
+            if (IsInline(type))
+            {
+                return ($"HostCall.TryInline(state, environment, {index}, out {typeName} {name})", name);
+            }
+
+            if (typeof(Delegate).IsAssignableFrom(type) && type != typeof(Delegate) && type != typeof(MulticastDelegate))
+            {
+                return ($"HostCall.TryFunction(state, environment, {index}, out {typeName} {name})", name);
+            }
+
+            bool plainClass = type is { IsClass: true, IsArray: false } && type != typeof(object) && type != typeof(string) &&
+                              type != typeof(LuaTable) && type != typeof(LuaFunction) && type != typeof(Type) && !typeof(Delegate).IsAssignableFrom(type);
+            return plainClass || type.IsInterface
+                ? ($"HostCall.TryObject(state, environment, {index}, out {typeName} {name})", name)
+                : null;
+        }
+
         private static bool IsStatic(MemberInfo member) => member switch
         {
             FieldInfo field => field.IsStatic,
@@ -528,7 +781,7 @@ public static class LuaBindingSourceWriter
         }
 
         private static bool IsInline(Type type) =>
-            type.IsValueType && Nullable.GetUnderlyingType(type) is null &&
+            LuaValues.KindOf(type) == ValueKind.Struct &&
             !(bool)typeof(RuntimeHelpers).GetMethod(nameof(RuntimeHelpers.IsReferenceOrContainsReferences))!.MakeGenericMethod(type).Invoke(null, null)!;
 
         /// <summary>The parameter's default as a C# expression of its type; null when it has no literal.</summary>

@@ -556,6 +556,20 @@ public sealed unsafe class LuaEnvironment : IDisposable
         return Unsafe.ReadUnaligned<T>((byte*)header + UserDataHeader.PayloadOffset);
     }
 
+    /// <summary>The struct of <typeparamref name="T"/> held inline at <paramref name="index"/>; false for any other value.</summary>
+    internal bool TryReadInline<T>(IntPtr state, int index, out T value)
+    {
+        var header = LuaNative.Type(state, index) == LuaNative.TypeUserData ? (UserDataHeader*)LuaNative.ToUserData(state, index) : null;
+        if (header is null || header->Slot >= 0 || header->TypeId != InlineBinding<T>.For(Catalog).Id)
+        {
+            value = default!;
+            return false;
+        }
+
+        value = Unsafe.ReadUnaligned<T>((byte*)header + UserDataHeader.PayloadOffset);
+        return true;
+    }
+
     internal void WriteInline<T>(IntPtr state, int index, T value)
     {
         var header = (UserDataHeader*)LuaNative.ToUserData(state, index);

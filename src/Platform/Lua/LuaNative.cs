@@ -86,7 +86,8 @@ internal static unsafe partial class LuaNative
     [LibraryImport(Library, EntryPoint = "lua_createtable")]
     internal static partial void CreateTable(IntPtr state, int arraySize, int hashSize);
 
-    [LibraryImport(Library, EntryPoint = "lua_rawgeti")]
+    // Neither allocates nor runs Lua code (the registry and object caches are read raw).
+    [LibraryImport(Library, EntryPoint = "lua_rawgeti"), SuppressGCTransition]
     internal static partial int RawGetI(IntPtr state, int index, long key);
 
     [LibraryImport(Library, EntryPoint = "lua_rawseti")]
@@ -101,7 +102,8 @@ internal static unsafe partial class LuaNative
     [LibraryImport(Library, EntryPoint = "lua_rawlen"), SuppressGCTransition]
     internal static partial nuint RawLen(IntPtr state, int index);
 
-    [LibraryImport(Library, EntryPoint = "lua_setmetatable")]
+    // Links the metatable and, for one with a finalizer, moves the object to the finalizer list: no allocation, no call.
+    [LibraryImport(Library, EntryPoint = "lua_setmetatable"), SuppressGCTransition]
     internal static partial int SetMetatable(IntPtr state, int index);
 
     [LibraryImport(Library, EntryPoint = "lua_rotate"), SuppressGCTransition]

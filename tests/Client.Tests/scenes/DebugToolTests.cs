@@ -171,6 +171,25 @@ public sealed class DebugToolTests : IDisposable
     }
 
     [Fact]
+    public void A_console_kept_at_its_last_lines_keeps_them_in_order_as_they_wrap_and_when_the_cap_grows()
+    {
+        var console = Console(c => { c.restrictLogCount = true; c.maxLogs = 10; });
+        var next = 0;
+        void Write(int count) { for (var i = 0; i < count; i++) Log.Info("line " + next++); }
+        IEnumerable<string> Last(int count) => Enumerable.Range(next - count, count).Select(i => "line " + i);
+
+        Write(37);
+        Assert.Equal(Last(10), console.logs.Select(l => l.message));
+        console.maxLogs = 40;
+        Write(35);
+        Assert.Equal(Last(40), console.logs.Select(l => l.message));
+        console.logs.Clear();
+        Write(3);
+        Assert.Equal(Last(3), console.logs.Select(l => l.message));
+        Assert.Equal("line " + (next - 1), console.logs[2].message);
+    }
+
+    [Fact]
     public void The_console_opens_with_its_key_or_a_shake_and_is_drawn_as_a_window()
     {
         var console = Console();
@@ -200,6 +219,49 @@ public sealed class DebugToolTests : IDisposable
         Assert.Contains(backend.Calls, c => c.Text == "Collapse");
         var window = backend.Calls.First(c => c.Kind == DrawKind.Rectangle && c.Rect == console.windowRect);
         Assert.Equal(1f, window.Color.A);
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(500f)]
+    [InlineData(100_000f)] // past the end: clamped to the end after the first frame
+    public void The_console_scrolls_over_every_line_and_draws_those_in_view(float scroll)
+    {
+        var console = Console();
+        // Every fifth line has two lines of text: 32 pixels high, the others 22.
+        for (var i = 0; i < 200; i++) Log.Info(i % 5 == 4 ? $"line {i}\nmore" : $"line {i}");
+        console.visible = true;
+        console.scrollPosition = new Vector2(0, scroll);
+        var backend = new NullRenderBackend();
+        backend.Open("t", 1920, 1080);
+        List<int> Frame()
+        {
+            backend.BeginFrame();
+            new GuiLayer(_world).Draw(backend);
+            return backend.Calls.Where(c => c.Kind == DrawKind.Text && c.Text!.StartsWith("line ", StringComparison.Ordinal))
+                .Select(c => int.Parse(c.Text!.Split(' ', '\n')[1])).ToList();
+        }
+        // The lines whose rows meet the 260 pixels of view below the scroll position.
+        List<int> InView(float position)
+        {
+            var shown = new List<int>();
+            var top = 0f;
+            for (var i = 0; i < 200; i++)
+            {
+                var height = i % 5 == 4 ? 32 : 22;
+                if (top < position + 260 && top + height > position) shown.Add(i);
+                top += height;
+            }
+            return shown;
+        }
+
+        const float contentHeight = 160 * 22 + 40 * 32;
+        var clamped = Math.Min(scroll, contentHeight - 260);
+        Assert.Equal(InView(scroll), Frame());
+        Assert.Equal(clamped, console.scrollPosition.Y);
+        var second = Frame();
+        Assert.Equal(InView(clamped), second);
+        Assert.NotEmpty(second);
     }
 
     [Fact]

@@ -224,6 +224,44 @@ public class LuaControllerTests
         Assert.ThrowsAny<Exception>(() => table["go"]);
     }
 
+    private const string MobCtrl = """
+        local calls = LuaMain.calls
+        local function add(s) calls[#calls + 1] = s end
+        local function chunkName() return (select(2, pcall(error, "", 3)):match('^%[string "(.-)"%]')) end
+        local steps = 0
+        made = (made or 0) + 1
+        add("chunk " .. chunkName() .. " " .. go.SceneObject.Name .. " " .. made .. " " .. select('#', ...))
+        function OnUpdate(t) steps = steps + 1 end
+        function Steps() return steps end
+        function Fail() error("mob " .. go.SceneObject.Name) end
+        """;
+
+    [Fact]
+    public void Objects_with_one_controller_each_run_its_text_in_their_own_table_and_a_changed_text_is_read_again()
+    {
+        using var world = new FormWorld(new Dictionary<string, string> { ["LuaMain"] = Main, ["Scene.Controller.MobCtrl"] = MobCtrl });
+        GameEntry.Mondel!.Init();
+        LuaSceneHelper Mob(string name) => new SceneObject(name, world.World).AddComponent<LuaSceneHelper>();
+        var mobs = new[] { Mob("Mob"), Mob("Mob(Clone)"), Mob("Mob(Clone)1") };
+        world.Step(2);
+        mobs[2].Enabled = false;
+        world.Step(1);
+
+        Assert.Equal(["chunk MobCtrl.lua Mob 1 0", "chunk MobCtrl.lua Mob(Clone) 1 0", "chunk MobCtrl.lua Mob(Clone)1 1 0"], Calls());
+        Assert.Equal([3L, 3L, 2L], mobs.Select(m => (long)((LuaFunction)m.scriptEnv!["Steps"]).Call()[0]!));
+        // The first object ran the chunk itself, the others the compiled copy: their errors read alike.
+        var errors = mobs.Select(m => Assert.Throws<LuaScriptException>(() => ((LuaFunction)m.scriptEnv!["Fail"]).Call()).LuaMessage).ToList();
+        Assert.Equal(["[string \"MobCtrl.lua\"]:9: mob Mob", "[string \"MobCtrl.lua\"]:9: mob Mob(Clone)", "[string \"MobCtrl.lua\"]:9: mob Mob(Clone)1"], errors);
+
+        world.WriteScript("Scene.Controller.MobCtrl", "LuaMain.calls[#LuaMain.calls + 1] = 'second text ' .. go.SceneObject.Name");
+        Mob("Mob(Clone)2");
+        Assert.Equal("second text Mob(Clone)2", Calls()[^1]);
+        world.WriteScript("Scene.Controller.MobCtrl", "error('mob broken')");
+        Mob("Mob(Clone)3");
+        Mob("Mob(Clone)4");
+        Assert.Equal(2, world.Errors.Count(e => e.Contains("mob broken")));
+    }
+
     [Fact]
     public void A_Lua_table_given_as_sound_user_data_hears_OnCompleted_with_the_audio_source()
     {

@@ -10,6 +10,27 @@ public class EventJournal : Component
     public void End() => Calls.Add("End");
 }
 
+public class ClipGrower : Component
+{
+    public AnimationClip? Clip;
+    public readonly List<string> Calls = new();
+
+    public void Grow(AnimationEvent e)
+    {
+        Calls.Add(e.FunctionName);
+        if (Calls.Count > 1) return;
+        Clip!.AddEvent(new AnimationEvent(0.75f, "Mark", "late"));
+        Clip.AddEvent(new AnimationEvent(0.1f, "Mark", "early"));
+    }
+}
+
+public class FaultyFeet : Component
+{
+    public int Steps;
+    // Private: receivers are found whatever their access.
+    private void Step() { if (++Steps == 1) throw new InvalidOperationException("twisted ankle 5521"); }
+}
+
 public class AnimatorTests
 {
     private static (World World, Animator Animator, EventJournal Journal) Setup(AnimationClip clip)
@@ -36,6 +57,43 @@ public class AnimatorTests
         var (world, _, journal) = Setup(clip);
         for (var i = 0; i < frames; i++) world.Step(step);
         Assert.Equal(expected, journal.Calls.Count);
+    }
+
+    [Fact]
+    public void Events_added_by_a_receiver_fire_from_the_next_pass_on()
+    {
+        var clip = new AnimationClip("run", 1f, loop: true);
+        clip.AddEvent(new AnimationEvent(0.25f, "Grow"));
+        var (world, animator, journal) = Setup(clip);
+        var grower = animator.SceneObject.AddComponent<ClipGrower>();
+        grower.Clip = clip;
+
+        world.Step(1f);
+        Assert.Equal(["Grow"], grower.Calls);
+        Assert.Empty(journal.Calls);
+        world.Step(1f);
+        Assert.Equal(["Grow", "Grow"], grower.Calls);
+        Assert.Equal(["early", "late"], journal.Calls);
+    }
+
+    [Fact]
+    public void A_receiver_that_throws_is_logged_and_the_other_receivers_and_events_go_on()
+    {
+        var clip = new AnimationClip("run", 1f, loop: true);
+        clip.AddEvent(new AnimationEvent(0.25f, "Step"));
+        clip.AddEvent(new AnimationEvent(0.5f, "Mark", "after"));
+        var (world, animator, journal) = Setup(clip);
+        var feet = animator.SceneObject.AddComponent<FaultyFeet>();
+        var errors = new List<string>();
+        void Listen(LogLevel level, string line) { if (line.Contains("twisted ankle 5521")) lock (errors) errors.Add(line); }
+        Log.Written += Listen;
+        try { world.Step(1f); world.Step(1f); }
+        finally { Log.Written -= Listen; }
+
+        Assert.Equal(2, feet.Steps);
+        Assert.Equal(["after", "after"], journal.Calls);
+        var error = Assert.Single(errors);
+        Assert.Contains("Animation event 'Step' of Hero (FaultyFeet) failed", error);
     }
 
     [Fact]

@@ -145,6 +145,50 @@ public class LayoutTests
         Assert.Single(text.Lines);
     }
 
+    /// <summary>Wrapping by the plain rule, each line's fit found by trying every length: the reference for long texts.</summary>
+    private static List<string> WrapByEveryLength(string text, float size, float width)
+    {
+        float Measure(string s) => s.Length == 0 ? 0f : TextEstimate.Measure(s, size).X;
+        var lines = new List<string>();
+        foreach (var paragraph in text.Split('\n'))
+        {
+            var rest = paragraph.TrimEnd('\r');
+            while (true)
+            {
+                if (Measure(rest) <= width || rest.Length <= 1) { lines.Add(rest); break; }
+                var fit = 1;
+                for (var m = 1; m < rest.Length; m++) if (Measure(rest[..m]) <= width) fit = m;
+                var cut = fit;
+                for (var i = fit; i > 0; i--)
+                {
+                    if (i < rest.Length && rest[i] == ' ' || TextEstimate.IsWide(rest[i - 1]) || i < rest.Length && TextEstimate.IsWide(rest[i])) { cut = i; break; }
+                }
+                lines.Add(rest[..cut].TrimEnd(' '));
+                rest = rest[cut..].TrimStart(' ');
+                if (rest.Length == 0) break;
+            }
+        }
+        return lines;
+    }
+
+    [Theory]
+    [InlineData(1, 40f)]
+    [InlineData(2, 95f)]
+    [InlineData(3, 300f)]
+    [InlineData(4, 7f)] // narrower than most characters: one a line
+    public void Long_texts_wrap_as_the_plain_rule_does(int seed, float width)
+    {
+        var random = new Random(seed);
+        var pieces = new[] { " ", "  ", "word", "longerword", "你好", "世界和平", "a", "\n", "\r\n", "supercalifragilistic", "한국어" };
+        var value = string.Concat(Enumerable.Range(0, 400).Select(_ => pieces[random.Next(pieces.Length)]));
+        using var ui = new UiFixture();
+        var text = ui.Add("Text", size: new Vector2(width, 100)).AddComponent<Text>();
+        text.FontSize = 10;
+        text.Value = value;
+        _ = text.PreferredHeight;
+        Assert.Equal(WrapByEveryLength(value, 10, width), text.Lines);
+    }
+
     [Theory]
     [InlineData(Alignment.UpperLeft, 0f, 0f)]
     [InlineData(Alignment.MiddleCenter, 40f, 40f)]

@@ -73,4 +73,57 @@ public class ListCullingTests
         ui.Events.RaycastAll(new Vector2(150, 400 - 60 - 25), hits);
         Assert.Same(labels[101].SceneObject, hits[0].Target);
     }
+
+    /// <summary>A 300 x 200 masked viewport over a grid of 1000 cells 50 x 40, 10 apart: 5 columns of rows, or 4 rows of columns.</summary>
+    private static (UiFixture Ui, UiRect Content) LongGrid(GridConstraint constraint, int count)
+    {
+        var ui = new UiFixture();
+        var viewport = ui.Box("Viewport", 100, 100, 300, 200);
+        viewport.SceneObject.AddComponent<Mask>().ShowMaskGraphic = false;
+        var content = ui.Add("Content", viewport.SceneObject, new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), Vector2.Zero, Vector2.Zero);
+        var grid = content.AddComponent<GridLayout>();
+        grid.CellSize = new Vector2(50, 40);
+        grid.Spacing = new Vector2(10, 10);
+        grid.Constraint = constraint;
+        grid.ConstraintCount = count;
+        var fitter = content.AddComponent<ContentSizeFitter>();
+        fitter.HorizontalFit = fitter.VerticalFit = FitMode.PreferredSize;
+        for (var i = 0; i < 1000; i++) ui.Add("Cell" + i, content).AddComponent<Text>().Value = "#" + i;
+        return (ui, content.GetComponent<UiRect>()!);
+    }
+
+    public static TheoryData<GridConstraint, int, Vector2, int[]> GridCases => new()
+    {
+        // Rows of 5 cells: rows 0 to 3 meet the 200 high view (row 3 spans 150 .. 190).
+        { GridConstraint.FixedColumnCount, 5, Vector2.Zero, Enumerable.Range(0, 20).ToArray() },
+        // Scrolled down by 1000: rows 20 (1000 .. 1040) to 23 (1150 .. 1190), and 24 starts at 1200, the view's bottom.
+        { GridConstraint.FixedColumnCount, 5, new Vector2(0, 1000), Enumerable.Range(100, 20).ToArray() },
+        // Scrolled by 1020: row 24 comes in.
+        { GridConstraint.FixedColumnCount, 5, new Vector2(0, 1020), Enumerable.Range(100, 25).ToArray() },
+        // 4 rows of 250 columns scrolled left by 1210 (the view spans 1210 .. 1510): columns 20 (1200 .. 1250) to 25 (1500 .. 1550), row by row.
+        { GridConstraint.FixedRowCount, 4, new Vector2(-1210, 0),
+            Enumerable.Range(0, 4).SelectMany(row => Enumerable.Range(row * 250 + 20, 6)).ToArray() },
+    };
+
+    [Theory]
+    [MemberData(nameof(GridCases))]
+    public void Only_the_cells_of_a_grid_inside_the_viewport_are_drawn(GridConstraint constraint, int count, Vector2 scroll, int[] expected)
+    {
+        var (ui, content) = LongGrid(constraint, count);
+        using var __ = ui;
+        content.AnchoredPosition = scroll;
+        Assert.Equal(expected.Select(i => "#" + i), DrawnTexts(ui));
+    }
+
+    [Fact]
+    public void A_pointer_hits_the_visible_grid_cell_under_it()
+    {
+        var (ui, content) = LongGrid(GridConstraint.FixedColumnCount, 5);
+        using var __ = ui;
+        content.AnchoredPosition = new Vector2(0, 1000);
+        var hits = new List<UiRaycastHit>();
+        // Row 21 spans 1050 .. 1090 below the content's top, 50 .. 90 below the view's top (y 300); column 2 spans 120 .. 170.
+        ui.Events.RaycastAll(new Vector2(100 + 145, 300 - 70), hits);
+        Assert.Equal("Cell107", hits[0].Target.Name);
+    }
 }

@@ -14,6 +14,8 @@ namespace ZUND
             public string message;
             public string stackTrace;
             public LogMessageType type;
+            /// <summary>The line's height in the console, measured when it is first drawn (0 before).</summary>
+            internal float height;
         }
 
         private const string windowTitle = "Console";
@@ -38,7 +40,7 @@ namespace ZUND
         public bool restrictLogCount;
         public int maxLogs = 1000;
 
-        internal readonly List<Log> logs = new();
+        internal readonly LogLines logs = new();
         internal Vector2 scrollPosition;
         internal bool visible;
         internal bool collapse;
@@ -46,6 +48,8 @@ namespace ZUND
         internal Rect windowRect;
 
         private bool _listening;
+        private ImmediateGui? _gui;
+        private Action<int>? _drawWindow;
 
         /// <summary>Off in a build made for release.</summary>
         private bool Allowed => AppEnvironment.Current.IsDevelopmentBuild;
@@ -83,15 +87,17 @@ namespace ZUND
         internal void HandleLog(string message, string stackTrace, LogMessageType type)
         {
             logs.Add(new Log { message = message, stackTrace = stackTrace, type = type });
-            if (restrictLogCount && logs.Count > maxLogs) logs.RemoveRange(0, logs.Count - Math.Max(0, maxLogs));
+            if (restrictLogCount && logs.Count > maxLogs) logs.DropOldest(logs.Count - Math.Max(0, maxLogs));
         }
 
         /// <summary>The entries drawn: all of them, or with <see cref="collapse"/> none that repeats the one before.</summary>
         internal IEnumerable<Log> ShownLogs()
         {
             for (var i = 0; i < logs.Count; i++)
-                if (!collapse || i == 0 || logs[i].message != logs[i - 1].message) yield return logs[i];
+                if (IsShown(i)) yield return logs[i];
         }
+
+        private bool IsShown(int i) => !collapse || i == 0 || logs[i].message != logs[i - 1].message;
 
         /// <summary>The console is opaque, so what the game draws behind it does not mix with its lines.</summary>
         private static readonly Color consoleBackground = new(0.05f, 0.05f, 0.07f, 1f);
@@ -104,24 +110,40 @@ namespace ZUND
             if (!visible) return;
             var background = gui.BackgroundColor;
             gui.BackgroundColor = consoleBackground;
-            windowRect = gui.Window(windowId, windowRect, windowTitle, DrawConsoleWindow, titleBarRect);
+            _gui = gui;
+            windowRect = gui.Window(windowId, windowRect, windowTitle, _drawWindow ??= DrawConsoleWindow, titleBarRect);
+            _gui = null;
             gui.BackgroundColor = background;
+        }
 
-            void DrawConsoleWindow(int id)
+        private void DrawConsoleWindow(int id)
+        {
+            var gui = _gui!;
+            scrollPosition = gui.BeginScrollView(scrollPosition, MathF.Max(0, windowRect.Height - chromeHeight));
+            // Every line takes its room, so the view scrolls over all of them, but only those in view are drawn.
+            for (var i = 0; i < logs.Count; i++)
             {
-                scrollPosition = gui.BeginScrollView(scrollPosition, MathF.Max(0, windowRect.Height - chromeHeight));
-                foreach (var log in ShownLogs())
+                if (!IsShown(i)) continue;
+                var log = logs[i];
+                if (log.height == 0)
                 {
-                    gui.TextColor = logTypeColors[log.type];
-                    gui.Label(log.message);
+                    log.height = gui.LabelHeight(log.message);
+                    logs[i] = log;
                 }
-                scrollPosition = gui.EndScrollView(scrollPosition);
-                gui.TextColor = Color.White;
-                gui.BeginHorizontal();
-                if (gui.Button(clearLabel)) logs.Clear();
-                collapse = gui.Toggle(collapse, collapseLabel);
-                gui.EndHorizontal();
+                if (!gui.IsVisible(log.height))
+                {
+                    gui.Space(log.height);
+                    continue;
+                }
+                gui.TextColor = logTypeColors[log.type];
+                gui.Label(log.message);
             }
+            scrollPosition = gui.EndScrollView(scrollPosition);
+            gui.TextColor = Color.White;
+            gui.BeginHorizontal();
+            if (gui.Button(clearLabel)) logs.Clear();
+            collapse = gui.Toggle(collapse, collapseLabel);
+            gui.EndHorizontal();
         }
     }
 }

@@ -23,7 +23,8 @@ public sealed class AnimationEvent
 /// </summary>
 public sealed class AnimationClip : Asset
 {
-    private readonly List<AnimationEvent> _events = new();
+    // Replaced, never changed, when an event is added: a pass over the events holds the array it began with.
+    private AnimationEvent[] _events = [];
 
     public AnimationClip(string name, float length, bool loop = false, float frameRate = 0f, IReadOnlyList<Sprite>? frames = null) : base(name)
     {
@@ -43,14 +44,20 @@ public sealed class AnimationClip : Asset
     /// <summary>Events in time order.</summary>
     public IReadOnlyList<AnimationEvent> Events => _events;
 
+    internal AnimationEvent[] EventArray => _events;
+
     /// <summary>Adds an event; events at the same time keep the order they were added in.</summary>
     public void AddEvent(AnimationEvent animationEvent)
     {
         if (animationEvent.Time < 0 || animationEvent.Time > Length)
             throw new ArgumentOutOfRangeException(nameof(animationEvent), $"Event '{animationEvent.FunctionName}' at {animationEvent.Time} s lies outside clip '{Name}' of {Length} s.");
-        var index = _events.Count;
+        var index = _events.Length;
         while (index > 0 && _events[index - 1].Time > animationEvent.Time) index--;
-        _events.Insert(index, animationEvent);
+        var events = new AnimationEvent[_events.Length + 1];
+        Array.Copy(_events, events, index);
+        events[index] = animationEvent;
+        Array.Copy(_events, index, events, index + 1, _events.Length - index);
+        _events = events;
     }
 
     /// <summary>The sprite shown at <paramref name="clipTime"/> seconds into the clip, or null without frames.</summary>

@@ -1,3 +1,5 @@
+using System.Buffers;
+using System.Linq.Expressions;
 using System.Reflection;
 using System.Text;
 
@@ -106,21 +108,27 @@ public sealed class Animator : Component
 
     internal void CallEvent(AnimationEvent animationEvent)
     {
-        foreach (var component in SceneObject.Components.ToArray())
+        // A copy, since receivers may add or remove components; pooled, so an event allocates nothing for it.
+        var components = SceneObject.Components;
+        var count = components.Count;
+        var copy = ArrayPool<Component>.Shared.Rent(count);
+        for (var i = 0; i < count; i++) copy[i] = components[i];
+        try
         {
-            if (component.IsDestroyed || IsDestroyed) continue;
-            var receiver = EventReceivers.Find(component.GetType(), animationEvent.FunctionName);
-            if (receiver == null) continue;
-            try
+            for (var i = 0; i < count; i++)
             {
-                var parameters = receiver.GetParameters();
-                receiver.Invoke(component, parameters.Length == 0 ? null : [parameters[0].ParameterType == typeof(string) ? animationEvent.StringParameter : animationEvent]);
-            }
-            catch (TargetInvocationException e)
-            {
-                Log.Error($"Animation event '{animationEvent.FunctionName}' of {component} failed: {e.InnerException}");
+                var component = copy[i];
+                if (component.IsDestroyed || IsDestroyed) continue;
+                var receiver = EventReceivers.Find(component.GetType(), animationEvent.FunctionName);
+                if (receiver == null) continue;
+                try { receiver(component, animationEvent); }
+                catch (Exception e)
+                {
+                    Log.Error($"Animation event '{animationEvent.FunctionName}' of {component} failed: {e}");
+                }
             }
         }
+        finally { ArrayPool<Component>.Shared.Return(copy, clearArray: true); }
     }
 
     /// <summary>One layer's state and clock. Time is kept in double so long loops count their passes exactly.</summary>
@@ -162,7 +170,7 @@ public sealed class Animator : Component
             Time = after;
             var includeStart = _includeStart;
             _includeStart = false;
-            if (clip.Events.Count == 0) return;
+            if (clip.EventArray.Length == 0) return;
             var generation = _generation;
             var firstPass = (long)Math.Floor(before / clip.Length);
             var lastPass = clip.Loop ? (long)Math.Floor(after / clip.Length) : 0;
@@ -170,7 +178,8 @@ public sealed class Animator : Component
             // (before, after], or at the very start of a state.
             for (var pass = Math.Max(0, firstPass - 1); pass <= lastPass; pass++)
             {
-                foreach (var e in clip.Events.ToArray())
+                // A receiver may add events to the clip: a pass calls those it had when it began.
+                foreach (var e in clip.EventArray)
                 {
                     var at = pass * (double)clip.Length + e.Time;
                     var inWindow = at > before && at <= after || includeStart && at == before;
@@ -185,27 +194,41 @@ public sealed class Animator : Component
 
     private static class EventReceivers
     {
-        private static readonly Dictionary<(Type, string), MethodInfo?> s_Cache = new();
+        private static readonly Dictionary<(Type, string), Action<Component, AnimationEvent>?> s_Cache = new();
 
-        public static MethodInfo? Find(Type type, string name)
+        /// <summary>The call of the component type's method of that name taking nothing, the event's text or the event; null when it has none.</summary>
+        public static Action<Component, AnimationEvent>? Find(Type type, string name)
         {
             lock (s_Cache)
             {
                 if (s_Cache.TryGetValue((type, name), out var cached)) return cached;
-                MethodInfo? found = null;
+                Action<Component, AnimationEvent>? found = null;
                 foreach (var m in type.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
                 {
                     if (m.Name != name || m.IsGenericMethodDefinition) continue;
                     var p = m.GetParameters();
                     if (p.Length == 0 || p.Length == 1 && (p[0].ParameterType == typeof(string) || p[0].ParameterType == typeof(AnimationEvent)))
                     {
-                        found = m;
+                        found = Compile(m, p.Length == 0 ? null : p[0].ParameterType);
                         break;
                     }
                 }
                 s_Cache[(type, name)] = found;
                 return found;
             }
+        }
+
+        // Compiled once per type and name, so an event is a plain call: no argument array, nothing allocated.
+        private static Action<Component, AnimationEvent> Compile(MethodInfo method, Type? parameter)
+        {
+            var component = Expression.Parameter(typeof(Component), "component");
+            var animationEvent = Expression.Parameter(typeof(AnimationEvent), "animationEvent");
+            var receiver = Expression.Convert(component, method.DeclaringType!);
+            var call = parameter == null ? Expression.Call(receiver, method)
+                : Expression.Call(receiver, method, parameter == typeof(string)
+                    ? Expression.Property(animationEvent, nameof(AnimationEvent.StringParameter))
+                    : animationEvent);
+            return Expression.Lambda<Action<Component, AnimationEvent>>(call, component, animationEvent).Compile();
         }
     }
 }

@@ -1,3 +1,5 @@
+using System.Buffers;
+
 namespace Zund.Engine;
 
 /// <summary>Kinds of log message the log callbacks report.</summary>
@@ -42,16 +44,25 @@ public sealed class LogCallbacks : WorldModule
         var type = level switch { LogLevel.Error => LogMessageType.Error, LogLevel.Warning => LogMessageType.Warning, _ => LogMessageType.Message };
         var stackTrace = level == LogLevel.Error ? Environment.StackTrace : "";
         if (Environment.CurrentManagedThreadId == world.MainThreadId && !_dispatching) Dispatch(message, stackTrace, type);
-        else world.Post(() => Dispatch(message, stackTrace, type));
+        else Post(world, message, stackTrace, type);
     }
+
+    // Apart, so the closure is made for a line that waits, not for every line.
+    private void Post(World world, string message, string stackTrace, LogMessageType type) =>
+        world.Post(() => Dispatch(message, stackTrace, type));
 
     private void Dispatch(string message, string stackTrace, LogMessageType type)
     {
         _dispatching = true;
+        // The callbacks held when the line came, in a pooled copy: a line costs no allocation of its own.
+        var count = _callbacks.Count;
+        var snapshot = ArrayPool<LogMessageCallback>.Shared.Rent(count);
+        _callbacks.CopyTo(snapshot);
         try
         {
-            foreach (var callback in _callbacks.ToArray())
+            for (var i = 0; i < count; i++)
             {
+                var callback = snapshot[i];
                 try { callback(message, stackTrace, type); }
                 // Not through the log: a failing callback would fail again on its own report, frame after frame.
                 catch (Exception e) { Console.Error.WriteLine($"[error] Log callback {callback.Method.Name} failed: {e}"); }
@@ -60,6 +71,7 @@ public sealed class LogCallbacks : WorldModule
         finally
         {
             _dispatching = false;
+            ArrayPool<LogMessageCallback>.Shared.Return(snapshot, clearArray: true);
         }
     }
 }

@@ -2,10 +2,13 @@ using System.Numerics;
 
 namespace Zund.Engine;
 
-/// <summary>Told when a transform, or one of its ancestors, changed.</summary>
+/// <summary>
+/// Told when a transform, or one of its ancestors, changed, with the token it listens with: one listener (a module)
+/// can follow many transforms and find what each one is for without reading anything else.
+/// </summary>
 internal interface ITransformListener
 {
-    void TransformChanged();
+    void TransformChanged(int token);
 }
 
 /// <summary>Position, rotation and scale of a scene object, relative to its parent.</summary>
@@ -76,6 +79,7 @@ public class Transform : EngineObject
         var worldPosition = Position;
         var worldRotation = Rotation;
         var worldScale = LossyScale;
+        var oldParent = Parent;
         for (var t = Parent; t != null; t = t.Parent) t._listenersInSubtree -= _listenersInSubtree;
         Parent?._children.Remove(this);
         Parent = parent;
@@ -89,6 +93,7 @@ public class Transform : EngineObject
             LocalScale = new Vector3(Divide(worldScale.X, parentScale.X), Divide(worldScale.Y, parentScale.Y), Divide(worldScale.Z, parentScale.Z));
         }
         SceneObject.World.OnParentChanged(SceneObject);
+        UI.UiLayout.ParentChanged(this, oldParent);
         Touch();
     }
 
@@ -98,8 +103,11 @@ public class Transform : EngineObject
     {
         if (Parent == null) { SceneObject.World.SetRootIndex(SceneObject, index); return; }
         var list = Parent._children;
-        list.Remove(this);
-        list.Insert(Math.Clamp(index, 0, list.Count), this);
+        var before = list.IndexOf(this);
+        list.RemoveAt(before);
+        var after = Math.Clamp(index, 0, list.Count);
+        list.Insert(after, this);
+        if (after != before) UI.UiLayout.SiblingOrderChanged(this);
         Parent.Touch();
     }
 
@@ -151,27 +159,62 @@ public class Transform : EngineObject
     protected void Touch()
     {
         if (_listenersInSubtree == 0) return;
-        if (_listeners != null)
-            for (var i = 0; i < _listeners.Count; i++) _listeners[i].TransformChanged();
+        _listener?.TransformChanged(_listenerToken);
+        if (_moreListeners != null)
+            for (var i = 0; i < _moreListeners.Count; i++) _moreListeners[i].Listener.TransformChanged(_moreListeners[i].Token);
+        // A transform whose listeners are all its own (a moving sprite or collider) reads no list of children.
+        if (_listenersInSubtree == _ownListeners) return;
         foreach (var c in _children)
             if (c._listenersInSubtree > 0) c.Touch();
     }
 
-    private List<ITransformListener>? _listeners;
+    // Most transforms that have listeners have one: it is held here, the others in the list.
+    private ITransformListener? _listener;
+    private int _listenerToken;
+    private List<(ITransformListener Listener, int Token)>? _moreListeners;
+    private int _ownListeners;
     /// <summary>Listeners on this transform and below it.</summary>
     private int _listenersInSubtree;
 
-    /// <summary>Tells <paramref name="listener"/> of every change to this transform or an ancestor, until removed.</summary>
-    internal void AddListener(ITransformListener listener)
+    /// <summary>Tells <paramref name="listener"/> of every change to this transform or an ancestor, with <paramref name="token"/>, until removed.</summary>
+    internal void AddListener(ITransformListener listener, int token = 0)
     {
-        (_listeners ??= new List<ITransformListener>(1)).Add(listener);
+        if (_listener == null)
+        {
+            _listener = listener;
+            _listenerToken = token;
+        }
+        else (_moreListeners ??= new List<(ITransformListener, int)>(1)).Add((listener, token));
+        _ownListeners++;
         for (var t = this; t != null; t = t.Parent) t._listenersInSubtree++;
     }
 
-    internal void RemoveListener(ITransformListener listener)
+    internal void RemoveListener(ITransformListener listener, int token = 0)
     {
-        if (_listeners == null || !_listeners.Remove(listener)) return;
+        if (_listener == listener && _listenerToken == token)
+        {
+            // The next in line moves up, so the others keep the order they are told in.
+            if (_moreListeners is { Count: > 0 })
+            {
+                (_listener, _listenerToken) = _moreListeners[0];
+                _moreListeners.RemoveAt(0);
+            }
+            else _listener = null;
+        }
+        else if (_moreListeners == null || !RemoveFromMore(listener, token)) return;
+        _ownListeners--;
         for (var t = this; t != null; t = t.Parent) t._listenersInSubtree--;
+    }
+
+    private bool RemoveFromMore(ITransformListener listener, int token)
+    {
+        for (var i = 0; i < _moreListeners!.Count; i++)
+            if (_moreListeners[i].Listener == listener && _moreListeners[i].Token == token)
+            {
+                _moreListeners.RemoveAt(i);
+                return true;
+            }
+        return false;
     }
 
     public static Quaternion FromEuler(Vector3 degrees)

@@ -151,6 +151,20 @@ public sealed partial class ImmediateGui
         Advance(new Vector2(size.X + Padding, MathF.Max(LineHeight, size.Y)));
     }
 
+    /// <summary>The height <see cref="Label"/> gives this text in a column: a long list can keep it and leave room for the lines out of view.</summary>
+    public float LabelHeight(string text) =>
+        MathF.Max(LineHeight, _backend.MeasureText(_font, Markup().Replace(text, ""), FontSize).Y);
+
+    /// <summary>Whether something of this height placed next would show: it meets the scroll view drawn into, or the window.</summary>
+    public bool IsVisible(float height)
+    {
+        var view = _scrollViews.Count > 0 ? _scrollViews.Peek().View : _area;
+        return _cursor.Y < view.YMax && _cursor.Y + height > view.Y;
+    }
+
+    /// <summary>Leaves the room a control of this height would take, drawing nothing.</summary>
+    public void Space(float height) => Advance(new Vector2(0, height));
+
     /// <summary>A button; true in the frame it was clicked.</summary>
     public bool Button(string text, float height = LineHeight)
     {

@@ -57,7 +57,7 @@ public abstract class Collider2D : Component, IBroadPhaseMember, ITransformListe
         if (InScene) World.Physics2D.Changed(this);
     }
 
-    void ITransformListener.TransformChanged()
+    void ITransformListener.TransformChanged(int token)
     {
         _transformMoved = true;
         World.Physics2D.Changed(this);

@@ -57,7 +57,7 @@ public abstract class Collider3D : Component, IBroadPhaseMember, ITransformListe
         if (InScene) World.Physics3D.Changed(this);
     }
 
-    void ITransformListener.TransformChanged()
+    void ITransformListener.TransformChanged(int token)
     {
         _transformMoved = true;
         World.Physics3D.Changed(this);

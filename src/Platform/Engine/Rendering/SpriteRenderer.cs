@@ -9,7 +9,7 @@ public enum SpriteDrawMode { Simple, Sliced, Tiled }
 /// in which renderers were enabled; renderers under a <see cref="SortingGroup"/> sort as one unit at the group's place.
 /// Sliced (and, drawn the same way, tiled) sprites take <see cref="Size"/> in world units.
 /// </summary>
-public class SpriteRenderer : Renderer, ITransformListener
+public class SpriteRenderer : Renderer
 {
     [Serialized] private Sprite? sprite;
     [Serialized] private Color color = Color.White;
@@ -26,7 +26,6 @@ public class SpriteRenderer : Renderer, ITransformListener
     internal SpriteRendererSet? Set;
     internal int Slot = -1;
     private SpriteRendererSet? _worldSet;
-    private bool _listensToTransform;
 
     public Sprite? Sprite { get => this.sprite; set { this.sprite = value; Set?.Refresh(this); } }
     public Color Color { get => color; set { color = value; Set?.Refresh(this); } }
@@ -38,25 +37,6 @@ public class SpriteRenderer : Renderer, ITransformListener
     /// <summary>Size in world units when sliced or tiled.</summary>
     public Vector2 Size { get => size; set { size = value; Set?.Refresh(this); } }
 
-    protected override void OnEnable()
-    {
-        // Listening from the first enabling to the end spares showing and hiding the work of joining and leaving.
-        if (!_listensToTransform)
-        {
-            Transform.AddListener(this);
-            _listensToTransform = true;
-        }
-        (_worldSet ??= World.Module<SpriteRendererSet>()).Add(this);
-    }
-
+    protected override void OnEnable() => (_worldSet ??= World.Module<SpriteRendererSet>()).Add(this);
     protected override void OnDisable() => Set?.Remove(this);
-
-    protected override void OnDestroy()
-    {
-        if (!_listensToTransform) return;
-        Transform.RemoveListener(this);
-        _listensToTransform = false;
-    }
-
-    void ITransformListener.TransformChanged() => Set?.Refresh(this);
 }

@@ -10,29 +10,29 @@ namespace Zund.Engine;
 /// the renderers changed (a renderer's or group's layer or order, the layer list, renderers coming or going, groups
 /// or parents changing) sorts nothing. Otherwise, unless the keys are still in order, one sort brings them into order:
 /// however many renderers appear or change at once, a frame costs O(n log n) at most. A renderer holds a slot that
-/// finds its place, so leaving is O(1): the place is emptied and closed up at the next sort. Nothing is allocated
-/// once the arrays have grown.
+/// finds its place, so leaving is O(1): the place is dead once its slot no longer names it, and closed up at the next
+/// sort. Nothing is allocated once the arrays have grown.
 /// </summary>
-public sealed class SpriteRendererSet : WorldModule
+public sealed class SpriteRendererSet : WorldModule, ITransformListener
 {
     private static long s_Sequence;
 
-    /// <summary>What drawing reads, world values (the camera turns them into pixels).</summary>
+    /// <summary>What drawing reads, in world units (the camera turns them into pixels).</summary>
     internal struct DrawEntry
     {
+        // From the renderer.
         public Sprite? Sprite;
         public Color Color;
+        /// <summary>Size before the transform's scale: the sprite's, or the renderer's when sliced or tiled.</summary>
+        public Vector2 BaseSize;
+        public bool FlipX, FlipY, Sliced;
+        // From the transform (world values).
         public Vector2 Position;
-        /// <summary>Drawn size in world units, the scale applied, without sign.</summary>
-        public Vector2 Size;
+        public Vector2 Scale;
         /// <summary>Degrees, clockwise on screen.</summary>
         public float Rotation;
-        public float AbsScaleX;
         /// <summary>The renderer's slot (the place is live while the slot names it).</summary>
         public int Slot;
-        public bool FlipX, FlipY, Sliced;
-        /// <summary>The renderer or its transform changed since the values were copied.</summary>
-        public bool Stale;
     }
 
     /// <summary>A place in the drawing order: its unit's (its group's, or its own) key, then its own.</summary>
@@ -58,6 +58,7 @@ public sealed class SpriteRendererSet : WorldModule
     private int _count;
     // Slots: each enabled renderer holds one, which names its place in the arrays above.
     private SpriteRenderer?[] _rendererOfSlot = new SpriteRenderer?[64];
+    private Transform?[] _transformOfSlot = new Transform?[64];
     private int[] _indexOfSlot = new int[64];
     private int[] _freeSlots = new int[64];
     private int _freeSlotCount;
@@ -83,13 +84,8 @@ public sealed class SpriteRendererSet : WorldModule
 
     internal int Count => _count;
 
-    /// <summary>The drawing values at a place of the drawing order, brought up to date; after <see cref="Sort"/> every place is live.</summary>
-    internal ref readonly DrawEntry Entry(int index)
-    {
-        ref var e = ref _draws[index];
-        if (e.Stale && IsLive(index)) Copy(ref e, _rendererOfSlot[e.Slot]!);
-        return ref e;
-    }
+    /// <summary>The drawing values at a place of the drawing order; after <see cref="Sort"/> every place is live.</summary>
+    internal ref readonly DrawEntry Entry(int index) => ref _draws[index];
 
     private bool IsLive(int index) => _indexOfSlot[_draws[index].Slot] == index;
 
@@ -103,6 +99,7 @@ public sealed class SpriteRendererSet : WorldModule
         }
         var slot = TakeSlot();
         _rendererOfSlot[slot] = r;
+        _transformOfSlot[slot] = r.Transform;
         _indexOfSlot[slot] = _count;
         r.Set = this;
         r.Slot = slot;
@@ -111,7 +108,9 @@ public sealed class SpriteRendererSet : WorldModule
         _keys[_count] = KeyOf(r);
         ref var e = ref _draws[_count++];
         e.Slot = slot;
-        Copy(ref e, r);
+        CopyLook(ref e, r);
+        CopyPlace(ref e, r.Transform);
+        r.Transform.AddListener(this, slot);
         _changed = true;
     }
 
@@ -120,8 +119,10 @@ public sealed class SpriteRendererSet : WorldModule
         var slot = r.Slot;
         if (slot < 0 || _rendererOfSlot[slot] != r) return;
         // The place is left as it is (its sprite held until the place is reused): the slot no longer names it.
+        _transformOfSlot[slot]!.RemoveListener(this, slot);
         _indexOfSlot[slot] = -1;
         _rendererOfSlot[slot] = null;
+        _transformOfSlot[slot] = null;
         _freeSlots[_freeSlotCount++] = slot;
         r.Set = null;
         r.Slot = -1;
@@ -131,8 +132,14 @@ public sealed class SpriteRendererSet : WorldModule
         else while (_count > 0 && !IsLive(_count - 1)) _count--;
     }
 
-    /// <summary>A renderer's drawing values or its transform changed: they are read again before it is drawn.</summary>
-    internal void Refresh(SpriteRenderer r) => _draws[_indexOfSlot[r.Slot]].Stale = true;
+    /// <summary>A renderer's drawing values changed: they are copied now, while the renderer is at hand.</summary>
+    internal void Refresh(SpriteRenderer r) => CopyLook(ref _draws[_indexOfSlot[r.Slot]], r);
+
+    /// <summary>
+    /// The transform of the renderer in <paramref name="slot"/>, or an ancestor, changed: its world values are copied
+    /// now, while the transform is at hand; the renderer is not read, so moving many sprites costs what their transforms do.
+    /// </summary>
+    void ITransformListener.TransformChanged(int slot) => CopyPlace(ref _draws[_indexOfSlot[slot]], _transformOfSlot[slot]!);
 
     /// <summary>A renderer's layer or order changed: its key is read again.</summary>
     internal void OrderChanged(SpriteRenderer r)
@@ -193,6 +200,7 @@ public sealed class SpriteRendererSet : WorldModule
         if (_slotsUsed == _rendererOfSlot.Length)
         {
             Array.Resize(ref _rendererOfSlot, _slotsUsed * 2);
+            Array.Resize(ref _transformOfSlot, _slotsUsed * 2);
             Array.Resize(ref _indexOfSlot, _slotsUsed * 2);
             Array.Resize(ref _freeSlots, _slotsUsed * 2);
         }
@@ -215,25 +223,25 @@ public sealed class SpriteRendererSet : WorldModule
         return key;
     }
 
-    private static void Copy(ref DrawEntry e, SpriteRenderer r)
+    private static void CopyLook(ref DrawEntry e, SpriteRenderer r)
     {
-        var t = r.Transform;
         var sprite = r.Sprite;
-        var scale = t.LossyScale;
-        var sliced = r.DrawMode != SpriteDrawMode.Simple;
-        var worldSize = sliced ? r.Size : sprite == null ? Vector2.Zero : new Vector2(sprite.Rect.Width, sprite.Rect.Height) / sprite.PixelsPerUnit;
-        var position = t.Position;
-        var turn = t.Rotation;
         e.Sprite = sprite;
         e.Color = r.Color;
+        e.Sliced = r.DrawMode != SpriteDrawMode.Simple;
+        e.BaseSize = e.Sliced ? r.Size : sprite == null ? Vector2.Zero : new Vector2(sprite.Rect.Width, sprite.Rect.Height) / sprite.PixelsPerUnit;
+        e.FlipX = r.FlipX;
+        e.FlipY = r.FlipY;
+    }
+
+    private static void CopyPlace(ref DrawEntry e, Transform t)
+    {
+        var position = t.Position;
+        var scale = t.LossyScale;
+        var turn = t.Rotation;
         e.Position = new Vector2(position.X, position.Y);
-        e.Size = new Vector2(MathF.Abs(worldSize.X * scale.X), MathF.Abs(worldSize.Y * scale.Y));
+        e.Scale = new Vector2(scale.X, scale.Y);
         e.Rotation = turn.IsIdentity ? 0f : -Transform.ToEuler(turn).Z;
-        e.AbsScaleX = MathF.Abs(scale.X);
-        e.FlipX = r.FlipX ^ scale.X < 0;
-        e.FlipY = r.FlipY ^ scale.Y < 0;
-        e.Sliced = sliced;
-        e.Stale = false;
     }
 
     /// <summary>

@@ -37,8 +37,10 @@ public sealed class WorldRenderer : IDrawLayer
             var sprite = r.Sprite;
             if (sprite == null || sprite.IsDestroyed) continue;
             var point = new Vector2(halfWidth + (r.Position.X - c.X) * pixelsPerUnit, halfHeight - (r.Position.Y - c.Y) * pixelsPerUnit);
-            SpriteDrawing.Draw(backend, sprite, point, r.Size * pixelsPerUnit, r.Rotation, r.Color, r.FlipX, r.FlipY,
-                r.Sliced, pixelsPerUnit / sprite.PixelsPerUnit * r.AbsScaleX);
+            var scale = r.Scale;
+            var size = new Vector2(MathF.Abs(r.BaseSize.X * scale.X), MathF.Abs(r.BaseSize.Y * scale.Y)) * pixelsPerUnit;
+            SpriteDrawing.Draw(backend, sprite, point, size, r.Rotation, r.Color, r.FlipX ^ scale.X < 0, r.FlipY ^ scale.Y < 0,
+                r.Sliced, pixelsPerUnit / sprite.PixelsPerUnit * MathF.Abs(scale.X));
         }
         DrawMeshes(backend, camera, width, height);
     }

@@ -14,7 +14,14 @@ public sealed class Canvas : Component
     [Serialized] private bool overrideSorting;
 
     private int _laidOutVersion = -1;
+    private int _laidOutWorldVersion = -1;
     private Vector2 _laidOutScreen;
+    private bool _laidOutAsRoot;
+
+    public Canvas() => LayoutQueue = new LayoutQueue(this);
+
+    /// <summary>What changed under this canvas since its last layout pass.</summary>
+    internal LayoutQueue LayoutQueue { get; }
 
     public int SortingOrder { get => sortingOrder; set => sortingOrder = value; }
 
@@ -88,7 +95,12 @@ public sealed class Canvas : Component
         if (GetComponent<UiRect>() == null) AddComponent<UiRect>();
     }
 
-    protected override void OnEnable() => World.Module<UiRegistry>().Add(this);
+    protected override void OnEnable()
+    {
+        _laidOutAsRoot = false;
+        World.Module<UiRegistry>().Add(this);
+    }
+
     protected override void OnDisable() => World.Module<UiRegistry>().Remove(this);
 
     /// <summary>
@@ -97,7 +109,11 @@ public sealed class Canvas : Component
     /// </summary>
     public void UpdateLayout()
     {
-        if (!IsRootCanvas) return;
+        if (!IsRootCanvas)
+        {
+            _laidOutAsRoot = false;
+            return;
+        }
         var screen = new Vector2(World.Screen.Width, World.Screen.Height);
         var scale = ScaleFactor;
         var rect = Rect;
@@ -110,15 +126,25 @@ public sealed class Canvas : Component
         rect.Pivot = new Vector2(0.5f);
         rect.SizeDelta = screen / scale;
         rect.AnchoredPosition = new Vector2(position.X, position.Y);
-        if (_laidOutScreen != screen) _laidOutVersion = -1;
+        // A new screen, a canvas that was not a root, or a change of everything: the whole tree; else what was marked.
+        var registry = World.Module<UiRegistry>();
+        var whole = !_laidOutAsRoot || _laidOutScreen != screen || _laidOutVersion != UiLayout.Version
+            || _laidOutWorldVersion != registry.WholeLayoutVersion;
+        _laidOutAsRoot = true;
+        _laidOutScreen = screen;
         // A pass can change sizes that others depend on; passes repeat until nothing changes (a few at most per
         // frame, so a layout that keeps changing costs a bounded amount and settles over the next frames).
-        for (var pass = 0; pass < 4 && _laidOutVersion != UiLayout.Version; pass++)
+        for (var pass = 0; pass < 4; pass++)
         {
-            _laidOutVersion = UiLayout.Version;
-            UiLayout.Rebuild(rect);
+            if (whole)
+            {
+                _laidOutVersion = UiLayout.Version;
+                _laidOutWorldVersion = registry.WholeLayoutVersion;
+                UiLayout.Rebuild(rect);
+            }
+            else if (!LayoutQueue.LayOut(rect)) break;
+            whole = _laidOutVersion != UiLayout.Version || _laidOutWorldVersion != registry.WholeLayoutVersion;
         }
-        _laidOutScreen = screen;
     }
 }
 
@@ -138,12 +164,12 @@ public sealed class ReferenceResolutionScaler : Component
     [Serialized] private float matchWidthOrHeight;
     [Serialized] private ReferenceScaleMode mode;
 
-    public Vector2 ReferenceResolution { get => referenceResolution; set { referenceResolution = value; UiLayout.MarkChanged(); } }
+    public Vector2 ReferenceResolution { get => referenceResolution; set { referenceResolution = value; UiLayout.ControllerChanged(this); } }
 
-    public ReferenceScaleMode Mode { get => mode; set { mode = value; UiLayout.MarkChanged(); } }
+    public ReferenceScaleMode Mode { get => mode; set { mode = value; UiLayout.ControllerChanged(this); } }
 
     /// <summary>0 follows the width, 1 the height, between them a blend (in log space, so halving either counts alike).</summary>
-    public float MatchWidthOrHeight { get => matchWidthOrHeight; set { matchWidthOrHeight = Math.Clamp(value, 0f, 1f); UiLayout.MarkChanged(); } }
+    public float MatchWidthOrHeight { get => matchWidthOrHeight; set { matchWidthOrHeight = Math.Clamp(value, 0f, 1f); UiLayout.ControllerChanged(this); } }
 
     public float ScaleFor(int screenWidth, int screenHeight)
     {

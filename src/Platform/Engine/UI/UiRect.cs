@@ -34,7 +34,7 @@ public sealed class UiRect : Component
             if (pivot == value) return;
             Place();
             pivot = value;
-            UiLayout.MarkChanged();
+            UiLayout.RectChanged(this);
             Place();
         }
     }
@@ -47,7 +47,7 @@ public sealed class UiRect : Component
             if (sizeDelta == value) return;
             Place();
             sizeDelta = value;
-            UiLayout.MarkChanged();
+            UiLayout.RectChanged(this);
             Place();
         }
     }
@@ -140,6 +140,25 @@ public sealed class UiRect : Component
         SizeDelta = Vector2.Zero;
     }
 
+    /// <summary>
+    /// Sets the anchors (both at <paramref name="anchor"/>), the size delta and the place of the upper-left corner at
+    /// (x, y) from the parent's upper-left corner (y downwards), as layout groups place their children: placed once
+    /// for the parent's size and pivot the group knows, instead of once per setter with the parent's looked up.
+    /// </summary>
+    internal void SetPlacement(Vector2 anchor, Vector2 size, float x, float y, Vector2 parentSize, Vector2 parentPivot)
+    {
+        Place(parentSize, parentPivot);
+        var changed = anchorMin != anchor || anchorMax != anchor || sizeDelta != size;
+        anchorMin = anchorMax = anchor;
+        sizeDelta = size;
+        anchoredPosition = new Vector2(x + pivot.X * size.X, -(y + (1f - pivot.Y) * size.Y));
+        if (changed) UiLayout.RectChanged(this);
+        Place(parentSize, parentPivot);
+    }
+
+    /// <summary>Anchor max minus anchor min: the share of the parent's size the rectangle's size includes.</summary>
+    internal Vector2 AnchorSpan => anchorMax - anchorMin;
+
     /// <summary>Sets the size along one axis (0 = x, 1 = y), whatever the anchors.</summary>
     public void SetSize(int axis, float size)
     {
@@ -156,16 +175,27 @@ public sealed class UiRect : Component
         if (anchorMin == min && anchorMax == max) return;
         anchorMin = min;
         anchorMax = max;
-        UiLayout.MarkChanged();
+        UiLayout.RectChanged(this);
         Place();
     }
 
-    protected override void Awake() => UiLayout.MarkChanged();
-    protected override void OnEnable() => UiLayout.MarkChanged();
-    protected override void OnDisable() => UiLayout.MarkChanged();
-    protected override void OnDestroy() => UiLayout.MarkChanged();
+    protected override void Awake() => UiLayout.RectChanged(this);
+    protected override void OnEnable() => UiLayout.RectChanged(this);
+    protected override void OnDisable() => UiLayout.RectChanged(this);
+    protected override void OnDestroy() => UiLayout.RectChanged(this);
+
+    /// <summary>The own layout runs at the next pass of the canvas.</summary>
+    internal bool LayoutPending;
+    /// <summary>The canvas whose layout queue holds it.</summary>
+    internal Canvas? QueuedOn;
+    /// <summary>The size the last layout pass that reached it found.</summary>
+    internal Vector2 LaidOutSize;
 
     internal Vector2 ComputeSize(Vector2 parentSize) => parentSize * (anchorMax - anchorMin) + sizeDelta;
+
+    /// <summary>Whether the size follows a parent whose size went from <paramref name="before"/> to <paramref name="now"/> (anchors apart on a changed axis).</summary>
+    internal bool StretchesWith(Vector2 before, Vector2 now) =>
+        (before.X != now.X && anchorMin.X != anchorMax.X) || (before.Y != now.Y && anchorMin.Y != anchorMax.Y);
 
     /// <summary>Brings anchored position and local position into agreement for the parent's current rectangle.</summary>
     internal void Place()

@@ -89,12 +89,15 @@ public sealed class DownloadComponent : FrameworkComponent
     protected override void Update()
     {
         _queue.Update(_reportProgress, _reportOutcome);
-        while (_queue.TryTakeNext(out var next))
-        {
-            next.Begin(TimeSpan.FromSeconds(TimeoutSeconds), TransferTimeoutSeconds > 0 ? TimeSpan.FromSeconds(TransferTimeoutSeconds) : Timeout.InfiniteTimeSpan);
-            _queue.AddRunning(next);
-            Notify(next, o => o.OnStart(next));
-        }
+        while (_queue.TryTakeNext(out var next)) Begin(next);
+    }
+
+    // Apart from the loop, so the closure below is made per download, not per frame.
+    private void Begin(DownloadTask next)
+    {
+        next.Begin(TimeSpan.FromSeconds(TimeoutSeconds), TransferTimeoutSeconds > 0 ? TimeSpan.FromSeconds(TransferTimeoutSeconds) : Timeout.InfiniteTimeSpan);
+        _queue.AddRunning(next);
+        Notify(next, o => o.OnStart(next));
     }
 
     protected override void OnDestroy()

@@ -5,8 +5,8 @@ namespace Zund.Engine.UI;
 /// <summary>
 /// Visits the graphics of the world's canvases in draw order: canvases that sort on their own by ascending sorting
 /// order, and inside each, the hierarchy depth first. Objects outside the current clip (masks, and for raycasts a
-/// small box around the point) are skipped; the children of a horizontal or vertical layout group are found by
-/// their laid-out positions, so only the visible part of a long list is visited.
+/// small box around the point) are skipped; the children of a layout group (horizontal, vertical or grid) are found
+/// by their laid-out positions, so only the visible part of a long list is visited.
 /// </summary>
 internal sealed class CanvasWalker
 {
@@ -125,7 +125,7 @@ internal sealed class CanvasWalker
         UiRect? rect = null;
         UiGraphic? graphic = null;
         Mask? mask = null;
-        LinearLayout? linear = null;
+        LayoutGroup? group = null;
         var components = obj.Components;
         for (var i = 0; i < components.Count; i++)
         {
@@ -138,7 +138,7 @@ internal sealed class CanvasWalker
                 case UiRaycaster when c.IsActiveAndEnabled: raycastable = true; break;
                 case UiGraphic gr when gr.IsActiveAndEnabled: graphic = gr; break;
                 case Mask m when m.IsActiveAndEnabled: mask = m; break;
-                case LinearLayout l when l.IsActiveAndEnabled: linear = l; break;
+                case LayoutGroup l when l.IsActiveAndEnabled: group = l; break;
             }
         }
         var size = Vector2.Zero;
@@ -175,15 +175,10 @@ internal sealed class CanvasWalker
             if (!_raycastOnly) { _visitor.BeginClip(clip); pushed = true; }
         }
 
-        if (hasClip && linear != null && linear.PlacedChildren.Count > 0 && TryVisibleRange(linear, world, size, pivot, clip, out var from, out var to))
+        if (hasClip && group != null && group.PlacedChildren.Count > 0 && TryVisibleBand(world, size, pivot, clip, out var band))
         {
-            var placed = linear.PlacedChildren;
-            for (var i = from; i < to; i++)
-            {
-                var child = placed[i];
-                if (child.IsDestroyed || child.Transform.Parent != t) continue;
-                Visit(child.Transform, world, size, pivot, alpha, clip, hasClip, raycastable, false, false);
-            }
+            if (group is GridLayout grid) VisitCells(t, grid, band, world, size, pivot, alpha, clip, raycastable);
+            else VisitPlaced(t, group, VisibleRange((LinearLayout)group, band), world, size, pivot, alpha, clip, raycastable);
         }
         else
         {
@@ -193,25 +188,58 @@ internal sealed class CanvasWalker
         if (pushed) _visitor.EndClip();
     }
 
-    // The children of a linear layout whose laid-out span meets the clip, by binary search over their ordered edges.
-    private static bool TryVisibleRange(LinearLayout layout, in Matrix4x4 world, Vector2 size, Vector2 pivot, Rect clip, out int from, out int to)
+    private void VisitPlaced(Transform t, LayoutGroup group, (int From, int To) range, in Matrix4x4 world, Vector2 size, Vector2 pivot,
+        float alpha, Rect clip, bool raycastable)
     {
-        from = to = 0;
-        if (world.M12 != 0f || world.M21 != 0f || world.M11 <= 0f || world.M22 <= 0f) return false; // turned or mirrored: visit all
+        var placed = group.PlacedChildren;
+        for (var i = range.From; i < range.To; i++) VisitPlaced(t, placed[i], world, size, pivot, alpha, clip, raycastable);
+    }
+
+    // The cells of the visible rows and columns, row by row as the grid placed them.
+    private void VisitCells(Transform t, GridLayout grid, Rect band, in Matrix4x4 world, Vector2 size, Vector2 pivot, float alpha,
+        Rect clip, bool raycastable)
+    {
+        var placed = grid.PlacedChildren;
+        var columns = grid.PlacedColumns;
+        var rowCount = (placed.Count + columns - 1) / columns;
+        var (fromColumn, toColumn) = VisibleCells(grid.PlacedStart.X, grid.PlacedStep.X, grid.PlacedCell.X, band.X, band.XMax, columns);
+        var (fromRow, toRow) = VisibleCells(grid.PlacedStart.Y, grid.PlacedStep.Y, grid.PlacedCell.Y, band.Y, band.YMax, rowCount);
+        for (var row = fromRow; row < toRow; row++)
+            for (var column = fromColumn; column < toColumn; column++)
+            {
+                var i = row * columns + column;
+                if (i >= placed.Count) break;
+                VisitPlaced(t, placed[i], world, size, pivot, alpha, clip, raycastable);
+            }
+    }
+
+    private void VisitPlaced(Transform t, UiRect child, in Matrix4x4 world, Vector2 size, Vector2 pivot, float alpha, Rect clip, bool raycastable)
+    {
+        if (child.IsDestroyed || child.Transform.Parent != t) return;
+        Visit(child.Transform, world, size, pivot, alpha, clip, true, raycastable, false, false);
+    }
+
+    /// <summary>
+    /// The clip in the rectangle's own units, measured from its upper-left corner: x to the right, y downwards (the
+    /// way layout groups place their children). False when the rectangle is turned or mirrored.
+    /// </summary>
+    private static bool TryVisibleBand(in Matrix4x4 world, Vector2 size, Vector2 pivot, Rect clip, out Rect band)
+    {
+        band = default;
+        if (world.M12 != 0f || world.M21 != 0f || world.M11 <= 0f || world.M22 <= 0f) return false;
         var origin = Vector2.Transform(Vector2.Zero, world);
-        float near, far;
-        if (layout.Axis == 0)
-        {
-            var left = origin.X - pivot.X * size.X * world.M11;
-            near = (clip.X - left) / world.M11;
-            far = (clip.XMax - left) / world.M11;
-        }
-        else
-        {
-            var top = origin.Y + (1f - pivot.Y) * size.Y * world.M22;
-            near = (top - clip.YMax) / world.M22;
-            far = (top - clip.Y) / world.M22;
-        }
+        var left = origin.X - pivot.X * size.X * world.M11;
+        var top = origin.Y + (1f - pivot.Y) * size.Y * world.M22;
+        band = Rect.FromMinMax(new Vector2((clip.X - left) / world.M11, (top - clip.YMax) / world.M22),
+            new Vector2((clip.XMax - left) / world.M11, (top - clip.Y) / world.M22));
+        return true;
+    }
+
+    // The children of a linear layout whose laid-out span meets the band, by binary search over their ordered edges.
+    private static (int From, int To) VisibleRange(LinearLayout layout, Rect band)
+    {
+        var near = layout.Axis == 0 ? band.X : band.Y;
+        var far = layout.Axis == 0 ? band.XMax : band.YMax;
         var starts = layout.PlacedStarts;
         var ends = layout.PlacedEnds;
         int lo = 0, hi = ends.Count;
@@ -220,10 +248,19 @@ internal sealed class CanvasWalker
             var mid = (lo + hi) / 2;
             if (ends[mid] <= near) lo = mid + 1; else hi = mid;
         }
-        from = lo;
-        to = from;
+        var to = lo;
         while (to < starts.Count && starts[to] < far) to++;
-        return true;
+        return (lo, to);
+    }
+
+    // Cells k = 0 .. count - 1 span start + k * step .. + cell; those meeting near .. far, one more on each side
+    // (a cell on the edge is then culled by its own bounds).
+    private static (int From, int To) VisibleCells(float start, float step, float cell, float near, float far, int count)
+    {
+        if (step <= 0f) return (0, count);
+        var from = (int)MathF.Floor((near - start - cell) / step);
+        var to = (int)MathF.Ceiling((far - start) / step) + 1;
+        return (Math.Clamp(from, 0, count), Math.Clamp(to, 0, count));
     }
 
     internal static Matrix4x4 LocalMatrix(Transform t) =>

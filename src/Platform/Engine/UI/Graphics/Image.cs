@@ -13,13 +13,16 @@ public sealed class Image : UiGraphic, ILayoutElement
     [Serialized] private Sprite? sprite;
     [Serialized] private ImageDrawMode drawMode;
 
-    public Sprite? Sprite { get => sprite; set { if (sprite == value) return; sprite = value; UiLayout.MarkChanged(); } }
+    public Sprite? Sprite { get => sprite; set { if (sprite == value) return; sprite = value; UiLayout.ContentChanged(this); } }
     public ImageDrawMode DrawMode { get => drawMode; set => drawMode = value; }
 
     public float PreferredWidth => sprite?.Rect.Width * 100f / sprite?.PixelsPerUnit ?? 0f;
     public float PreferredHeight => sprite?.Rect.Height * 100f / sprite?.PixelsPerUnit ?? 0f;
     public float MinWidth => drawMode == ImageDrawMode.Sliced && sprite != null ? (sprite.Border.X + sprite.Border.Z) * 100f / sprite.PixelsPerUnit : 0f;
     public float MinHeight => drawMode == ImageDrawMode.Sliced && sprite != null ? (sprite.Border.Y + sprite.Border.W) * 100f / sprite.PixelsPerUnit : 0f;
+
+    protected override void OnEnable() => UiLayout.ContentChanged(this);
+    protected override void OnDisable() => UiLayout.ContentChanged(this);
 
     /// <summary>Sets the rectangle's size to the sprite's.</summary>
     public void SetNativeSize()

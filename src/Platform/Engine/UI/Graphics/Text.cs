@@ -27,15 +27,18 @@ public sealed class Text : UiGraphic, ILayoutElement
     private bool _linesWrap;
     private IRenderBackend? _linesBackend;
 
-    public string Value { get => text; set { value ??= ""; if (text == value) return; text = value; UiLayout.MarkChanged(); } }
+    public string Value { get => text; set { value ??= ""; if (text == value) return; text = value; UiLayout.ContentChanged(this); } }
     /// <summary>The font; none draws with the renderer's built-in font.</summary>
-    public Font? Font { get => font; set { if (font == value) return; font = value; UiLayout.MarkChanged(); } }
-    public int FontSize { get => fontSize; set { if (fontSize == value) return; fontSize = Math.Max(1, value); UiLayout.MarkChanged(); } }
+    public Font? Font { get => font; set { if (font == value) return; font = value; UiLayout.ContentChanged(this); } }
+    public int FontSize { get => fontSize; set { if (fontSize == value) return; fontSize = Math.Max(1, value); UiLayout.ContentChanged(this); } }
     public Alignment Alignment { get => alignment; set => alignment = value; }
     /// <summary>Break lines at the rectangle's width (between words, or anywhere between wide characters).</summary>
-    public bool Wrap { get => wrap; set { if (wrap == value) return; wrap = value; UiLayout.MarkChanged(); } }
+    public bool Wrap { get => wrap; set { if (wrap == value) return; wrap = value; UiLayout.ContentChanged(this); } }
     /// <summary>Line height as a multiple of the font size.</summary>
-    public float LineSpacing { get => lineSpacing; set { if (lineSpacing == value) return; lineSpacing = value; UiLayout.MarkChanged(); } }
+    public float LineSpacing { get => lineSpacing; set { if (lineSpacing == value) return; lineSpacing = value; UiLayout.ContentChanged(this); } }
+
+    protected override void OnEnable() => UiLayout.ContentChanged(this);
+    protected override void OnDisable() => UiLayout.ContentChanged(this);
 
     private Font UsedFont => font ?? Font.BuiltIn;
     private IRenderBackend? Backend => World.Module<UiRegistry>().TextBackend;
@@ -125,22 +128,33 @@ public sealed class Text : UiGraphic, ILayoutElement
         _linesBackend = measurer;
         _lines.Clear();
         _lineWidths.Clear();
-        foreach (var paragraph in text.Split('\n'))
+        foreach (var raw in text.Split('\n'))
         {
-            var rest = paragraph.TrimEnd('\r');
+            var paragraph = raw.TrimEnd('\r');
+            // Lines are cut from the paragraph by position, so a long text is measured a line at a time, not once
+            // for every line over all that follows it.
+            var start = 0;
             while (true)
             {
-                var width = Measure(measurer, rest);
-                if (width <= maxWidth || rest.Length <= 1)
+                var rest = paragraph.Length - start;
+                if (rest <= 1)
                 {
-                    AddLine(rest, width);
+                    var whole = paragraph[start..];
+                    AddLine(whole, Measure(measurer, whole));
                     break;
                 }
-                var cut = BreakAt(measurer, rest, maxWidth);
-                var line = rest[..cut].TrimEnd(' ');
+                var fit = LongestFit(measurer, paragraph, start, maxWidth, out var wholeWidth);
+                if (fit == rest)
+                {
+                    AddLine(start == 0 ? paragraph : paragraph[start..], wholeWidth);
+                    break;
+                }
+                var cut = BreakAt(paragraph, start, Math.Max(fit, 1));
+                var line = paragraph.Substring(start, cut).TrimEnd(' ');
                 AddLine(line, Measure(measurer, line));
-                rest = rest[cut..].TrimStart(' ');
-                if (rest.Length == 0) break;
+                start += cut;
+                while (start < paragraph.Length && paragraph[start] == ' ') start++;
+                if (start == paragraph.Length) break;
             }
         }
     }
@@ -157,20 +171,41 @@ public sealed class Text : UiGraphic, ILayoutElement
     private float Measure(IRenderBackend? backend, string s) =>
         s.Length == 0 ? 0f : backend?.MeasureText(UsedFont, s, fontSize).X ?? TextEstimate.Measure(s, fontSize).X;
 
-    /// <summary>Length of the longest start of <paramref name="s"/> that fits, preferring a break after a space or next to a wide character.</summary>
-    private int BreakAt(IRenderBackend? measurer, string s, float maxWidth)
+    /// <summary>
+    /// Length of the longest start of the paragraph from <paramref name="start"/> that fits (all of it, with its
+    /// width in <paramref name="wholeWidth"/>, or at most all but one character; 0 when not even one does). Widths
+    /// only grow with length, so the search doubles a length until it no longer fits, then halves the gap.
+    /// </summary>
+    private int LongestFit(IRenderBackend? measurer, string paragraph, int start, float maxWidth, out float wholeWidth)
     {
-        int lo = 1, hi = s.Length - 1, fit = 1;
+        var rest = paragraph.Length - start;
+        wholeWidth = 0f;
+        int fits = 0, fails = -1;
+        for (var length = Math.Min(16, rest); ; length = Math.Min(length * 2, rest))
+        {
+            var width = Measure(measurer, paragraph.Substring(start, length));
+            if (width > maxWidth) { fails = length; break; }
+            fits = length;
+            if (length == rest) { wholeWidth = width; return rest; }
+        }
+        int lo = fits + 1, hi = Math.Min(fails, rest) - 1;
         while (lo <= hi)
         {
             var mid = (lo + hi) / 2;
-            if (Measure(measurer, s[..mid]) <= maxWidth) { fit = mid; lo = mid + 1; }
+            if (Measure(measurer, paragraph.Substring(start, mid)) <= maxWidth) { fits = mid; lo = mid + 1; }
             else hi = mid - 1;
         }
+        return Math.Min(fits, rest - 1);
+    }
+
+    /// <summary>Where to end a line of at most <paramref name="fit"/> characters from <paramref name="start"/>: after a space or next to a wide character when there is one.</summary>
+    private static int BreakAt(string paragraph, int start, int fit)
+    {
+        var length = paragraph.Length - start;
         for (var i = fit; i > 0; i--)
         {
-            if (i < s.Length && s[i] == ' ') return i;
-            if (TextEstimate.IsWide(s[i - 1]) || (i < s.Length && TextEstimate.IsWide(s[i]))) return i;
+            if (i < length && paragraph[start + i] == ' ') return i;
+            if (TextEstimate.IsWide(paragraph[start + i - 1]) || (i < length && TextEstimate.IsWide(paragraph[start + i]))) return i;
         }
         return fit;
     }

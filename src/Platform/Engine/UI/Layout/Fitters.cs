@@ -10,8 +10,8 @@ public sealed class ContentSizeFitter : Component, ILayoutController
     [Serialized] private FitMode horizontalFit;
     [Serialized] private FitMode verticalFit;
 
-    public FitMode HorizontalFit { get => horizontalFit; set { horizontalFit = value; UiLayout.MarkChanged(); } }
-    public FitMode VerticalFit { get => verticalFit; set { verticalFit = value; UiLayout.MarkChanged(); } }
+    public FitMode HorizontalFit { get => horizontalFit; set { horizontalFit = value; UiLayout.ControllerChanged(this); } }
+    public FitMode VerticalFit { get => verticalFit; set { verticalFit = value; UiLayout.ControllerChanged(this); } }
 
     public bool ControlsOwnSize => true;
 
@@ -30,7 +30,7 @@ public sealed class ContentSizeFitter : Component, ILayoutController
         rect.SetSize(axis, size);
     }
 
-    protected override void OnEnable() => UiLayout.MarkChanged();
+    protected override void OnEnable() => UiLayout.ControllerChanged(this);
 }
 
 public enum AspectMode { None, WidthControlsHeight, HeightControlsWidth, FitInParent, EnvelopeParent }
@@ -41,9 +41,9 @@ public sealed class AspectRatioFitter : Component, ILayoutController
     [Serialized] private AspectMode aspectMode;
     [Serialized] private float aspectRatio = 1f;
 
-    public AspectMode AspectMode { get => aspectMode; set { aspectMode = value; UiLayout.MarkChanged(); } }
+    public AspectMode AspectMode { get => aspectMode; set { aspectMode = value; UiLayout.ControllerChanged(this); } }
     /// <summary>Width divided by height.</summary>
-    public float AspectRatio { get => aspectRatio; set { aspectRatio = value; UiLayout.MarkChanged(); } }
+    public float AspectRatio { get => aspectRatio; set { aspectRatio = value; UiLayout.ControllerChanged(this); } }
 
     public bool ControlsOwnSize => true;
 
@@ -73,5 +73,5 @@ public sealed class AspectRatioFitter : Component, ILayoutController
         }
     }
 
-    protected override void OnEnable() => UiLayout.MarkChanged();
+    protected override void OnEnable() => UiLayout.ControllerChanged(this);
 }

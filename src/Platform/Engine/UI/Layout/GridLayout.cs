@@ -12,10 +12,10 @@ public sealed class GridLayout : LayoutGroup
     [Serialized] private GridConstraint constraint;
     [Serialized] private int constraintCount = 2;
 
-    public Vector2 CellSize { get => cellSize; set { cellSize = value; UiLayout.MarkChanged(); } }
-    public Vector2 Spacing { get => spacing; set { spacing = value; UiLayout.MarkChanged(); } }
-    public GridConstraint Constraint { get => constraint; set { constraint = value; UiLayout.MarkChanged(); } }
-    public int ConstraintCount { get => constraintCount; set { constraintCount = Math.Max(1, value); UiLayout.MarkChanged(); } }
+    public Vector2 CellSize { get => cellSize; set { cellSize = value; UiLayout.ContentChanged(this); } }
+    public Vector2 Spacing { get => spacing; set { spacing = value; UiLayout.ContentChanged(this); } }
+    public GridConstraint Constraint { get => constraint; set { constraint = value; UiLayout.ContentChanged(this); } }
+    public int ConstraintCount { get => constraintCount; set { constraintCount = Math.Max(1, value); UiLayout.ContentChanged(this); } }
 
     public override float PreferredWidth
     {
@@ -56,6 +56,12 @@ public sealed class GridLayout : LayoutGroup
         };
     }
 
+    /// <summary>The cells of the last pass: columns per row, the first cell's distance from the upper-left corner, and the distance between cells.</summary>
+    internal int PlacedColumns { get; private set; }
+    internal Vector2 PlacedStart { get; private set; }
+    internal Vector2 PlacedStep { get; private set; }
+    internal Vector2 PlacedCell { get; private set; }
+
     private protected override void Arrange(Vector2 size)
     {
         var padding = Padding;
@@ -66,6 +72,10 @@ public sealed class GridLayout : LayoutGroup
         var blockHeight = rows * cellSize.Y + Math.Max(0, rows - 1) * spacing.Y;
         var startX = padding.Left + (size.X - padding.Horizontal - blockWidth) * AlignmentFraction(0);
         var startY = padding.Top + (size.Y - padding.Vertical - blockHeight) * AlignmentFraction(1);
+        PlacedColumns = columns;
+        PlacedStart = new Vector2(startX, startY);
+        PlacedStep = cellSize + spacing;
+        PlacedCell = cellSize;
         for (var i = 0; i < Placed.Count; i++)
         {
             var column = i % columns;

@@ -15,21 +15,30 @@ public abstract class LayoutGroup : Component, ILayoutController, ILayoutElement
     /// <summary>Children collected for a size query, kept apart from those of the last placement.</summary>
     private protected readonly List<UiRect> Measured = new();
 
+    /// <summary>Children placed by the last pass, in order.</summary>
+    internal IReadOnlyList<UiRect> PlacedChildren => Placed;
+
     public UiPadding Padding
     {
         get => new(paddingLeft, paddingRight, paddingTop, paddingBottom);
         set
         {
             (paddingLeft, paddingRight, paddingTop, paddingBottom) = (value.Left, value.Right, value.Top, value.Bottom);
-            UiLayout.MarkChanged();
+            UiLayout.ContentChanged(this);
         }
     }
 
-    public Alignment ChildAlignment { get => childAlignment; set { childAlignment = value; UiLayout.MarkChanged(); } }
+    public Alignment ChildAlignment { get => childAlignment; set { childAlignment = value; UiLayout.ContentChanged(this); } }
 
     public bool ControlsOwnSize => false;
 
     public UiRect Rect => GetComponent<UiRect>() ?? AddComponent<UiRect>();
+
+    /// <summary>Whether the children's preferred sizes set the sizes and places this group gives them (else their own sizes do).</summary>
+    internal virtual bool PlacesByPreferredSizes => false;
+
+    /// <summary>Whether this group's own preferred size along an axis (0 = x, 1 = y) follows its children's preferred sizes.</summary>
+    internal virtual bool MeasuresByPreferredSizes(int axis) => false;
 
     public abstract float PreferredWidth { get; }
     public abstract float PreferredHeight { get; }
@@ -38,12 +47,18 @@ public abstract class LayoutGroup : Component, ILayoutController, ILayoutElement
 
     public void ApplyLayout()
     {
+        var rect = Rect;
         CollectChildren(Placed);
-        Arrange(Rect.Size);
+        _placingSize = rect.Size;
+        _placingPivot = rect.Pivot;
+        Arrange(_placingSize);
     }
 
-    protected override void OnEnable() => UiLayout.MarkChanged();
-    protected override void OnDisable() => UiLayout.MarkChanged();
+    // The own rectangle's size and pivot while Arrange places the children, read once instead of once per child.
+    private Vector2 _placingSize, _placingPivot;
+
+    protected override void OnEnable() => UiLayout.ContentChanged(this);
+    protected override void OnDisable() => UiLayout.ContentChanged(this);
 
     /// <summary>Places <see cref="Placed"/> inside a rectangle of this size.</summary>
     private protected abstract void Arrange(Vector2 size);
@@ -65,13 +80,8 @@ public abstract class LayoutGroup : Component, ILayoutController, ILayoutElement
     }
 
     /// <summary>Puts a child's rectangle at (x, y) from the upper-left corner of the own rectangle, with this size.</summary>
-    private protected static void Place(UiRect child, float x, float y, float width, float height)
-    {
-        child.SetAnchors(new Vector2(0f, 1f), new Vector2(0f, 1f));
-        child.SizeDelta = new Vector2(width, height);
-        var pivot = child.Pivot;
-        child.AnchoredPosition = new Vector2(x + pivot.X * width, -(y + (1f - pivot.Y) * height));
-    }
+    private protected void Place(UiRect child, float x, float y, float width, float height) =>
+        child.SetPlacement(new Vector2(0f, 1f), new Vector2(width, height), x, y, _placingSize, _placingPivot);
 
     private protected float ChildSize(UiRect child, int axis, bool controlled) =>
         controlled ? LayoutSizes.Preferred(child.SceneObject, axis) : (axis == 0 ? child.SizeDelta.X : child.SizeDelta.Y) + ParentShare(child, axis);
@@ -79,7 +89,8 @@ public abstract class LayoutGroup : Component, ILayoutController, ILayoutElement
     // A child that is not resized keeps its current size, which for stretched anchors includes a share of this rectangle.
     private float ParentShare(UiRect child, int axis)
     {
-        var span = axis == 0 ? child.AnchorMax.X - child.AnchorMin.X : child.AnchorMax.Y - child.AnchorMin.Y;
-        return span == 0f ? 0f : span * (axis == 0 ? Rect.Size.X : Rect.Size.Y);
+        var span = child.AnchorSpan;
+        var share = axis == 0 ? span.X : span.Y;
+        return share == 0f ? 0f : share * (axis == 0 ? Rect.Size.X : Rect.Size.Y);
     }
 }

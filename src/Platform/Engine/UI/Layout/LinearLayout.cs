@@ -19,15 +19,18 @@ public abstract class LinearLayout : LayoutGroup
 
     /// <summary>0: left to right; 1: top to bottom.</summary>
     public int Axis { get; }
-    public float Spacing { get => spacing; set { spacing = value; UiLayout.MarkChanged(); } }
-    public bool ControlChildWidth { get => controlChildWidth; set { controlChildWidth = value; UiLayout.MarkChanged(); } }
-    public bool ControlChildHeight { get => controlChildHeight; set { controlChildHeight = value; UiLayout.MarkChanged(); } }
+    public float Spacing { get => spacing; set { spacing = value; UiLayout.ContentChanged(this); } }
+    public bool ControlChildWidth { get => controlChildWidth; set { controlChildWidth = value; UiLayout.ContentChanged(this); } }
+    public bool ControlChildHeight { get => controlChildHeight; set { controlChildHeight = value; UiLayout.ContentChanged(this); } }
+
+    // A controlled size across the axis fills the inner width (or height), whatever the child prefers.
+    internal override bool PlacesByPreferredSizes => Controls(Axis);
+    internal override bool MeasuresByPreferredSizes(int axis) => Controls(axis);
 
     public override float PreferredWidth => Axis == 0 ? Along(0) : Across(0);
     public override float PreferredHeight => Axis == 1 ? Along(1) : Across(1);
 
-    /// <summary>Children placed by the last pass, in order, with their distance from the start edge (left or top) to their near and far edge.</summary>
-    internal IReadOnlyList<UiRect> PlacedChildren => Placed;
+    /// <summary>The distance of the children placed by the last pass from the start edge (left or top) to their near and far edge.</summary>
     internal IReadOnlyList<float> PlacedStarts => _starts;
     internal IReadOnlyList<float> PlacedEnds => _ends;
 
