@@ -31,6 +31,7 @@ internal sealed unsafe class HostGuards : IDisposable
     // may stand between); in the hook, level 1 is the raiser and 2 the host member that failed.
     private const string FactorySource =
         "local take, error, getinfo, sethook = ...\n" +
+        "local tostring = tostring\n" +
         "local G = {}\n" +
         "function G.raiser()\n" +
         "  local message = take()\n" +
@@ -44,6 +45,14 @@ internal sealed unsafe class HostGuards : IDisposable
         "end\n" +
         "function G.hook() sethook(G.raiser, 'r') end\n" +
         "function G.text(s) return function() return s end end\n" +
+        "function G.lazy(materialize)\n" +
+        "  return {\n" +
+        "    __index = function(t, k) materialize(t) return t[k] end,\n" +
+        "    __newindex = function(t, k, v) materialize(t) t[k] = v end,\n" +
+        "    __call = function(t, ...) materialize(t) return t(...) end,\n" +
+        "    __tostring = function(t) materialize(t) return tostring(t) end,\n" +
+        "    __metatable = 'host type' }\n" +
+        "end\n" +
         "function G.index(members, getters, fallback)\n" +
         "  return function(o, k)\n" +
         "    local m = members[k]\n" +
@@ -70,6 +79,7 @@ internal sealed unsafe class HostGuards : IDisposable
     private readonly List<GCHandle> _handles = new();
     private readonly Dictionary<IntPtr, Type> _typeTables = new();
     private readonly Dictionary<Type, int> _typeTableRefs = new();
+    private int _lazyTypeMetatableRef;
 
     // The failure waiting for its thread's return hook, and what that thread's hook was before.
     private string? _pendingMessage;
@@ -314,17 +324,36 @@ internal sealed unsafe class HostGuards : IDisposable
     }
 
     /// <summary>Pushes a new table standing for the type: static members, enum values, the constructor as a call.</summary>
-    internal void PushTypeTable(TypeBinding binding)
+    internal void PushTypeTable(Type type)
     {
         // One table per type, whichever path names it (Host.Logger and Host.ZUND.Logger are the same value).
-        if (_typeTableRefs.TryGetValue(binding.Type, out int known))
+        if (_typeTableRefs.TryGetValue(type, out int known))
         {
             _state.RawGetInteger(LuaRegistry.Index, known);
             return;
         }
 
+        // Its members are bound when a script first uses it: until then a shared metatable stands in, whose
+        // functions put the type's own metatable in place and repeat the access.
+        if (_lazyTypeMetatableRef == 0)
+        {
+            PushClosure(new MaterializeTypeMember());
+            PushGuard("lazy", 1);
+            _lazyTypeMetatableRef = _state.Ref(LuaRegistry.Index);
+        }
+
         _state.NewTable();
-        int table = _state.GetTop();
+        _state.RawGetInteger(LuaRegistry.Index, _lazyTypeMetatableRef);
+        _state.SetMetaTable(-2);
+        _typeTables[_state.ToPointer(-1)] = type;
+        _state.PushCopy(-1);
+        _typeTableRefs[type] = _state.Ref(LuaRegistry.Index); // kept for the environment's life, so its address names only this type
+    }
+
+    /// <summary>Gives the type table at <paramref name="index"/> of <paramref name="state"/> its own metatable.</summary>
+    internal void MaterializeTypeTable(IntPtr state, int index, TypeBinding binding)
+    {
+        int top = _state.GetTop();
         _state.NewTable();
         int meta = _state.GetTop();
         PushMembers(binding.StaticMethods);
@@ -350,10 +379,11 @@ internal sealed unsafe class HostGuards : IDisposable
         _state.SetField(meta, "__tostring");
         _state.PushString(TypeMetatableName);
         _state.SetField(meta, "__metatable");
-        _state.SetMetaTable(table);
-        _typeTables[_state.ToPointer(table)] = binding.Type;
-        _state.PushCopy(table);
-        _typeTableRefs[binding.Type] = _state.Ref(LuaRegistry.Index); // kept for the environment's life, so its address names only this type
+        int reference = _state.Ref(LuaRegistry.Index);
+        _state.SetTop(top);
+        LuaNative.RawGetI(state, LuaNative.RegistryIndex, reference);
+        LuaNative.SetMetatable(state, index);
+        LuaNative.Unref(state, LuaNative.RegistryIndex, reference);
     }
 
     /// <summary>Pushes the function of a member (for tables of functions such as <c>Host.typeof</c>).</summary>
@@ -491,6 +521,20 @@ internal sealed class EqualsMember() : HostMember("__eq")
     {
         LuaNative.PushBoolean(state, Equals(environment.ObjectAt(state, 1), environment.ObjectAt(state, 2)) ? 1 : 0);
         return 1;
+    }
+}
+
+/// <summary>The first use of a type table: binds the type and gives the table its own metatable.</summary>
+internal sealed class MaterializeTypeMember() : HostMember("Host")
+{
+    internal override int Call(IntPtr state, LuaEnvironment environment)
+    {
+        if (environment.TypeOfTable(state, 1) is { } type)
+        {
+            environment.Guards.MaterializeTypeTable(state, 1, environment.Catalog.Bind(type));
+        }
+
+        return 0;
     }
 }
 
