@@ -18,7 +18,9 @@ public class ContactBench
     private World _world2D = null!;
     private readonly List<Transform> _movers3D = new();
     private readonly List<Transform> _movers2D = new();
-    private float _sign = 1f;
+    // One direction per world: the warm-up alternates the two frames, which would march a shared sign's movers one way.
+    private float _sign3D = 1f;
+    private float _sign2D = 1f;
 
     [Params(100, 1_000, 4_000, 10_000)]
     public int Colliders;
@@ -92,16 +94,16 @@ public class ContactBench
     [Benchmark]
     public void Frame3D()
     {
-        _sign = -_sign;
-        Move(_movers3D, _sign);
+        _sign3D = -_sign3D;
+        Move(_movers3D, _sign3D);
         _world3D.Step(0.02f);
     }
 
     [Benchmark]
     public void Frame2D()
     {
-        _sign = -_sign;
-        Move(_movers2D, _sign);
+        _sign2D = -_sign2D;
+        Move(_movers2D, _sign2D);
         _world2D.Step(0.02f);
     }
 }
