@@ -48,6 +48,33 @@ public class SpriteAppearBench
     }
 }
 
+/// <summary>
+/// A whole frame of N sprites that all move (each its own transform) on the null backend: what a frame of still sprites
+/// skips, copying each one's new place, is paid here.
+/// </summary>
+[MemoryDiagnoser]
+public class SpriteMoveBench
+{
+    private RenderLoop _loop = null!;
+    private readonly List<SceneObject> _objects = new();
+    private float _step = 0.001f;
+
+    [Params(1_000, 10_000, 100_000)]
+    public int Sprites;
+
+    [GlobalSetup]
+    public void Setup() => _loop = SpriteScene.Create(Sprites, shown: true, _objects);
+
+    [Benchmark]
+    public void MovingSpritesFrame()
+    {
+        _step = -_step;
+        var by = new Vector3(_step, 0, 0);
+        foreach (var o in _objects) o.Transform.LocalPosition += by;
+        _loop.RunFrame(0.016f);
+    }
+}
+
 /// <summary>N sprites on the null backend in seven sorting orders, spread over the view, with a camera; one frame run.</summary>
 internal static class SpriteScene
 {

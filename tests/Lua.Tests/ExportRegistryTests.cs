@@ -178,4 +178,28 @@ public class ExportRegistryTests
             public static string Name() => "inner";
         }
     }
+
+    // Type tables bind their members on first use: each kind of first use answers as a later one does.
+    [Theory]
+    [InlineData("return getmetatable(T)")]
+    [InlineData("return tostring(T)")]
+    [InlineData("return T.Static()")]
+    [InlineData("T.Created = 4 return T.Created")]
+    [InlineData("return T('n').Name")]
+    [InlineData("return Host.typeof(T) ~= nil")]
+    [InlineData("return pcall(function() return T.Missing end)")]
+    [InlineData("return pcall(function() T.Missing = 1 end)")]
+    [InlineData("return pcall(T, 1, 2, 3)")]
+    public void A_type_table_answers_its_first_use_as_any_later_one(string script)
+    {
+        string Run(bool warm)
+        {
+            using var lua = new LuaFixture();
+            SurfaceExports.Registry.Bind(lua.Environment);
+            lua.Environment.Run("T = Host.Lua.Tests.Surface.Sample" + (warm ? " local _ = T.Static" : ""), "=setup");
+            return string.Join(" | ", lua.Environment.Run(script, "=probe").Select(value => $"{value}"));
+        }
+
+        Assert.Equal(Run(warm: true), Run(warm: false));
+    }
 }

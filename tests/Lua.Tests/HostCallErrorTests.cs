@@ -75,4 +75,52 @@ public class HostCallErrorTests
         var error = Assert.Throws<LuaScriptException>(() => lua.Environment.Run("Host.System.Random(1):Shuffle(nil)", "=main"));
         Assert.Contains("main:1: Random.Shuffle:", error.LuaMessage);
     }
+
+    // However the failing member is reached (pcall on it directly, a coroutine, a callback of a library function, a
+    // metamethod), the error is raised where it was called and the script goes on.
+    [Theory]
+    [InlineData("return pcall(Host.Lua.Tests.GuardedItem().Fail, Host.Lua.Tests.GuardedItem())", "GuardedItem.Fail: the item is broken")]
+    [InlineData("return pcall(Host.System.Math.Sqrt, 'x')", "Math.Sqrt: argument 1 is invalid")]
+    [InlineData("return coroutine.resume(coroutine.create(function() local o = Host.Lua.Tests.GuardedItem()\n o:Fail() end))", "probe:2: GuardedItem.Fail: the item is broken")]
+    [InlineData("return pcall(table.sort, {3, 1, 2}, Host.System.Math.Sqrt)", "Math.Sqrt: 2 argument(s) given")]
+    [InlineData("return pcall(string.gsub, 'ab', '%w', Host.System.Math.Sqrt)", "Math.Sqrt: argument 1 is invalid")]
+    [InlineData("local o = Host.Lua.Tests.GuardedItem() return pcall(function()\n o.Speed = 'fast' end)", "probe:2: GuardedItem.Speed expects Single")]
+    public void A_failing_member_reached_any_way_is_an_error_at_its_caller(string script, string expected)
+    {
+        using var lua = Bound();
+        var results = lua.Environment.Run(script, "=probe");
+        Assert.Equal(false, results[0]);
+        Assert.Contains(expected, (string)results[1]!);
+        Assert.Equal(3.0, lua.Environment.Run("return Host.System.Math.Sqrt(9)", "=after")[0]);
+    }
+
+    [Fact]
+    public void After_host_errors_in_a_thread_and_a_coroutine_the_time_limit_still_stops_a_loop()
+    {
+        using var lua = Bound();
+        lua.Environment.CallTimeLimit = TimeSpan.FromMilliseconds(200);
+        var error = Assert.Throws<LuaScriptException>(() => lua.Environment.Run("""
+            for i = 1, 100 do pcall(Host.System.Math.Sqrt, 'x') end
+            coroutine.resume(coroutine.create(function() Host.Lua.Tests.GuardedItem():Fail() end))
+            local co = coroutine.wrap(function() pcall(Host.System.Math.Sqrt, 'x') while true do end end)
+            co()
+            """, "=probe"));
+        Assert.Contains("ran longer than 0.2 s", error.LuaMessage);
+    }
+
+    [Fact]
+    public void A_member_failing_in_a_finalizer_raises_nothing_later()
+    {
+        using var lua = Bound();
+        var results = lua.Environment.Run("""
+            setmetatable({}, { __gc = function() Host.Lua.Tests.GuardedItem():Fail() end })
+            collectgarbage(); collectgarbage()
+            local function later(x) return x end
+            return later(1), Host.System.Math.Sqrt(4), pcall(Host.System.Math.Sqrt, 'x')
+            """, "=probe");
+        Assert.Equal(1L, results[0]);
+        Assert.Equal(2.0, results[1]);
+        Assert.Equal(false, results[2]);
+        Assert.Contains("Math.Sqrt: argument 1 is invalid", (string)results[3]!);
+    }
 }

@@ -180,7 +180,7 @@ public sealed class ExportRegistry
                 int top = state.GetTop();
                 state.RawGetInteger(KeraLua.LuaRegistry.Index, table.Reference);
                 state.PushString(path[^1]);
-                environment.Guards.PushTypeTable(catalog.Bind(type));
+                environment.Guards.PushTypeTable(type);
                 state.RawSet(-3);
                 state.SetTop(top);
             }

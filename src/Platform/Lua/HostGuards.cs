@@ -12,50 +12,59 @@ internal sealed class BoundMember(LuaEnvironment environment, HostMember member)
 }
 
 /// <summary>
-/// The Lua side of the binding in one environment. Every host member is a C closure over one native entry that
-/// never raises a Lua error: on failure it returns (message, marker), and a small Lua guard around it raises the
-/// error in Lua, so no error ever unwinds across managed frames. Metatables of host objects and types are built
-/// here, each protected (<c>getmetatable</c> gives a string).
+/// The Lua side of the binding in one environment. Every host member is a C closure over a native entry that never
+/// raises a Lua error: on failure it leaves the message here and sets a return hook on the running thread, and when
+/// the entry has returned, Lua's hook (the debug library's, which calls a Lua function) runs a small Lua raiser that
+/// puts the thread's previous hook back and raises the error with the position of the nearest Lua caller. So no
+/// error ever unwinds across managed frames, and a call that succeeds passes through no Lua code of ours. Metatables
+/// of host objects and types are built here, each protected (<c>getmetatable</c> gives a string).
 /// </summary>
 internal sealed unsafe class HostGuards : IDisposable
 {
     internal const string ObjectMetatableName = "host object";
     internal const string TypeMetatableName = "host type";
 
-    // Errors carry the position of the nearest Lua caller with a line (a tail call or pcall may stand between).
+    // The debug library keeps each thread's Lua hook function in this registry table.
+    private const string HookTableKey = "_HOOKKEY";
+
+    // Errors carry the position of the nearest Lua caller with a line (a tail call, pcall or index function of ours
+    // may stand between); in the hook, level 1 is the raiser and 2 the host member that failed.
     private const string FactorySource =
-        "local FAIL, error, getinfo = ...\n" +
-        "local function raise(message)\n" +
+        "local take, error, getinfo, sethook = ...\n" +
+        "local tostring = tostring\n" +
+        "local G = {}\n" +
+        "function G.raiser()\n" +
+        "  local message = take()\n" +
+        "  if message == nil then return end\n" +
         "  for level = 3, 20 do\n" +
         "    local info = getinfo(level, 'Sl')\n" +
         "    if not info then break end\n" +
-        "    if info.currentline > 0 then error(info.short_src .. ':' .. info.currentline .. ': ' .. message, 0) end\n" +
+        "    if info.currentline > 0 and info.source ~= '=host guard' then error(info.short_src .. ':' .. info.currentline .. ': ' .. message, 0) end\n" +
         "  end\n" +
         "  error(message, 0)\n" +
         "end\n" +
-        "local function check(...)\n" +
-        "  local a, b = ...\n" +
-        "  if b == FAIL then raise(a) end\n" +
-        "  return ...\n" +
-        "end\n" +
-        "local G = {}\n" +
-        "function G.any(f) return function(...) return check(f(...)) end end\n" +
-        "function G.one(f) return function(...) local a, b = f(...) if b == FAIL then raise(a) end return a end end\n" +
+        "function G.hook() sethook(G.raiser, 'r') end\n" +
         "function G.text(s) return function() return s end end\n" +
+        "function G.lazy(materialize)\n" +
+        "  return {\n" +
+        "    __index = function(t, k) materialize(t) return t[k] end,\n" +
+        "    __newindex = function(t, k, v) materialize(t) t[k] = v end,\n" +
+        "    __call = function(t, ...) materialize(t) return t(...) end,\n" +
+        "    __tostring = function(t) materialize(t) return tostring(t) end,\n" +
+        "    __metatable = 'host type' }\n" +
+        "end\n" +
         "function G.index(members, getters, fallback)\n" +
         "  return function(o, k)\n" +
         "    local m = members[k]\n" +
         "    if m ~= nil then return m end\n" +
-        "    local g, a, b = getters[k]\n" +
-        "    if g ~= nil then a, b = g(o) else a, b = fallback(o, k) end\n" +
-        "    if b == FAIL then raise(a) end\n" +
-        "    return a\n" +
+        "    local g = getters[k]\n" +
+        "    if g ~= nil then return g(o) end\n" +
+        "    return fallback(o, k)\n" +
         "  end\n" +
         "end\n" +
         "function G.newindex(setters, fallback)\n" +
         "  return function(o, k, v)\n" +
-        "    local a, b = (setters[k] or fallback)(o, v, k)\n" +
-        "    if b == FAIL then raise(a) end\n" +
+        "    return (setters[k] or fallback)(o, v, k)\n" +
         "  end\n" +
         "end\n" +
         "return G";
@@ -65,31 +74,145 @@ internal sealed unsafe class HostGuards : IDisposable
     private readonly LuaEnvironment _environment;
     private readonly KeraLua.Lua _state;
     private readonly int _factoryRef;
+    private readonly int _raiserRef;
+    private readonly IntPtr _luaHook;
     private readonly List<GCHandle> _handles = new();
     private readonly Dictionary<IntPtr, Type> _typeTables = new();
     private readonly Dictionary<Type, int> _typeTableRefs = new();
+    private int _lazyTypeMetatableRef;
+
+    // The failure waiting for its thread's return hook, and what that thread's hook was before.
+    private string? _pendingMessage;
+    private IntPtr _pendingThread;
+    private IntPtr _pendingFunction;
+    private IntPtr _savedHook;
+    private int _savedMask;
+    private int _savedCount;
+    private int _savedHookFunctionRef;
 
     internal HostGuards(LuaEnvironment environment)
     {
         _environment = environment;
         _state = environment.State;
-        _state.PushLightUserData(environment.FailureMarker);
+        var main = environment.MainState;
+        LuaNative.PushLightUserData(main, environment.SelfHandle);
+        LuaNative.PushCClosure(main, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&TakePending, 1);
         _state.GetGlobal("error");
         _state.GetGlobal("debug");
         _state.GetField(-1, "getinfo");
-        _state.Remove(-2);
+        _state.GetField(-2, "sethook");
+        _state.Remove(-3);
         if (_state.LoadString(FactorySource, "=host guard") != LuaStatus.OK)
         {
             throw new InvalidOperationException("The host guard chunk failed to load: " + _state.ToString(-1, false));
         }
 
-        _state.Insert(-4);
-        if (_state.PCall(3, 1, 0) != LuaStatus.OK)
+        _state.Insert(-5);
+        if (_state.PCall(4, 1, 0) != LuaStatus.OK)
         {
             throw new InvalidOperationException("The host guard chunk failed: " + _state.ToString(-1, false));
         }
 
+        _state.GetField(-1, "raiser");
+        _raiserRef = _state.Ref(LuaRegistry.Index);
+        // Setting a Lua hook once makes the debug library's hook table and tells its native hook, which a failure
+        // sets directly; the watchdog's hook is then put back.
+        var (hook, mask, count) = (LuaNative.GetHook(main), LuaNative.GetHookMask(main), LuaNative.GetHookCount(main));
+        _state.GetField(-1, "hook");
+        if (_state.PCall(0, 0, 0) != LuaStatus.OK)
+        {
+            throw new InvalidOperationException("The host guard hook failed: " + _state.ToString(-1, false));
+        }
+
+        _luaHook = LuaNative.GetHook(main);
+        LuaNative.SetHook(main, hook, mask, count);
         _factoryRef = _state.Ref(LuaRegistry.Index);
+    }
+
+    /// <summary>
+    /// Reports a failure of the host member running on <paramref name="state"/>: the error is raised in Lua as soon
+    /// as the member's native entry has returned.
+    /// </summary>
+    internal void RaiseOnReturn(IntPtr state, string message)
+    {
+        if (_pendingMessage is not null)
+        {
+            // A failure whose hook never ran (Lua runs no hooks inside a finalizer). Its thread gets its hook back
+            // when it is this one; another may be gone, so only the reference is dropped.
+            if (_pendingThread == state)
+            {
+                Restore(state);
+            }
+            else
+            {
+                LuaNative.Unref(state, LuaNative.RegistryIndex, _savedHookFunctionRef);
+            }
+        }
+
+        _savedHook = LuaNative.GetHook(state);
+        _savedMask = LuaNative.GetHookMask(state);
+        _savedCount = LuaNative.GetHookCount(state);
+        int top = LuaNative.GetTop(state);
+        LuaNative.GetField(state, LuaNative.RegistryIndex, HookTableKey);
+        LuaNative.PushThread(state);
+        LuaNative.RawGet(state, -2);
+        _savedHookFunctionRef = LuaNative.Ref(state, LuaNative.RegistryIndex);
+        LuaNative.PushThread(state);
+        LuaNative.RawGetI(state, LuaNative.RegistryIndex, _raiserRef);
+        LuaNative.RawSet(state, -3);
+        LuaNative.SetTop(state, top);
+        (_pendingMessage, _pendingThread, _pendingFunction) = (message, state, LuaNative.FunctionAt(state, 0));
+        LuaNative.SetHook(state, _luaHook, LuaNative.HookMaskReturn, 0);
+    }
+
+    /// <summary>The raiser's first step: the thread's hook as it was, and the pending message (nothing if none).</summary>
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static int TakePending(IntPtr state)
+    {
+        try
+        {
+            var environment = GCHandle.FromIntPtr((IntPtr)LuaNative.ToUserData(state, LuaNative.UpvalueIndex(1))).Target as LuaEnvironment;
+            return environment is null || environment.IsDisposed ? 0 : environment.Guards.Take(state);
+        }
+        catch
+        {
+            return 0;
+        }
+    }
+
+    // Level 0 is this function, 1 the raiser, 2 the function returning: the member that failed, or (a failure
+    // inside a finalizer, where Lua runs no hooks) a later one, which must not raise the old error.
+    private int Take(IntPtr state)
+    {
+        if (_pendingMessage is not { } message || _pendingThread != state)
+        {
+            return 0;
+        }
+
+        bool failed = LuaNative.FunctionAt(state, 2) == _pendingFunction;
+        Restore(state);
+        if (!failed)
+        {
+            return 0;
+        }
+
+        LuaNative.PushString(state, message);
+        return 1;
+    }
+
+    private void Restore(IntPtr thread)
+    {
+        int top = LuaNative.GetTop(thread);
+        LuaNative.GetField(thread, LuaNative.RegistryIndex, HookTableKey);
+        LuaNative.PushThread(thread);
+        LuaNative.RawGetI(thread, LuaNative.RegistryIndex, _savedHookFunctionRef);
+        LuaNative.RawSet(thread, -3);
+        LuaNative.SetTop(thread, top);
+        LuaNative.Unref(thread, LuaNative.RegistryIndex, _savedHookFunctionRef);
+        LuaNative.SetHook(thread, _savedHook, _savedMask, _savedCount);
+        _pendingMessage = null;
+        _pendingThread = IntPtr.Zero;
+        _pendingFunction = IntPtr.Zero;
     }
 
     /// <summary>The member a native entry was called for (its closure's upvalue); null once released.</summary>
@@ -174,26 +297,22 @@ internal sealed unsafe class HostGuards : IDisposable
         }
 
         PushClosure(new ToStringMember());
-        PushGuard("one", 1);
         _state.SetField(meta, "__tostring");
         foreach (var (metamethod, member) in binding.Operators)
         {
             PushClosure(member);
-            PushGuard("one", 1);
             _state.SetField(meta, metamethod);
         }
 
         if (binding.Type.IsValueType && !binding.Operators.ContainsKey("__eq"))
         {
             PushClosure(new EqualsMember());
-            PushGuard("one", 1);
             _state.SetField(meta, "__eq");
         }
 
         if (binding.Invoke is { } invoke)
         {
             PushClosure(invoke);
-            PushGuard("any", 1);
             _state.SetField(meta, "__call");
         }
 
@@ -205,17 +324,36 @@ internal sealed unsafe class HostGuards : IDisposable
     }
 
     /// <summary>Pushes a new table standing for the type: static members, enum values, the constructor as a call.</summary>
-    internal void PushTypeTable(TypeBinding binding)
+    internal void PushTypeTable(Type type)
     {
         // One table per type, whichever path names it (Host.Logger and Host.ZUND.Logger are the same value).
-        if (_typeTableRefs.TryGetValue(binding.Type, out int known))
+        if (_typeTableRefs.TryGetValue(type, out int known))
         {
             _state.RawGetInteger(LuaRegistry.Index, known);
             return;
         }
 
+        // Its members are bound when a script first uses it: until then a shared metatable stands in, whose
+        // functions put the type's own metatable in place and repeat the access.
+        if (_lazyTypeMetatableRef == 0)
+        {
+            PushClosure(new MaterializeTypeMember());
+            PushGuard("lazy", 1);
+            _lazyTypeMetatableRef = _state.Ref(LuaRegistry.Index);
+        }
+
         _state.NewTable();
-        int table = _state.GetTop();
+        _state.RawGetInteger(LuaRegistry.Index, _lazyTypeMetatableRef);
+        _state.SetMetaTable(-2);
+        _typeTables[_state.ToPointer(-1)] = type;
+        _state.PushCopy(-1);
+        _typeTableRefs[type] = _state.Ref(LuaRegistry.Index); // kept for the environment's life, so its address names only this type
+    }
+
+    /// <summary>Gives the type table at <paramref name="index"/> of <paramref name="state"/> its own metatable.</summary>
+    internal void MaterializeTypeTable(IntPtr state, int index, TypeBinding binding)
+    {
+        int top = _state.GetTop();
         _state.NewTable();
         int meta = _state.GetTop();
         PushMembers(binding.StaticMethods);
@@ -235,25 +373,21 @@ internal sealed unsafe class HostGuards : IDisposable
         _state.SetField(meta, "__newindex");
         var constructor = binding.Constructor ?? new RefusedMember(binding.Name, "cannot be created from Lua");
         PushClosure(constructor);
-        PushGuard(constructor.SingleResult ? "one" : "any", 1);
         _state.SetField(meta, "__call");
         _state.PushString("type " + binding.Type.FullName);
         PushGuard("text", 1);
         _state.SetField(meta, "__tostring");
         _state.PushString(TypeMetatableName);
         _state.SetField(meta, "__metatable");
-        _state.SetMetaTable(table);
-        _typeTables[_state.ToPointer(table)] = binding.Type;
-        _state.PushCopy(table);
-        _typeTableRefs[binding.Type] = _state.Ref(LuaRegistry.Index); // kept for the environment's life, so its address names only this type
+        int reference = _state.Ref(LuaRegistry.Index);
+        _state.SetTop(top);
+        LuaNative.RawGetI(state, LuaNative.RegistryIndex, reference);
+        LuaNative.SetMetatable(state, index);
+        LuaNative.Unref(state, LuaNative.RegistryIndex, reference);
     }
 
-    /// <summary>Pushes the guarded function of a member (for tables of functions such as <c>Host.typeof</c>).</summary>
-    internal void PushFunction(HostMember member)
-    {
-        PushClosure(member);
-        PushGuard(member.SingleResult ? "one" : "any", 1);
-    }
+    /// <summary>Pushes the function of a member (for tables of functions such as <c>Host.typeof</c>).</summary>
+    internal void PushFunction(HostMember member) => PushClosure(member);
 
     private void PushMembers(Dictionary<string, HostMember> members)
     {
@@ -387,6 +521,20 @@ internal sealed class EqualsMember() : HostMember("__eq")
     {
         LuaNative.PushBoolean(state, Equals(environment.ObjectAt(state, 1), environment.ObjectAt(state, 2)) ? 1 : 0);
         return 1;
+    }
+}
+
+/// <summary>The first use of a type table: binds the type and gives the table its own metatable.</summary>
+internal sealed class MaterializeTypeMember() : HostMember("Host")
+{
+    internal override int Call(IntPtr state, LuaEnvironment environment)
+    {
+        if (environment.TypeOfTable(state, 1) is { } type)
+        {
+            environment.Guards.MaterializeTypeTable(state, 1, environment.Catalog.Bind(type));
+        }
+
+        return 0;
     }
 }
 

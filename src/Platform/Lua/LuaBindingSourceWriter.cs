@@ -35,7 +35,7 @@ public static class LuaBindingSourceWriter
         internal string Write(IReadOnlyList<Type> types, string @namespace, string className)
         {
             var register = new StringBuilder();
-            int index = 0;
+            var written = new Dictionary<Type, (string Fill, List<string> Statements)>();
             foreach (var type in types)
             {
                 // Delegate types keep the run-time path: their constructors and invocation are the runtime's own.
@@ -44,11 +44,35 @@ public static class LuaBindingSourceWriter
                     continue;
                 }
 
-                string fill = "Fill" + index++ + "_" + Identifier(binding.Name);
+                string fill = "Fill" + written.Count + "_" + Identifier(binding.Name);
                 register.Append("            bindings.Add(typeof(").Append(CSharpName(type)).Append("), ").Append(fill).AppendLine(");");
+                int start = _fills.Length;
+                WriteType(binding);
+                string body = _fills.ToString(start, _fills.Length - start);
+                _fills.Length = start;
+                written[type] = (fill, body.Split("\n            m.").Select(part => part.StartsWith("            m.", StringComparison.Ordinal) ? part[14..] : part)
+                    .Select(part => part.TrimEnd('\n')).Where(part => part.Length > 0).ToList());
+            }
+
+            // A type binds its listed base's members through the base's filler and adds what differs, so members
+            // inherited by many types are written (and compiled) once.
+            foreach (var (type, (fill, statements)) in written)
+            {
                 _fills.AppendLine().Append("        private static void ").Append(fill).AppendLine("(global::Zund.Lua.GeneratedTypeMembers m)");
                 _fills.AppendLine("        {");
-                WriteType(binding);
+                var own = statements;
+                if (BaseFill(type, written) is { } baseFill)
+                {
+                    _fills.Append("            ").Append(baseFill.Fill).AppendLine("(m);");
+                    var inherited = new HashSet<string>(baseFill.Statements, StringComparer.Ordinal);
+                    own = statements.Where(statement => !inherited.Contains(statement)).ToList();
+                }
+
+                foreach (var statement in own)
+                {
+                    _fills.Append("            m.").AppendLine(statement);
+                }
+
                 _fills.AppendLine("        }");
             }
 
@@ -84,6 +108,40 @@ public static class LuaBindingSourceWriter
             text.AppendLine("}");
             return text.ToString().ReplaceLineEndings("\n");
         }
+
+        /// <summary>The nearest listed base whose every member this type has under the same name (enums and structs have none).</summary>
+        private static (string Fill, List<string> Statements)? BaseFill(Type type, Dictionary<Type, (string Fill, List<string> Statements)> written)
+        {
+            for (var current = type.BaseType; current is not null; current = current.BaseType)
+            {
+                if (!written.TryGetValue(current, out var candidate))
+                {
+                    continue;
+                }
+
+                var keys = written[type].Statements.Select(Key).ToHashSet(StringComparer.Ordinal);
+                return candidate.Statements.Where(statement => !statement.StartsWith("LeaveToReflection(", StringComparison.Ordinal))
+                    .All(statement => keys.Contains(Key(statement))) ? candidate : null;
+            }
+
+            return null;
+        }
+
+        // Which entry of the binding a statement fills: its kind (the dictionary it writes), name and static flag.
+        private static string Key(string statement)
+        {
+            var match = StatementPattern.Match(statement);
+            string kind = match.Groups[1].Value switch
+            {
+                "Getter" or "RefusedRead" => "get",
+                "Setter" or "RefusedWrite" => "set",
+                var other => other,
+            };
+            return kind == "Constructor" ? kind : kind + "|" + match.Groups[2].Value + "|" + match.Groups[3].Value;
+        }
+
+        private static readonly System.Text.RegularExpressions.Regex StatementPattern =
+            new("^(\\w+)\\(\"([^\"]*)\"(?:, \"[^\"]*\", (true|false))?", System.Text.RegularExpressions.RegexOptions.CultureInvariant);
 
         private void WriteType(TypeBinding binding)
         {

@@ -145,7 +145,8 @@ public sealed unsafe class LuaEnvironment : IDisposable
 
     internal IntPtr MainState => _main;
 
-    internal IntPtr FailureMarker => GCHandle.ToIntPtr(_self);
+    /// <summary>A weak handle to this environment, for native functions that need it.</summary>
+    internal IntPtr SelfHandle => GCHandle.ToIntPtr(_self);
 
     internal HostGuards Guards => _guards;
 
@@ -737,7 +738,7 @@ public sealed unsafe class LuaEnvironment : IDisposable
         return false;
     }
 
-    /// <summary>The failure a host member reports to its guard: the message, then the marker.</summary>
+    /// <summary>The failure a host member reports: raised in Lua once its native entry has returned.</summary>
     internal int Fail(IntPtr state, HostMember member, Exception exception)
     {
         if (exception is System.Reflection.TargetInvocationException { InnerException: { } inner })
@@ -751,9 +752,8 @@ public sealed unsafe class LuaEnvironment : IDisposable
         string message = prefix + exception.Message;
         var hostException = exception is LuaBindingException { InnerException: { } cause } ? cause : exception;
         _lastHostError = hostException is LuaBindingException ? null : (message, hostException);
-        LuaNative.PushString(state, message);
-        LuaNative.PushLightUserData(state, FailureMarker);
-        return 2;
+        _guards.RaiseOnReturn(state, message);
+        return 0;
     }
 
     /// <summary>Turns the error value on top of the stack (left there by a failed PCall) into our exception.</summary>

@@ -118,6 +118,46 @@ internal static unsafe partial class LuaNative
     [LibraryImport(Library, EntryPoint = "lua_copy"), SuppressGCTransition]
     internal static partial void Copy(IntPtr state, int from, int to);
 
+    internal const int HookMaskReturn = 1 << 1;
+
+    [LibraryImport(Library, EntryPoint = "lua_sethook")]
+    internal static partial void SetHook(IntPtr state, IntPtr hook, int mask, int count);
+
+    [LibraryImport(Library, EntryPoint = "lua_gethook"), SuppressGCTransition]
+    internal static partial IntPtr GetHook(IntPtr state);
+
+    [LibraryImport(Library, EntryPoint = "lua_gethookmask"), SuppressGCTransition]
+    internal static partial int GetHookMask(IntPtr state);
+
+    [LibraryImport(Library, EntryPoint = "lua_gethookcount"), SuppressGCTransition]
+    internal static partial int GetHookCount(IntPtr state);
+
+    [LibraryImport(Library, EntryPoint = "lua_pushthread")]
+    internal static partial int PushThread(IntPtr state);
+
+    [LibraryImport(Library, EntryPoint = "lua_getfield", StringMarshalling = StringMarshalling.Utf8)]
+    internal static partial int GetField(IntPtr state, int index, string key);
+
+    [LibraryImport(Library, EntryPoint = "luaL_unref")]
+    internal static partial void Unref(IntPtr state, int table, int reference);
+
+    [LibraryImport(Library, EntryPoint = "lua_getstack"), SuppressGCTransition]
+    internal static partial int GetStack(IntPtr state, int level, DebugRecord* record);
+
+    /// <summary>The identity of the function running at <paramref name="level"/> (0 the running one); zero if none.</summary>
+    internal static IntPtr FunctionAt(IntPtr state, int level)
+    {
+        DebugRecord record = default;
+        if (GetStack(state, level, &record) == 0 || GetInfo(state, "f", &record) == 0)
+        {
+            return IntPtr.Zero;
+        }
+
+        IntPtr function = ToPointer(state, -1);
+        Pop(state, 1);
+        return function;
+    }
+
     [LibraryImport(Library, EntryPoint = "lua_getinfo", StringMarshalling = StringMarshalling.Utf8)]
     internal static partial int GetInfo(IntPtr state, string what, DebugRecord* record);
 

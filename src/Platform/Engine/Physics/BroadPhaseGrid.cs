@@ -54,6 +54,10 @@ internal sealed class BroadPhaseGrid
     private float _inverseCellSize = 1f;
     private int _sizedFor;
     private int _stamp;
+    private readonly float _sizeFactor;
+
+    /// <param name="flat">Every entry lies in the plane z = 0, so the cells are one layer deep.</param>
+    public BroadPhaseGrid(bool flat) => _sizeFactor = flat ? 5f : 3f;
 
     public int Add(Vector3 min, Vector3 max)
     {
@@ -118,8 +122,11 @@ internal sealed class BroadPhaseGrid
         }
         if (n == 0) return;
         Array.Sort(_sizes, 0, n);
-        // Twice the median size: most entries then cover one to eight cells.
-        var size = 2f * _sizes[n / 2];
+        // A few times the median size: a query reads a few cells of several entries each rather than many nearly empty
+        // ones, entries that move change cells less often, and the cells take less memory (at 10,000 entries, cells of
+        // twice the median size outgrew the processor's cache). A cell one layer deep holds fewer entries, so flat
+        // cells are made wider.
+        var size = _sizeFactor * _sizes[n / 2];
         if (!(size > 1e-4f)) size = 1f;
         if (size == _cellSize) return;
         for (var id = 0; id < _idCount; id++) if (_filing[id].InUse) Unfile(id);

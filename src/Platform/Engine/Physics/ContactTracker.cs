@@ -39,6 +39,9 @@ internal sealed class ContactTracker<TCollider, TContact, TShape>
     {
         public TCollider A = null!;
         public TCollider B = null!;
+        public long Key;
+        /// <summary>The last step that found the pair.</summary>
+        public int Step;
         public bool Trigger;
         public ContactPhase Phase;
         public TContact? ForA;
@@ -55,12 +58,15 @@ internal sealed class ContactTracker<TCollider, TContact, TShape>
         public int CompareTo(Found other) => Finder != other.Finder ? Finder.CompareTo(other.Finder) : Other.CompareTo(other.Other);
     }
 
-    private readonly BroadPhaseGrid _grid = new();
+    private readonly BroadPhaseGrid _grid;
     private readonly Action<Pair> _deliver;
     private readonly Func<TContact> _newContact;
     private readonly Action<TContact, TCollider, TCollider> _setContact;
-    private Dictionary<long, Pair> _current = new(PackedKeyComparer.Instance);
-    private Dictionary<long, Pair> _previous = new(PackedKeyComparer.Instance);
+    // Every touching pair by its key; this step's and the last step's pairs in the order they were found.
+    private readonly Dictionary<long, Pair> _pairs = new(PackedKeyComparer.Instance);
+    private List<Pair> _current = new();
+    private List<Pair> _previous = new();
+    private int _step;
     private readonly Stack<Pair> _spare = new();
     private readonly List<int> _candidates = new();
     private readonly List<TCollider> _dirty = new();
@@ -81,11 +87,13 @@ internal sealed class ContactTracker<TCollider, TContact, TShape>
     private bool[] _moving = new bool[16];
     private int[] _moverSlot = new int[16];
 
+    /// <param name="flat">Every collider lies in the plane z = 0 (the 2D scene).</param>
     /// <param name="deliver">Sends one pair's notice (its phase is on the pair) to both sides.</param>
     /// <param name="newContact">Makes an empty contact view.</param>
     /// <param name="setContact">Points a contact view at (own, other).</param>
-    public ContactTracker(Action<Pair> deliver, Func<TContact> newContact, Action<TContact, TCollider, TCollider> setContact)
+    public ContactTracker(bool flat, Action<Pair> deliver, Func<TContact> newContact, Action<TContact, TCollider, TCollider> setContact)
     {
+        _grid = new BroadPhaseGrid(flat);
         _deliver = deliver;
         _newContact = newContact;
         _setContact = setContact;
@@ -204,6 +212,7 @@ internal sealed class ContactTracker<TCollider, TContact, TShape>
     {
         (_previous, _current) = (_current, _previous);
         _current.Clear();
+        var step = ++_step;
         for (var f = 0; f < _foundCount; f++)
         {
             ref readonly var found = ref _found[f];
@@ -212,14 +221,16 @@ internal sealed class ContactTracker<TCollider, TContact, TShape>
             var trigger = isTrigger(a) || isTrigger(b);
             if (a.InstanceId > b.InstanceId) (a, b) = (b, a);
             var key = ((long)a.InstanceId << 32) | (uint)b.InstanceId;
-            if (_previous.TryGetValue(key, out var pair)) pair.Phase = ContactPhase.Stay;
+            if (_pairs.TryGetValue(key, out var pair)) pair.Phase = ContactPhase.Stay;
             else
             {
-                pair = Rent(a, b);
+                pair = Rent(a, b, key);
                 pair.Phase = ContactPhase.Enter;
+                _pairs.Add(key, pair);
             }
+            pair.Step = step;
             pair.Trigger = trigger;
-            _current.Add(key, pair);
+            _current.Add(pair);
         }
         Array.Clear(_found, 0, _foundCount);
     }
@@ -261,11 +272,12 @@ internal sealed class ContactTracker<TCollider, TContact, TShape>
         Array.Resize(ref _moverSlot, size);
     }
 
-    private Pair Rent(TCollider a, TCollider b)
+    private Pair Rent(TCollider a, TCollider b, long key)
     {
         var pair = _spare.Count > 0 ? _spare.Pop() : new Pair();
         pair.A = a;
         pair.B = b;
+        pair.Key = key;
         _setContact(pair.ForA ??= _newContact(), a, b);
         _setContact(pair.ForB ??= _newContact(), b, a);
         return pair;
@@ -274,10 +286,12 @@ internal sealed class ContactTracker<TCollider, TContact, TShape>
     /// <summary>Reports enters and stays in the order pairs were found, then exits in the order of the step before.</summary>
     private void EndStep()
     {
-        foreach (var (_, pair) in _current) _deliver(pair);
-        foreach (var (key, pair) in _previous)
+        for (var i = 0; i < _current.Count; i++) _deliver(_current[i]);
+        for (var i = 0; i < _previous.Count; i++)
         {
-            if (_current.ContainsKey(key)) continue;
+            var pair = _previous[i];
+            if (pair.Step == _step) continue;
+            _pairs.Remove(pair.Key);
             pair.Phase = ContactPhase.Exit;
             _deliver(pair);
             _spare.Push(pair);

@@ -13,7 +13,7 @@ public sealed class Physics2DScene
     private readonly ContactTracker<Collider2D, Contact2D, Shape2D> _contacts;
     private long _enableCounter;
 
-    internal Physics2DScene() => _contacts = new ContactTracker<Collider2D, Contact2D, Shape2D>(Deliver, static () => new Contact2D(), static (c, own, other) => c.Set(own, other));
+    internal Physics2DScene() => _contacts = new ContactTracker<Collider2D, Contact2D, Shape2D>(flat: true, Deliver, static () => new Contact2D(), static (c, own, other) => c.Set(own, other));
 
     public IReadOnlyList<Collider2D> Colliders => _colliders;
 

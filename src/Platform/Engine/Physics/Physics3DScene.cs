@@ -20,7 +20,7 @@ public sealed class Physics3DScene
         return byDistance != 0 ? byDistance : a.Collider!.InstanceId.CompareTo(b.Collider!.InstanceId);
     };
 
-    internal Physics3DScene() => _contacts = new ContactTracker<Collider3D, Contact3D, Shape3D>(Deliver, static () => new Contact3D(), static (c, own, other) => c.Set(own, other));
+    internal Physics3DScene() => _contacts = new ContactTracker<Collider3D, Contact3D, Shape3D>(flat: false, Deliver, static () => new Contact3D(), static (c, own, other) => c.Set(own, other));
 
     public IReadOnlyList<Collider3D> Colliders => _colliders;
 
