@@ -9,10 +9,8 @@ namespace Zund.Engine;
 public sealed class World : IDisposable
 {
     private readonly List<SceneObject> _roots = new();
-    // Destroyed roots, and destroyed children of a parent, leave their lists together when a batch of destroys is
-    // done (or when the list is read before then), so destroying many costs one pass, not one each.
+    // Destroyed roots leave the list together when it is next read, so destroying many costs one pass, not one each.
     private bool _rootsHoldDestroyed;
-    private readonly List<Transform> _parentsHoldingDestroyed = new();
     // Destroyed components leave a null slot until the end of the frame, so a destroy inside an update
     // neither skips the next component nor runs past the end of the list.
     private readonly List<Component?> _components = new();
@@ -137,7 +135,6 @@ public sealed class World : IDisposable
         RunModules(FramePhase.FrameEnd);
         FrameEnded?.Invoke();
         FlushDestroys();
-        SettleDestroyed();
         CompactComponents();
         CompactStepLists();
     }
@@ -552,7 +549,7 @@ public sealed class World : IDisposable
         finally { ArrayPool<Component>.Shared.Return(copy, clearArray: true); }
         obj.Destroyed = true;
         obj.RefreshActiveInHierarchy();
-        if (obj.Transform.Parent is { } parent && parent.RemoveChildOnDestroy()) _parentsHoldingDestroyed.Add(parent);
+        obj.Transform.Parent?.RemoveChildOnDestroy(obj.Transform);
         if (obj.InRoots)
         {
             obj.InRoots = false;
@@ -560,33 +557,16 @@ public sealed class World : IDisposable
         }
     }
 
-    /// <summary>Destroys the object and what is under it at once, its lists settled.</summary>
-    internal void DestroyImmediate(SceneObject obj)
-    {
-        DestroyNow(obj);
-        SettleDestroyed();
-    }
-
-    /// <summary>The destroyed objects leave the root list and their parents' lists.</summary>
-    private void SettleDestroyed()
-    {
-        CompactedRoots();
-        foreach (var parent in _parentsHoldingDestroyed) parent.DropDestroyedChildren();
-        _parentsHoldingDestroyed.Clear();
-    }
-
     /// <summary>Destroys every object of the scene (those that persist across scenes stay).</summary>
     public void DestroySceneObjects(Scene scene)
     {
         foreach (var r in CompactedRoots().ToArray())
             if (r.Scene == scene && !r.PersistsAcrossScenes) DestroyNow(r);
-        SettleDestroyed();
     }
 
     public void Dispose()
     {
         foreach (var r in CompactedRoots().ToArray()) DestroyNow(r);
-        SettleDestroyed();
         CompactComponents();
         CompactStepLists();
         if (Current == this) Current = null;
