@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Zund.Engine;
 
 namespace Engine.Tests;
@@ -12,11 +13,44 @@ public class WorldBookkeepingTests
             Journal?.Add($"{Name} {World.Roots.Contains(SceneObject)} {World.Roots.Count(r => !r.IsDestroyed) == World.Roots.Count}");
     }
 
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static List<WeakReference> MakeAndDestroy(World world, Transform parent, bool immediately)
+    {
+        var made = new List<WeakReference>();
+        for (var i = 0; i < 200; i++)
+        {
+            var root = new SceneObject("R" + i, world);
+            root.AddComponent<Marker>();
+            var child = new SceneObject("C" + i, world);
+            child.Transform.SetParent(parent);
+            made.Add(new WeakReference(root));
+            made.Add(new WeakReference(child));
+            if (immediately) { SceneObject.DestroyImmediate(root); SceneObject.DestroyImmediate(child); }
+            else { SceneObject.Destroy(root); SceneObject.Destroy(child); }
+        }
+        return made;
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Destroyed_objects_are_let_go_though_no_one_reads_the_lists_they_were_in(bool immediately)
+    {
+        var world = new World { Time = { FixedDeltaTime = 0f } };
+        var parent = new SceneObject("Bullets", world).Transform;
+        var made = MakeAndDestroy(world, parent, immediately);
+        world.Step(0.1f);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.All(made, w => Assert.False(w.IsAlive));
+    }
+
     [Theory]
     [InlineData(1)]
     [InlineData(2)]
     [InlineData(3)]
-    public void Roots_and_components_stay_in_order_through_many_makes_moves_and_destroys(int seed)
+    public void Roots_children_and_components_stay_in_order_through_many_makes_moves_and_destroys(int seed)
     {
         var world = new World { Time = { FixedDeltaTime = 0f } };
         var random = new Random(seed);
@@ -24,11 +58,13 @@ public class WorldBookkeepingTests
         // The plain model: roots in the order they became roots, objects in the order they were made.
         var roots = new List<SceneObject>();
         var alive = new List<SceneObject>();
+        var children = new Dictionary<SceneObject, List<SceneObject>>();
+        List<SceneObject> Siblings(SceneObject o) => o.Transform.Parent == null ? roots : children[o.Transform.Parent.SceneObject];
         var next = 0;
         void Forget(SceneObject o)
         {
             foreach (var child in o.Transform.Children) Forget(child.SceneObject);
-            roots.Remove(o);
+            Siblings(o).Remove(o);
             alive.Remove(o);
         }
         for (var frame = 0; frame < 40; frame++)
@@ -45,6 +81,7 @@ public class WorldBookkeepingTests
                         made.AddComponent<Marker>().Journal = journal;
                         roots.Add(made);
                         alive.Add(made);
+                        children[made] = new List<SceneObject>();
                         break;
                     case 3 when pick != null:
                         // Destroyed at the end of the frame, asked twice.
@@ -59,31 +96,40 @@ public class WorldBookkeepingTests
                     case 5 when pick != null:
                         var parent = live[random.Next(live.Count)];
                         if (parent.Transform.IsChildOf(pick.Transform)) break;
-                        var wasRoot = pick.Transform.Parent == null;
+                        if (pick.Transform.Parent == parent.Transform) break;
+                        Siblings(pick).Remove(pick);
                         pick.Transform.SetParent(parent.Transform);
-                        if (wasRoot) roots.Remove(pick);
+                        children[parent].Add(pick);
                         break;
                     case 6 when pick != null && pick.Transform.Parent != null:
+                        Siblings(pick).Remove(pick);
                         pick.Transform.SetParent(null);
                         roots.Add(pick);
                         break;
-                    case 7 when pick != null && pick.Transform.Parent == null:
-                        var index = random.Next(roots.Count);
+                    case 7 when pick != null:
+                        var siblings = Siblings(pick);
+                        var index = random.Next(siblings.Count);
                         pick.Transform.SetSiblingIndex(index);
-                        roots.Remove(pick);
-                        roots.Insert(Math.Clamp(index, 0, roots.Count), pick);
+                        siblings.Remove(pick);
+                        siblings.Insert(Math.Clamp(index, 0, siblings.Count), pick);
                         break;
                 }
                 Assert.Equal(roots, world.Roots);
+                foreach (var o in alive) Assert.Equal(children[o], o.Transform.Children.Select(c => c.SceneObject));
             }
             world.Step(0.1f);
             // Which objects went is the world's to say (a queued object takes its children along); where the rest stand is checked.
             Assert.All(queued, o => Assert.True(o.IsDestroyed));
             roots.RemoveAll(o => o.IsDestroyed);
             alive.RemoveAll(o => o.IsDestroyed);
+            foreach (var list in children.Values) list.RemoveAll(o => o.IsDestroyed);
             Assert.Equal(roots, world.Roots);
             Assert.Equal(alive.Select(o => o.GetComponent<Marker>()), world.FindComponents<Marker>(includeInactive: true));
-            foreach (var o in roots) Assert.Equal(roots.IndexOf(o), o.Transform.GetSiblingIndex());
+            foreach (var o in alive)
+            {
+                Assert.Equal(children[o], o.Transform.Children.Select(c => c.SceneObject));
+                Assert.Equal(Siblings(o).IndexOf(o), o.Transform.GetSiblingIndex());
+            }
         }
         // An object's own components see it among the roots while they are destroyed; no destroyed root is ever seen.
         Assert.All(journal, line => Assert.EndsWith(" True", line));

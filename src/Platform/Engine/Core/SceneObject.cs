@@ -29,11 +29,6 @@ public sealed class SceneObject : EngineObject
     /// <summary>Kept when scenes are unloaded.</summary>
     public bool PersistsAcrossScenes { get; private set; }
 
-    /// <summary>In the world's list of root objects (it may be destroyed and waiting to leave it).</summary>
-    internal bool InRoots;
-    /// <summary>Waiting in the world's list of objects to destroy at the end of the frame.</summary>
-    internal bool DestroyQueued;
-
     public bool ActiveSelf => _activeSelf;
     public bool ActiveInHierarchy => _activeInHierarchy;
 
