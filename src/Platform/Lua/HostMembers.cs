@@ -48,18 +48,21 @@ internal sealed class ParameterSpec
         IsParams = isParams;
         Kind = LuaValues.KindOf(isParams ? Type.GetElementType()! : Type);
         Optional = optional;
-        (Minimum, Maximum) = Type.GetTypeCode(ElementType) switch
-        {
-            TypeCode.SByte => (sbyte.MinValue, sbyte.MaxValue),
-            TypeCode.Byte => (byte.MinValue, byte.MaxValue),
-            TypeCode.Int16 => (short.MinValue, short.MaxValue),
-            TypeCode.UInt16 or TypeCode.Char => (ushort.MinValue, ushort.MaxValue),
-            TypeCode.Int32 => (int.MinValue, int.MaxValue),
-            TypeCode.UInt32 => (uint.MinValue, uint.MaxValue),
-            TypeCode.UInt64 => (0, long.MaxValue),
-            _ => (long.MinValue, long.MaxValue),
-        };
+        (Minimum, Maximum) = IntegerRange(ElementType);
     }
+
+    /// <summary>The Lua integers an integer type takes (a UInt64 only those Lua integers that are not negative).</summary>
+    internal static (long Minimum, long Maximum) IntegerRange(Type type) => Type.GetTypeCode(type) switch
+    {
+        TypeCode.SByte => (sbyte.MinValue, sbyte.MaxValue),
+        TypeCode.Byte => (byte.MinValue, byte.MaxValue),
+        TypeCode.Int16 => (short.MinValue, short.MaxValue),
+        TypeCode.UInt16 or TypeCode.Char => (ushort.MinValue, ushort.MaxValue),
+        TypeCode.Int32 => (int.MinValue, int.MaxValue),
+        TypeCode.UInt32 => (uint.MinValue, uint.MaxValue),
+        TypeCode.UInt64 => (0, long.MaxValue),
+        _ => (long.MinValue, long.MaxValue),
+    };
 
     /// <summary>The range of an integer parameter, for the quick fit of a Lua integer.</summary>
     internal long Minimum { get; }

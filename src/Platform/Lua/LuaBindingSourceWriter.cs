@@ -460,6 +460,18 @@ public static class LuaBindingSourceWriter
             return name;
         }
 
+        /// <summary>Names a property's or field's getter or setter and writes the head of its function.</summary>
+        private string BeginAccessor(MemberInfo member, string kind, string prefix, out Type declaring, out Type type)
+        {
+            string name = prefix + _names.Count + "_" + Identifier(member.Name);
+            _names[(member, kind)] = name;
+            declaring = member.DeclaringType!;
+            type = member is FieldInfo field ? field.FieldType : ((PropertyInfo)member).PropertyType;
+            _functions.AppendLine().Append("        private static int ").Append(name).AppendLine("(IntPtr state, LuaEnvironment environment)");
+            _functions.AppendLine("        {");
+            return name;
+        }
+
         private string GetterOf(MemberInfo member)
         {
             if (_names.TryGetValue((member, "get"), out var known))
@@ -467,12 +479,7 @@ public static class LuaBindingSourceWriter
                 return known;
             }
 
-            string name = "Get" + _names.Count + "_" + Identifier(member.Name);
-            _names[(member, "get")] = name;
-            var declaring = member.DeclaringType!;
-            var type = member is FieldInfo field ? field.FieldType : ((PropertyInfo)member).PropertyType;
-            _functions.AppendLine().Append("        private static int ").Append(name).AppendLine("(IntPtr state, LuaEnvironment environment)");
-            _functions.AppendLine("        {");
+            string name = BeginAccessor(member, "get", "Get", out var declaring, out var type);
             string target = CSharpName(declaring);
             if (!IsStatic(member))
             {
@@ -493,12 +500,7 @@ public static class LuaBindingSourceWriter
                 return known;
             }
 
-            string name = "Set" + _names.Count + "_" + Identifier(member.Name);
-            _names[(member, "set")] = name;
-            var declaring = member.DeclaringType!;
-            var type = member is FieldInfo field ? field.FieldType : ((PropertyInfo)member).PropertyType;
-            _functions.AppendLine().Append("        private static int ").Append(name).AppendLine("(IntPtr state, LuaEnvironment environment)");
-            _functions.AppendLine("        {");
+            string name = BeginAccessor(member, "set", "Set", out var declaring, out var type);
             string target = CSharpName(declaring);
             bool isStatic = IsStatic(member);
             if (!isStatic)
@@ -737,16 +739,7 @@ public static class LuaBindingSourceWriter
                 case TypeCode.Boolean:
                     return ($"HostCall.TryBoolean(state, {index}, out bool {name})", name);
                 case TypeCode.SByte or TypeCode.Byte or TypeCode.Int16 or TypeCode.UInt16 or TypeCode.Char or TypeCode.Int32 or TypeCode.UInt32 or TypeCode.Int64:
-                    var (minimum, maximum) = Type.GetTypeCode(type) switch
-                    {
-                        TypeCode.SByte => (sbyte.MinValue, sbyte.MaxValue),
-                        TypeCode.Byte => (byte.MinValue, byte.MaxValue),
-                        TypeCode.Int16 => (short.MinValue, short.MaxValue),
-                        TypeCode.UInt16 or TypeCode.Char => (ushort.MinValue, ushort.MaxValue),
-                        TypeCode.Int32 => (int.MinValue, int.MaxValue),
-                        TypeCode.UInt32 => (uint.MinValue, uint.MaxValue),
-                        _ => (long.MinValue, (long)long.MaxValue),
-                    };
+                    var (minimum, maximum) = ParameterSpec.IntegerRange(type);
                     string range = minimum == long.MinValue ? "long.MinValue, long.MaxValue"
                         : minimum.ToString(CultureInfo.InvariantCulture) + "L, " + maximum.ToString(CultureInfo.InvariantCulture) + "L";
                     return ($"HostCall.TryInteger(state, {index}, {range}, out long {name})", type == typeof(long) ? name : $"({typeName}){name}");
