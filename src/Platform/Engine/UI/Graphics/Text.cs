@@ -37,7 +37,10 @@ public sealed class Text : UiGraphic, ILayoutElement
     /// <summary>Line height as a multiple of the font size.</summary>
     public float LineSpacing { get => lineSpacing; set { if (lineSpacing == value) return; lineSpacing = value; UiLayout.ContentChanged(this); } }
 
-    internal override bool DrawsBeyondRect => !wrap;
+    /// <summary>Set by an input field, whose value slides past the text's rectangle to keep the caret in view.</summary>
+    internal bool SlidesUnderClip { get; set; }
+
+    internal override bool DrawsBeyondRect => SlidesUnderClip;
 
     protected override void OnEnable() => UiLayout.ContentChanged(this);
     protected override void OnDisable() => UiLayout.ContentChanged(this);

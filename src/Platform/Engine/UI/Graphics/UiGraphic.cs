@@ -49,8 +49,8 @@ public abstract class UiGraphic : Component
     public abstract void Draw(in UiDrawContext context);
 
     /// <summary>
-    /// Whether the graphic can draw outside its rectangle (a line that does not wrap runs past its sides): such a
-    /// graphic is not skipped for lying outside the clip, which cuts what it draws instead.
+    /// Whether the graphic can draw outside its rectangle (an input field's sliding value): such a graphic is not
+    /// skipped for lying outside the clip, which cuts what it draws instead.
     /// </summary>
     internal virtual bool DrawsBeyondRect => false;
 

@@ -82,6 +82,7 @@ public class InputField : Selectable, IPointerClickHandler, IUpdateSelectedHandl
     {
         if (textComponent == null || IsDestroyed) return;
         textComponent.Wrap = false;
+        textComponent.SlidesUnderClip = true;
         _textHome = textComponent.Rect.AnchoredPosition;
         _scroll = 0f;
         if (_caret is { IsDestroyed: false })
