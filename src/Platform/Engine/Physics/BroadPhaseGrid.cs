@@ -19,8 +19,6 @@ internal sealed class BroadPhaseGrid
     private struct Bounds
     {
         public Vector3 Min, Max;
-        /// <summary>The query that last offered this entry, so an entry in several cells is offered once.</summary>
-        public int Stamp;
     }
 
     /// <summary>Where an entry is filed.</summary>
@@ -53,7 +51,6 @@ internal sealed class BroadPhaseGrid
     private float _cellSize = 1f;
     private float _inverseCellSize = 1f;
     private int _sizedFor;
-    private int _stamp;
     private readonly float _sizeFactor;
 
     /// <param name="flat">Every entry lies in the plane z = 0, so the cells are one layer deep.</param>
@@ -67,7 +64,7 @@ internal sealed class BroadPhaseGrid
             Array.Resize(ref _bounds, _bounds.Length * 2);
             Array.Resize(ref _filing, _filing.Length * 2);
         }
-        _bounds[id] = new Bounds { Min = min, Max = max, Stamp = _stamp };
+        _bounds[id] = new Bounds { Min = min, Max = max };
         _filing[id] = new Filing { InUse = true };
         File(id);
         _count++;
@@ -142,19 +139,16 @@ internal sealed class BroadPhaseGrid
     public void Query(int self, Vector3 min, Vector3 max, List<int> results)
     {
         results.Clear();
-        if (_stamp == int.MaxValue)
+        for (var i = 0; i < _apart.Count; i++)
         {
-            for (var id = 0; id < _idCount; id++) _bounds[id].Stamp = 0;
-            _stamp = 0;
+            var id = _apart[i];
+            if (id != self && Meets(id, min, max)) results.Add(id);
         }
-        var stamp = ++_stamp;
-        _bounds[self].Stamp = stamp;
-        for (var i = 0; i < _apart.Count; i++) Offer(_apart[i], stamp, min, max, results);
         if (!CellRange(min, max, out var x0, out var y0, out var z0, out var x1, out var y1, out var z1))
         {
             // The query itself is too large for cells: every entry is a candidate.
             for (var id = 0; id < _idCount; id++)
-                if (_filing[id].InUse) Offer(id, stamp, min, max, results);
+                if (id != self && _filing[id].InUse && !_filing[id].Apart && Meets(id, min, max)) results.Add(id);
             return;
         }
         for (var x = x0; x <= x1; x++)
@@ -165,19 +159,28 @@ internal sealed class BroadPhaseGrid
                     if (cell < 0) continue;
                     ref var c = ref _cells[cell];
                     var members = c.Members;
-                    for (var i = 0; i < c.Count; i++) Offer(members[i], stamp, min, max, results);
+                    for (var i = 0; i < c.Count; i++)
+                    {
+                        var id = members[i];
+                        if (id == self || !Meets(id, min, max)) continue;
+                        // An entry filed in several of these cells is taken in one: the cell holding the lower corner
+                        // of where its bounds and the query's overlap. A query writes nothing, so the bounds it reads
+                        // stay clean in the cache.
+                        ref var b = ref _bounds[id];
+                        if (CellOf(MathF.Max(min.X, b.Min.X)) != x || CellOf(MathF.Max(min.Y, b.Min.Y)) != y || CellOf(MathF.Max(min.Z, b.Min.Z)) != z) continue;
+                        results.Add(id);
+                    }
                 }
     }
 
     // The bounds are tested here, on the grid's own copy, so candidates far apart never reach the colliders.
-    private void Offer(int id, int stamp, Vector3 min, Vector3 max, List<int> results)
+    private bool Meets(int id, Vector3 min, Vector3 max)
     {
         ref var b = ref _bounds[id];
-        if (b.Stamp == stamp) return;
-        b.Stamp = stamp;
-        if (b.Min.X <= max.X && b.Max.X >= min.X && b.Min.Y <= max.Y && b.Max.Y >= min.Y && b.Min.Z <= max.Z && b.Max.Z >= min.Z)
-            results.Add(id);
+        return b.Min.X <= max.X && b.Max.X >= min.X && b.Min.Y <= max.Y && b.Max.Y >= min.Y && b.Min.Z <= max.Z && b.Max.Z >= min.Z;
     }
+
+    private int CellOf(float coordinate) => (int)MathF.Floor(coordinate * _inverseCellSize);
 
     private bool CellRange(Vector3 min, Vector3 max, out int x0, out int y0, out int z0, out int x1, out int y1, out int z1)
     {
@@ -186,8 +189,8 @@ internal sealed class BroadPhaseGrid
         var hi = max * _inverseCellSize;
         if (!(lo.X >= -CoordinateLimit && lo.Y >= -CoordinateLimit && lo.Z >= -CoordinateLimit
               && hi.X <= CoordinateLimit && hi.Y <= CoordinateLimit && hi.Z <= CoordinateLimit)) return false;
-        x0 = (int)MathF.Floor(lo.X); y0 = (int)MathF.Floor(lo.Y); z0 = (int)MathF.Floor(lo.Z);
-        x1 = Math.Max(x0, (int)MathF.Floor(hi.X)); y1 = Math.Max(y0, (int)MathF.Floor(hi.Y)); z1 = Math.Max(z0, (int)MathF.Floor(hi.Z));
+        x0 = CellOf(min.X); y0 = CellOf(min.Y); z0 = CellOf(min.Z);
+        x1 = Math.Max(x0, CellOf(max.X)); y1 = Math.Max(y0, CellOf(max.Y)); z1 = Math.Max(z0, CellOf(max.Z));
         return (long)(x1 - x0 + 1) * (y1 - y0 + 1) * (z1 - z0 + 1) <= MaxCellsPerEntry;
     }
 
@@ -267,6 +270,7 @@ internal sealed class CellTable
 
     private long[] _keys = NewKeys(64);
     private int[] _values = new int[64];
+    private int _shift = 64 - 6;
     private int _count;
 
     private static long[] NewKeys(int capacity)
@@ -276,7 +280,8 @@ internal sealed class CellTable
         return keys;
     }
 
-    private int Slot(long key) => (int)((ulong)key * 0x9E3779B97F4A7C15UL >> 32) & (_keys.Length - 1);
+    // The top bits of the product: they depend on every bit of the key (the low bits ignore the high coordinates).
+    private int Slot(long key) => (int)((ulong)key * 0x9E3779B97F4A7C15UL >> _shift);
 
     /// <summary>The value for <paramref name="key"/>, or -1.</summary>
     public int Find(long key)
@@ -331,6 +336,7 @@ internal sealed class CellTable
         var values = _values;
         _keys = NewKeys(keys.Length * 2);
         _values = new int[keys.Length * 2];
+        _shift--;
         _count = 0;
         for (var i = 0; i < keys.Length; i++)
             if (keys[i] != Empty) Add(keys[i], values[i]);
