@@ -22,6 +22,10 @@ public abstract class Component : EngineObject
     internal long StepOrder;
     /// <summary>Whether the world's step lists hold this component (it may have stopped stepping since).</summary>
     internal bool InStepLists;
+    /// <summary>Place in the world's list of components, kept as the list is compacted.</summary>
+    internal int WorldSlot = -1;
+    /// <summary>Waiting in the world's list of components to destroy at the end of the frame.</summary>
+    internal bool DestroyQueued;
     /// <summary>The routines this component runs, made on its first; stopping them all costs what it owns.</summary>
     internal List<Routine>? OwnedRoutines;
 
