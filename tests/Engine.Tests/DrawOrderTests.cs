@@ -132,4 +132,54 @@ public class DrawOrderTests
             Assert.Equal(shown, drawn);
         }
     }
+
+    // Mesh renderers shown and hidden over many frames, each given a new order while hidden: drawn by order, then
+    // the order they were last enabled in, sorted from scratch.
+    [Theory]
+    [InlineData(1, 30)]
+    [InlineData(2, 200)]
+    public void Meshes_keep_the_draw_order_of_sorting_order_then_enabling_order(int seed, int count)
+    {
+        var world = new World { Time = { FixedDeltaTime = 0f } };
+        var backend = new NullRenderBackend();
+        backend.Open("test", 64, 64);
+        var loop = new RenderLoop(world, backend);
+        new SceneObject("Camera", world).AddComponent<Camera>();
+        var random = new Random(seed);
+        var quad = new Mesh { Vertices = [new(0, 0, 0), new(1, 0, 0), new(1, 1, 0)], Triangles = [0, 1, 2] };
+        var enabledAt = new Dictionary<MeshRenderer, long>();
+        long clock = 0;
+        var renderers = new List<MeshRenderer>();
+        for (var i = 0; i < count; i++)
+        {
+            var o = new SceneObject("M" + i, world);
+            o.AddComponent<MeshFilter>().Mesh = quad;
+            var r = o.AddComponent<MeshRenderer>();
+            r.Material = new Material("m" + i) { Color = new Color(i % 256 / 255f, i / 256 / 255f, 0f) };
+            r.SortingOrder = random.Next(-3, 4);
+            enabledAt[r] = ++clock;
+            renderers.Add(r);
+        }
+
+        for (var frame = 0; frame < 30; frame++)
+        {
+            for (var k = 0; k < count / 5 + 1; k++)
+            {
+                var r = renderers[random.Next(count)];
+                if (r.SceneObject.ActiveSelf) r.SceneObject.SetActive(false);
+                else
+                {
+                    r.SortingOrder = random.Next(-3, 4);
+                    r.SceneObject.SetActive(true);
+                    enabledAt[r] = ++clock;
+                }
+            }
+            loop.RunFrame(0.1f);
+            var expected = renderers.Where(r => r.SceneObject.ActiveSelf).OrderBy(r => r.SortingOrder).ThenBy(r => enabledAt[r])
+                .Select(r => renderers.IndexOf(r));
+            var drawn = backend.Calls.Where(c => c.Kind == DrawKind.Mesh)
+                .Select(c => (int)MathF.Round(c.Color.R * 255f) + 256 * (int)MathF.Round(c.Color.G * 255f));
+            Assert.Equal(expected, drawn);
+        }
+    }
 }

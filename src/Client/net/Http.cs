@@ -19,6 +19,7 @@ namespace ZUND.Web
         private IHttpService service = null!;
         private Dictionary<string, string> superHeaders = null!;
         private Dictionary<IHttpRequest, Routine> httpRequests = null!;
+        private readonly List<IHttpRequest> progressing = new();
         private int timeoutSeconds = HttpClientPolicy.RequestTimeoutSeconds;
 
         public static Http Instance
@@ -115,8 +116,11 @@ namespace ZUND.Web
         protected override void Update()
         {
             if (httpRequests.Count == 0) return;
-            // Progress callbacks may send or abort requests.
-            foreach (var request in httpRequests.Keys.ToArray())
+            // Progress callbacks may send or abort requests: the pass walks a copy, kept between frames so a frame
+            // allocates nothing.
+            progressing.Clear();
+            progressing.AddRange(httpRequests.Keys);
+            foreach (var request in progressing)
             {
                 if (request is not IUpdateProgress progress) continue;
                 try
@@ -128,6 +132,7 @@ namespace ZUND.Web
                     Logger.Error($"Http: a progress callback failed: {e}");
                 }
             }
+            progressing.Clear();
         }
 
         /// <summary>Runs the service's routine; whatever its callbacks do, the request leaves the map when it ends.</summary>

@@ -82,11 +82,14 @@ public class BroadPhaseTests
     }
 
     [Theory]
-    [InlineData(1, false, 60)]
-    [InlineData(2, false, 200)]
-    [InlineData(3, true, 60)]
-    [InlineData(4, true, 200)]
-    public void Random_scenes_give_the_notices_of_a_test_of_every_pair(int seed, bool flat, int objects)
+    [InlineData(1, false, 60, false)]
+    [InlineData(2, false, 200, false)]
+    [InlineData(3, true, 60, false)]
+    [InlineData(4, true, 200, false)]
+    // Across the origin: cells of negative coordinates, and colliders filed on both sides of zero.
+    [InlineData(5, false, 200, true)]
+    [InlineData(6, true, 200, true)]
+    public void Random_scenes_give_the_notices_of_a_test_of_every_pair(int seed, bool flat, int objects, bool aroundOrigin)
     {
         var world = new World { Time = { FixedDeltaTime = 0.1f } };
         var random = new Random(seed);
@@ -94,7 +97,8 @@ public class BroadPhaseTests
         var colliders = new List<Component>();
         var bodies = new List<SceneObject>();
         var spread = MathF.Sqrt(objects) * 1.2f;
-        Vector3 Place() => new(random.NextSingle() * spread, random.NextSingle() * spread, flat ? 0 : random.NextSingle() * 3f);
+        var origin = aroundOrigin ? new Vector3(-spread / 2, -spread / 2, flat ? 0 : -1.5f) : Vector3.Zero;
+        Vector3 Place() => origin + new Vector3(random.NextSingle() * spread, random.NextSingle() * spread, flat ? 0 : random.NextSingle() * 3f);
 
         for (var i = 0; i < objects; i++)
         {
@@ -120,7 +124,7 @@ public class BroadPhaseTests
         }
         // A floor far larger than the rest, met by everything above it.
         var floor = new SceneObject("Floor", world);
-        floor.Transform.Position = new Vector3(spread / 2, spread / 2, 0);
+        floor.Transform.Position = origin + new Vector3(spread / 2, spread / 2, 0);
         if (flat) floor.AddComponent<BoxCollider2D>().Size = new Vector2(spread, 0.5f);
         else floor.AddComponent<BoxCollider3D>().Size = new Vector3(spread, 0.5f, spread);
         floor.AddComponent<Recorder>().Notes = notes;

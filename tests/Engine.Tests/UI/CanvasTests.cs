@@ -52,6 +52,57 @@ public class CanvasTests
         Assert.Equal([Red, Green], DrawnColors(ui));
     }
 
+    // Nested and separate canvases, some overriding sorting, in few orders (so many are equal), enabled in a
+    // shuffled order: the boxes draw as the canvases put one by one into order would have them.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void Many_canvases_draw_in_the_order_of_inserting_them_one_by_one(int seed)
+    {
+        using var ui = new UiFixture();
+        var random = new Random(seed);
+        var canvases = new List<Canvas> { ui.Canvas };
+        for (var i = 1; i < 60; i++)
+        {
+            var parent = random.Next(8) == 0 ? null : canvases[random.Next(canvases.Count)].SceneObject;
+            var obj = parent == null ? new SceneObject("Root " + i, ui.World) : ui.Add("Canvas " + i, parent);
+            if (parent == null) obj.AddComponent<UiRect>();
+            var canvas = obj.AddComponent<Canvas>();
+            canvas.OverrideSorting = random.Next(4) != 0;
+            canvas.SortingOrder = random.Next(-2, 3);
+            canvas.Enabled = false;
+            canvases.Add(canvas);
+        }
+        foreach (var canvas in canvases) canvas.SceneObject.AddComponent<Image>().Color = new Color(canvases.IndexOf(canvas) / 64f, 0, 0);
+        ui.Canvas.Enabled = false;
+        var enabling = canvases.OrderBy(_ => random.Next()).ToList();
+        foreach (var canvas in enabling) canvas.Enabled = true;
+
+        var roots = new List<Canvas>();
+        foreach (var canvas in enabling)
+        {
+            if (!canvas.IsSortingRoot) continue;
+            var at = roots.Count;
+            while (at > 0 && (roots[at - 1].EffectiveSortingOrder > canvas.EffectiveSortingOrder
+                              || (roots[at - 1].EffectiveSortingOrder == canvas.EffectiveSortingOrder
+                                  && roots[at - 1].Transform.IsChildOf(canvas.Transform)))) at--;
+            roots.Insert(at, canvas);
+        }
+        var expected = new List<Color>();
+        void Collect(Transform t, bool start)
+        {
+            var canvas = t.SceneObject.GetComponent<Canvas>();
+            if (!start && canvas is { OverrideSorting: true }) return;
+            if (canvas != null) expected.Add(t.SceneObject.GetComponent<Image>()!.Color);
+            foreach (var child in t.Children) Collect(child, false);
+        }
+        foreach (var root in roots) Collect(root.Transform, true);
+
+        Assert.Equal(expected, DrawnColors(ui));
+    }
+
     [Fact]
     public void Canvas_group_alpha_multiplies_down_the_tree_unless_a_group_ignores_its_parents()
     {

@@ -199,6 +199,60 @@ public sealed class UIComponentTests : IDisposable
         Assert.Equal(["LoginForm refocus "], RecordingForm.Journal); // same depths: no depth notice
     }
 
+    // Opens, refocuses and closes in a random order over a dozen forms, some with the pause rule: after each, the
+    // group's order, depths, cover and pause states and who updates match a stack kept beside it.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void A_stack_of_forms_keeps_order_depths_cover_and_pause_through_random_changes(int seed)
+    {
+        var random = new Random(seed);
+        var assets = new[] { Login, Home, Dialog };
+        var model = new List<(int Id, bool PauseCovered)>(); // top first
+        var group = _ui.GetUIGroup("Default")!;
+        void Open()
+        {
+            var pause = random.Next(4) == 0;
+            model.Insert(0, (OpenAndWait(assets[random.Next(3)], pauseCovered: pause), pause));
+        }
+        for (var i = 0; i < 12; i++) Open();
+        for (var step = 0; step < 40; step++)
+        {
+            var pick = random.Next(model.Count);
+            switch (random.Next(3))
+            {
+                case 0 when model.Count > 1:
+                    _ui.CloseUIForm(model[pick].Id);
+                    model.RemoveAt(pick);
+                    break;
+                case 1:
+                    _ui.RefocusUIForm(_ui.GetUIForm(model[pick].Id)!);
+                    var moved = model[pick];
+                    model.RemoveAt(pick);
+                    model.Insert(0, moved);
+                    break;
+                default:
+                    Open();
+                    break;
+            }
+            var updatesBefore = model.Select(m => ((RecordingForm)_ui.GetUIForm(m.Id)!.Logic).Updates).ToArray();
+            _host.Step();
+
+            Assert.Equal(model.Select(m => m.Id), group.GetAllUIForms().Select(f => f.SerialId));
+            var paused = false;
+            for (var i = 0; i < model.Count; i++)
+            {
+                var form = _ui.GetUIForm(model[i].Id)!;
+                Assert.Equal(model.Count - i, form.DepthInUIGroup);
+                Assert.Equal(i > 0, form.IsCovered);
+                Assert.Equal(paused, form.IsPaused);
+                Assert.Equal(updatesBefore[i] + (paused ? 0 : 1), ((RecordingForm)form.Logic).Updates);
+                paused |= model[i].PauseCovered;
+            }
+        }
+    }
+
     [Fact]
     public void A_group_depth_change_reaches_its_helper_and_every_form()
     {

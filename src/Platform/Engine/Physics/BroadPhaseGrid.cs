@@ -19,8 +19,6 @@ internal sealed class BroadPhaseGrid
     private struct Bounds
     {
         public Vector3 Min, Max;
-        /// <summary>The query that last offered this entry, so an entry in several cells is offered once.</summary>
-        public int Stamp;
     }
 
     /// <summary>Where an entry is filed.</summary>
@@ -31,29 +29,19 @@ internal sealed class BroadPhaseGrid
         public bool InUse;
     }
 
-    private struct Cell
-    {
-        public int[] Members;
-        public int Count;
-    }
-
     private Bounds[] _bounds = new Bounds[16];
     private Filing[] _filing = new Filing[16];
     private readonly Stack<int> _freeIds = new();
     private int _idCount;
     private int _count;
 
-    private readonly CellTable _cellOfKey = new();
-    private Cell[] _cells = new Cell[16];
-    private int _cellCount;
-    private readonly Stack<int> _freeCells = new();
+    private readonly CellTable _cells = new();
     private readonly List<int> _apart = new();
     private float[] _sizes = new float[16];
 
     private float _cellSize = 1f;
     private float _inverseCellSize = 1f;
     private int _sizedFor;
-    private int _stamp;
     private readonly float _sizeFactor;
 
     /// <param name="flat">Every entry lies in the plane z = 0, so the cells are one layer deep.</param>
@@ -67,7 +55,7 @@ internal sealed class BroadPhaseGrid
             Array.Resize(ref _bounds, _bounds.Length * 2);
             Array.Resize(ref _filing, _filing.Length * 2);
         }
-        _bounds[id] = new Bounds { Min = min, Max = max, Stamp = _stamp };
+        _bounds[id] = new Bounds { Min = min, Max = max };
         _filing[id] = new Filing { InUse = true };
         File(id);
         _count++;
@@ -142,42 +130,45 @@ internal sealed class BroadPhaseGrid
     public void Query(int self, Vector3 min, Vector3 max, List<int> results)
     {
         results.Clear();
-        if (_stamp == int.MaxValue)
+        for (var i = 0; i < _apart.Count; i++)
         {
-            for (var id = 0; id < _idCount; id++) _bounds[id].Stamp = 0;
-            _stamp = 0;
+            var id = _apart[i];
+            if (id != self && Meets(id, min, max)) results.Add(id);
         }
-        var stamp = ++_stamp;
-        _bounds[self].Stamp = stamp;
-        for (var i = 0; i < _apart.Count; i++) Offer(_apart[i], stamp, min, max, results);
         if (!CellRange(min, max, out var x0, out var y0, out var z0, out var x1, out var y1, out var z1))
         {
             // The query itself is too large for cells: every entry is a candidate.
             for (var id = 0; id < _idCount; id++)
-                if (_filing[id].InUse) Offer(id, stamp, min, max, results);
+                if (id != self && _filing[id].InUse && !_filing[id].Apart && Meets(id, min, max)) results.Add(id);
             return;
         }
         for (var x = x0; x <= x1; x++)
             for (var y = y0; y <= y1; y++)
                 for (var z = z0; z <= z1; z++)
                 {
-                    var cell = _cellOfKey.Find(Key(x, y, z));
-                    if (cell < 0) continue;
-                    ref var c = ref _cells[cell];
-                    var members = c.Members;
-                    for (var i = 0; i < c.Count; i++) Offer(members[i], stamp, min, max, results);
+                    var members = _cells.Members(Key(x, y, z));
+                    for (var i = 0; i < members.Length; i++)
+                    {
+                        var id = members[i];
+                        if (id == self || !Meets(id, min, max)) continue;
+                        // An entry filed in several of these cells is taken in one: the cell holding the lower corner
+                        // of where its bounds and the query's overlap. A query writes nothing, so the bounds it reads
+                        // stay clean in the cache.
+                        ref var b = ref _bounds[id];
+                        if (CellOf(MathF.Max(min.X, b.Min.X)) != x || CellOf(MathF.Max(min.Y, b.Min.Y)) != y || CellOf(MathF.Max(min.Z, b.Min.Z)) != z) continue;
+                        results.Add(id);
+                    }
                 }
     }
 
     // The bounds are tested here, on the grid's own copy, so candidates far apart never reach the colliders.
-    private void Offer(int id, int stamp, Vector3 min, Vector3 max, List<int> results)
+    private bool Meets(int id, Vector3 min, Vector3 max)
     {
         ref var b = ref _bounds[id];
-        if (b.Stamp == stamp) return;
-        b.Stamp = stamp;
-        if (b.Min.X <= max.X && b.Max.X >= min.X && b.Min.Y <= max.Y && b.Max.Y >= min.Y && b.Min.Z <= max.Z && b.Max.Z >= min.Z)
-            results.Add(id);
+        return b.Min.X <= max.X && b.Max.X >= min.X && b.Min.Y <= max.Y && b.Max.Y >= min.Y && b.Min.Z <= max.Z && b.Max.Z >= min.Z;
     }
+
+    private int CellOf(float coordinate) => (int)MathF.Floor(coordinate * _inverseCellSize);
 
     private bool CellRange(Vector3 min, Vector3 max, out int x0, out int y0, out int z0, out int x1, out int y1, out int z1)
     {
@@ -186,8 +177,8 @@ internal sealed class BroadPhaseGrid
         var hi = max * _inverseCellSize;
         if (!(lo.X >= -CoordinateLimit && lo.Y >= -CoordinateLimit && lo.Z >= -CoordinateLimit
               && hi.X <= CoordinateLimit && hi.Y <= CoordinateLimit && hi.Z <= CoordinateLimit)) return false;
-        x0 = (int)MathF.Floor(lo.X); y0 = (int)MathF.Floor(lo.Y); z0 = (int)MathF.Floor(lo.Z);
-        x1 = Math.Max(x0, (int)MathF.Floor(hi.X)); y1 = Math.Max(y0, (int)MathF.Floor(hi.Y)); z1 = Math.Max(z0, (int)MathF.Floor(hi.Z));
+        x0 = CellOf(min.X); y0 = CellOf(min.Y); z0 = CellOf(min.Z);
+        x1 = Math.Max(x0, CellOf(max.X)); y1 = Math.Max(y0, CellOf(max.Y)); z1 = Math.Max(z0, CellOf(max.Z));
         return (long)(x1 - x0 + 1) * (y1 - y0 + 1) * (z1 - z0 + 1) <= MaxCellsPerEntry;
     }
 
@@ -208,26 +199,7 @@ internal sealed class BroadPhaseGrid
         for (var x = f.X0; x <= f.X1; x++)
             for (var y = f.Y0; y <= f.Y1; y++)
                 for (var z = f.Z0; z <= f.Z1; z++)
-                {
-                    var key = Key(x, y, z);
-                    var cell = _cellOfKey.Find(key);
-                    if (cell < 0)
-                    {
-                        cell = NewCell();
-                        _cellOfKey.Add(key, cell);
-                    }
-                    ref var c = ref _cells[cell];
-                    if (c.Count == c.Members.Length) Array.Resize(ref c.Members, c.Members.Length * 2);
-                    c.Members[c.Count++] = id;
-                }
-    }
-
-    private int NewCell()
-    {
-        if (_freeCells.Count > 0) return _freeCells.Pop();
-        if (_cellCount == _cells.Length) Array.Resize(ref _cells, _cells.Length * 2);
-        _cells[_cellCount] = new Cell { Members = new int[4] };
-        return _cellCount++;
+                    _cells.Add(Key(x, y, z), id);
     }
 
     private void Unfile(int id)
@@ -241,99 +213,124 @@ internal sealed class BroadPhaseGrid
         for (var x = f.X0; x <= f.X1; x++)
             for (var y = f.Y0; y <= f.Y1; y++)
                 for (var z = f.Z0; z <= f.Z1; z++)
-                {
-                    var key = Key(x, y, z);
-                    var cell = _cellOfKey.Find(key);
-                    if (cell < 0) continue;
-                    ref var c = ref _cells[cell];
-                    var at = Array.IndexOf(c.Members, id, 0, c.Count);
-                    if (at < 0) continue;
-                    c.Members[at] = c.Members[--c.Count];
-                    if (c.Count > 0) continue;
-                    _cellOfKey.Remove(key);
-                    _freeCells.Push(cell);
-                }
+                    _cells.Remove(Key(x, y, z), id);
     }
 }
 
 /// <summary>
-/// Cell key to cell index: open addressing with linear probing in two flat arrays, kept at most half full, with
-/// removal by shifting the following entries back (no tombstones, so a scene that keeps moving never fills it).
+/// The occupied cells by key, each slot holding its key, member list and count together, so a lookup reads one slot and
+/// then the members: open addressing with linear probing, kept at most half full, with removal by shifting the
+/// following slots back (no tombstones, so a scene that keeps moving never fills it). An emptied cell's member array is
+/// kept for the next new cell.
 /// </summary>
 internal sealed class CellTable
 {
     // Packed keys use 63 bits; the sign bit marks an empty slot.
     private const long Empty = long.MinValue;
 
-    private long[] _keys = NewKeys(64);
-    private int[] _values = new int[64];
-    private int _count;
-
-    private static long[] NewKeys(int capacity)
+    private struct Slot
     {
-        var keys = new long[capacity];
-        Array.Fill(keys, Empty);
-        return keys;
+        public long Key;
+        public int[] Members;
+        public int Count;
     }
 
-    private int Slot(long key) => (int)((ulong)key * 0x9E3779B97F4A7C15UL >> 32) & (_keys.Length - 1);
+    private Slot[] _slots = NewSlots(64);
+    private int _shift = 64 - 6;
+    private int _count;
+    private readonly Stack<int[]> _spareMembers = new();
 
-    /// <summary>The value for <paramref name="key"/>, or -1.</summary>
-    public int Find(long key)
+    private static Slot[] NewSlots(int capacity)
     {
-        var mask = _keys.Length - 1;
-        for (var i = Slot(key); ; i = (i + 1) & mask)
+        var slots = new Slot[capacity];
+        for (var i = 0; i < slots.Length; i++) slots[i].Key = Empty;
+        return slots;
+    }
+
+    // The top bits of the product: they depend on every bit of the key (the low bits ignore the high coordinates).
+    private int Home(long key) => (int)((ulong)key * 0x9E3779B97F4A7C15UL >> _shift);
+
+    private int Find(long key)
+    {
+        var mask = _slots.Length - 1;
+        for (var i = Home(key); ; i = (i + 1) & mask)
         {
-            var k = _keys[i];
-            if (k == key) return _values[i];
+            var k = _slots[i].Key;
+            if (k == key) return i;
             if (k == Empty) return -1;
         }
     }
 
-    public void Add(long key, int value)
+    /// <summary>The entries filed in the cell, empty when it has none.</summary>
+    public ReadOnlySpan<int> Members(long key)
     {
-        if (2 * (_count + 1) > _keys.Length) Grow();
-        var mask = _keys.Length - 1;
-        var i = Slot(key);
-        while (_keys[i] != Empty) i = (i + 1) & mask;
-        _keys[i] = key;
-        _values[i] = value;
-        _count++;
+        var i = Find(key);
+        if (i < 0) return default;
+        ref var slot = ref _slots[i];
+        return slot.Members.AsSpan(0, slot.Count);
     }
 
-    public void Remove(long key)
+    public void Add(long key, int id)
     {
-        var mask = _keys.Length - 1;
-        var i = Slot(key);
-        while (_keys[i] != key)
+        var i = Find(key);
+        if (i < 0)
         {
-            if (_keys[i] == Empty) return;
-            i = (i + 1) & mask;
+            if (2 * (_count + 1) > _slots.Length) Grow();
+            i = Insert(key, _spareMembers.Count > 0 ? _spareMembers.Pop() : new int[4], 0);
         }
+        ref var slot = ref _slots[i];
+        if (slot.Count == slot.Members.Length) Array.Resize(ref slot.Members, slot.Members.Length * 2);
+        slot.Members[slot.Count++] = id;
+    }
+
+    public void Remove(long key, int id)
+    {
+        var i = Find(key);
+        if (i < 0) return;
+        ref var slot = ref _slots[i];
+        var at = Array.IndexOf(slot.Members, id, 0, slot.Count);
+        if (at < 0) return;
+        slot.Members[at] = slot.Members[--slot.Count];
+        if (slot.Count > 0) return;
+        _spareMembers.Push(slot.Members);
+        RemoveSlot(i);
+    }
+
+    private int Insert(long key, int[] members, int count)
+    {
+        var mask = _slots.Length - 1;
+        var i = Home(key);
+        while (_slots[i].Key != Empty) i = (i + 1) & mask;
+        _slots[i] = new Slot { Key = key, Members = members, Count = count };
+        _count++;
+        return i;
+    }
+
+    private void RemoveSlot(int i)
+    {
+        var mask = _slots.Length - 1;
         _count--;
-        // Shift back the entries of the probe run that would no longer be found past the hole.
+        // Shift back the slots of the probe run that would no longer be found past the hole.
         var hole = i;
-        for (var j = (hole + 1) & mask; _keys[j] != Empty; j = (j + 1) & mask)
+        for (var j = (hole + 1) & mask; _slots[j].Key != Empty; j = (j + 1) & mask)
         {
-            var home = Slot(_keys[j]);
+            var home = Home(_slots[j].Key);
             var reachable = hole <= j ? home > hole && home <= j : home > hole || home <= j;
             if (reachable) continue;
-            _keys[hole] = _keys[j];
-            _values[hole] = _values[j];
+            _slots[hole] = _slots[j];
             hole = j;
         }
-        _keys[hole] = Empty;
+        _slots[hole] = new Slot { Key = Empty };
     }
 
     private void Grow()
     {
-        var keys = _keys;
-        var values = _values;
-        _keys = NewKeys(keys.Length * 2);
-        _values = new int[keys.Length * 2];
+        var slots = _slots;
+        _slots = NewSlots(slots.Length * 2);
+        _shift--;
         _count = 0;
-        for (var i = 0; i < keys.Length; i++)
-            if (keys[i] != Empty) Add(keys[i], values[i]);
+        foreach (var slot in slots)
+            if (slot.Key != Empty) Insert(slot.Key, slot.Members, slot.Count);
     }
 }
 

@@ -55,12 +55,64 @@ public sealed class MeshRenderer : Component
     public Material? Material { get => material; set => material = value; }
     public int SortingOrder { get => sortingOrder; set => sortingOrder = value; }
 
-    protected override void OnEnable() => World.Module<MeshRendererSet>().Items.Add(this);
-    protected override void OnDisable() => World.Module<MeshRendererSet>().Items.Remove(this);
+    /// <summary>When the renderer was last enabled, among the renderers of its world: equal orders draw in that order.</summary>
+    internal long EnableSequence { get; set; }
+
+    /// <summary>Its place in its world's set while enabled, else -1.</summary>
+    internal int SetIndex { get; set; } = -1;
+
+    protected override void OnEnable() => World.Module<MeshRendererSet>().Add(this);
+    protected override void OnDisable() => World.Module<MeshRendererSet>().Remove(this);
 }
 
-/// <summary>The enabled mesh renderers of a world.</summary>
+/// <summary>
+/// The enabled mesh renderers of a world, brought into drawing order (sorting order, then the order they were enabled
+/// in) by one sort in a frame when they are not in it: however many come, go or change order at once, that costs
+/// O(n log n). A renderer knows its place, so leaving is O(1) (the last one takes it).
+/// </summary>
 public sealed class MeshRendererSet : WorldModule
 {
-    internal List<MeshRenderer> Items { get; } = new();
+    private readonly List<MeshRenderer> _items = new();
+    private long _nextSequence;
+
+    internal IReadOnlyList<MeshRenderer> Items => _items;
+
+    internal void Add(MeshRenderer r)
+    {
+        r.EnableSequence = ++_nextSequence;
+        r.SetIndex = _items.Count;
+        _items.Add(r);
+    }
+
+    internal void Remove(MeshRenderer r)
+    {
+        var index = r.SetIndex;
+        if (index < 0 || index >= _items.Count || _items[index] != r) return;
+        var last = _items[^1];
+        _items[index] = last;
+        last.SetIndex = index;
+        _items.RemoveAt(_items.Count - 1);
+        r.SetIndex = -1;
+    }
+
+    /// <summary>Puts the renderers in drawing order, unless they are in it.</summary>
+    internal void Sort()
+    {
+        if (IsInOrder()) return;
+        _items.Sort(static (a, b) => Compare(a, b));
+        for (var i = 0; i < _items.Count; i++) _items[i].SetIndex = i;
+    }
+
+    private bool IsInOrder()
+    {
+        for (var i = 1; i < _items.Count; i++)
+            if (Compare(_items[i - 1], _items[i]) > 0) return false;
+        return true;
+    }
+
+    private static int Compare(MeshRenderer a, MeshRenderer b)
+    {
+        var c = a.SortingOrder.CompareTo(b.SortingOrder);
+        return c != 0 ? c : a.EnableSequence.CompareTo(b.EnableSequence);
+    }
 }

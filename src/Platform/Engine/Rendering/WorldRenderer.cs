@@ -47,11 +47,10 @@ public sealed class WorldRenderer : IDrawLayer
 
     private void DrawMeshes(IRenderBackend backend, Camera camera, int width, int height)
     {
-        var meshes = _world.Module<MeshRendererSet>().Items;
+        var set = _world.Module<MeshRendererSet>();
+        var meshes = set.Items;
         if (meshes.Count == 0) return;
-        for (var i = 1; i < meshes.Count; i++)
-            for (var j = i; j > 0 && meshes[j - 1].SortingOrder > meshes[j].SortingOrder; j--)
-                (meshes[j - 1], meshes[j]) = (meshes[j], meshes[j - 1]);
+        set.Sort();
         var ppu = PixelsPerUnit(camera, height);
         var c = camera.Transform.Position;
         var worldToScreen = Matrix4x4.CreateTranslation(-c.X, -c.Y, 0) * Matrix4x4.CreateScale(ppu, -ppu, 1)

@@ -1,3 +1,5 @@
+using System.Buffers;
+
 namespace Zund.Framework;
 
 /// <summary>
@@ -10,6 +12,8 @@ public sealed class UIGroup
 {
     // Top first.
     private readonly List<UIForm> _forms = new();
+    // The same forms, to tell in one look whether a form is still open while notices open and close others.
+    private readonly HashSet<UIForm> _open = new();
     private int _depth;
     private bool _pause;
 
@@ -79,14 +83,17 @@ public sealed class UIGroup
     /// <summary>Top first.</summary>
     public UIForm[] GetAllUIForms() => _forms.ToArray();
 
-    internal bool Contains(UIForm form) => _forms.Contains(form);
+    internal bool Contains(UIForm form) => _open.Contains(form);
 
-    internal void Add(UIForm form) => _forms.Insert(0, form);
+    internal void Add(UIForm form)
+    {
+        if (_open.Add(form)) _forms.Insert(0, form);
+    }
 
     /// <summary>Takes the form out, covering and pausing it first so it leaves in a settled state.</summary>
     internal void Remove(UIForm form)
     {
-        if (!_forms.Contains(form))
+        if (!_open.Contains(form))
             throw new FrameworkException($"UI group '{Name}' does not hold UI form '{form.UIFormAssetName}' ({form.SerialId}).");
         if (!form.IsCovered)
         {
@@ -99,6 +106,7 @@ public sealed class UIGroup
             form.Logic.OnPause();
         }
         _forms.Remove(form);
+        _open.Remove(form);
     }
 
     internal void MoveToTop(UIForm form)
@@ -110,16 +118,25 @@ public sealed class UIGroup
 
     internal void Refresh()
     {
+        // A notice may open or close forms, and refresh the group again inside this one: each walks its own copy.
+        var count = _forms.Count;
+        var snapshot = ArrayPool<UIForm>.Shared.Rent(count);
+        _forms.CopyTo(snapshot);
+        try { Refresh(snapshot.AsSpan(0, count)); }
+        finally { ArrayPool<UIForm>.Shared.Return(snapshot, clearArray: true); }
+    }
+
+    private void Refresh(ReadOnlySpan<UIForm> snapshot)
+    {
         var pause = _pause;
         var covered = false;
-        var snapshot = _forms.ToArray();
         var depth = snapshot.Length;
         foreach (var form in snapshot)
         {
             // A notice may close forms; those left are still refreshed.
-            if (!_forms.Contains(form)) { depth--; continue; }
+            if (!_open.Contains(form)) { depth--; continue; }
             form.SetDepth(_depth, depth--);
-            if (!_forms.Contains(form)) continue;
+            if (!_open.Contains(form)) continue;
             if (pause)
             {
                 if (!form.IsCovered) { form.IsCovered = true; form.Logic.OnCover(); }
@@ -149,7 +166,7 @@ public sealed class UIGroup
         _updating.AddRange(_forms);
         foreach (var form in _updating)
         {
-            if (!_forms.Contains(form)) continue;
+            if (!_open.Contains(form)) continue;
             if (form.IsPaused) break;
             try { form.Logic.OnUpdate(elapseSeconds, realElapseSeconds); }
             catch (Exception e) { Zund.Engine.Log.Error($"UI form '{form.UIFormAssetName}' ({form.SerialId}) update failed: {e}"); }

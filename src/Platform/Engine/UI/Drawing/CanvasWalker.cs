@@ -18,6 +18,7 @@ internal sealed class CanvasWalker
     }
 
     private readonly List<Canvas> _roots = new();
+    private readonly List<(int Order, int Index, Canvas Canvas)> _sorting = new();
     private readonly List<Transform> _chain = new();
     private IVisitor _visitor = null!;
     private int _sortingOrder;
@@ -34,30 +35,34 @@ internal sealed class CanvasWalker
         _limit = limit ?? default;
         var canvases = world.Module<UiRegistry>().Canvases;
         _roots.Clear();
+        _sorting.Clear();
         for (var i = 0; i < canvases.Count; i++)
         {
             var c = canvases[i];
             if (!c.IsActiveAndEnabled) continue;
             if (c.IsRootCanvas) c.UpdateLayout();
-            if (c.IsSortingRoot) Insert(c);
+            if (c.IsSortingRoot) _sorting.Add((c.EffectiveSortingOrder, i, c));
         }
+        PutInDrawOrder();
         for (var i = 0; i < _roots.Count; i++) WalkRoot(_roots[i]);
         _visitor = null!;
     }
 
-    // Stable insertion by sorting order; with equal orders an enclosing canvas draws before the canvases inside it.
-    private void Insert(Canvas canvas)
+    // By ascending sorting order, equal orders in the order they were enabled, except that a canvas goes before the
+    // canvases inside it that came just before it: one sort, then a step back past those (none, mostly).
+    private void PutInDrawOrder()
     {
-        var order = canvas.EffectiveSortingOrder;
-        var at = _roots.Count;
-        while (at > 0)
+        _sorting.Sort(static (a, b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Index.CompareTo(b.Index));
+        var groupStart = 0;
+        for (var i = 0; i < _sorting.Count; i++)
         {
-            var before = _roots[at - 1];
-            var beforeOrder = before.EffectiveSortingOrder;
-            if (beforeOrder > order || (beforeOrder == order && before.Transform.IsChildOf(canvas.Transform) && before != canvas)) at--;
-            else break;
+            var (order, _, canvas) = _sorting[i];
+            if (i > 0 && _sorting[i - 1].Order != order) groupStart = _roots.Count;
+            var at = _roots.Count;
+            while (at > groupStart && _roots[at - 1] != canvas && _roots[at - 1].Transform.IsChildOf(canvas.Transform)) at--;
+            _roots.Insert(at, canvas);
         }
-        _roots.Insert(at, canvas);
+        _sorting.Clear();
     }
 
     private void WalkRoot(Canvas canvas)
