@@ -38,9 +38,13 @@ public class UiPointerBench
             button.AddComponent<Button>();
         }
         // Two neighbouring buttons in the middle of the screen (surface pixels, y down).
-        _a = new Vector2(640f, 360f);
+        // The middle button and the one to its right (surface pixels, y down).
+        var (row, column) = (side / 2, side / 2);
+        _a = new Vector2((column + 0.5f) * cell.X, 720f - (row + 0.5f) * cell.Y);
         _b = _a + new Vector2(cell.X, 0);
+        _pointer.MoveMouse(_a);
         for (var i = 0; i < 3; i++) _screen.Frame();
+        if (!_screen.Events.IsPointerOverGraphic) throw new InvalidOperationException("The pointer is over no button.");
     }
 
     /// <summary>The event system's frame: the raycast, and exit and enter as the pointer reaches another button.</summary>
@@ -101,6 +105,8 @@ public class UiCanvasesBench
             }
         }
         for (var i = 0; i < 3; i++) _screen.Frame();
+        for (var i = 0; i < 2; i++)
+            if (!PointerFrame()) throw new InvalidOperationException("The pointer is over no button.");
     }
 
     [Benchmark]

@@ -75,6 +75,56 @@ public class LuaControllerTests
         Assert.Empty(world.Errors);
     }
 
+    // What a script does with a stack of its forms: opens a dozen, refocuses and closes some by their serial ids;
+    // each controller counts its updates. The manager keeps the order the script expects, and every open form
+    // updates once a frame, the closed ones not at all.
+    [Fact]
+    public void A_script_stacks_refocuses_and_closes_many_forms_and_each_controller_updates_while_not_paused()
+    {
+        const string ctrl = """
+            local id
+            function OnOpen(u) id = tonumber(u) LuaMain.updates[id] = 0 LuaMain.forms[id] = go end
+            function OnUpdate(t) LuaMain.updates[id] = LuaMain.updates[id] + 1 end
+            function OnClose(u) LuaMain.updates[id] = nil end
+            """;
+        var table = FormWorld.FormTable + "\n\t904\tStack\tLoginForm\tDefault\tTrue\tFalse\n";
+        var scripts = new Dictionary<string, string> { ["LuaMain"] = Main, ["UI.Controller.LoginFormCtrl"] = ctrl };
+        using var world = new FormWorld(scripts, root => FormWorld.WritePrefab(root, "LoginForm", LoginPrefab), table);
+        GameEntry.Mondel!.Init();
+        var env = GameEntry.Mondel.LuaManager!.GetLuaEnv()!;
+        env.Run("""
+            LuaMain.updates = {}
+            LuaMain.forms = {}
+            LuaMain.serials = {}
+            local UI = Host.ZUND.UIExtension
+            local entry = Host.ZUND.GameEntry
+            for i = 1, 12 do LuaMain.serials[i] = UI.OpenUIForm(entry.UI, 904, i) end
+            """, "stack");
+        world.Settle();
+        env.Run("""
+            local entry = Host.ZUND.GameEntry
+            for _, i in ipairs({ 1, 5, 3 }) do entry.UI:RefocusUIForm(LuaMain.forms[i].UIForm, nil) end
+            for _, i in ipairs({ 12, 2, 5 }) do entry.UI:CloseUIForm(LuaMain.forms[i].UIForm, nil) end
+            """, "stack changes");
+        var before = Updates(env);
+        world.Step(3);
+
+        // Top first: refocused 3, then 1 (5 was refocused and closed), then the rest newest first.
+        int[] top = [3, 1, 11, 10, 9, 8, 7, 6, 4];
+        var serials = (LuaTable)((LuaTable)env.GetGlobal("LuaMain")!)["serials"];
+        Assert.Equal(top.Select(i => (long)serials[(long)i]!), world.UI.GetUIGroup("Default")!.GetAllUIForms().Select(f => (long)f.SerialId));
+        var after = Updates(env);
+        Assert.Equal(top.Order(), after.Keys.Order());
+        foreach (var i in top) Assert.Equal(before[i] + 3, after[i]);
+        Assert.Empty(world.Errors);
+    }
+
+    private static Dictionary<int, long> Updates(LuaEnvironment env)
+    {
+        var updates = (LuaTable)((LuaTable)env.GetGlobal("LuaMain")!)["updates"];
+        return updates.Keys.ToDictionary(k => (int)(long)k!, k => (long)updates[k]!);
+    }
+
     [Fact]
     public void Pause_and_resume_reach_the_controller_when_a_pausing_form_covers_it()
     {

@@ -188,6 +188,39 @@ public class InputFieldTests
         Assert.Contains(ui.Renderer.Calls, c => c.Kind == DrawKind.Rectangle && c.Rect.Width <= 2f);
     }
 
+    // A click anywhere along values of Latin, Chinese and characters beyond 16 bits (surrogate pairs), left and
+    // centred: the caret lands where every caret place measured one by one says is nearest (the first of equals).
+    [Theory]
+    [InlineData("abcdefghij", Alignment.MiddleLeft)]
+    [InlineData("ab中文字cd😀e😀😀f", Alignment.MiddleLeft)]
+    [InlineData("中😀a b😀中中", Alignment.MiddleCenter)]
+    public void A_click_places_the_caret_at_the_place_nearest_of_all(string value, Alignment alignment)
+    {
+        using var ui = new UiFixture();
+        var f = NewField(ui);
+        f.Shown.Alignment = alignment;
+        f.Input.Text = value;
+        var field = f.Input.GetComponent<UiRect>()!;
+        Click(ui, field);
+        var places = new List<int> { 0 };
+        for (var i = 0; i < value.Length; i += char.IsHighSurrogate(value[i]) ? 2 : 1) places.Add(Math.Min(value.Length, i + (char.IsHighSurrogate(value[i]) ? 2 : 1)));
+        var shown = f.Shown.Rect.ScreenRect;
+        var width = f.Shown.MeasureWidth(value);
+        var start = alignment == Alignment.MiddleCenter ? (shown.Width - width) / 2f : 0f;
+
+        for (var x = shown.X + 0.5f; x < shown.XMax; x += 2.5f)
+        {
+            ui.PointAt(x, shown.Center.Y);
+            ui.Press();
+            ui.Step();
+            ui.Release();
+            ui.Step();
+            var point = x - shown.X - start;
+            var expected = places.MinBy(p => (MathF.Abs(f.Shown.MeasureWidth(value[..p]) - point), p));
+            Assert.True(expected == f.Input.CaretPosition, $"at {point}: caret {f.Input.CaretPosition}, nearest {expected}");
+        }
+    }
+
     /// <summary>Where the caret of a left-aligned field is, from the field's left edge, in screen pixels.</summary>
     private static float CaretFromLeft(Field f) =>
         f.Shown.Rect.ScreenRect.X + f.Shown.MeasureWidth(f.Input.Text[..f.Input.CaretPosition]) - f.Input.GetComponent<UiRect>()!.ScreenRect.X;
@@ -231,5 +264,24 @@ public class InputFieldTests
         Assert.False(f.Input.IsFocused);
         Assert.Single(f.Ends);
     }
-}
 
+    // Far wider than the field, the value slides more than the field's width: the part at the caret still draws,
+    // and so does the caret.
+    [Fact]
+    public void A_value_many_times_wider_than_the_field_still_draws_around_the_caret()
+    {
+        using var ui = new UiFixture();
+        var f = NewField(ui);
+        Click(ui, f.Input.GetComponent<UiRect>()!);
+        Type(ui, new string('w', 300));
+        ui.Canvas.UpdateLayout();
+        Assert.True(f.Shown.Rect.AnchoredPosition.X < -1000f, $"the text did not slide far ({f.Shown.Rect.AnchoredPosition.X})");
+
+        ui.Draw();
+        var text = Assert.Single(ui.Renderer.Calls, c => c.Kind == DrawKind.Text && c.Text == f.Input.Text);
+        var field = f.Input.GetComponent<UiRect>()!.ScreenRect;
+        Assert.Equal(field.Width, text.Scissor!.Value.Width, 1);
+        var caret = Assert.Single(ui.Renderer.Calls, c => c.Kind == DrawKind.Rectangle && c.Rect.Width <= 2f);
+        Assert.InRange(caret.Rect.X, field.X + field.Width - 3f, field.X + field.Width + 1f);
+    }
+}

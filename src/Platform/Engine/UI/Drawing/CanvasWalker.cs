@@ -164,7 +164,7 @@ internal sealed class CanvasWalker
         // A mask's hidden graphic is not drawn but still takes hits (dragging an empty part of a list scrolls it).
         if (graphic != null && (_raycastOnly ? raycastable && graphic.RaycastTarget : mask == null || mask.ShowMaskGraphic))
         {
-            if (!hasClip || clip.Overlaps(Bounds(world, size, pivot)))
+            if (!hasClip || graphic.DrawsBeyondRect || clip.Overlaps(Bounds(world, size, pivot)))
                 _visitor.Graphic(graphic, world, size, pivot, alpha, _sortingOrder);
         }
 

@@ -37,6 +37,11 @@ public sealed class Text : UiGraphic, ILayoutElement
     /// <summary>Line height as a multiple of the font size.</summary>
     public float LineSpacing { get => lineSpacing; set { if (lineSpacing == value) return; lineSpacing = value; UiLayout.ContentChanged(this); } }
 
+    /// <summary>Set by an input field, whose value slides past the text's rectangle to keep the caret in view.</summary>
+    internal bool SlidesUnderClip { get; set; }
+
+    internal override bool DrawsBeyondRect => SlidesUnderClip;
+
     protected override void OnEnable() => UiLayout.ContentChanged(this);
     protected override void OnDisable() => UiLayout.ContentChanged(this);
 
@@ -167,6 +172,35 @@ public sealed class Text : UiGraphic, ILayoutElement
 
     /// <summary>Width of <paramref name="s"/> in this text's font and size, on one line, in own units.</summary>
     public float MeasureWidth(string s) => Measure(Backend, s);
+
+    /// <summary>
+    /// Width of the first <paramref name="length"/> characters of <paramref name="s"/>. The last few asked for are
+    /// kept until the string, font, size or measurer changes: an input field asks for its caret's place every frame.
+    /// </summary>
+    internal float MeasureStartWidth(string s, int length)
+    {
+        length = Math.Clamp(length, 0, s.Length);
+        if (length == 0) return 0f;
+        var measurer = Backend;
+        if (!ReferenceEquals(_startsFont, UsedFont) || _startsSize != fontSize || !ReferenceEquals(_startsBackend, measurer))
+        {
+            Array.Clear(_starts);
+            (_startsFont, _startsSize, _startsBackend) = (UsedFont, fontSize, measurer);
+        }
+        foreach (var (known, knownLength, width) in _starts)
+            if (ReferenceEquals(known, s) && knownLength == length) return width;
+        var measured = Measure(measurer, length == s.Length ? s : s[..length]);
+        _starts[_nextStart] = (s, length, measured);
+        _nextStart = (_nextStart + 1) % _starts.Length;
+        return measured;
+    }
+
+    // Kept widths of starts of strings: the whole value, the caret's and the selection's other end.
+    private readonly (string? Text, int Length, float Width)[] _starts = new (string?, int, float)[3];
+    private int _nextStart;
+    private Font? _startsFont;
+    private int _startsSize;
+    private IRenderBackend? _startsBackend;
 
     private float Measure(IRenderBackend? backend, string s) =>
         s.Length == 0 ? 0f : backend?.MeasureText(UsedFont, s, fontSize).X ?? TextEstimate.Measure(s, fontSize).X;

@@ -48,6 +48,12 @@ public abstract class UiGraphic : Component
     /// <summary>Draws the graphic; called by the canvas in draw order.</summary>
     public abstract void Draw(in UiDrawContext context);
 
+    /// <summary>
+    /// Whether the graphic can draw outside its rectangle (an input field's sliding value): such a graphic is not
+    /// skipped for lying outside the clip, which cuts what it draws instead.
+    /// </summary>
+    internal virtual bool DrawsBeyondRect => false;
+
     /// <summary>Whether a hit at the screen point counts; graphics with holes override it.</summary>
     public virtual bool HitTest(Vector2 screenPoint) => true;
 }

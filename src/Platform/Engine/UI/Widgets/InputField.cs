@@ -82,6 +82,7 @@ public class InputField : Selectable, IPointerClickHandler, IUpdateSelectedHandl
     {
         if (textComponent == null || IsDestroyed) return;
         textComponent.Wrap = false;
+        textComponent.SlidesUnderClip = true;
         _textHome = textComponent.Rect.AnchoredPosition;
         _scroll = 0f;
         if (_caret is { IsDestroyed: false })
@@ -239,7 +240,7 @@ public class InputField : Selectable, IPointerClickHandler, IUpdateSelectedHandl
         var rect = textComponent.Rect;
         var width = rect.Rect.Width;
         var start = LineStart(width);
-        var full = textComponent.MeasureWidth(text);
+        var full = textComponent.MeasureStartWidth(text, text.Length);
         if (full <= width) _scroll = 0f;
         else
         {
@@ -296,25 +297,36 @@ public class InputField : Selectable, IPointerClickHandler, IUpdateSelectedHandl
     {
         if (textComponent == null) return 0f;
         var column = (int)textComponent.Alignment % 3;
-        var width = textComponent.MeasureWidth(text);
+        var width = textComponent.MeasureStartWidth(text, text.Length);
         return column switch { 0 => 0f, 1 => (rectWidth - width) / 2f, _ => rectWidth - width };
     }
 
     /// <summary>Offset of a character index from the start of the line, in own units.</summary>
-    internal float OffsetOf(int index) => textComponent == null || index <= 0 ? 0f : textComponent.MeasureWidth(text[..Math.Min(index, text.Length)]);
+    internal float OffsetOf(int index) => textComponent == null || index <= 0 ? 0f : textComponent.MeasureStartWidth(text, index);
 
-    // The index whose caret place is nearest to a point of the text rectangle (own x, origin at the pivot).
+    // The index whose caret place is nearest to a point of the text rectangle (own x, origin at the pivot); of
+    // indices equally near, the first. Places only grow along the value, so a binary search finds the first index
+    // at or past the point; the nearest is it or the one before (a value of N characters takes log N measures).
     private int IndexAt(float localX)
     {
         var rect = textComponent!.Rect.Rect;
         var x = localX - rect.X - LineStart(rect.Width);
-        var best = 0;
-        var bestDistance = float.MaxValue;
-        for (var i = 0; i <= text.Length; i = i == text.Length ? i + 1 : NextIndex(i))
+        int lo = 0, hi = text.Length;
+        while (lo < hi)
         {
-            var distance = MathF.Abs(OffsetOf(i) - x);
-            if (distance < bestDistance) { best = i; bestDistance = distance; }
+            var mid = lo + (hi - lo) / 2;
+            // The middle of a surrogate pair is no caret place: its pair's start is.
+            if (mid > 0 && char.IsLowSurrogate(text[mid]) && char.IsHighSurrogate(text[mid - 1])) mid--;
+            if (OffsetOf(mid) >= x) hi = mid;
+            else lo = NextIndex(mid);
         }
+        var best = lo;
+        if (lo > 0)
+        {
+            var before = PreviousIndex(lo);
+            if (MathF.Abs(OffsetOf(before) - x) <= MathF.Abs(OffsetOf(lo) - x)) best = before;
+        }
+        while (best > 0 && OffsetOf(PreviousIndex(best)) == OffsetOf(best)) best = PreviousIndex(best);
         return best;
     }
 }
@@ -325,6 +337,9 @@ internal sealed class InputCaret : UiGraphic
     private const float BlinkPeriod = 1f;
 
     public InputField? Field { get; set; }
+
+    // It draws at the caret's place along the value, which slides past the text's rectangle.
+    internal override bool DrawsBeyondRect => true;
 
     public override void Draw(in UiDrawContext context)
     {
