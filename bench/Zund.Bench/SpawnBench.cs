@@ -5,9 +5,9 @@ namespace Zund.Bench;
 
 /// <summary>
 /// A frame of a world of N objects (each with an updating component) where a tenth of them are destroyed and as many
-/// made, as bullets and effects come and go: at the root, and as children of one parent. The goal is a frame that
-/// grows with N (the large size at most 1.2 times the size ratio of the medium one); today each destroy searches the
-/// world's lists, so it grows faster.
+/// made, as bullets and effects come and go: at the root, and as children of one parent. The frame should grow with N
+/// (the large size at most 1.2 times the size ratio of the medium one), allocating the new objects and nothing for
+/// the destroyed ones.
 /// </summary>
 [MemoryDiagnoser]
 public class SpawnBench

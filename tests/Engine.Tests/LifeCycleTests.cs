@@ -142,6 +142,38 @@ public class LifeCycleTests
         Assert.Equal(["A.OnDisable", "A.OnEnable", "A.Start", "A.Update", "A.LateUpdate"], journal);
     }
 
+    [Theory]
+    [InlineData("disable", new[] { "A.Update", "B.OnDisable" })]
+    [InlineData("deactivate its object", new[] { "A.Update", "B.OnDisable" })]
+    [InlineData("deactivate its parent", new[] { "A.Update", "B.OnDisable" })]
+    [InlineData("destroy", new[] { "A.Update", "B.Update", "B.OnDisable" })]
+    [InlineData("disable and enable again", new[] { "A.Update", "B.OnDisable", "B.OnEnable", "B.Update" })]
+    public void A_change_made_earlier_in_an_update_pass_decides_whether_a_later_component_updates_in_it(string change, string[] expected)
+    {
+        var (world, journal) = NewWorld();
+        var parent = new SceneObject("P", world);
+        var a = Add(world, "A", journal);
+        var b = Add(world, "B", journal, parent.Transform);
+        world.Step(0.01f);
+        a.OnUpdateDo = _ =>
+        {
+            a.OnUpdateDo = null;
+            switch (change)
+            {
+                case "disable": b.Enabled = false; break;
+                case "deactivate its object": b.SceneObject.SetActive(false); break;
+                case "deactivate its parent": parent.SetActive(false); break;
+                case "destroy": SceneObject.Destroy(b); break;
+                default: b.Enabled = false; b.Enabled = true; break;
+            }
+        };
+        journal.Clear();
+
+        world.Step(0.01f);
+
+        Assert.Equal(expected, journal.Where(e => !e.EndsWith("LateUpdate") && !e.EndsWith("OnDestroy")));
+    }
+
     /// <summary>Takes its update steps from the class it derives from.</summary>
     public class DerivedRecorder : Recorder { }
 

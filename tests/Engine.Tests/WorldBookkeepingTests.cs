@@ -13,6 +13,79 @@ public class WorldBookkeepingTests
             Journal?.Add($"{Name} {World.Roots.Contains(SceneObject)} {World.Roots.Count(r => !r.IsDestroyed) == World.Roots.Count}");
     }
 
+    /// <summary>Notes, at each callback, the roots, its parent's children and the world's markers it sees.</summary>
+    private sealed class Witness : Component
+    {
+        public List<string> Journal = null!;
+        public Action<Witness>? OnDisableDo;
+        protected override void OnDisable()
+        {
+            Note("OnDisable");
+            OnDisableDo?.Invoke(this);
+        }
+
+        protected override void OnDestroy() => Note("OnDestroy");
+
+        private void Note(string phase)
+        {
+            var siblings = Transform.Parent is { } p ? string.Join(",", p.Children.Select(c => c.Name)) : "-";
+            Journal.Add($"{Name}.{phase} roots {string.Join(",", World.Roots.Select(r => r.Name))} siblings {siblings} "
+                + $"index {Transform.GetSiblingIndex()} witnesses {string.Join(",", World.FindComponents<Witness>(includeInactive: true).Select(w => w.Name))}");
+        }
+    }
+
+    [Fact]
+    public void The_frames_destroys_run_in_the_order_asked_and_each_callback_sees_the_lists_without_what_went_before_it()
+    {
+        var world = new World { Time = { FixedDeltaTime = 0f } };
+        var journal = new List<string>();
+        SceneObject Make(string name, SceneObject? parent = null)
+        {
+            var o = new SceneObject(name, world);
+            if (parent != null) o.Transform.SetParent(parent.Transform);
+            o.AddComponent<Witness>().Journal = journal;
+            return o;
+        }
+        var r1 = Make("R1");
+        var p = Make("P");
+        var a = Make("A", p);
+        var b = Make("B", p);
+        var c = Make("C", p);
+        var d = Make("D", b);
+        var r2 = Make("R2");
+        // A callback that destroys at once in the middle of the frame's destroys, and one that asks for one more.
+        c.GetComponent<Witness>()!.OnDisableDo = _ => SceneObject.DestroyImmediate(a);
+        r1.GetComponent<Witness>()!.OnDisableDo = _ => SceneObject.Destroy(r2);
+        world.Step(0.1f);
+
+        SceneObject.Destroy(b);
+        SceneObject.Destroy(r1);
+        SceneObject.Destroy(c);
+        SceneObject.Destroy(b);
+        world.Step(0.1f);
+
+        Assert.Equal([
+            // B's child goes first; an object is still in its lists while its own components go.
+            "D.OnDisable roots R1,P,R2 siblings D index 0 witnesses R1,P,A,B,C,D,R2",
+            "D.OnDestroy roots R1,P,R2 siblings D index 0 witnesses R1,P,A,B,C,R2",
+            "B.OnDisable roots R1,P,R2 siblings A,B,C index 1 witnesses R1,P,A,B,C,R2",
+            "B.OnDestroy roots R1,P,R2 siblings A,B,C index 1 witnesses R1,P,A,C,R2",
+            "R1.OnDisable roots R1,P,R2 siblings - index 0 witnesses R1,P,A,C,R2",
+            "R1.OnDestroy roots R1,P,R2 siblings - index 0 witnesses P,A,C,R2",
+            "C.OnDisable roots P,R2 siblings A,C index 1 witnesses P,A,C,R2",
+            "A.OnDisable roots P,R2 siblings A,C index 0 witnesses P,A,C,R2",
+            "A.OnDestroy roots P,R2 siblings A,C index 0 witnesses P,C,R2",
+            "C.OnDestroy roots P,R2 siblings C index 0 witnesses P,R2",
+            // Asked for during the destroys: the same frame, after them.
+            "R2.OnDisable roots P,R2 siblings - index 1 witnesses P,R2",
+            "R2.OnDestroy roots P,R2 siblings - index 1 witnesses P",
+        ], journal);
+        Assert.Equal([p], world.Roots);
+        Assert.Empty(p.Transform.Children);
+        Assert.Equal(-1, b.Transform.GetSiblingIndex());
+        Assert.Equal([p.GetComponent<Witness>()], world.FindComponents<Witness>(includeInactive: true));
+    }
+
     [MethodImpl(MethodImplOptions.NoInlining)]
     private static List<WeakReference> MakeAndDestroy(World world, Transform parent, bool immediately)
     {

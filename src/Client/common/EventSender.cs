@@ -1,24 +1,31 @@
-using System.Buffers;
-
 namespace ZUND
 {
     /// <summary>A synchronous event map: one ordered handler list per key, called at once on the sending thread.</summary>
     public sealed class EventSender<TKey, TArg> where TKey : notnull
     {
-        private readonly Dictionary<TKey, List<Action<TArg>>> _handlers = new();
+        /// <summary>A key's handlers, and the array sends walk, made again only after a change.</summary>
+        private sealed class Handlers
+        {
+            public readonly List<Action<TArg>> List = new();
+            public Action<TArg>[]? Held;
+        }
+
+        private readonly Dictionary<TKey, Handlers> _handlers = new();
 
         public void AddListener(TKey key, Action<TArg> handler)
         {
-            if (!_handlers.TryGetValue(key, out var list)) _handlers[key] = list = new List<Action<TArg>>();
-            list.Add(handler);
+            if (!_handlers.TryGetValue(key, out var handlers)) _handlers[key] = handlers = new Handlers();
+            handlers.List.Add(handler);
+            handlers.Held = null;
         }
 
         /// <summary>Removes every occurrence of the handler; a key left without handlers is dropped.</summary>
         public void RemoveListener(TKey key, Action<TArg> handler)
         {
-            if (!_handlers.TryGetValue(key, out var list)) return;
-            list.RemoveAll(h => h == handler);
-            if (list.Count == 0) _handlers.Remove(key);
+            if (!_handlers.TryGetValue(key, out var handlers)) return;
+            if (handlers.List.RemoveAll(h => h == handler) == 0) return;
+            handlers.Held = null;
+            if (handlers.List.Count == 0) _handlers.Remove(key);
         }
 
         public bool HasListener(TKey key) => _handlers.ContainsKey(key);
@@ -26,16 +33,11 @@ namespace ZUND
         /// <summary>Calls the key's handlers in registration order; an exception stops the dispatch and reaches the sender.</summary>
         public void SendMessage(TKey key, TArg arg)
         {
-            if (!_handlers.TryGetValue(key, out var list)) return;
-            // Handlers may add or remove listeners while we call them: those held when the send began are called.
-            var count = list.Count;
-            var snapshot = ArrayPool<Action<TArg>>.Shared.Rent(count);
-            list.CopyTo(snapshot);
-            try
-            {
-                for (var i = 0; i < count; i++) snapshot[i](arg);
-            }
-            finally { ArrayPool<Action<TArg>>.Shared.Return(snapshot, clearArray: true); }
+            if (!_handlers.TryGetValue(key, out var handlers)) return;
+            // Handlers may add or remove listeners while we call them: those held when the send began are called, and
+            // a change makes a new array for the next send, so a send copies nothing.
+            var held = handlers.Held ??= handlers.List.ToArray();
+            for (var i = 0; i < held.Length; i++) held[i](arg);
         }
 
         public void Clear() => _handlers.Clear();

@@ -39,6 +39,32 @@ public class UIExtensionTests
     }
 
     [Fact]
+    public void A_single_instance_form_opened_again_while_it_fades_out_closes_at_once_and_a_new_one_opens()
+    {
+        using var world = World();
+        var first = world.Open<ProbeForm>(900);
+        world.Step(20, 0.02f);
+        first.Close();
+        world.Step(3, 0.02f);
+        Assert.True(first.Available);
+
+        // As the home form's Back does when pressed within the fade: before, nothing opened and the fade then closed the
+        // only one, leaving no form at all.
+        var again = UIExtension.OpenUIForm(world.UI, 900);
+        Assert.NotNull(again);
+        Assert.False(first.Available);
+        world.Settle();
+        world.Step(30, 0.02f);
+        var second = UIExtension.GetUIForm(world.UI, 900);
+        Assert.NotNull(second);
+        Assert.NotSame(first, second);
+        Assert.Equal(1f, second.CanvasGroup!.Alpha);
+        Assert.Single(world.UI.GetUIForms(AssetUtility.GetUIFormAsset("TestForm")));
+        // Shown, not fading: a second open still opens nothing.
+        Assert.Null(UIExtension.OpenUIForm(world.UI, 900));
+    }
+
+    [Fact]
     public void A_form_opens_from_its_row_path_in_its_group_with_the_pause_rule_and_user_data()
     {
         using var world = World();

@@ -45,6 +45,9 @@ namespace ZUND
         /// <summary>The form's canvas group (it drives the fades); set at init.</summary>
         public CanvasGroup? CanvasGroup => m_CanvasGroup;
 
+        /// <summary>Fading out before it closes.</summary>
+        internal bool IsFadingOut => m_FadingOut;
+
         public void Close() => Close(false);
 
         /// <summary>Closes at once when asked or when the form is not shown, else after a fade-out from the current alpha.</summary>

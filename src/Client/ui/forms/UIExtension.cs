@@ -117,7 +117,15 @@ namespace ZUND
             var row = GameEntry.DataTable?.GetDataTable<DRUIForm>()?.GetRow(uiFormId);
             if (row == null) return null;
             var assetName = AssetUtility.GetUIFormAsset(row.AssetName);
-            if (!row.AllowMultiInstance && (ui.IsLoadingUIForm(assetName) || ui.HasUIForm(assetName))) return null;
+            if (!row.AllowMultiInstance)
+            {
+                if (ui.IsLoadingUIForm(assetName)) return null;
+                // One fading out is on its way to closing: it closes now and a new one opens, or going straight back
+                // to it (Back pressed before the fade ended) would open nothing and then the fade would close it.
+                foreach (var open in ui.GetUIForms(assetName))
+                    if (open.Logic is UGuiForm { IsFadingOut: true } fading) fading.Close(ignoreFade: true);
+                if (ui.HasUIForm(assetName)) return null;
+            }
             return ui.OpenUIForm(assetName, row.UIGroupName, Constant.AssetPriority.UIFormAsset, row.PauseCoveredUIForm, userData);
         }
 

@@ -8,11 +8,21 @@ public abstract class Component : EngineObject
 {
     private bool _enabled = true;
 
-    public SceneObject SceneObject { get; internal set; } = null!;
+    public SceneObject SceneObject
+    {
+        get => _sceneObject;
+        internal set
+        {
+            _sceneObject = value;
+            World = value.World;
+        }
+    }
+    private SceneObject _sceneObject = null!;
     public Transform Transform => SceneObject.Transform;
     /// <summary>Waiting in the world's list of components to start.</summary>
     internal bool StartPending;
-    public World World => SceneObject.World;
+    // Kept here as well as on the object (it never changes), so a component reaching its world each frame reads only itself.
+    public World World { get; private set; } = null!;
     public override string Name { get => SceneObject.Name; set => SceneObject.Name = value; }
 
     internal bool Awoken;
@@ -22,6 +32,10 @@ public abstract class Component : EngineObject
     internal long StepOrder;
     /// <summary>Whether the world's step lists hold this component (it may have stopped stepping since).</summary>
     internal bool InStepLists;
+    /// <summary>Place in the world's list of components, kept as the list is compacted.</summary>
+    internal int WorldSlot = -1;
+    /// <summary>Waiting in the world's list of components to destroy at the end of the frame.</summary>
+    internal bool DestroyQueued;
     /// <summary>The routines this component runs, made on its first; stopping them all costs what it owns.</summary>
     internal List<Routine>? OwnedRoutines;
 

@@ -30,7 +30,7 @@ internal sealed class ComponentStepList
         for (_cursor = 0; _cursor < _items.Count; _cursor++)
         {
             var c = _items[_cursor];
-            if (c is { Started: true, IsActiveAndEnabled: true })
+            if (c.Steps)
                 try { step(c); } catch (Exception e) { World.ReportFailure(c, phase, e); }
         }
         _cursor = -1;

@@ -29,6 +29,11 @@ public sealed class SceneObject : EngineObject
     /// <summary>Kept when scenes are unloaded.</summary>
     public bool PersistsAcrossScenes { get; private set; }
 
+    /// <summary>In the world's list of root objects (it may be destroyed and waiting to leave it).</summary>
+    internal bool InRoots;
+    /// <summary>Waiting in the world's list of objects to destroy at the end of the frame.</summary>
+    internal bool DestroyQueued;
+
     public bool ActiveSelf => _activeSelf;
     public bool ActiveInHierarchy => _activeInHierarchy;
 
@@ -175,7 +180,7 @@ public sealed class SceneObject : EngineObject
 
     public static void Destroy(SceneObject? obj) { if (obj is { IsDestroyed: false }) obj.World.Destroy(obj); }
     public static void Destroy(Component? component) { if (component is { IsDestroyed: false }) component.World.Destroy(component); }
-    public static void DestroyImmediate(SceneObject? obj) { if (obj is { IsDestroyed: false }) obj.World.DestroyNow(obj); }
+    public static void DestroyImmediate(SceneObject? obj) { if (obj is { IsDestroyed: false }) obj.World.DestroyImmediate(obj); }
     public static void DestroyImmediate(Component? component) { if (component is { IsDestroyed: false }) component.World.DestroyNow(component); }
 
     /// <summary>A copy of the object and its children with their components and serialised fields, named "(Clone)".</summary>

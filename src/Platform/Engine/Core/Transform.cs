@@ -15,6 +15,9 @@ internal interface ITransformListener
 public class Transform : EngineObject
 {
     private readonly List<Transform> _children = new();
+    // Destroyed children leave the list together when it is next read: destroying many of one parent's children
+    // costs one pass over them, not one each.
+    private bool _childrenHoldDestroyed;
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
@@ -25,9 +28,25 @@ public class Transform : EngineObject
     public override string Name { get => SceneObject.Name; set => SceneObject.Name = value; }
     public override bool IsDestroyed => SceneObject.IsDestroyed;
     public Transform? Parent { get; private set; }
-    public IReadOnlyList<Transform> Children => _children;
-    public int ChildCount => _children.Count;
-    public Transform GetChild(int index) => _children[index];
+    public IReadOnlyList<Transform> Children => LiveChildren;
+    public int ChildCount => LiveChildren.Count;
+    public Transform GetChild(int index) => LiveChildren[index];
+
+    private List<Transform> LiveChildren
+    {
+        get
+        {
+            DropDestroyedChildren();
+            return _children;
+        }
+    }
+
+    internal void DropDestroyedChildren()
+    {
+        if (!_childrenHoldDestroyed) return;
+        _childrenHoldDestroyed = false;
+        _children.RemoveAll(static c => c.SceneObject.Destroyed);
+    }
 
     public Vector3 LocalPosition { get => _localPosition; set { _localPosition = value; Touch(); } }
     public Quaternion LocalRotation { get => _localRotation; set { _localRotation = value; Touch(); } }
@@ -81,9 +100,9 @@ public class Transform : EngineObject
         var worldScale = LossyScale;
         var oldParent = Parent;
         for (var t = Parent; t != null; t = t.Parent) t._listenersInSubtree -= _listenersInSubtree;
-        Parent?._children.Remove(this);
+        Parent?.LiveChildren.Remove(this);
         Parent = parent;
-        parent?._children.Add(this);
+        parent?.LiveChildren.Add(this);
         for (var t = Parent; t != null; t = t.Parent) t._listenersInSubtree += _listenersInSubtree;
         if (keepWorldPosition)
         {
@@ -97,12 +116,12 @@ public class Transform : EngineObject
         Touch();
     }
 
-    public int GetSiblingIndex() => Parent?._children.IndexOf(this) ?? SceneObject.World.RootIndexOf(SceneObject);
+    public int GetSiblingIndex() => Parent?.LiveChildren.IndexOf(this) ?? SceneObject.World.RootIndexOf(SceneObject);
 
     public void SetSiblingIndex(int index)
     {
         if (Parent == null) { SceneObject.World.SetRootIndex(SceneObject, index); return; }
-        var list = Parent._children;
+        var list = Parent.LiveChildren;
         var before = list.IndexOf(this);
         list.RemoveAt(before);
         var after = Math.Clamp(index, 0, list.Count);
@@ -121,7 +140,7 @@ public class Transform : EngineObject
         foreach (var part in path.Split('/'))
         {
             Transform? next = null;
-            foreach (var c in current._children)
+            foreach (var c in current.LiveChildren)
                 if (c.Name == part) { next = c; break; }
             if (next == null) return null;
             current = next;
@@ -152,7 +171,13 @@ public class Transform : EngineObject
 
     private static float Divide(float value, float by) => by == 0f ? value : value / by;
 
-    internal void RemoveChildOnDestroy(Transform child) => _children.Remove(child);
+    /// <summary>A child was destroyed: it leaves the list when the world settles its destroys, or before the list is read. True for the first since the list was last settled.</summary>
+    internal bool RemoveChildOnDestroy()
+    {
+        if (_childrenHoldDestroyed) return false;
+        _childrenHoldDestroyed = true;
+        return true;
+    }
 
     // World values are computed from the parents when read, so a change only needs telling to the listeners below:
     // moving a list of thousands of items costs what its listeners do, not what it holds.
@@ -164,7 +189,7 @@ public class Transform : EngineObject
             for (var i = 0; i < _moreListeners.Count; i++) _moreListeners[i].Listener.TransformChanged(_moreListeners[i].Token);
         // A transform whose listeners are all its own (a moving sprite or collider) reads no list of children.
         if (_listenersInSubtree == _ownListeners) return;
-        foreach (var c in _children)
+        foreach (var c in LiveChildren)
             if (c._listenersInSubtree > 0) c.Touch();
     }
 

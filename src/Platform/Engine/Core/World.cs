@@ -9,6 +9,10 @@ namespace Zund.Engine;
 public sealed class World : IDisposable
 {
     private readonly List<SceneObject> _roots = new();
+    // Destroyed roots, and destroyed children of a parent, leave their lists together when a batch of destroys is
+    // done (or when the list is read before then), so destroying many costs one pass, not one each.
+    private bool _rootsHoldDestroyed;
+    private readonly List<Transform> _parentsHoldingDestroyed = new();
     // Destroyed components leave a null slot until the end of the frame, so a destroy inside an update
     // neither skips the next component nor runs past the end of the list.
     private readonly List<Component?> _components = new();
@@ -24,6 +28,8 @@ public sealed class World : IDisposable
     private readonly List<Component> _startBatch = new();
     private readonly List<SceneObject> _pendingDestroyObjects = new();
     private readonly List<Component> _pendingDestroyComponents = new();
+    private readonly List<SceneObject> _destroyBatchObjects = new();
+    private readonly List<Component> _destroyBatchComponents = new();
     private readonly List<Action> _mainThreadQueue = new();
     private readonly List<Action> _mainThreadSwap = new();
     private readonly List<Scene> _scenes = new();
@@ -71,7 +77,7 @@ public sealed class World : IDisposable
     public int MainThreadId { get; }
     public Scene ActiveScene { get; set; }
     public IReadOnlyList<Scene> Scenes => _scenes;
-    public IReadOnlyList<SceneObject> Roots => _roots;
+    public IReadOnlyList<SceneObject> Roots => CompactedRoots();
     public bool IsQuitting { get; private set; }
 
     /// <summary>Called after the modules' frame-end phase of each frame, before deferred destroys.</summary>
@@ -131,6 +137,7 @@ public sealed class World : IDisposable
         RunModules(FramePhase.FrameEnd);
         FrameEnded?.Invoke();
         FlushDestroys();
+        SettleDestroyed();
         CompactComponents();
         CompactStepLists();
     }
@@ -190,7 +197,7 @@ public sealed class World : IDisposable
     }
 
     /// <summary>Root objects of a scene, in order.</summary>
-    public List<SceneObject> GetRootObjects(Scene scene) => _roots.Where(r => r.Scene == scene).ToList();
+    public List<SceneObject> GetRootObjects(Scene scene) => CompactedRoots().Where(r => r.Scene == scene).ToList();
 
     /// <summary>
     /// First active object with this name, searched depth first from the roots; a path with '/' is followed
@@ -203,7 +210,7 @@ public sealed class World : IDisposable
         if (slash > 0)
         {
             var rootName = nameOrPath[..slash];
-            foreach (var r in _roots)
+            foreach (var r in CompactedRoots())
                 if (r.Name == rootName && r.ActiveInHierarchy)
                 {
                     var t = r.Transform.Find(nameOrPath[(slash + 1)..]);
@@ -211,7 +218,7 @@ public sealed class World : IDisposable
                 }
             return null;
         }
-        foreach (var r in _roots)
+        foreach (var r in CompactedRoots())
         {
             var found = FindIn(r.Transform, nameOrPath);
             if (found != null) return found;
@@ -248,14 +255,35 @@ public sealed class World : IDisposable
     {
         obj.Scene = ActiveScene;
         _roots.Add(obj);
+        obj.InRoots = true;
     }
 
-    internal int RootIndexOf(SceneObject obj) => _roots.IndexOf(obj);
+    internal int RootIndexOf(SceneObject obj) => CompactedRoots().IndexOf(obj);
 
     internal void SetRootIndex(SceneObject obj, int index)
     {
-        _roots.Remove(obj);
-        _roots.Insert(Math.Clamp(index, 0, _roots.Count), obj);
+        var roots = CompactedRoots();
+        roots.Remove(obj);
+        roots.Insert(Math.Clamp(index, 0, roots.Count), obj);
+    }
+
+    private List<SceneObject> CompactedRoots()
+    {
+        if (_rootsHoldDestroyed)
+        {
+            _rootsHoldDestroyed = false;
+            _roots.RemoveAll(static r => r.Destroyed);
+        }
+        return _roots;
+    }
+
+    /// <summary>Takes a live object out of the roots; one made or moved lately sits near the end, so the search starts there.</summary>
+    private void LeaveRoots(SceneObject obj)
+    {
+        if (!obj.InRoots) return;
+        obj.InRoots = false;
+        var index = _roots.LastIndexOf(obj);
+        if (index >= 0) _roots.RemoveAt(index);
     }
 
     /// <summary>Changes whenever a component is added or destroyed or an object changes parent, so lookups up the hierarchy can be cached.</summary>
@@ -267,10 +295,13 @@ public sealed class World : IDisposable
     internal void OnParentChanged(SceneObject obj)
     {
         StructureVersion++;
-        if (obj.Transform.Parent == null) { if (!_roots.Contains(obj)) _roots.Add(obj); }
+        if (obj.Transform.Parent == null)
+        {
+            if (!obj.InRoots) { _roots.Add(obj); obj.InRoots = true; }
+        }
         else
         {
-            _roots.Remove(obj);
+            LeaveRoots(obj);
             obj.Scene = obj.Transform.Parent.SceneObject.Scene;
         }
         RefreshHierarchyState(obj);
@@ -280,6 +311,7 @@ public sealed class World : IDisposable
     {
         StructureVersion++;
         c.StepOrder = _nextStepOrder++;
+        c.WorldSlot = _components.Count;
         _components.Add(c);
         if (c.SceneObject.ActiveInHierarchy) Activate(c);
     }
@@ -402,12 +434,16 @@ public sealed class World : IDisposable
 
     internal void Destroy(SceneObject obj)
     {
-        if (!_pendingDestroyObjects.Contains(obj)) _pendingDestroyObjects.Add(obj);
+        if (obj.DestroyQueued) return;
+        obj.DestroyQueued = true;
+        _pendingDestroyObjects.Add(obj);
     }
 
     internal void Destroy(Component c)
     {
-        if (!_pendingDestroyComponents.Contains(c)) _pendingDestroyComponents.Add(c);
+        if (c.DestroyQueued) return;
+        c.DestroyQueued = true;
+        _pendingDestroyComponents.Add(c);
     }
 
     private void FlushDestroys()
@@ -416,15 +452,17 @@ public sealed class World : IDisposable
         {
             if (_pendingDestroyComponents.Count > 0)
             {
-                var comps = _pendingDestroyComponents.ToArray();
+                _destroyBatchComponents.AddRange(_pendingDestroyComponents);
                 _pendingDestroyComponents.Clear();
-                foreach (var c in comps) DestroyNow(c);
+                foreach (var c in _destroyBatchComponents) { c.DestroyQueued = false; DestroyNow(c); }
+                _destroyBatchComponents.Clear();
             }
             if (_pendingDestroyObjects.Count > 0)
             {
-                var objs = _pendingDestroyObjects.ToArray();
+                _destroyBatchObjects.AddRange(_pendingDestroyObjects);
                 _pendingDestroyObjects.Clear();
-                foreach (var o in objs) DestroyNow(o);
+                foreach (var o in _destroyBatchObjects) { o.DestroyQueued = false; DestroyNow(o); }
+                _destroyBatchObjects.Clear();
             }
         }
     }
@@ -432,7 +470,15 @@ public sealed class World : IDisposable
     private void CompactComponents()
     {
         if (_emptySlots == 0) return;
-        _components.RemoveAll(static c => c == null);
+        var kept = 0;
+        for (var i = 0; i < _components.Count; i++)
+        {
+            var c = _components[i];
+            if (c == null) continue;
+            c.WorldSlot = kept;
+            _components[kept++] = c;
+        }
+        _components.RemoveRange(kept, _components.Count - kept);
         _emptySlots = 0;
     }
 
@@ -475,37 +521,72 @@ public sealed class World : IDisposable
             try { c.InvokeOnDestroy(); } catch (Exception e) { ReportFailure(c, "OnDestroy", e); }
         Routines.StopAll(c);
         c.SceneObject.RemoveComponent(c);
-        var index = _components.IndexOf(c);
-        if (index >= 0) { _components[index] = null; _emptySlots++; }
-        if (c.StartPending)
-        {
-            c.StartPending = false;
-            _pendingStart.Remove(c);
-        }
+        var index = c.WorldSlot;
+        if (index >= 0 && index < _components.Count && ReferenceEquals(_components[index], c)) { _components[index] = null; _emptySlots++; }
+        // One waiting to start stays in that list, where the starts pass over destroyed components.
     }
 
     internal void DestroyNow(SceneObject obj)
     {
         if (obj.Destroyed) return;
-        foreach (var child in obj.Transform.Children.ToArray()) DestroyNow(child.SceneObject);
-        foreach (var c in obj.Components.ToArray()) Deactivate(c);
-        foreach (var c in obj.Components.ToArray()) DestroyNow(c);
+        var children = obj.Transform.Children;
+        if (children.Count > 0)
+        {
+            var childCopy = ArrayPool<Transform>.Shared.Rent(children.Count);
+            var childCount = children.Count;
+            for (var i = 0; i < childCount; i++) childCopy[i] = children[i];
+            try { for (var i = 0; i < childCount; i++) DestroyNow(childCopy[i].SceneObject); }
+            finally { ArrayPool<Transform>.Shared.Return(childCopy, clearArray: true); }
+        }
+        // Copies, pooled, since the callbacks may add or remove components.
+        var components = obj.Components;
+        var count = components.Count;
+        var copy = ArrayPool<Component>.Shared.Rent(count);
+        for (var i = 0; i < count; i++) copy[i] = components[i];
+        try { for (var i = 0; i < count; i++) Deactivate(copy[i]); }
+        finally { ArrayPool<Component>.Shared.Return(copy, clearArray: true); }
+        count = components.Count;
+        copy = ArrayPool<Component>.Shared.Rent(count);
+        for (var i = 0; i < count; i++) copy[i] = components[i];
+        try { for (var i = 0; i < count; i++) DestroyNow(copy[i]); }
+        finally { ArrayPool<Component>.Shared.Return(copy, clearArray: true); }
         obj.Destroyed = true;
         obj.RefreshActiveInHierarchy();
-        obj.Transform.Parent?.RemoveChildOnDestroy(obj.Transform);
-        _roots.Remove(obj);
+        if (obj.Transform.Parent is { } parent && parent.RemoveChildOnDestroy()) _parentsHoldingDestroyed.Add(parent);
+        if (obj.InRoots)
+        {
+            obj.InRoots = false;
+            _rootsHoldDestroyed = true;
+        }
+    }
+
+    /// <summary>Destroys the object and what is under it at once, its lists settled.</summary>
+    internal void DestroyImmediate(SceneObject obj)
+    {
+        DestroyNow(obj);
+        SettleDestroyed();
+    }
+
+    /// <summary>The destroyed objects leave the root list and their parents' lists.</summary>
+    private void SettleDestroyed()
+    {
+        CompactedRoots();
+        foreach (var parent in _parentsHoldingDestroyed) parent.DropDestroyedChildren();
+        _parentsHoldingDestroyed.Clear();
     }
 
     /// <summary>Destroys every object of the scene (those that persist across scenes stay).</summary>
     public void DestroySceneObjects(Scene scene)
     {
-        foreach (var r in _roots.ToArray())
+        foreach (var r in CompactedRoots().ToArray())
             if (r.Scene == scene && !r.PersistsAcrossScenes) DestroyNow(r);
+        SettleDestroyed();
     }
 
     public void Dispose()
     {
-        foreach (var r in _roots.ToArray()) DestroyNow(r);
+        foreach (var r in CompactedRoots().ToArray()) DestroyNow(r);
+        SettleDestroyed();
         CompactComponents();
         CompactStepLists();
         if (Current == this) Current = null;
