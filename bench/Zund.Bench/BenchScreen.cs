@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Zund.Engine;
 using Zund.Engine.UI;
@@ -40,6 +41,26 @@ internal sealed class BenchScreen
         obj.Transform.SetParent(parent.Transform);
         obj.AddComponent<UiRect>().SizeDelta = size;
         return obj;
+    }
+
+    /// <summary>
+    /// N buttons' objects (an image each, and what <paramref name="each"/> adds) in a grid over the screen, not in a
+    /// layout group; gives the centres of the middle one and of its right neighbour (surface pixels, y down).
+    /// </summary>
+    public (Vector2 Middle, Vector2 Right) ButtonGrid(int count, Action<SceneObject>? each = null)
+    {
+        var side = (int)MathF.Ceiling(MathF.Sqrt(count));
+        var cell = new Vector2(1280f / side, 720f / side);
+        for (var i = 0; i < count; i++)
+        {
+            var button = Child("Button " + i.ToString(CultureInfo.InvariantCulture), Canvas, cell * 0.9f);
+            button.GetComponent<UiRect>()!.AnchoredPosition = new Vector2((i % side + 0.5f) * cell.X - 640f, (i / side + 0.5f) * cell.Y - 360f);
+            button.AddComponent<Image>();
+            each?.Invoke(button);
+        }
+        var (row, column) = (side / 2, side / 2);
+        var middle = new Vector2((column + 0.5f) * cell.X, 720f - (row + 0.5f) * cell.Y);
+        return (middle, middle + new Vector2(cell.X, 0));
     }
 
     /// <summary>

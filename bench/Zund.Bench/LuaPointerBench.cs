@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Zund.Engine;
@@ -31,14 +30,7 @@ public class LuaPointerBench
         _host = new LuaListHost();
         _screen = new BenchScreen(_host.World);
         _pointer = (ScriptedInput)_host.World.Input;
-        var side = (int)MathF.Ceiling(MathF.Sqrt(Buttons));
-        var cell = new Vector2(1280f / side, 720f / side);
-        for (var i = 0; i < Buttons; i++)
-        {
-            var button = _screen.Child("Button " + i.ToString(CultureInfo.InvariantCulture), _screen.Canvas, cell * 0.9f);
-            button.GetComponent<UiRect>()!.AnchoredPosition = new Vector2((i % side + 0.5f) * cell.X - 640f, (i / side + 0.5f) * cell.Y - 360f);
-            button.AddComponent<Image>();
-        }
+        (_a, _b) = _screen.ButtonGrid(Buttons);
         var env = GameEntry.Mondel!.LuaManager!.GetLuaEnv()!;
         env.SetGlobal("Canvas", _screen.Canvas);
         env.Run("""
@@ -51,10 +43,6 @@ public class LuaPointerBench
                 listener.onExit:AddListener(function(g, data) Left = Left + 1 end)
             end
             """, "listeners");
-        // The middle button and the one to its right (surface pixels, y down).
-        var (row, column) = (side / 2, side / 2);
-        _a = new Vector2((column + 0.5f) * cell.X, 720f - (row + 0.5f) * cell.Y);
-        _b = _a + new Vector2(cell.X, 0);
         for (var i = 0; i < 4; i++) Frame();
         if (env.GetGlobal("Entered") is not long entered || entered < 2) throw new InvalidOperationException($"Lua heard {env.GetGlobal("Entered")} pointer enters.");
     }

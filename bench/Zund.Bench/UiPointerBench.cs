@@ -28,20 +28,7 @@ public class UiPointerBench
     {
         _screen = new BenchScreen();
         _pointer = (ScriptedInput)_screen.World.Input;
-        var side = (int)MathF.Ceiling(MathF.Sqrt(Buttons));
-        var cell = new Vector2(1280f / side, 720f / side);
-        for (var i = 0; i < Buttons; i++)
-        {
-            var button = _screen.Child("Button " + i.ToString(CultureInfo.InvariantCulture), _screen.Canvas, cell * 0.9f);
-            button.GetComponent<UiRect>()!.AnchoredPosition = new Vector2((i % side + 0.5f) * cell.X - 640f, (i / side + 0.5f) * cell.Y - 360f);
-            button.AddComponent<Image>();
-            button.AddComponent<Button>();
-        }
-        // Two neighbouring buttons in the middle of the screen (surface pixels, y down).
-        // The middle button and the one to its right (surface pixels, y down).
-        var (row, column) = (side / 2, side / 2);
-        _a = new Vector2((column + 0.5f) * cell.X, 720f - (row + 0.5f) * cell.Y);
-        _b = _a + new Vector2(cell.X, 0);
+        (_a, _b) = _screen.ButtonGrid(Buttons, static button => button.AddComponent<Button>());
         _pointer.MoveMouse(_a);
         for (var i = 0; i < 3; i++) _screen.Frame();
         if (!_screen.Events.IsPointerOverGraphic) throw new InvalidOperationException("The pointer is over no button.");
