@@ -235,7 +235,8 @@ internal sealed class CellTable
         public int Count;
     }
 
-    private Slot[] _slots = NewSlots(64);
+    private const int MinSlots = 64;
+    private Slot[] _slots = NewSlots(MinSlots);
     private int _shift = 64 - 6;
     private int _count;
     private readonly Stack<int[]> _spareMembers = new();
@@ -247,8 +248,14 @@ internal sealed class CellTable
         return slots;
     }
 
-    // The top bits of the product: they depend on every bit of the key (the low bits ignore the high coordinates).
-    private int Home(long key) => (int)((ulong)key * 0x9E3779B97F4A7C15UL >> _shift);
+    // The key is mixed before its top bits are taken: coordinates packed high in the key would otherwise meet a
+    // multiplier whose low bits shifted out, and a dense table took three probes a lookup.
+    private int Home(long key)
+    {
+        var h = (ulong)key * 0xFF51AFD7ED558CCDUL;
+        h ^= h >> 32;
+        return (int)(h * 0x9E3779B97F4A7C15UL >> _shift);
+    }
 
     private int Find(long key)
     {
@@ -292,7 +299,9 @@ internal sealed class CellTable
         if (at < 0) return;
         slot.Members[at] = slot.Members[--slot.Count];
         if (slot.Count > 0) return;
-        _spareMembers.Push(slot.Members);
+        // Spares are kept for cells to come, no more of them than there are cells: a grid that once held many small
+        // cells does not keep their arrays.
+        if (_spareMembers.Count < Math.Max(MinSlots, _count)) _spareMembers.Push(slot.Members);
         RemoveSlot(i);
     }
 
@@ -321,13 +330,18 @@ internal sealed class CellTable
             hole = j;
         }
         _slots[hole] = new Slot { Key = Empty };
+        // A table left mostly empty (the grid's cells grew wider, or its entries left) shrinks: its slots are what a
+        // lookup reads, and a sparse table spreads a query's cells over far more cache lines.
+        if (_slots.Length > MinSlots && 8 * _count < _slots.Length) Rehash(_slots.Length / 2);
     }
 
-    private void Grow()
+    private void Grow() => Rehash(_slots.Length * 2);
+
+    private void Rehash(int capacity)
     {
         var slots = _slots;
-        _slots = NewSlots(slots.Length * 2);
-        _shift--;
+        _slots = NewSlots(capacity);
+        _shift = 64 - BitOperations.Log2((uint)capacity);
         _count = 0;
         foreach (var slot in slots)
             if (slot.Key != Empty) Insert(slot.Key, slot.Members, slot.Count);
