@@ -5,6 +5,7 @@ public sealed class SceneObject : EngineObject
 {
     private readonly List<Component> _components = new();
     private Component[]? _contactListeners;
+    private Component? _soleContactListener;
     private bool _activeSelf = true;
     private bool _activeInHierarchy = true;
 
@@ -64,7 +65,30 @@ public sealed class SceneObject : EngineObject
     /// The components that hear contacts (3D or 2D), in component order. Made again when components come or go, never
     /// changed in place, so notices sent from it reach the listeners there were when they began.
     /// </summary>
-    internal Component[] ContactListeners => _contactListeners ??= _components.Where(static c => c is IContactListener3D or IContactListener2D).ToArray();
+    internal Component[] ContactListeners
+    {
+        get
+        {
+            if (_contactListeners == null) CollectContactListeners();
+            return _contactListeners!;
+        }
+    }
+
+    /// <summary>The one contact listener of an object that has exactly one, else null: a notice to it reads no list.</summary>
+    internal Component? SoleContactListener
+    {
+        get
+        {
+            if (_contactListeners == null) CollectContactListeners();
+            return _soleContactListener;
+        }
+    }
+
+    private void CollectContactListeners()
+    {
+        _contactListeners = _components.Where(static c => c is IContactListener3D or IContactListener2D).ToArray();
+        _soleContactListener = _contactListeners.Length == 1 ? _contactListeners[0] : null;
+    }
 
     public void SetActive(bool active)
     {

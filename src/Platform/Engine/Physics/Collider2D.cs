@@ -24,7 +24,8 @@ public abstract class Collider2D : Component, IBroadPhaseMember, ITransformListe
     private Vector2 _boundsMin, _boundsMax;
 
     public Vector2 Offset { get => offset; set { offset = value; ShapeChanged(); } }
-    public bool IsTrigger { get => isTrigger; set => isTrigger = value; }
+    // The contact step keeps each collider's kind with its shape, so a change is told to it like a new shape.
+    public bool IsTrigger { get => isTrigger; set { if (isTrigger == value) return; isTrigger = value; if (InScene) World.Physics2D.Changed(this); } }
     public int Layer => SceneObject.Layer;
     public PhysicsBody2D? Body
     {

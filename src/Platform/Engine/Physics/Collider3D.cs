@@ -24,8 +24,9 @@ public abstract class Collider3D : Component, IBroadPhaseMember, ITransformListe
 
     /// <summary>Offset of the shape from the object's origin, in local units.</summary>
     public Vector3 Center { get => center; set { center = value; ShapeChanged(); } }
+    // The contact step keeps each collider's kind with its shape, so a change is told to it like a new shape.
     /// <summary>A trigger reports contacts as trigger notices and is skipped by navigation.</summary>
-    public bool IsTrigger { get => isTrigger; set => isTrigger = value; }
+    public bool IsTrigger { get => isTrigger; set { if (isTrigger == value) return; isTrigger = value; if (InScene) World.Physics3D.Changed(this); } }
     public int Layer => SceneObject.Layer;
 
     /// <summary>The body that moves this collider: on its object or the nearest ancestor; none for a static collider.</summary>

@@ -39,6 +39,9 @@ internal sealed class ContactTracker<TCollider, TContact, TShape>
     {
         public TCollider A = null!;
         public TCollider B = null!;
+        // The sides' objects, held here so a notice reaches them without reading the colliders.
+        public SceneObject ObjectA = null!;
+        public SceneObject ObjectB = null!;
         public long Key;
         /// <summary>The last step that found the pair.</summary>
         public int Step;
@@ -86,6 +89,8 @@ internal sealed class ContactTracker<TCollider, TContact, TShape>
     private object?[] _bodies = new object?[16];
     private bool[] _moving = new bool[16];
     private int[] _moverSlot = new int[16];
+    private int[] _instanceIds = new int[16];
+    private bool[] _triggers = new bool[16];
 
     /// <param name="flat">Every collider lies in the plane z = 0 (the 2D scene).</param>
     /// <param name="deliver">Sends one pair's notice (its phase is on the pair) to both sides.</param>
@@ -138,7 +143,7 @@ internal sealed class ContactTracker<TCollider, TContact, TShape>
         ColliderSnapshot<TCollider, TShape> snapshot, ShapeOverlap<TShape> overlap, Func<TCollider, bool> isTrigger) where TBody : class
     {
         if (_dirty.Count == 0 && _movers.Count == 0 && _current.Count == 0 && structureVersion == _bodiesVersion) return;
-        FileChanged(snapshot);
+        FileChanged(snapshot, isTrigger);
         if (structureVersion != _bodiesVersion)
         {
             _bodiesVersion = structureVersion;
@@ -179,12 +184,12 @@ internal sealed class ContactTracker<TCollider, TContact, TShape>
             }
             if (_foundCount - first > 1) Array.Sort(_found, first, _foundCount - first);
         }
-        Pairs(isTrigger);
+        Pairs();
         EndStep();
     }
 
     // Colliders that joined, moved or changed shape since the last step get their shape and cells anew.
-    private void FileChanged(ColliderSnapshot<TCollider, TShape> snapshot)
+    private void FileChanged(ColliderSnapshot<TCollider, TShape> snapshot, Func<TCollider, bool> isTrigger)
     {
         for (var i = 0; i < _dirty.Count; i++)
         {
@@ -199,16 +204,19 @@ internal sealed class ContactTracker<TCollider, TContact, TShape>
                 if (id >= _shapes.Length) Grow(id + 1);
                 _colliderOf[id] = c;
                 _sequence[id] = c.BroadPhaseSequence;
+                _instanceIds[id] = c.InstanceId;
                 _moving[id] = false;
                 _fresh.Add(id);
             }
             else _grid.Move(id, min, max);
             _shapes[id] = shape;
+            _triggers[id] = isTrigger(c);
         }
         _dirty.Clear();
     }
 
-    private void Pairs(Func<TCollider, bool> isTrigger)
+    // Reads only the tracker's own arrays: a pair that goes on reaches neither collider.
+    private void Pairs()
     {
         (_previous, _current) = (_current, _previous);
         _current.Clear();
@@ -216,15 +224,14 @@ internal sealed class ContactTracker<TCollider, TContact, TShape>
         for (var f = 0; f < _foundCount; f++)
         {
             ref readonly var found = ref _found[f];
-            var a = _colliderOf[found.FinderEntry]!;
-            var b = _colliderOf[found.OtherEntry]!;
-            var trigger = isTrigger(a) || isTrigger(b);
-            if (a.InstanceId > b.InstanceId) (a, b) = (b, a);
-            var key = ((long)a.InstanceId << 32) | (uint)b.InstanceId;
+            int a = found.FinderEntry, b = found.OtherEntry;
+            var trigger = _triggers[a] || _triggers[b];
+            if (_instanceIds[a] > _instanceIds[b]) (a, b) = (b, a);
+            var key = ((long)_instanceIds[a] << 32) | (uint)_instanceIds[b];
             if (_pairs.TryGetValue(key, out var pair)) pair.Phase = ContactPhase.Stay;
             else
             {
-                pair = Rent(a, b, key);
+                pair = Rent(_colliderOf[a]!, _colliderOf[b]!, key);
                 pair.Phase = ContactPhase.Enter;
                 _pairs.Add(key, pair);
             }
@@ -270,6 +277,8 @@ internal sealed class ContactTracker<TCollider, TContact, TShape>
         Array.Resize(ref _bodies, size);
         Array.Resize(ref _moving, size);
         Array.Resize(ref _moverSlot, size);
+        Array.Resize(ref _instanceIds, size);
+        Array.Resize(ref _triggers, size);
     }
 
     private Pair Rent(TCollider a, TCollider b, long key)
@@ -277,6 +286,8 @@ internal sealed class ContactTracker<TCollider, TContact, TShape>
         var pair = _spare.Count > 0 ? _spare.Pop() : new Pair();
         pair.A = a;
         pair.B = b;
+        pair.ObjectA = a.SceneObject;
+        pair.ObjectB = b.SceneObject;
         pair.Key = key;
         _setContact(pair.ForA ??= _newContact(), a, b);
         _setContact(pair.ForB ??= _newContact(), b, a);
@@ -305,13 +316,20 @@ internal sealed class ContactTracker<TCollider, TContact, TShape>
         if (target.IsDestroyed) return;
         // Only the listeners are read (not every component of the object); a listener that adds or removes
         // components makes a new list, so this one stays as it was.
-        var listeners = target.ContactListeners;
-        for (var i = 0; i < listeners.Length; i++)
+        var sole = target.SoleContactListener;
+        if (sole != null)
         {
-            var c = listeners[i];
-            if (c is not TListener listener || !c.IsActiveAndEnabled) continue;
-            try { notify(listener, state); }
-            catch (Exception e) { Log.Error($"{c} contact notice failed: {e}"); }
+            NotifyOne(sole, state, notify);
+            return;
         }
+        var listeners = target.ContactListeners;
+        for (var i = 0; i < listeners.Length; i++) NotifyOne(listeners[i], state, notify);
+    }
+
+    private static void NotifyOne<TListener, TState>(Component c, in TState state, Action<TListener, TState> notify) where TListener : class
+    {
+        if (c is not TListener listener || !c.IsActiveAndEnabled) return;
+        try { notify(listener, state); }
+        catch (Exception e) { Log.Error($"{c} contact notice failed: {e}"); }
     }
 }

@@ -85,14 +85,14 @@ public sealed class Physics2DScene
 
     private void Deliver(ContactTracker<Collider2D, Contact2D, Shape2D>.Pair pair)
     {
-        DeliverTo(pair.Phase, pair.A, pair.B, pair.Trigger, pair.ForA!);
-        DeliverTo(pair.Phase, pair.B, pair.A, pair.Trigger, pair.ForB!);
+        DeliverTo(pair.Phase, pair.ObjectA, pair.B, pair.Trigger, pair.ForA!);
+        DeliverTo(pair.Phase, pair.ObjectB, pair.A, pair.Trigger, pair.ForB!);
     }
 
-    private void DeliverTo(ContactPhase phase, Collider2D own, Collider2D other, bool trigger, Contact2D contact)
+    private void DeliverTo(ContactPhase phase, SceneObject own, Collider2D other, bool trigger, Contact2D contact)
     {
         if (trigger)
-            ContactTracker<Collider2D, Contact2D, Shape2D>.Notify<IContactListener2D, (ContactPhase, Collider2D)>(own.SceneObject, (phase, other), static (l, s) =>
+            ContactTracker<Collider2D, Contact2D, Shape2D>.Notify<IContactListener2D, (ContactPhase, Collider2D)>(own, (phase, other), static (l, s) =>
             {
                 switch (s.Item1)
                 {
@@ -102,7 +102,7 @@ public sealed class Physics2DScene
                 }
             });
         else
-            ContactTracker<Collider2D, Contact2D, Shape2D>.Notify<IContactListener2D, (ContactPhase, Contact2D)>(own.SceneObject, (phase, contact), static (l, s) =>
+            ContactTracker<Collider2D, Contact2D, Shape2D>.Notify<IContactListener2D, (ContactPhase, Contact2D)>(own, (phase, contact), static (l, s) =>
             {
                 switch (s.Item1)
                 {

@@ -142,14 +142,14 @@ public sealed class Physics3DScene
 
     private void Deliver(ContactTracker<Collider3D, Contact3D, Shape3D>.Pair pair)
     {
-        DeliverTo(pair.Phase, pair.A, pair.B, pair.Trigger, pair.ForA!);
-        DeliverTo(pair.Phase, pair.B, pair.A, pair.Trigger, pair.ForB!);
+        DeliverTo(pair.Phase, pair.ObjectA, pair.B, pair.Trigger, pair.ForA!);
+        DeliverTo(pair.Phase, pair.ObjectB, pair.A, pair.Trigger, pair.ForB!);
     }
 
-    private void DeliverTo(ContactPhase phase, Collider3D own, Collider3D other, bool trigger, Contact3D contact)
+    private void DeliverTo(ContactPhase phase, SceneObject own, Collider3D other, bool trigger, Contact3D contact)
     {
         if (trigger)
-            ContactTracker<Collider3D, Contact3D, Shape3D>.Notify<IContactListener3D, (ContactPhase, Collider3D)>(own.SceneObject, (phase, other), static (l, s) =>
+            ContactTracker<Collider3D, Contact3D, Shape3D>.Notify<IContactListener3D, (ContactPhase, Collider3D)>(own, (phase, other), static (l, s) =>
             {
                 switch (s.Item1)
                 {
@@ -159,7 +159,7 @@ public sealed class Physics3DScene
                 }
             });
         else
-            ContactTracker<Collider3D, Contact3D, Shape3D>.Notify<IContactListener3D, (ContactPhase, Contact3D)>(own.SceneObject, (phase, contact), static (l, s) =>
+            ContactTracker<Collider3D, Contact3D, Shape3D>.Notify<IContactListener3D, (ContactPhase, Contact3D)>(own, (phase, contact), static (l, s) =>
             {
                 switch (s.Item1)
                 {
