@@ -65,6 +65,22 @@ public class ContactTests
     }
 
     [Fact]
+    public void A_collider_turned_into_a_trigger_while_touching_goes_on_with_trigger_notices_from_the_next_step()
+    {
+        var (mover, moverLog) = Object<CircleCollider2D>("Mover", Vector3.Zero, body: true);
+        var (box, _) = Object<BoxCollider2D>("Box", new Vector3(0.5f, 0, 0));
+        _world.Step(0.1f);
+        box.GetComponent<BoxCollider2D>()!.IsTrigger = true;
+        _world.Step(0.1f);
+        _world.Step(0.1f);
+        box.GetComponent<BoxCollider2D>()!.IsTrigger = false;
+        _world.Step(0.1f);
+        mover.Transform.Position = new Vector3(9, 0, 0);
+        _world.Step(0.1f);
+        Assert.Equal(["Collision2D.Enter:Box", "Trigger2D.Stay:Box", "Trigger2D.Stay:Box", "Collision2D.Exit:Box"], moverLog.Notes);
+    }
+
+    [Fact]
     public void Colliders_without_a_moving_body_and_colliders_of_one_body_never_meet()
     {
         var (_, aLog) = Object<BoxCollider3D>("A", Vector3.Zero);
