@@ -3,7 +3,6 @@ using System.Text;
 using BenchmarkDotNet.Attributes;
 using Zund.Engine;
 using Zund.Engine.UI;
-using Zund.Framework;
 using ZUND;
 
 namespace Zund.Bench;
@@ -16,11 +15,9 @@ namespace Zund.Bench;
 [MemoryDiagnoser]
 public class FormListBench
 {
-    private string _root = null!;
-    private World _world = null!;
+    private BenchUiManager _manager = null!;
     private NullRenderBackend _backend = null!;
     private UiCanvasDrawer _drawer = null!;
-    private Action _updateForms = null!;
 
     [Params(100, 10_000)]
     public int Items;
@@ -28,37 +25,13 @@ public class FormListBench
     [GlobalSetup]
     public void Setup()
     {
-        _root = Path.Combine(Path.GetTempPath(), "zund-form-bench-" + Guid.NewGuid().ToString("N"));
-        var prefab = Path.Combine(_root, AssetUtility.GetUIFormAsset("ListForm"));
-        Directory.CreateDirectory(Path.GetDirectoryName(prefab)!);
-        File.WriteAllText(prefab, ListPrefab(Items));
-
-        Log.WriteToConsole = false;
-        FrameworkRegistry.Clear();
-        _world = new World();
-        _world.Screen.Width = 1280;
-        _world.Screen.Height = 720;
-        var entry = new SceneObject("Entry", _world);
-        entry.AddComponent<BaseComponent>();
-        entry.AddComponent<EventComponent>();
-        entry.AddComponent<ResourceComponent>().EditorProjectFolder = _root;
-        var ui = entry.AddComponent<UIComponent>();
-        ui.PrefabComponentTypes = UIPrefabReading.CreateComponentTypes();
-        ui.PrefabComponentTypes.Register(typeof(ListForm));
-        ui.GroupHelperFactory = UGuiGroupHelper.Create;
-        _world.Step(1f / 60f);
-        ui.AddUIGroup("Default", 1);
-        ui.OpenUIForm(AssetUtility.GetUIFormAsset("ListForm"), "Default", Constant.AssetPriority.UIFormAsset);
-        for (var i = 0; i < 2000 && ui.GetAllLoadingUIFormSerialIds().Length > 0; i++) { _world.Step(1f / 60f); Thread.Sleep(1); }
-        if (!ui.HasUIForm(AssetUtility.GetUIFormAsset("ListForm"))) throw new InvalidOperationException("The list form did not open.");
+        _manager = new BenchUiManager("ListForm", ListPrefab(Items), typeof(ListForm));
+        _manager.OpenForms(1);
 
         _backend = new NullRenderBackend { RecordsCalls = false, PaintsPixels = false };
         _backend.Open("bench", 1280, 720);
-        _drawer = new UiCanvasDrawer(_world);
-        // The manager's per-frame form update, without the world's walk over every component.
-        _updateForms = typeof(UIComponent).GetMethod("Update", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!
-            .CreateDelegate<Action>(ui);
-        for (var i = 0; i < 30; i++) { _world.Step(1f / 60f); FormFrame(); }
+        _drawer = new UiCanvasDrawer(_manager.World);
+        for (var i = 0; i < 30; i++) { _manager.World.Step(1f / 60f); FormFrame(); }
     }
 
     private static string ListPrefab(int items)
@@ -90,7 +63,7 @@ public class FormListBench
     [Benchmark]
     public int FormFrame()
     {
-        _updateForms();
+        _manager.UpdateForms();
         _backend.BeginFrame();
         _drawer.Draw(_backend);
         return _drawer.DrawnGraphics;
@@ -108,10 +81,8 @@ public class FormListBench
     [GlobalCleanup]
     public void Cleanup()
     {
-        _world.Dispose();
+        _manager.Dispose();
         _backend.Dispose();
-        FrameworkRegistry.Clear();
-        try { Directory.Delete(_root, true); } catch (IOException) { }
     }
 
     /// <summary>A plain game form.</summary>
